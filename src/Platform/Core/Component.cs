@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A piece of data or behaviour attached to a scene object. Public fields and settable properties
+/// hold configured values; instantiating a template copies them (see <see cref="ObjectCloner"/>).
+/// Lifecycle hooks are called by the runtime on the main thread only.
+/// </summary>
+public abstract class Component
+{
+    private bool m_enabled = true;
+    internal SceneObject? m_owner;
+    internal bool m_created;
+    internal bool m_enabledCalled;
+    internal bool m_destroyPending;
+    internal bool m_destroyed;
+
+    public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => m_owner?.Name ?? "";
+
+    /// <summary>True once the component or its object has been destroyed (end of the frame of the request).</summary>
+    public bool IsDestroyed => m_destroyed;
+
+    /// <summary>Switches the component on or off; off components get no frame hooks or callbacks.</summary>
+    public bool Enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value)
+            {
+                return;
+            }
+            m_enabled = value;
+            m_owner?.Runtime?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy of a loaded scene.</summary>
+    public bool IsActiveAndEnabled => m_enabled && m_owner != null && m_owner.ActiveInHierarchy && m_owner.Scene != null && !m_destroyed;
+
+    public T? GetComponent<T>() where T : class => m_owner?.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => m_owner?.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => m_owner?.GetComponentInParent<T>();
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        m_owner?.GetComponentsInChildren<T>(includeInactive) ?? [];
+
+    public bool CompareTag(string tag) => m_owner?.Tag == tag;
+
+    /// <summary>Called once, when the component first becomes part of an active object in a scene.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Called each time the component becomes active and enabled.</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Called each time the component stops being active and enabled, and before it is destroyed.</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called once when the component is destroyed, if it was ever created.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Shallow copy used by instantiation; the cloner resets the engine's bookkeeping and remaps references.</summary>
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.m_owner = null;
+        copy.m_created = false;
+        copy.m_enabledCalled = false;
+        copy.m_destroyPending = false;
+        copy.m_destroyed = false;
+        copy.ResetRuntimeState();
+        return copy;
+    }
+
+    /// <summary>Lets engine components drop per-instance runtime state (native handles) in a copy.</summary>
+    internal virtual void ResetRuntimeState()
+    {
+    }
+
+    public static SceneObject Instantiate(SceneObject template) => SceneObject.Instantiate(template);
+
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
+        SceneObject.Instantiate(template, position, rotation);
+
+    public static SceneObject Instantiate(SceneObject template, Transform parent) => SceneObject.Instantiate(template, parent);
+
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Destroy(obj, delaySeconds);
+
+    public static void Destroy(Component? component) => SceneObject.Destroy(component);
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

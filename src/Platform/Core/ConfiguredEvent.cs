@@ -1,0 +1,45 @@
+namespace Platform;
+
+/// <summary>
+/// A list of call-backs set up in scene or UI data and invoked without arguments. Configure it with
+/// methods of components (method groups) so that an instantiated copy calls the copies.
+/// </summary>
+public sealed class ConfiguredEvent : ICopiedOnInstantiate
+{
+    private readonly List<Action> m_calls = [];
+
+    public int Count => m_calls.Count;
+
+    public void AddListener(Action call) => m_calls.Add(call);
+
+    public void RemoveListener(Action call) => m_calls.Remove(call);
+
+    public void RemoveAllListeners() => m_calls.Clear();
+
+    /// <summary>Calls every listener in the order added; a listener added during the call waits for the next.</summary>
+    public void Invoke()
+    {
+        int count = m_calls.Count;
+        for (int i = 0; i < count && i < m_calls.Count; i++)
+        {
+            try
+            {
+                m_calls[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    public object CopyFor(Func<object?, object?> remap)
+    {
+        var copy = new ConfiguredEvent();
+        foreach (Action call in m_calls)
+        {
+            copy.m_calls.Add((Action)ObjectCloner.CopyValue(call, remap)!);
+        }
+        return copy;
+    }
+}

@@ -1,0 +1,680 @@
+using Platform.Animation;
+using Platform.Audio;
+using Platform.Input;
+using Platform.Physics;
+using Platform.Settings;
+using Platform.UI;
+
+namespace Platform;
+
+/// <summary>Something that draws the loaded scenes; only the window has one.</summary>
+public interface IRenderer
+{
+    /// <summary>Frame step 8: draws the 3D pass and then the UI. Must not change the scene.</summary>
+    void Render(Runtime runtime);
+}
+
+/// <summary>Fills the input state at the start of each frame (the window, or a scripted source).</summary>
+public interface IInputSource
+{
+    /// <summary>Frame step 1: writes this frame's pointer and keys into <paramref name="state"/>.</summary>
+    void Fill(InputState state, int frame);
+}
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Most physics steps one frame may run; the rest of a backlog is dropped so a stall slows the game instead of spiralling.</summary>
+    public int MaxPhysicsStepsPerFrame { get; init; } = 4;
+
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>
+/// One running game: the loaded scenes, clocks, random generator, physics, animation, UI, audio and
+/// input, advanced one frame at a time by <see cref="Step"/>. All of it runs on one thread.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? s_threadCurrent;
+    private static Runtime? s_current;
+
+    private readonly PhaseList m_update = new(Phase.UPDATE);
+    private readonly PhaseList m_lateUpdate = new(Phase.LATE_UPDATE);
+    private readonly PhaseList m_physicsStep = new(Phase.PHYSICS_STEP);
+    private readonly PhaseList m_application = new(Phase.APPLICATION);
+    private readonly List<Behaviour> m_pendingStart = [];
+    private readonly List<SceneObject> m_pendingDestroys = [];
+    private readonly List<Component> m_pendingComponentDestroys = [];
+    private readonly List<(double At, SceneObject Obj)> m_delayedDestroys = [];
+    private readonly List<Behaviour> m_broadcast = [];
+    private double m_physicsAccumulator;
+    private bool m_paused;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Time = new GameTime();
+        Random = new GameRandom(Options.Seed);
+        Sequences = new SequenceScheduler(Time, ReportException);
+        Scenes = new SceneManager(this);
+        Input = new InputState { ScreenWidth = Options.ScreenWidth, ScreenHeight = Options.ScreenHeight };
+        Settings = Options.DataDirectory != null ? StoredSettings.Open(Options.DataDirectory) : StoredSettings.InMemory();
+        Facts = new PlatformFacts();
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        UI = new UISystem(this);
+        Audio = new AudioSystem(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime of this thread, else the last one created.</summary>
+    public static Runtime? Current => s_threadCurrent ?? s_current;
+
+    public RuntimeOptions Options { get; }
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; }
+
+    public StoredSettings Settings { get; }
+
+    public PlatformFacts Facts { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public UISystem UI { get; }
+
+    public AudioSystem Audio { get; }
+
+    public IInputSource? InputSource { get; set; }
+
+    public IRenderer? Renderer { get; set; }
+
+    public bool IsPaused => m_paused;
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host loop ends the run through <see cref="Quit"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Called when a hook throws; by default the exception is logged and the frame goes on.</summary>
+    public Action<Exception, object?>? OnException { get; set; }
+
+    public void MakeCurrent()
+    {
+        s_current = this;
+        s_threadCurrent = this;
+    }
+
+    /// <summary>
+    /// Advances one frame of <paramref name="frameSeconds"/> real seconds. The phase order is fixed;
+    /// each phase says why it stands where it does.
+    /// </summary>
+    public void Step(float frameSeconds)
+    {
+        MakeCurrent();
+        Time.BeginFrame(frameSeconds);
+
+        // 1. Input first, so everything this frame sees the same pointer; UI presses route now.
+        Input.BeginFrame();
+        InputSource?.Fill(Input, Time.FrameCount);
+        UI.ProcessInput(Input);
+
+        // 2. Fixed physics steps for the game time that has built up; contacts and triggers fire here.
+        StepPhysics();
+
+        // 3. Start hooks run before a behaviour's first update, also for objects created in physics callbacks.
+        RunStarts();
+
+        // 4. Frame updates: game logic.
+        m_update.Run(this);
+
+        // 5. Timed sequences resume after updates, so a wait of one frame sees the update's results.
+        Sequences.Resume();
+
+        // 6. Animators pose objects after logic has chosen their states; animation events fire here.
+        Animation.Advance(Time.DeltaTime);
+
+        // 7. Late updates see the final poses of this frame (cameras follow here).
+        m_lateUpdate.Run(this);
+
+        // 8. Draw what this frame decided (window only).
+        Renderer?.Render(this);
+
+        // 9. Structural changes last, so no phase above saw a half-destroyed or half-loaded world.
+        EndOfFrame();
+    }
+
+    /// <summary>Runs frames of a fixed time until <paramref name="condition"/> holds; false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step(frameSeconds);
+        }
+        return condition();
+    }
+
+    public void RunFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step(frameSeconds);
+        }
+    }
+
+    /// <summary>Sends the application pause (true) or resume (false) event to every behaviour that listens.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (m_paused == paused)
+        {
+            return;
+        }
+        m_paused = paused;
+        m_broadcast.Clear();
+        m_application.Snapshot(m_broadcast);
+        foreach (Behaviour b in m_broadcast)
+        {
+            if (b.IsActiveAndEnabled)
+            {
+                try
+                {
+                    b.OnApplicationPause(paused);
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, b);
+                }
+            }
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the run as a phone would: a pause first (unless already paused), then the quit event.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+        SetPaused(true);
+        m_broadcast.Clear();
+        m_application.Snapshot(m_broadcast);
+        foreach (Behaviour b in m_broadcast)
+        {
+            if (b.IsActiveAndEnabled)
+            {
+                try
+                {
+                    b.OnApplicationQuit();
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, b);
+                }
+            }
+        }
+        HasQuit = true;
+        QuitRequested = true;
+    }
+
+    /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scenes, in scene and sibling order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (Scene scene in Scenes.LoadedScenes)
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                T? found = FindActive<T>(root);
+                if (found != null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        Sequences.StopAll();
+        Audio.Dispose();
+        Physics.Dispose();
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+        if (s_threadCurrent == this)
+        {
+            s_threadCurrent = null;
+        }
+    }
+
+    internal void ReportException(Exception e, object? context)
+    {
+        if (OnException != null)
+        {
+            OnException(e, context);
+        }
+        else
+        {
+            Log.Exception(e, context);
+        }
+    }
+
+    private void StepPhysics()
+    {
+        float step = Time.FixedDeltaTime;
+        m_physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (m_physicsAccumulator >= step - 1e-7)
+        {
+            if (steps == Options.MaxPhysicsStepsPerFrame)
+            {
+                m_physicsAccumulator = 0;
+                break;
+            }
+            m_physicsAccumulator -= step;
+            m_physicsStep.Run(this);
+            Physics.Step(step);
+            steps++;
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Starts may create objects whose starts also belong to this frame.
+        for (int i = 0; i < m_pendingStart.Count; i++)
+        {
+            Behaviour b = m_pendingStart[i];
+            b.m_startQueued = false;
+            if (b.m_started || b.IsDestroyed || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            b.m_started = true;
+            try
+            {
+                b.OnStart();
+            }
+            catch (Exception e)
+            {
+                ReportException(e, b);
+            }
+            if (b.IsActiveAndEnabled && b.m_enabledCalled)
+            {
+                RegisterPhases(b);
+            }
+        }
+        m_pendingStart.Clear();
+    }
+
+    private void EndOfFrame()
+    {
+        if (m_delayedDestroys.Count > 0)
+        {
+            double now = Time.Time;
+            for (int i = m_delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (m_delayedDestroys[i].At <= now + 1e-9)
+                {
+                    SceneObject.Destroy(m_delayedDestroys[i].Obj);
+                    m_delayedDestroys.RemoveAt(i);
+                }
+            }
+        }
+        // Destroy hooks may ask for more destroys; they are handled in this same pass.
+        for (int i = 0; i < m_pendingComponentDestroys.Count; i++)
+        {
+            DestroyComponentNow(m_pendingComponentDestroys[i]);
+        }
+        m_pendingComponentDestroys.Clear();
+        for (int i = 0; i < m_pendingDestroys.Count; i++)
+        {
+            DestroyNow(m_pendingDestroys[i]);
+        }
+        m_pendingDestroys.Clear();
+        Scenes.ProcessPending();
+        Audio.EndFrame(Time.UnscaledDeltaTime);
+    }
+
+    internal void RequestDestroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f)
+        {
+            m_delayedDestroys.Add((Time.Time + delaySeconds, obj));
+            return;
+        }
+        obj.m_destroyPending = true;
+        m_pendingDestroys.Add(obj);
+    }
+
+    internal void RequestDestroy(Component component)
+    {
+        component.m_destroyPending = true;
+        m_pendingComponentDestroys.Add(component);
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.m_destroyed)
+        {
+            return;
+        }
+        DisableTree(obj);
+        DestroyTree(obj);
+        Scene? scene = obj.Scene;
+        if (obj.Transform.Parent == null)
+        {
+            scene?.RemoveRoot(obj);
+        }
+        obj.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        obj.m_destroyed = true;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.m_destroyed)
+            {
+                continue;
+            }
+            c.m_destroyed = true;
+            if (c.m_created)
+            {
+                try
+                {
+                    c.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, c);
+                }
+            }
+            if (c is Behaviour b)
+            {
+                UnregisterPhases(b);
+                Sequences.StopAllOf(b);
+            }
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            DestroyTree(obj.Transform.GetChild(i).SceneObject);
+        }
+        obj.m_scene = null;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.m_destroyed)
+        {
+            return;
+        }
+        DisableComponent(c);
+        c.m_destroyed = true;
+        if (c.m_created)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                ReportException(e, c);
+            }
+        }
+        if (c is Behaviour b)
+        {
+            UnregisterPhases(b);
+            Sequences.StopAllOf(b);
+        }
+        c.m_owner?.ComponentList.Remove(c);
+    }
+
+    internal void MoveToPersistentScene(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null)
+        {
+            obj.Transform.SetParent(null, true);
+        }
+        Scene target = Scenes.GetOrCreatePersistent();
+        if (obj.Scene == target)
+        {
+            return;
+        }
+        obj.Scene?.RemoveRoot(obj);
+        target.AddRootInternal(obj);
+        obj.SetSceneRecursive(target);
+    }
+
+    internal void OnObjectEntered(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            EnableTree(obj);
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool wasActive)
+    {
+        bool now = obj.ActiveInHierarchy;
+        if (obj.Scene == null || now == wasActive)
+        {
+            return;
+        }
+        if (now)
+        {
+            EnableTree(obj);
+        }
+        else
+        {
+            DisableTree(obj);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        SceneObject? owner = c.m_owner;
+        if (owner?.Scene != null && owner.ActiveInHierarchy && !owner.Scene.m_building)
+        {
+            CreateAndEnable(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        SceneObject? owner = c.m_owner;
+        if (owner?.Scene == null || !owner.ActiveInHierarchy || owner.Scene.m_building || c.m_destroyed)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            CreateAndEnable(c);
+        }
+        else
+        {
+            DisableComponent(c);
+        }
+    }
+
+    private void EnableTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.m_destroyed)
+        {
+            return;
+        }
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            CreateAndEnable(components[i]);
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            EnableTree(obj.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            DisableComponent(c);
+            if (c is Behaviour b)
+            {
+                Sequences.StopAllOf(b);
+            }
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            DisableTree(obj.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    private void CreateAndEnable(Component c)
+    {
+        if (c.m_destroyed)
+        {
+            return;
+        }
+        if (!c.m_created)
+        {
+            c.m_created = true;
+            try
+            {
+                c.OnCreate();
+            }
+            catch (Exception e)
+            {
+                ReportException(e, c);
+            }
+        }
+        if (!c.Enabled || c.m_enabledCalled || c.m_destroyed || c.m_owner == null || !c.m_owner.ActiveInHierarchy)
+        {
+            return;
+        }
+        c.m_enabledCalled = true;
+        try
+        {
+            c.OnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c);
+        }
+        if (c is Behaviour b && c.m_enabledCalled)
+        {
+            if ((HookDetector.For(b.GetType()) & HookMask.APPLICATION) != 0)
+            {
+                m_application.Add(b);
+            }
+            if (b.m_started)
+            {
+                RegisterPhases(b);
+            }
+            else if (!b.m_startQueued)
+            {
+                b.m_startQueued = true;
+                m_pendingStart.Add(b);
+            }
+        }
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.m_enabledCalled)
+        {
+            return;
+        }
+        c.m_enabledCalled = false;
+        try
+        {
+            c.OnDisable();
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c);
+        }
+        if (c is Behaviour b)
+        {
+            UnregisterPhases(b);
+            m_application.Remove(b);
+        }
+    }
+
+    private void RegisterPhases(Behaviour b)
+    {
+        HookMask mask = HookDetector.For(b.GetType());
+        if ((mask & HookMask.UPDATE) != 0)
+        {
+            m_update.Add(b);
+        }
+        if ((mask & HookMask.LATE_UPDATE) != 0)
+        {
+            m_lateUpdate.Add(b);
+        }
+        if ((mask & HookMask.PHYSICS_STEP) != 0)
+        {
+            m_physicsStep.Add(b);
+        }
+    }
+
+    private void UnregisterPhases(Behaviour b)
+    {
+        m_update.Remove(b);
+        m_lateUpdate.Remove(b);
+        m_physicsStep.Remove(b);
+    }
+
+    internal int UpdateListCount => m_update.Count;
+
+    private static T? FindActive<T>(SceneObject obj) where T : class
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return null;
+        }
+        foreach (Component c in obj.Components)
+        {
+            if (c is T t && c.Enabled && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        foreach (Transform child in obj.Transform.Children)
+        {
+            T? found = FindActive<T>(child.SceneObject);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,141 @@
+namespace Platform;
+
+/// <summary>
+/// Scenes registered by name and built by code. Loads and unloads asked for during a frame happen
+/// at its end, in the order asked, so a loaded scene's objects appear a frame later.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    public const string PERSISTENT_SCENE_NAME = "SurviveSceneLoads";
+
+    private readonly Runtime m_runtime;
+    private readonly Dictionary<string, Action<Scene>> m_builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> m_loaded = [];
+    private readonly List<(bool Load, string Name, Scene? Scene)> m_pending = [];
+    private Scene? m_active;
+    private Scene? m_persistent;
+
+    internal SceneManager(Runtime runtime)
+    {
+        m_runtime = runtime;
+    }
+
+    public IReadOnlyList<Scene> LoadedScenes => m_loaded;
+
+    /// <summary>The scene that new copies of templates go into: the first scene loaded (the main scene).</summary>
+    public Scene ActiveScene => m_active ?? GetOrCreatePersistent();
+
+    public void Register(string name, Action<Scene> build) => m_builders[name] = build;
+
+    /// <summary>True when a scene of this name is registered and so can be loaded.</summary>
+    public bool CanLoad(string name) => m_builders.ContainsKey(name);
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (Scene s in m_loaded)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Loads a scene at once (used for the main scene at start-up, before the first frame).</summary>
+    public Scene LoadNow(string name)
+    {
+        if (!m_builders.TryGetValue(name, out Action<Scene>? build))
+        {
+            throw new InvalidOperationException($"No scene named '{name}' is registered.");
+        }
+        var scene = new Scene(m_runtime, name) { m_building = true };
+        m_loaded.Add(scene);
+        m_active ??= scene;
+        build(scene);
+        scene.m_building = false;
+        scene.IsLoaded = true;
+        foreach (SceneObject root in scene.RootObjects.ToArray())
+        {
+            if (!root.IsDestroyed)
+            {
+                m_runtime.OnObjectEntered(root);
+            }
+        }
+        return scene;
+    }
+
+    /// <summary>Adds the scene next to the loaded ones at the end of this frame. Unknown names are logged and ignored.</summary>
+    public void LoadAdditive(string name)
+    {
+        if (!CanLoad(name))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: no such scene.");
+            return;
+        }
+        m_pending.Add((true, name, null));
+    }
+
+    /// <summary>Destroys every object of the scene at the end of this frame.</summary>
+    public void Unload(string name) => m_pending.Add((false, name, null));
+
+    public void Unload(Scene scene) => m_pending.Add((false, scene.Name, scene));
+
+    internal void ProcessPending()
+    {
+        for (int i = 0; i < m_pending.Count; i++)
+        {
+            (bool load, string name, Scene? scene) = m_pending[i];
+            if (load)
+            {
+                LoadNow(name);
+            }
+            else
+            {
+                UnloadNow(scene ?? GetSceneByName(name));
+            }
+        }
+        m_pending.Clear();
+    }
+
+    internal Scene GetOrCreatePersistent()
+    {
+        if (m_persistent == null)
+        {
+            m_persistent = new Scene(m_runtime, PERSISTENT_SCENE_NAME) { IsLoaded = true };
+            m_loaded.Add(m_persistent);
+        }
+        return m_persistent;
+    }
+
+    internal void UnloadAll()
+    {
+        for (int i = m_loaded.Count - 1; i >= 0; i--)
+        {
+            UnloadNow(m_loaded[i]);
+        }
+    }
+
+    private void UnloadNow(Scene? scene)
+    {
+        if (scene == null || !m_loaded.Contains(scene))
+        {
+            return;
+        }
+        foreach (SceneObject root in scene.RootObjects.ToArray())
+        {
+            m_runtime.DestroyNow(root);
+        }
+        scene.IsLoaded = false;
+        m_loaded.Remove(scene);
+        if (m_active == scene)
+        {
+            m_active = m_loaded.Count > 0 ? m_loaded[0] : null;
+        }
+        if (m_persistent == scene)
+        {
+            m_persistent = null;
+        }
+    }
+}

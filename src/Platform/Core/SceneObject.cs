@@ -1,0 +1,311 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A named node of a scene with a transform and components. An object built by code starts
+/// detached: it runs nothing until it is added to a loaded scene (<see cref="Scene.Add"/>) or
+/// parented under an object that is in one. Templates are detached trees that are only copied.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> m_components = [];
+    private bool m_activeSelf = true;
+    internal Scene? m_scene;
+    internal bool m_destroyPending;
+    internal bool m_destroyed;
+
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public SceneObject(string name, Transform? parent) : this(name)
+    {
+        if (parent != null)
+        {
+            Transform.SetParent(parent, false);
+        }
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer index (see <c>PhysicsLayers</c>); 0 is "Default".</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public Scene? Scene => m_scene;
+
+    internal Runtime? Runtime => m_scene?.Runtime;
+
+    public bool ActiveSelf => m_activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.SceneObject.m_activeSelf)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>True once destroyed (at the end of the frame the destroy was asked in).</summary>
+    public bool IsDestroyed => m_destroyed;
+
+    /// <summary>True from the moment a destroy was asked for.</summary>
+    public bool IsDestroyPending => m_destroyPending || m_destroyed;
+
+    public IReadOnlyList<Component> Components => m_components;
+
+    /// <summary>Switches the object on or off. Switching off disables its components and stops its behaviours' sequences.</summary>
+    public void SetActive(bool active)
+    {
+        if (m_activeSelf == active)
+        {
+            return;
+        }
+        bool wasActive = ActiveInHierarchy;
+        m_activeSelf = active;
+        Runtime?.OnActiveChanged(this, wasActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a ready-made component. On a live active object it is created and enabled at once.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.m_owner != null)
+        {
+            throw new InvalidOperationException("The component already belongs to an object.");
+        }
+        component.m_owner = this;
+        m_components.Add(component);
+        Runtime?.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in m_components)
+        {
+            if (c is T t && !c.m_destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return [.. list];
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (Component c in m_components)
+        {
+            if (c is T t && !c.m_destroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Self first, then the subtree depth first; inactive objects only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        return FindInSubtree<T>(this, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return [.. list];
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        CollectInSubtree(this, results, includeInactive);
+    }
+
+    /// <summary>Self first, then each parent up to the root.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            T? c = t.SceneObject.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Keeps the object (a root) alive across scene loads and unloads.</summary>
+    public void SurviveSceneLoads()
+    {
+        Runtime?.MoveToPersistentScene(this);
+    }
+
+    public static SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    /// <summary>Copies the template into the active scene at a world pose.</summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        Runtime runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
+        SceneObject copy = ObjectCloner.Clone(template);
+        copy.Transform.SetLocalPositionAndRotation(position, rotation);
+        runtime.Scenes.ActiveScene.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Copies the template under <paramref name="parent"/>, keeping the template's local layout.</summary>
+    public static SceneObject Instantiate(SceneObject template, Transform parent)
+    {
+        SceneObject copy = ObjectCloner.Clone(template);
+        copy.Transform.SetParent(parent, false);
+        return copy;
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of this frame, or after a delay in game seconds.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.IsDestroyPending)
+        {
+            return;
+        }
+        Runtime? runtime = obj.Runtime ?? Runtime.Current;
+        if (runtime == null || obj.Scene == null)
+        {
+            obj.m_destroyed = true;
+            return;
+        }
+        runtime.RequestDestroy(obj, delaySeconds);
+    }
+
+    /// <summary>Destroys only this component, at the end of this frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.m_destroyPending || component.m_destroyed)
+        {
+            return;
+        }
+        Runtime? runtime = component.m_owner?.Runtime;
+        if (runtime == null)
+        {
+            component.m_destroyed = true;
+            component.m_owner?.m_components.Remove(component);
+            return;
+        }
+        runtime.RequestDestroy(component);
+    }
+
+    /// <summary>Destroys at once, running the disable and destroy hooks now. Not for use inside physics callbacks.</summary>
+    public static void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.m_destroyed)
+        {
+            return;
+        }
+        if (obj.Runtime is { } runtime)
+        {
+            runtime.DestroyNow(obj);
+        }
+        else
+        {
+            obj.m_destroyed = true;
+        }
+    }
+
+    internal List<Component> ComponentList => m_components;
+
+    internal void SetActiveSelfRaw(bool active) => m_activeSelf = active;
+
+    internal void OnHierarchyChanged(Scene? oldScene, Scene? newScene, bool wasActive)
+    {
+        if (newScene != oldScene)
+        {
+            SetSceneRecursive(newScene);
+            if (oldScene == null && newScene != null)
+            {
+                newScene.Runtime.OnObjectEntered(this);
+                return;
+            }
+        }
+        Runtime?.OnActiveChanged(this, wasActive);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        m_scene = scene;
+        foreach (Transform child in Transform.Children)
+        {
+            child.SceneObject.SetSceneRecursive(scene);
+        }
+    }
+
+    private static T? FindInSubtree<T>(SceneObject obj, bool includeInactive) where T : class
+    {
+        T? own = obj.GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (Transform child in obj.Transform.Children)
+        {
+            if (!includeInactive && !child.SceneObject.m_activeSelf)
+            {
+                continue;
+            }
+            T? found = FindInSubtree<T>(child.SceneObject, includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static void CollectInSubtree<T>(SceneObject obj, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !obj.m_activeSelf)
+        {
+            return;
+        }
+        obj.GetComponents(results);
+        foreach (Transform child in obj.Transform.Children)
+        {
+            CollectInSubtree(child.SceneObject, results, includeInactive);
+        }
+    }
+
+    public override string ToString() => Name;
+}
