@@ -145,6 +145,7 @@ public sealed class PhysicsWorld : IDisposable
                 UpdateDamping(rb);
             }
         }
+        float substep = dt / Math.Max(1, m_world!.SubstepCount);
         for (int i = 0; i < m_bodies.Count; i++)
         {
             RigidBody rb = m_bodies[i];
@@ -166,17 +167,25 @@ public sealed class PhysicsWorld : IDisposable
             {
                 ApplyMove(rb, jb, dt);
             }
-            if (rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero)
+            if (jb.MotionType == MotionType.Dynamic)
             {
-                if (jb.MotionType == MotionType.Dynamic)
+                // The simulation would apply forces and gravity a step late (and not at all on a body's
+                // first step); this step's own forces go in directly instead.
+                ref RigidBodyData data = ref jb.Data;
+                Vector3 linear = rb.m_pendingLinear;
+                if (rb.UseGravity)
                 {
-                    jb.Velocity += (JVector)(rb.m_pendingLinear * dt);
-                    jb.AngularVelocity += (JVector)(rb.m_pendingAngular * dt);
+                    linear += m_gravity;
+                }
+                data.DeltaVelocity = linear * substep;
+                data.DeltaAngularVelocity = rb.m_pendingAngular * substep;
+                if (rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero)
+                {
                     jb.SetActivationState(true);
                 }
-                rb.m_pendingLinear = Vector3.Zero;
-                rb.m_pendingAngular = Vector3.Zero;
             }
+            rb.m_pendingLinear = Vector3.Zero;
+            rb.m_pendingAngular = Vector3.Zero;
         }
         for (int i = 0; i < m_staticColliders.Count; i++)
         {
