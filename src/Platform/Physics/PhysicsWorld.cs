@@ -1477,8 +1477,8 @@ public sealed class PhysicsWorld : IDisposable
         RigidBodyShape sb = QueryShape(colliderB);
         rotationA = Quaternion.Normalize(rotationA);
         rotationB = Quaternion.Normalize(rotationB);
-        JVector pa = positionA + Vector3.Transform(MathUtil.Scale(colliderA.Center, ScaleOf(colliderA)), rotationA);
-        JVector pb = positionB + Vector3.Transform(MathUtil.Scale(colliderB.Center, ScaleOf(colliderB)), rotationB);
+        JVector pa = positionA + Vector3.Transform(MathUtil.Scale(colliderA.Center, colliderA.WorldScale()), rotationA);
+        JVector pb = positionB + Vector3.Transform(MathUtil.Scale(colliderB.Center, colliderB.WorldScale()), rotationB);
         JQuaternion oa = rotationA;
         JQuaternion ob = rotationB;
         if (!NarrowPhase.MprEpa(in sa, in sb, in oa, in ob, in pa, in pb, out _, out _, out JVector normal, out float penetration, 1e-4f)
@@ -1490,8 +1490,6 @@ public sealed class PhysicsWorld : IDisposable
         distance = penetration;
         return true;
     }
-
-    private static Vector3 ScaleOf(Collider c) => c.m_rawShape != null ? c.m_shapeScale : c.WorldScale();
 
     internal static Bounds ComputeBounds(Collider c, Vector3 centerWorld, Quaternion rotation)
     {
@@ -1549,11 +1547,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The collider's shape in its own frame, centred on its centre; built on demand for colliders outside the world.</summary>
     private static RigidBodyShape QueryShape(Collider c)
     {
-        if (c.m_rawShape != null)
+        Vector3 scale = c.WorldScale();
+        if (c.m_rawShape != null && c.m_shapeScale == scale)
         {
             return c.m_rawShape;
         }
-        Vector3 scale = c.WorldScale();
         if (c.m_queryShape == null || c.m_queryScale != scale)
         {
             c.m_queryShape = c.BuildShape(scale);
