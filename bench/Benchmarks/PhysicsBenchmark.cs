@@ -23,8 +23,8 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
 {
     private const float DT = 1f / 60f;
     private const int WARMUP_STEPS = 3000;
-    private const int BLOCK_STEPS = 500;
-    private const int BLOCKS = 8;
+    private const int BLOCK_STEPS = 400;
+    private const int BLOCKS = 10;
 
     public string Name => "physics";
 
@@ -41,27 +41,36 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         long layerTicks = 0;
         long bareTicks = 0;
         long bytes = 0;
+        var ratios = new double[BLOCKS];
         for (int block = 0; block < BLOCKS; block++)
         {
             // Alternate the order so drift on a shared machine hits both sides alike.
+            long l;
+            long b;
             if (block % 2 == 0)
             {
-                layerTicks += TimeLayer(layer, ref bytes);
-                bareTicks += TimeBare(bare);
+                l = TimeLayer(layer, ref bytes);
+                b = TimeBare(bare);
             }
             else
             {
-                bareTicks += TimeBare(bare);
-                layerTicks += TimeLayer(layer, ref bytes);
+                b = TimeBare(bare);
+                l = TimeLayer(layer, ref bytes);
             }
+            layerTicks += l;
+            bareTicks += b;
+            ratios[block] = (double)l / b;
         }
         int steps = BLOCK_STEPS * BLOCKS;
         double layerUs = layerTicks * 1e6 / Stopwatch.Frequency / steps;
         double bareUs = bareTicks * 1e6 / Stopwatch.Frequency / steps;
-        double ratio = layerUs / bareUs;
+        // The median of side-by-side blocks resists a noisy neighbour better than the totals.
+        Array.Sort(ratios);
+        double ratio = (ratios[BLOCKS / 2 - 1] + ratios[BLOCKS / 2]) * 0.5;
         long perStep = bytes / steps;
         Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {WARMUP_STEPS} warm-up steps");
-        Console.WriteLine($"awake bodies at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
+        Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
+        Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
         return $"physics: {ratio:0.00}x bare Jitter2, {perStep} B/step";
     }
 
@@ -205,7 +214,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             }
         }
 
-        public int AwakeBodies => m_runtime.FindFirst<RigidBody>() == null ? 0 : CountAwake();
+        public int AwakeBodies => CountAwake();
 
         public int TriggerCallbacks => m_counter.Count;
 

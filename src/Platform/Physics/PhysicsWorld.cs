@@ -478,6 +478,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
+        if (m_world == null)
+        {
+            rb.m_world = null;
+            rb.m_body = null;
+            return;
+        }
         JBody jb = rb.m_body!;
         rb.StoreVelocities(jb.Velocity, jb.AngularVelocity);
         m_scratchColliders.Clear();
@@ -668,6 +674,16 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
+        if (m_world == null)
+        {
+            // The world is already disposed; only the references go.
+            c.m_world = null;
+            c.m_body = null;
+            c.m_staticBody = null;
+            c.m_attachedShape = null;
+            c.m_rawShape = null;
+            return;
+        }
         Detach(c, true);
         c.m_world = null;
     }
@@ -848,6 +864,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (j.m_world != this)
         {
+            return;
+        }
+        if (m_world == null)
+        {
+            j.m_world = null;
+            j.m_constraints.Clear();
             return;
         }
         Teardown(j);
@@ -1560,6 +1582,7 @@ public sealed class PhysicsWorld : IDisposable
         return c.m_queryShape;
     }
 
+    /// <summary>Frees the simulation; called by the runtime's own disposal. Components still attached only drop their references afterwards.</summary>
     public void Dispose()
     {
         m_world?.Dispose();
