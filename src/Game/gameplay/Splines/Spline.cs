@@ -159,7 +159,13 @@ public sealed class Spline : Component
         {
             m_segmentDistribution[i] = GetLengthApproximately((float)i / n, (float)(i + 1) / n, 100f) / total;
         }
-        m_distributionUsable = total > 0f && float.IsFinite(total);
+        // Equal points measure a few rounding errors rather than 0, so zero length is told by the points themselves.
+        bool usable = total > 0f && float.IsFinite(total) && !AllPointsEqual();
+        foreach (float share in m_segmentDistribution)
+        {
+            usable &= float.IsFinite(share);
+        }
+        m_distributionUsable = usable;
         m_reportedUnusableDistribution = false;
     }
 
@@ -382,6 +388,19 @@ public sealed class Spline : Component
             Log.Error($"Spline '{Name}' has {ControlPointCount} control points but needs at least 4; it evaluates to its first point.", this);
         }
         return false;
+    }
+
+    private bool AllPointsEqual()
+    {
+        List<Vector3> p = m_points!;
+        for (int i = 1; i < p.Count; i++)
+        {
+            if (p[i] != p[0])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private bool DistributionUsable()
