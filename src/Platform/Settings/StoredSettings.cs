@@ -206,6 +206,11 @@ public sealed class StoredSettings
             foreach (JsonProperty section in root.EnumerateObject())
             {
                 members++;
+                if (section.Name is not ("int" or "float" or "string"))
+                {
+                    problem = $"unexpected member \"{section.Name}\"";
+                    return false;
+                }
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
                     problem = $"\"{section.Name}\" is not an object";
@@ -229,16 +234,13 @@ public sealed class StoredSettings
                         case "string" when v.ValueKind == JsonValueKind.String:
                             strings[entry.Name] = v.GetString()!;
                             break;
-                        case "int" or "float" or "string":
-                            problem = $"\"{section.Name}\".\"{entry.Name}\" has a value of the wrong kind";
-                            return false;
                         default:
-                            problem = $"unexpected member \"{section.Name}\"";
+                            problem = $"\"{section.Name}\".\"{entry.Name}\" has a value of the wrong kind";
                             return false;
                     }
                 }
             }
-            if (members == 0 || !root.TryGetProperty("int", out _) || !root.TryGetProperty("float", out _) || !root.TryGetProperty("string", out _))
+            if (members != 3 || !root.TryGetProperty("int", out _) || !root.TryGetProperty("float", out _) || !root.TryGetProperty("string", out _))
             {
                 problem = "the members \"int\", \"float\" and \"string\" are not all there";
                 return false;
