@@ -49,6 +49,10 @@ internal static class Generators
                 Assert.True(actual is float or int or long, $"{actual?.GetType()}");
                 Assert.Equal(f, Convert.ToSingle(actual, System.Globalization.CultureInfo.InvariantCulture));
                 break;
+            case int.MinValue:
+                // Eleven characters without "." read back as a long.
+                Assert.Equal((long)int.MinValue, actual);
+                break;
             case IDictionary table:
                 var other = Assert.IsType<Dictionary<string, object?>>(actual);
                 Assert.Equal(table.Count, other.Count);

@@ -127,6 +127,11 @@ public sealed class SaveDataManager
             {
                 return i;
             }
+            if (value is long l && l >= int.MinValue && l <= int.MaxValue)
+            {
+                // int.MinValue has eleven characters and no "." so it is read back from disk as a long.
+                return (int)l;
+            }
             WarnType(key, subKey, "an int", value);
             return defaultValue;
         }
