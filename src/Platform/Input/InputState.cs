@@ -11,12 +11,20 @@ public sealed class InputState
     private readonly HashSet<string> m_keysPressed = new(StringComparer.OrdinalIgnoreCase);
     private bool m_pointerHeld;
     private bool m_pointerHeldLastFrame;
+    private Vector2 m_pointerPositionLastFrame;
 
     public int ScreenWidth { get; set; } = 540;
 
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>Pointer position in pixels, x right, y up (origin bottom-left).</summary>
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Pointer movement since the previous frame, pixels.</summary>
+    public Vector2 PointerDelta => PointerPosition - m_pointerPositionLastFrame;
+
+    /// <summary>Keys pressed this frame, by name.</summary>
+    public IReadOnlyCollection<string> KeysPressed => m_keysPressed;
 
     /// <summary>Pointer button 0 went down this frame.</summary>
     public bool PointerDown => m_pointerHeld && !m_pointerHeldLastFrame;
@@ -48,9 +56,17 @@ public sealed class InputState
 
     public bool GetButtonUp(string name) => name == "Fire1" && PointerUp;
 
+    /// <summary>A window position (pixels, origin top-left, y down) in this state's y-up pixels.</summary>
+    public Vector2 FromWindowPixels(Vector2 window) => new(window.X, ScreenHeight - window.Y);
+
+    /// <summary>A y-up position in window pixels (origin top-left, y down), as a person sees the window.</summary>
+    public Vector2 ToWindowPixels(Vector2 position) => new(position.X, ScreenHeight - position.Y);
+
+    /// <summary>Frame step 1, before the input source fills this frame: keeps last frame's values for the edges.</summary>
     internal void BeginFrame()
     {
         m_pointerHeldLastFrame = m_pointerHeld;
+        m_pointerPositionLastFrame = PointerPosition;
         m_keysPressed.Clear();
     }
 }

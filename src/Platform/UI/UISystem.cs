@@ -2,20 +2,210 @@ using Platform.Input;
 
 namespace Platform.UI;
 
-/// <summary>Routes pointer presses to UI elements.</summary>
+/// <summary>
+/// The UI of the loaded scenes: the root canvases, the layout pass and the draw list, the event
+/// system and the safe area. The renderer calls <see cref="UpdateLayout"/> and then draws
+/// <see cref="DrawList"/> in order: each graphic's <see cref="Graphic.ScreenRect"/> (pixels, y up)
+/// in its <see cref="Graphic.DrawColor"/>; images by sprite and fill, text labels by runs,
+/// resolved size and alignment, sizes multiplied by the rectangle's <see cref="RectTransform.ScreenScale"/>.
+/// </summary>
 public sealed class UISystem
 {
     private readonly Runtime m_runtime;
+    private readonly List<Canvas> m_canvases = [];
+    private readonly List<Graphic> m_drawList = [];
+    private bool m_canvasOrderDirty;
+    private ScreenRect? m_safeArea;
 
     internal UISystem(Runtime runtime)
     {
         m_runtime = runtime;
+        EventSystem = new EventSystem(this);
     }
 
-    /// <summary>Frame step 1, after input is read.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Measures text for best fit; the window installs its font's measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>
+    /// The part of the screen not covered by notches or bars, pixels, y up. The whole screen on a
+    /// desktop unless set (tests set it to emulate a phone).
+    /// </summary>
+    public ScreenRect SafeArea
+    {
+        get => m_safeArea ?? new ScreenRect(0f, 0f, m_runtime.Input.ScreenWidth, m_runtime.Input.ScreenHeight);
+        set => m_safeArea = value;
+    }
+
+    /// <summary>Graphics to draw this frame, back to front, as of the last layout pass.</summary>
+    public IReadOnlyList<Graphic> DrawList => m_drawList;
+
+    /// <summary>Enabled root canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return m_canvases;
+        }
+    }
+
+    public void ResetSafeArea() => m_safeArea = null;
+
+    /// <summary>
+    /// Runs layout groups, folds canvas groups into alphas and touch flags, tints controls and
+    /// rebuilds the draw list. Called in frame step 1 and by the renderer before drawing; call it
+    /// after changing the UI mid-frame to hit-test the change at once. Allocates nothing in steady state.
+    /// </summary>
+    public void UpdateLayout()
+    {
+        SortCanvases();
+        m_drawList.Clear();
+        for (int i = 0; i < m_canvases.Count; i++)
+        {
+            Canvas canvas = m_canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot)
+            {
+                Visit(canvas.SceneObject, canvas, 1f, true, true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The first active UI element named <paramref name="name"/>, in drawing order, whose rectangle
+    /// lies at least partly on screen. Used by scripted clicks.
+    /// </summary>
+    public bool TryFindElementOnScreen(string name, out RectTransform element)
+    {
+        SortCanvases();
+        var screen = new ScreenRect(0f, 0f, m_runtime.Input.ScreenWidth, m_runtime.Input.ScreenHeight);
+        for (int i = 0; i < m_canvases.Count; i++)
+        {
+            Canvas canvas = m_canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRoot)
+            {
+                RectTransform? found = Find(canvas.SceneObject, name, screen);
+                if (found != null)
+                {
+                    element = found;
+                    return true;
+                }
+            }
+        }
+        element = null!;
+        return false;
+    }
+
+    /// <summary>Frame step 1, after input is read: lays out and routes this frame's presses.</summary>
     internal void ProcessInput(InputState input)
     {
-        _ = m_runtime;
-        _ = input;
+        UpdateLayout();
+        EventSystem.Process(input);
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!m_canvases.Contains(canvas))
+        {
+            m_canvases.Add(canvas);
+            m_canvasOrderDirty = true;
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
+
+    internal void MarkCanvasOrderDirty() => m_canvasOrderDirty = true;
+
+    internal void ReportException(Exception e, object? context) => m_runtime.ReportException(e, context);
+
+    private void SortCanvases()
+    {
+        if (!m_canvasOrderDirty)
+        {
+            return;
+        }
+        // Insertion sort: stable, so equal orders keep the order the canvases were enabled in.
+        for (int i = 1; i < m_canvases.Count; i++)
+        {
+            Canvas c = m_canvases[i];
+            int j = i - 1;
+            while (j >= 0 && m_canvases[j].SortOrder > c.SortOrder)
+            {
+                m_canvases[j + 1] = m_canvases[j];
+                j--;
+            }
+            m_canvases[j + 1] = c;
+        }
+        m_canvasOrderDirty = false;
+    }
+
+    private void Visit(SceneObject obj, Canvas canvas, float alpha, bool interactable, bool blocks)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup group && group.Enabled && !group.IsDestroyed)
+            {
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.Enabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case VerticalLayoutGroup layout:
+                    layout.Apply(RectTransform.Of(obj));
+                    break;
+                case Selectable selectable:
+                    selectable.m_groupsInteractable = interactable;
+                    selectable.ApplyTint();
+                    break;
+                case Graphic graphic:
+                    graphic.m_inheritedAlpha = alpha;
+                    graphic.m_groupBlocksRaycasts = blocks;
+                    graphic.m_canvas = canvas;
+                    m_drawList.Add(graphic);
+                    break;
+            }
+        }
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Visit(t.GetChild(i).SceneObject, canvas, alpha, interactable, blocks);
+        }
+    }
+
+    private static RectTransform? Find(SceneObject obj, string name, ScreenRect screen)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return null;
+        }
+        if (obj.Name == name && obj.GetComponent<RectTransform>() is { } rt && rt.ScreenRect.Overlaps(screen))
+        {
+            return rt;
+        }
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            RectTransform? found = Find(t.GetChild(i).SceneObject, name, screen);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 }

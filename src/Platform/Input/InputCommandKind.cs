@@ -1,0 +1,20 @@
+namespace Platform.Input;
+
+/// <summary>What one line of an input script does.</summary>
+public enum InputCommandKind
+{
+    /// <summary>Press pointer button 0 at a position.</summary>
+    DOWN = 0,
+
+    /// <summary>Move the pointer.</summary>
+    MOVE = 1,
+
+    /// <summary>Release pointer button 0 at a position.</summary>
+    UP = 2,
+
+    /// <summary>Press a key by name for one frame.</summary>
+    KEY = 3,
+
+    /// <summary>Press at the centre of a named UI element, release on the next frame.</summary>
+    CLICK = 4,
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>
+/// Reads input scripts: one command a line, '#' starts a comment, blank lines are ignored.
+/// <code>
+/// &lt;frame&gt; down &lt;x&gt; &lt;y&gt;    press at window pixels (origin top-left)
+/// &lt;frame&gt; move &lt;x&gt; &lt;y&gt;
+/// &lt;frame&gt; up &lt;x&gt; &lt;y&gt;
+/// &lt;frame&gt; key &lt;name&gt;      a key press, e.g. Escape
+/// &lt;frame&gt; click &lt;name&gt;    press the named UI element's centre, release next frame
+/// </code>
+/// Frame 1 is the first frame. Commands are returned ordered by frame, file order within a frame.
+/// </summary>
+public static class InputScript
+{
+    /// <summary>Parses a whole script; throws <see cref="InputScriptException"/> naming the first bad line.</summary>
+    public static List<InputCommand> Parse(string text, string sourceName = "input")
+    {
+        var commands = new List<InputCommand>();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string raw = lines[i].TrimEnd('\r');
+            int hash = raw.IndexOf('#');
+            string content = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (content.Length == 0)
+            {
+                continue;
+            }
+            commands.Add(ParseLine(content, raw.Trim(), i + 1, sourceName));
+        }
+        // Stable, so commands of one frame keep their file order.
+        return [.. commands.OrderBy(c => c.Frame)];
+    }
+
+    /// <summary>Reads and parses a script file; an unreadable file is reported like a bad line.</summary>
+    public static List<InputCommand> Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InputScriptException($"{path}: cannot read the input file: {e.Message}", e);
+        }
+        return Parse(text, path);
+    }
+
+    private static InputCommand ParseLine(string content, string lineText, int line, string source)
+    {
+        string[] parts = content.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}: '{lineText}'", line);
+
+        if (parts.Length < 2)
+        {
+            throw Fail("expected '<frame> <command> ...'");
+        }
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+        {
+            throw Fail($"the frame '{parts[0]}' is not a whole number of 1 or more");
+        }
+        string command = parts[1].ToLowerInvariant();
+        switch (command)
+        {
+            case "down":
+            case "move":
+            case "up":
+            {
+                if (parts.Length != 4)
+                {
+                    throw Fail($"'{command}' takes two coordinates, x and y");
+                }
+                float x = Coordinate(parts[2], Fail);
+                float y = Coordinate(parts[3], Fail);
+                InputCommandKind kind = command == "down" ? InputCommandKind.DOWN : command == "move" ? InputCommandKind.MOVE : InputCommandKind.UP;
+                return new InputCommand(frame, kind, new Vector2(x, y), null, line, lineText);
+            }
+            case "key":
+                if (parts.Length != 3)
+                {
+                    throw Fail("'key' takes one key name");
+                }
+                return new InputCommand(frame, InputCommandKind.KEY, Vector2.Zero, parts[2], line, lineText);
+            case "click":
+            {
+                // Element names may hold spaces: the name is the rest of the line.
+                int at = content.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length;
+                string name = content[at..].Trim();
+                if (name.Length == 0)
+                {
+                    throw Fail("'click' takes the name of a UI element");
+                }
+                return new InputCommand(frame, InputCommandKind.CLICK, Vector2.Zero, name, line, lineText);
+            }
+            default:
+                throw Fail($"unknown command '{parts[1]}' (expected down, move, up, key or click)");
+        }
+    }
+
+    private static float Coordinate(string token, Func<string, InputScriptException> fail)
+    {
+        if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw fail($"'{token}' is not a number");
+        }
+        return v;
+    }
+}

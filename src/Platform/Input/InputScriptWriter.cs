@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Platform.Input;
+
+/// <summary>
+/// Writes input scripts in the format <see cref="InputScript"/> reads. <see cref="Record"/> turns a
+/// live input state into commands frame by frame (presses, drags while held, releases, keys), so
+/// a played session can be replayed.
+/// </summary>
+public sealed class InputScriptWriter
+{
+    private readonly StringBuilder m_text = new();
+    private readonly List<string> m_keys = [];
+    private Vector2 m_lastPosition;
+
+    public int LineCount { get; private set; }
+
+    public void Add(InputCommand command)
+    {
+        m_text.Append(command.Frame.ToString(CultureInfo.InvariantCulture));
+        switch (command.Kind)
+        {
+            case InputCommandKind.DOWN:
+                AppendPosition(" down ", command.WindowPosition);
+                break;
+            case InputCommandKind.MOVE:
+                AppendPosition(" move ", command.WindowPosition);
+                break;
+            case InputCommandKind.UP:
+                AppendPosition(" up ", command.WindowPosition);
+                break;
+            case InputCommandKind.KEY:
+                m_text.Append(" key ").Append(CheckName(command.Name, true));
+                break;
+            case InputCommandKind.CLICK:
+                m_text.Append(" click ").Append(CheckName(command.Name, false));
+                break;
+        }
+        m_text.Append('\n');
+        LineCount++;
+    }
+
+    /// <summary>Adds a comment line (the text after '#').</summary>
+    public void Comment(string text)
+    {
+        m_text.Append("# ").Append(text.ReplaceLineEndings(" ")).Append('\n');
+    }
+
+    /// <summary>Call once per frame after the state is filled: records what changed.</summary>
+    public void Record(InputState state, int frame)
+    {
+        Vector2 window = state.ToWindowPixels(state.PointerPosition);
+        if (state.PointerDown)
+        {
+            Add(new InputCommand(frame, InputCommandKind.DOWN, window, null));
+        }
+        else if (state.PointerUp)
+        {
+            Add(new InputCommand(frame, InputCommandKind.UP, window, null));
+        }
+        else if (state.PointerHeld && window != m_lastPosition)
+        {
+            Add(new InputCommand(frame, InputCommandKind.MOVE, window, null));
+        }
+        m_lastPosition = window;
+        if (state.KeysPressed.Count > 0)
+        {
+            m_keys.Clear();
+            m_keys.AddRange(state.KeysPressed);
+            m_keys.Sort(StringComparer.Ordinal);
+            foreach (string key in m_keys)
+            {
+                Add(InputCommand.Key(frame, key));
+            }
+        }
+    }
+
+    public override string ToString() => m_text.ToString();
+
+    public void WriteTo(TextWriter writer) => writer.Write(m_text.ToString());
+
+    private void AppendPosition(string command, Vector2 p)
+    {
+        m_text.Append(command)
+            .Append(p.X.ToString("0.###", CultureInfo.InvariantCulture)).Append(' ')
+            .Append(p.Y.ToString("0.###", CultureInfo.InvariantCulture));
+    }
+
+    private static string CheckName(string? name, bool singleToken)
+    {
+        // A name the reader would split or cut at a comment cannot be written faithfully.
+        if (string.IsNullOrWhiteSpace(name) || name.Contains('#') || name.Contains('\n') || name.Contains('\r')
+            || name.Trim() != name || (singleToken && name.Any(char.IsWhiteSpace)))
+        {
+            throw new ArgumentException($"'{name}' cannot be written as an input script name.", nameof(name));
+        }
+        return name;
+    }
+}

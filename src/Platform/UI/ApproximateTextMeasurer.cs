@@ -1,0 +1,16 @@
+namespace Platform.UI;
+
+/// <summary>Headless stand-in for a font: every character is a fixed fraction of the size wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public const float CHAR_WIDTH = 0.5f;
+    public const float BOLD_CHAR_WIDTH = 0.55f;
+    public const float LINE_HEIGHT = 1.2f;
+
+    public static ApproximateTextMeasurer Instance { get; } = new();
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) =>
+        text.Length * fontSize * (bold ? BOLD_CHAR_WIDTH : CHAR_WIDTH);
+
+    public float LineHeight(float fontSize) => fontSize * LINE_HEIGHT;
+}

@@ -1,0 +1,7 @@
+namespace Platform.UI;
+
+/// <summary>A graphic that draws nothing but takes touches in its rectangle (an invisible press area).</summary>
+public class RaycastTarget : Graphic
+{
+    public override bool Draws => false;
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>
+/// A picture an image shows: a name, optionally a texture file and its size in pixels, and a
+/// colour the renderer uses when there is no texture (a plain or generated picture).
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, string? texturePath = null)
+    {
+        Name = name;
+        TexturePath = texturePath;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Path of the texture file relative to the content folder; null for a plain colour.</summary>
+    public string? TexturePath { get; init; }
+
+    /// <summary>Natural size in pixels; zero when unknown.</summary>
+    public Vector2 Size { get; init; }
+
+    public Color Color { get; init; } = Color.White;
+
+    public override string ToString() => Name;
+}
