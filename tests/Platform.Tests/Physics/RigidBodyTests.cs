@@ -145,6 +145,24 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void MoveRotationTurnsAKinematicBodyToExactlyTheTarget()
+    {
+        using var s = new PhysicsScene();
+        SceneObject paddle = s.Box("Paddle", Vector3.Zero, new Vector3(2f, 0.2f, 0.2f));
+        RigidBody kin = paddle.GetComponent<RigidBody>()!;
+        kin.IsKinematic = true;
+        s.Frames(1);
+
+        Quaternion target = MathUtil.Euler(0f, 30f, 0f);
+        kin.MoveRotation(target);
+        s.Frames(1);
+        Assert.True(MathUtil.Angle(paddle.Transform.Rotation, target) < 0.01f);
+        Assert.Equal(Vector3.Zero, kin.AngularVelocity);
+        s.Frames(3);
+        Assert.True(MathUtil.Angle(paddle.Transform.Rotation, target) < 0.01f, "it stops once there");
+    }
+
+    [Fact]
     public void ASleepingBodyWakesWhenPushed()
     {
         using var s = new PhysicsScene();
