@@ -1310,11 +1310,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         ref ContactData data = ref arbiter.Handle.Data;
         ArbiterKey key = data.Key;
-        int n = m_contacts.Count;
-        // Each new pair is raised on both of its bodies, one after the other.
-        if (n > 0 && m_contacts[n - 1].Key1 == key.Key1 && m_contacts[n - 1].Key2 == key.Key2)
+        // Each new pair is raised on both of its bodies; report it once.
+        for (int i = m_contacts.Count - 1; i >= 0; i--)
         {
-            return;
+            if (m_contacts[i].Key1 == key.Key1 && m_contacts[i].Key2 == key.Key2)
+            {
+                return;
+            }
         }
         Vector3 point;
         Vector3 normal;
