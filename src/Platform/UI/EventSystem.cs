@@ -40,7 +40,7 @@ public sealed class EventSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             Graphic g = list[i];
-            if (g.TakesTouches && g.ScreenRect.Contains(screenPoint))
+            if (g.TakesTouches && g.m_layoutRect.Contains(screenPoint))
             {
                 return g;
             }
@@ -56,7 +56,7 @@ public sealed class EventSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             Graphic g = list[i];
-            if (g.TakesTouches && g.ScreenRect.Contains(screenPoint))
+            if (g.TakesTouches && g.m_layoutRect.Contains(screenPoint))
             {
                 results.Add(new RaycastResult(g, g.SceneObject, results.Count));
             }
@@ -128,7 +128,7 @@ public sealed class EventSystem
     {
         for (Transform? t = start.Transform; t != null; t = t.Parent)
         {
-            IReadOnlyList<Component> components = t.SceneObject.Components;
+            List<Component> components = t.SceneObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is T && components[i].IsActiveAndEnabled)
@@ -142,7 +142,7 @@ public sealed class EventSystem
 
     private void Send<T>(SceneObject obj, Action<T, PointerEventData> call) where T : class
     {
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)

@@ -181,8 +181,9 @@ public sealed class RectTransform : Component
 
     private void Refresh()
     {
-        InputStateSize(out int screenW, out int screenH);
-        int version = Transform.Version;
+        SceneObject owner = SceneObject;
+        InputStateSize(owner, out int screenW, out int screenH);
+        int version = owner.Transform.Version;
         if (m_cacheStamp == s_layoutStamp && m_cacheVersion == version && m_cacheScreenW == screenW && m_cacheScreenH == screenH)
         {
             return;
@@ -235,9 +236,9 @@ public sealed class RectTransform : Component
         m_cacheScreenH = screenH;
     }
 
-    private void InputStateSize(out int w, out int h)
+    private static void InputStateSize(SceneObject owner, out int w, out int h)
     {
-        Runtime? runtime = SceneObject.Runtime ?? Runtime.Current;
+        Runtime? runtime = owner.m_scene?.Runtime ?? Runtime.Current;
         if (runtime == null)
         {
             w = 540;

@@ -5,7 +5,7 @@ namespace Platform.UI;
 /// <summary>
 /// The UI of the loaded scenes: the root canvases, the layout pass and the draw list, the event
 /// system and the safe area. The renderer calls <see cref="UpdateLayout"/> and then draws
-/// <see cref="DrawList"/> in order: each graphic's <see cref="Graphic.ScreenRect"/> (pixels, y up)
+/// <see cref="DrawList"/> in order: each graphic's <see cref="Graphic.LayoutRect"/> (pixels, y up)
 /// in its <see cref="Graphic.DrawColor"/>; images by sprite and fill, text labels by runs,
 /// resolved size and alignment, sizes multiplied by the rectangle's <see cref="RectTransform.ScreenScale"/>.
 /// </summary>
@@ -146,7 +146,7 @@ public sealed class UISystem
         {
             return;
         }
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup group && group.Enabled && !group.IsDestroyed)
@@ -176,6 +176,7 @@ public sealed class UISystem
                     graphic.m_inheritedAlpha = alpha;
                     graphic.m_groupBlocksRaycasts = blocks;
                     graphic.m_canvas = canvas;
+                    graphic.m_layoutRect = graphic.RectTransform.ScreenRect;
                     m_drawList.Add(graphic);
                     break;
             }
