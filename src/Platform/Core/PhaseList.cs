@@ -16,8 +16,12 @@ internal enum Phase
 /// </summary>
 internal sealed class PhaseList
 {
+    private const int NOT_LISTED = -1;
+    private const int ADDED_DURING_PASS = -2;
+
     private readonly Phase m_phase;
     private readonly List<Bucket> m_buckets = [];
+    private readonly List<Behaviour> m_addedDuringPass = [];
     private int m_iterating;
     private bool m_hasHoles;
 
@@ -42,13 +46,20 @@ internal sealed class PhaseList
     public void Add(Behaviour behaviour)
     {
         int slotIndex = (int)m_phase;
-        if (behaviour.m_phaseSlots[slotIndex] >= 0)
+        if (behaviour.m_phaseSlots[slotIndex] != NOT_LISTED)
         {
             return;
         }
+        if (m_iterating > 0)
+        {
+            // Joins after the pass, so the arrays a pass reads never change under it.
+            behaviour.m_phaseSlots[slotIndex] = ADDED_DURING_PASS;
+            m_addedDuringPass.Add(behaviour);
+            return;
+        }
         Bucket bucket = GetOrCreateBucket(behaviour.ExecutionOrder);
-        behaviour.m_phaseSlots[slotIndex] = bucket.Items.Count;
-        bucket.Items.Add(behaviour);
+        behaviour.m_phaseSlots[slotIndex] = bucket.Count;
+        bucket.Add(behaviour);
         bucket.Live++;
     }
 
@@ -56,18 +67,24 @@ internal sealed class PhaseList
     {
         int slotIndex = (int)m_phase;
         int slot = behaviour.m_phaseSlots[slotIndex];
+        if (slot == ADDED_DURING_PASS)
+        {
+            m_addedDuringPass.Remove(behaviour);
+            behaviour.m_phaseSlots[slotIndex] = NOT_LISTED;
+            return;
+        }
         if (slot < 0)
         {
             return;
         }
         Bucket? bucket = FindBucket(behaviour.ExecutionOrder);
-        if (bucket != null && slot < bucket.Items.Count && bucket.Items[slot] == behaviour)
+        if (bucket != null && slot < bucket.Count && bucket.Items[slot] == behaviour)
         {
             bucket.Items[slot] = null;
             bucket.Live--;
             m_hasHoles = true;
         }
-        behaviour.m_phaseSlots[slotIndex] = -1;
+        behaviour.m_phaseSlots[slotIndex] = NOT_LISTED;
         if (m_iterating == 0)
         {
             Compact();
@@ -77,38 +94,51 @@ internal sealed class PhaseList
     /// <summary>Calls the hook on every listed behaviour that is still listed when its turn comes.</summary>
     public void Run(Runtime runtime)
     {
+        switch (m_phase)
+        {
+            case Phase.UPDATE:
+                Run<UpdateHook>(runtime);
+                break;
+            case Phase.LATE_UPDATE:
+                Run<LateUpdateHook>(runtime);
+                break;
+            case Phase.PHYSICS_STEP:
+                Run<PhysicsStepHook>(runtime);
+                break;
+        }
+    }
+
+    // One loop per hook, specialised by the JIT, with the exception guard outside the inner loop so
+    // the common path is a plain walk over the list.
+    private void Run<THook>(Runtime runtime) where THook : IHook
+    {
         m_iterating++;
         try
         {
             for (int b = 0; b < m_buckets.Count; b++)
             {
-                List<Behaviour?> items = m_buckets[b].Items;
-                int count = items.Count;
-                for (int i = 0; i < count; i++)
+                Bucket bucket = m_buckets[b];
+                Behaviour?[] items = bucket.Items;
+                int count = bucket.Count;
+                int i = 0;
+                while (i < count)
                 {
-                    Behaviour? behaviour = items[i];
-                    if (behaviour == null)
-                    {
-                        continue;
-                    }
                     try
                     {
-                        switch (m_phase)
+                        ReadOnlySpan<Behaviour?> span = items.AsSpan(0, count);
+                        for (; i < span.Length; i++)
                         {
-                            case Phase.UPDATE:
-                                behaviour.OnUpdate();
-                                break;
-                            case Phase.LATE_UPDATE:
-                                behaviour.OnLateUpdate();
-                                break;
-                            case Phase.PHYSICS_STEP:
-                                behaviour.OnPhysicsStep();
-                                break;
+                            Behaviour? behaviour = span[i];
+                            if (behaviour != null)
+                            {
+                                THook.Call(behaviour);
+                            }
                         }
                     }
                     catch (Exception e)
                     {
-                        runtime.ReportException(e, behaviour);
+                        runtime.ReportException(e, items[i]);
+                        i++;
                     }
                 }
             }
@@ -116,11 +146,31 @@ internal sealed class PhaseList
         finally
         {
             m_iterating--;
-            if (m_iterating == 0 && m_hasHoles)
+            if (m_iterating == 0)
             {
-                Compact();
+                EndPass();
             }
         }
+    }
+
+    private interface IHook
+    {
+        static abstract void Call(Behaviour behaviour);
+    }
+
+    private readonly struct UpdateHook : IHook
+    {
+        public static void Call(Behaviour behaviour) => behaviour.OnUpdate();
+    }
+
+    private readonly struct LateUpdateHook : IHook
+    {
+        public static void Call(Behaviour behaviour) => behaviour.OnLateUpdate();
+    }
+
+    private readonly struct PhysicsStepHook : IHook
+    {
+        public static void Call(Behaviour behaviour) => behaviour.OnPhysicsStep();
     }
 
     /// <summary>Copies the live behaviours, in order, into <paramref name="into"/> (for rare broadcasts such as pause).</summary>
@@ -128,13 +178,31 @@ internal sealed class PhaseList
     {
         foreach (Bucket bucket in m_buckets)
         {
-            foreach (Behaviour? b in bucket.Items)
+            for (int i = 0; i < bucket.Count; i++)
             {
-                if (b != null)
+                if (bucket.Items[i] is { } b)
                 {
                     into.Add(b);
                 }
             }
+        }
+    }
+
+    private void EndPass()
+    {
+        if (m_hasHoles)
+        {
+            Compact();
+        }
+        if (m_addedDuringPass.Count > 0)
+        {
+            int slotIndex = (int)m_phase;
+            foreach (Behaviour b in m_addedDuringPass)
+            {
+                b.m_phaseSlots[slotIndex] = NOT_LISTED;
+                Add(b);
+            }
+            m_addedDuringPass.Clear();
         }
     }
 
@@ -143,9 +211,9 @@ internal sealed class PhaseList
         int slotIndex = (int)m_phase;
         foreach (Bucket bucket in m_buckets)
         {
-            List<Behaviour?> items = bucket.Items;
+            Behaviour?[] items = bucket.Items;
             int write = 0;
-            for (int read = 0; read < items.Count; read++)
+            for (int read = 0; read < bucket.Count; read++)
             {
                 Behaviour? b = items[read];
                 if (b == null)
@@ -156,7 +224,8 @@ internal sealed class PhaseList
                 b.m_phaseSlots[slotIndex] = write;
                 write++;
             }
-            items.RemoveRange(write, items.Count - write);
+            Array.Clear(items, write, bucket.Count - write);
+            bucket.Count = write;
         }
         m_hasHoles = false;
     }
@@ -195,7 +264,17 @@ internal sealed class PhaseList
     private sealed class Bucket(int order)
     {
         public readonly int Order = order;
-        public readonly List<Behaviour?> Items = [];
+        public Behaviour?[] Items = new Behaviour?[16];
+        public int Count;
         public int Live;
+
+        public void Add(Behaviour behaviour)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+            }
+            Items[Count++] = behaviour;
+        }
     }
 }

@@ -382,9 +382,9 @@ public sealed class Runtime : IDisposable
         {
             return;
         }
+        Scene? scene = obj.Scene;
         DisableTree(obj);
         DestroyTree(obj);
-        Scene? scene = obj.Scene;
         if (obj.Transform.Parent == null)
         {
             scene?.RemoveRoot(obj);

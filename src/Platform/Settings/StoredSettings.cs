@@ -1,14 +1,24 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
 namespace Platform.Settings;
 
 /// <summary>
 /// The persistent key-value store: an int, float or string per key, kept in memory and written to
-/// disk only by <see cref="Flush"/>.
+/// <c>settings.json</c> only by <see cref="Flush"/>. A key holds one value of one kind; setting it
+/// with another kind replaces it. All calls belong to the main thread.
 /// </summary>
 public sealed class StoredSettings
 {
+    public const string FILE_NAME = "settings.json";
+    private const string TEMP_MARKER = ".tmp-";
+    private const string DAMAGED_MARKER = ".damaged-";
+
     private readonly Dictionary<string, int> m_ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_strings = new(StringComparer.Ordinal);
+    private bool m_dirty;
 
     private StoredSettings(string? directory)
     {
@@ -18,9 +28,35 @@ public sealed class StoredSettings
     /// <summary>The folder of settings.json, or null for a store that never touches disk.</summary>
     public string? Directory { get; }
 
+    public string? FilePath => Directory == null ? null : Path.Combine(Directory, FILE_NAME);
+
+    /// <summary>Times the file was written; tests read it to tell which events write.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Called after the temporary file is complete and before it replaces the old one; tests use it to simulate a crash.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     public static StoredSettings InMemory() => new(null);
 
-    public static StoredSettings Open(string directory) => new(directory);
+    /// <summary>
+    /// Opens the store of <paramref name="directory"/> (created if missing). Leftover temporary files
+    /// of an interrupted flush are removed; a file that cannot be read as settings is moved aside
+    /// unchanged and the store starts empty, with one warning in the log.
+    /// </summary>
+    public static StoredSettings Open(string directory)
+    {
+        System.IO.Directory.CreateDirectory(directory);
+        var settings = new StoredSettings(directory);
+        settings.RemoveLeftoverTemporaries();
+        settings.Load();
+        return settings;
+    }
+
+    public IEnumerable<string> IntKeys => m_ints.Keys;
+
+    public IEnumerable<string> FloatKeys => m_floats.Keys;
+
+    public IEnumerable<string> StringKeys => m_strings.Keys;
 
     public int GetInt(string key, int defaultValue = 0) => m_ints.TryGetValue(key, out int v) ? v : defaultValue;
 
@@ -30,41 +66,285 @@ public sealed class StoredSettings
 
     public void SetInt(string key, int value)
     {
-        Remove(key);
+        if (m_ints.TryGetValue(key, out int old) && old == value)
+        {
+            return;
+        }
+        RemoveOtherKinds(key, m_ints);
         m_ints[key] = value;
+        m_dirty = true;
     }
 
     public void SetFloat(string key, float value)
     {
-        Remove(key);
+        if (m_floats.TryGetValue(key, out float old) && old.Equals(value))
+        {
+            return;
+        }
+        RemoveOtherKinds(key, m_floats);
         m_floats[key] = value;
+        m_dirty = true;
     }
 
     public void SetString(string key, string value)
     {
-        Remove(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (m_strings.TryGetValue(key, out string? old) && old == value)
+        {
+            return;
+        }
+        RemoveOtherKinds(key, m_strings);
         m_strings[key] = value;
+        m_dirty = true;
     }
 
     public bool HasKey(string key) => m_ints.ContainsKey(key) || m_floats.ContainsKey(key) || m_strings.ContainsKey(key);
 
-    public void DeleteKey(string key) => Remove(key);
+    public void DeleteKey(string key)
+    {
+        m_dirty |= m_ints.Remove(key) | m_floats.Remove(key) | m_strings.Remove(key);
+    }
 
     public void DeleteAll()
     {
+        m_dirty |= m_ints.Count + m_floats.Count + m_strings.Count > 0;
         m_ints.Clear();
         m_floats.Clear();
         m_strings.Clear();
     }
 
+    /// <summary>
+    /// Writes the settings to disk if they changed: a temporary file in the same folder, flushed to
+    /// the device, renamed over the old file, then the folder synced so the rename itself survives
+    /// a power cut. On failure the old file stays whole and the error is logged.
+    /// </summary>
     public void Flush()
     {
+        if (Directory == null || !m_dirty)
+        {
+            return;
+        }
+        string path = FilePath!;
+        string temp = path + TEMP_MARKER + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            byte[] bytes = Serialize();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, path, true);
+            DirectorySync.Sync(Directory);
+            m_dirty = false;
+            WriteCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save settings to {path}: {e.Message}");
+            TryDelete(temp);
+        }
     }
 
-    private void Remove(string key)
+    /// <summary>The file's JSON: an object with exactly the members "int", "float" and "string".</summary>
+    internal byte[] Serialize()
     {
-        m_ints.Remove(key);
-        m_floats.Remove(key);
-        m_strings.Remove(key);
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("int");
+            foreach (KeyValuePair<string, int> kv in m_ints.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WriteNumber(kv.Key, kv.Value);
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("float");
+            foreach (KeyValuePair<string, float> kv in m_floats.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                if (float.IsFinite(kv.Value))
+                {
+                    w.WriteNumber(kv.Key, kv.Value);
+                }
+                else
+                {
+                    // JSON has no number for these; the reader accepts the same words back.
+                    w.WriteString(kv.Key, kv.Value.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("string");
+            foreach (KeyValuePair<string, string> kv in m_strings.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WriteString(kv.Key, kv.Value);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Reads a settings file's content; false (and nothing filled) when it is not in the expected shape.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> json, out Dictionary<string, int> ints, out Dictionary<string, float> floats,
+        out Dictionary<string, string> strings, out string problem)
+    {
+        ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        problem = "";
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "the top level is not an object";
+                return false;
+            }
+            int members = 0;
+            foreach (JsonProperty section in root.EnumerateObject())
+            {
+                members++;
+                if (section.Name is not ("int" or "float" or "string"))
+                {
+                    problem = $"unexpected member \"{section.Name}\"";
+                    return false;
+                }
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    problem = $"\"{section.Name}\" is not an object";
+                    return false;
+                }
+                foreach (JsonProperty entry in section.Value.EnumerateObject())
+                {
+                    JsonElement v = entry.Value;
+                    switch (section.Name)
+                    {
+                        case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                            ints[entry.Name] = i;
+                            break;
+                        case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f):
+                            floats[entry.Name] = f;
+                            break;
+                        case "float" when v.ValueKind == JsonValueKind.String
+                            && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float nf):
+                            floats[entry.Name] = nf;
+                            break;
+                        case "string" when v.ValueKind == JsonValueKind.String:
+                            strings[entry.Name] = v.GetString()!;
+                            break;
+                        default:
+                            problem = $"\"{section.Name}\".\"{entry.Name}\" has a value of the wrong kind";
+                            return false;
+                    }
+                }
+            }
+            if (members != 3 || !root.TryGetProperty("int", out _) || !root.TryGetProperty("float", out _) || !root.TryGetProperty("string", out _))
+            {
+                problem = "the members \"int\", \"float\" and \"string\" are not all there";
+                return false;
+            }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable now is not damaged: leave the file alone and run on empty settings without saving over it.
+            Log.Warning($"Could not read settings from {path}: {e.Message}");
+            return;
+        }
+        if (!TryParse(bytes, out var ints, out var floats, out var strings, out string problem))
+        {
+            string aside = path + DAMAGED_MARKER + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            for (int n = 2; File.Exists(aside); n++)
+            {
+                aside = path + DAMAGED_MARKER + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n;
+            }
+            try
+            {
+                File.Move(path, aside);
+                DirectorySync.Sync(Directory!);
+                Log.Warning($"Settings file {path} is damaged ({problem}); kept it as {Path.GetFileName(aside)} and started with empty settings.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings file {path} is damaged ({problem}) and could not be moved aside: {e.Message}");
+            }
+            return;
+        }
+        foreach (var kv in ints)
+        {
+            m_ints[kv.Key] = kv.Value;
+        }
+        foreach (var kv in floats)
+        {
+            m_floats[kv.Key] = kv.Value;
+        }
+        foreach (var kv in strings)
+        {
+            m_strings[kv.Key] = kv.Value;
+        }
+    }
+
+    private void RemoveLeftoverTemporaries()
+    {
+        try
+        {
+            foreach (string file in System.IO.Directory.EnumerateFiles(Directory!, FILE_NAME + TEMP_MARKER + "*"))
+            {
+                TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not clean up temporary settings files: {e.Message}");
+        }
+    }
+
+    private void RemoveOtherKinds<T>(string key, Dictionary<string, T> keep)
+    {
+        if (!ReferenceEquals(keep, m_ints))
+        {
+            m_ints.Remove(key);
+        }
+        if (!ReferenceEquals(keep, m_floats))
+        {
+            m_floats.Remove(key);
+        }
+        if (!ReferenceEquals(keep, m_strings))
+        {
+            m_strings.Remove(key);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not delete {file}: {e.Message}");
+        }
     }
 }

@@ -1,0 +1,39 @@
+using Platform;
+using VTCore.Events;
+
+namespace VTGameplay;
+
+/// <summary>
+/// An area of the UI that reports every press and release on it through one static event shared by
+/// all touch areas; a subscriber cannot tell two areas apart.
+/// </summary>
+public sealed class TouchArea : Behaviour
+{
+    public enum PressType
+    {
+        DOWN = 0,
+        UP = 1,
+    }
+
+    public delegate void InputEvent(PressType press);
+
+    private static InputEvent[] s_input = [];
+
+    public static event InputEvent Input
+    {
+        add => HandlerList.Add(ref s_input, value);
+        remove => HandlerList.Remove(ref s_input, value);
+    }
+
+    internal static int InputSubscriberCount => Volatile.Read(ref s_input).Length;
+
+    /// <summary>Calls every subscriber with <paramref name="press"/>, in subscription order.</summary>
+    public static void SendInputEvent(PressType press)
+    {
+        InputEvent[] handlers = Volatile.Read(ref s_input);
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            handlers[i](press);
+        }
+    }
+}

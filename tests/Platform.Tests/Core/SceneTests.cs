@@ -1,0 +1,84 @@
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class SceneTests
+{
+    [Fact]
+    public void An_additive_load_appears_at_the_end_of_the_frame_and_an_unload_destroys_its_objects()
+    {
+        var (runtime, _) = TestScenes.Empty();
+        using (runtime)
+        {
+            var journal = new List<string>();
+            runtime.Scenes.Register("Level", s =>
+            {
+                var p = s.Create("LevelObject").AddComponent<Probe>();
+                p.Journal = journal;
+                p.Label = "lvl";
+            });
+            Assert.True(runtime.Scenes.CanLoad("Level"));
+            Assert.False(runtime.Scenes.CanLoad("Nope"));
+
+            runtime.Scenes.LoadAdditive("Level");
+            Assert.Null(runtime.Scenes.GetSceneByName("Level"));
+            runtime.Step(TestScenes.FRAME);
+            Scene level = runtime.Scenes.GetSceneByName("Level")!;
+            Assert.Equal(["lvl.create", "lvl.enable"], journal);
+
+            runtime.Scenes.Unload("Level");
+            runtime.Step(TestScenes.FRAME);
+            Assert.Null(runtime.Scenes.GetSceneByName("Level"));
+            Assert.False(level.IsLoaded);
+            Assert.Contains("lvl.destroy", journal);
+        }
+    }
+
+    [Fact]
+    public void Loading_one_scene_and_unloading_another_in_the_same_frame_follows_the_asked_order()
+    {
+        var (runtime, _) = TestScenes.Empty();
+        using (runtime)
+        {
+            runtime.Scenes.Register("L1", s => s.Create("One"));
+            runtime.Scenes.Register("L2", s => s.Create("Two"));
+            runtime.Scenes.LoadAdditive("L1");
+            runtime.Step(TestScenes.FRAME);
+            runtime.Scenes.LoadAdditive("L2");
+            runtime.Scenes.Unload("L1");
+            runtime.Step(TestScenes.FRAME);
+            Assert.Equal(["Main", "L2"], runtime.Scenes.LoadedScenes.Select(s => s.Name));
+        }
+    }
+
+    [Fact]
+    public void Objects_marked_to_survive_stay_when_their_scene_unloads()
+    {
+        var (runtime, _) = TestScenes.Empty();
+        using (runtime)
+        {
+            SceneObject? keeper = null;
+            runtime.Scenes.Register("L", s => keeper = s.Create("Keeper"));
+            runtime.Scenes.LoadAdditive("L");
+            runtime.Step(TestScenes.FRAME);
+            keeper!.SurviveSceneLoads();
+            runtime.Scenes.Unload("L");
+            runtime.Step(TestScenes.FRAME);
+            Assert.False(keeper.IsDestroyed);
+            Assert.Equal(SceneManager.PERSISTENT_SCENE_NAME, keeper.Scene!.Name);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_scene_name_is_logged_and_nothing_loads()
+    {
+        var (runtime, _) = TestScenes.Empty();
+        using (runtime)
+        {
+            runtime.Scenes.LoadAdditive("Missing");
+            runtime.Step(TestScenes.FRAME);
+            Assert.Single(runtime.Scenes.LoadedScenes);
+            Assert.True(Log.Captured.Contains("Missing"));
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class SequenceTests
+{
+    [Theory]
+    [InlineData(0.5f, 1f, 30)]
+    [InlineData(1f, 1f, 60)]
+    [InlineData(1f, 0.5f, 120)]
+    [InlineData(0f, 1f, 1)]
+    public void A_game_time_wait_resumes_in_the_frame_its_time_is_reached(float seconds, float timeScale, int expectedFrames)
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            runtime.Time.TimeScale = timeScale;
+            var host = scene.Create("Host").AddComponent<Inert>();
+            int resumedAt = -1;
+            host.StartSequence(WaitThen(Wait.Seconds(seconds), () => resumedAt = runtime.Time.FrameCount));
+            runtime.RunFrames(expectedFrames + 5);
+            Assert.Equal(expectedFrames, resumedAt);
+        }
+    }
+
+    [Fact]
+    public void A_real_time_wait_ignores_the_time_scale()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            runtime.Time.TimeScale = 0f;
+            var host = scene.Create("Host").AddComponent<Inert>();
+            int resumedAt = -1;
+            host.StartSequence(WaitThen(Wait.RealSeconds(0.25f), () => resumedAt = runtime.Time.FrameCount));
+            runtime.RunFrames(30);
+            Assert.Equal(15, resumedAt);
+        }
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_each_null_waits_one_frame()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            var host = scene.Create("Host").AddComponent<Inert>();
+            var steps = new List<int>();
+            host.StartSequence(Frames(steps, runtime));
+            Assert.Equal([0], steps);
+            runtime.RunFrames(3);
+            Assert.Equal([0, 1, 2], steps);
+        }
+
+        static IEnumerator Frames(List<int> steps, Runtime runtime)
+        {
+            steps.Add(runtime.Time.FrameCount);
+            yield return null;
+            steps.Add(runtime.Time.FrameCount);
+            yield return null;
+            steps.Add(runtime.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_nested_sequence_finishes_before_its_parent_goes_on()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            var host = scene.Create("Host").AddComponent<Inert>();
+            var order = new List<string>();
+            host.StartSequence(Parent(order));
+            runtime.RunFrames(40);
+            Assert.Equal(["parent-start", "child-start", "child-end", "parent-end"], order);
+        }
+
+        static IEnumerator Parent(List<string> order)
+        {
+            order.Add("parent-start");
+            yield return Child(order);
+            order.Add("parent-end");
+        }
+
+        static IEnumerator Child(List<string> order)
+        {
+            order.Add("child-start");
+            yield return Wait.Seconds(0.25f);
+            order.Add("child-end");
+        }
+    }
+
+    [Fact]
+    public void Stopping_by_handle_and_switching_the_object_off_both_end_a_sequence()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            var a = scene.Create("A").AddComponent<Inert>();
+            var b = scene.Create("B").AddComponent<Inert>();
+            int ticksA = 0, ticksB = 0;
+            SequenceHandle ha = a.StartSequence(Forever(() => ticksA++));
+            SequenceHandle hb = b.StartSequence(Forever(() => ticksB++));
+            runtime.RunFrames(2);
+            a.StopSequence(ha);
+            b.SceneObject.SetActive(false);
+            runtime.RunFrames(5);
+            Assert.Equal(2, ticksA);
+            Assert.Equal(2, ticksB);
+            Assert.False(ha.IsRunning);
+            Assert.False(hb.IsRunning);
+        }
+
+        static IEnumerator Forever(Action tick)
+        {
+            while (true)
+            {
+                yield return null;
+                tick();
+            }
+        }
+    }
+
+    private static IEnumerator WaitThen(object wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+}

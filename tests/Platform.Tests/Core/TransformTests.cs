@@ -1,0 +1,111 @@
+using System.Numerics;
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]
+    [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
+    public void Euler_angles_turn_forward_as_the_world_conventions_say(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var obj = new SceneObject();
+        obj.Transform.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), obj.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 45f, 5f)]
+    [InlineData(80f, 200f, 170f)]
+    public void Euler_angles_round_trip_through_a_rotation(float x, float y, float z)
+    {
+        Quaternion q = MathUtil.Euler(x, y, z);
+        Vector3 back = MathUtil.ToEuler(q);
+        Assert.True(MathUtil.Angle(q, MathUtil.Euler(back)) < 0.01f);
+        Near(new Vector3(x, y, z), back, 0.01f);
+    }
+
+    [Fact]
+    public void Euler_applies_z_then_x_then_y()
+    {
+        Quaternion expected = MathUtil.Euler(0, 30, 0) * MathUtil.Euler(40, 0, 0) * MathUtil.Euler(0, 0, 50);
+        Assert.True(MathUtil.Angle(expected, MathUtil.Euler(40, 30, 50)) < 0.01f);
+    }
+
+    [Fact]
+    public void Point_direction_and_vector_conversions_invert_each_other_under_a_scaled_rotated_parent()
+    {
+        var parent = new SceneObject("P");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("C", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(3, 2, 3), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), parent.Transform.TransformDirection(Vector3.UnitZ));
+        Near(new Vector3(2, 0, 0), parent.Transform.TransformVector(Vector3.UnitZ));
+        Near(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(Vector3.UnitZ, parent.Transform.InverseTransformDirection(new Vector3(1, 0, 0)));
+        Near(Vector3.UnitZ, parent.Transform.InverseTransformVector(new Vector3(2, 0, 0)));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_pose_or_the_local_values_as_asked()
+    {
+        var a = new SceneObject("A");
+        a.Transform.Position = new Vector3(5, 0, 0);
+        a.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var keep = new SceneObject("Keep");
+        keep.Transform.Position = new Vector3(1, 1, 1);
+        var drop = new SceneObject("Drop");
+        drop.Transform.Position = new Vector3(1, 1, 1);
+
+        keep.Transform.SetParent(a.Transform, true);
+        drop.Transform.SetParent(a.Transform, false);
+
+        Near(new Vector3(1, 1, 1), keep.Transform.Position);
+        Near(new Vector3(1, 1, 1), drop.Transform.LocalPosition);
+        Near(new Vector3(6, 1, -1), drop.Transform.Position);
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_with_up_kept_upwards()
+    {
+        var obj = new SceneObject();
+        obj.Transform.Position = new Vector3(0, 0, 0);
+        obj.Transform.LookAt(new Vector3(3, 0, 3), Vector3.UnitY);
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), obj.Transform.Forward);
+        Near(Vector3.UnitY, obj.Transform.Up);
+        Near(Vector3.Normalize(new Vector3(1, 0, -1)), obj.Transform.Right);
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed_and_read_back()
+    {
+        var parent = new SceneObject("P");
+        var a = new SceneObject("A", parent.Transform);
+        var b = new SceneObject("B", parent.Transform);
+        var c = new SceneObject("C", parent.Transform);
+        c.Transform.SetAsFirstSibling();
+        a.Transform.SetAsLastSibling();
+        Assert.Equal(["C", "B", "A"], parent.Transform.Children.Select(t => t.Name));
+        Assert.Equal(1, b.Transform.GetSiblingIndex());
+        Assert.Same(c.Transform, parent.Transform.Find("C"));
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}
