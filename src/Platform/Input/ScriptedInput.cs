@@ -26,9 +26,11 @@ public sealed class ScriptedInput : IInputSource
         m_runtime = runtime;
     }
 
+    /// <summary>Parses a script; bad lines throw <see cref="InputScriptException"/> naming the line.</summary>
     public static ScriptedInput FromText(string text, Runtime? runtime = null, string sourceName = "input") =>
         new(InputScript.Parse(text, sourceName), runtime);
 
+    /// <summary>Reads and parses a script file (the <c>--input</c> option).</summary>
     public static ScriptedInput FromFile(string path, Runtime? runtime = null) => new(InputScript.Load(path), runtime);
 
     public IReadOnlyList<InputCommand> Commands => m_commands;

@@ -31,6 +31,7 @@ public sealed class EventSystem
     /// <summary>This frame's pointer data, also when nothing was pressed.</summary>
     public PointerEventData PointerData => m_data;
 
+    /// <summary>Selects an object (or nothing) from code, as a press on it would.</summary>
     public void SetSelectedObject(SceneObject? obj) => CurrentSelectedObject = obj;
 
     /// <summary>The topmost graphic that takes touches at a point in screen pixels (y up), as of the last layout pass.</summary>

@@ -34,6 +34,7 @@ public abstract class Graphic : Component
     /// <summary>False for graphics that only take touches and draw nothing.</summary>
     public virtual bool Draws => true;
 
+    /// <summary>The element's rectangle, added to the object when missing.</summary>
     public RectTransform RectTransform
     {
         get

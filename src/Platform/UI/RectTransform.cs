@@ -30,12 +30,14 @@ public sealed class RectTransform : Component
     private Vector2 m_mapOffset;
     private Vector2 m_mapScale;
 
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle (0, 0 is its bottom-left corner).</summary>
     public Vector2 AnchorMin
     {
         get => m_anchorMin;
         set => Set(ref m_anchorMin, value);
     }
 
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle; equal anchors fix the size.</summary>
     public Vector2 AnchorMax
     {
         get => m_anchorMax;

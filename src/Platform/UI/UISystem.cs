@@ -23,6 +23,7 @@ public sealed class UISystem
         EventSystem = new EventSystem(this);
     }
 
+    /// <summary>Routes this runtime's pointer to the UI; also answers what lies under a point.</summary>
     public EventSystem EventSystem { get; }
 
     /// <summary>Measures text for best fit; the window installs its font's measurer.</summary>
@@ -51,6 +52,7 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Back to the whole screen.</summary>
     public void ResetSafeArea() => m_safeArea = null;
 
     /// <summary>
