@@ -6,8 +6,9 @@ namespace Platform.UI;
 /// The UI of the loaded scenes: the root canvases, the layout pass and the draw list, the event
 /// system and the safe area. The renderer calls <see cref="UpdateLayout"/> and then draws
 /// <see cref="DrawList"/> in order: each graphic's <see cref="Graphic.LayoutRect"/> (pixels, y up)
-/// in its <see cref="Graphic.DrawColor"/>; images by sprite and fill, text labels by runs,
-/// resolved size and alignment, sizes multiplied by the rectangle's <see cref="RectTransform.ScreenScale"/>.
+/// in its <see cref="Graphic.DrawColor"/>; images by sprite and fill; text labels through
+/// <see cref="TextLabel.Layout"/> (pieces in canvas units), multiplied by the rectangle's
+/// <see cref="RectTransform.ScreenScale"/>.
 /// </summary>
 public sealed class UISystem
 {

@@ -262,6 +262,7 @@ public class EventRoutingTests
             UiTestScene.Add<TextLabel>(UiTestScene.Box($"t{i}", rt.Transform, 0, 0, 100, 40)).BestFit = true;
         }
         var hits = new List<RaycastResult>(64);
+        var pieces = new List<TextPiece>(16);
         void Frame()
         {
             ui.Runtime.UI.UpdateLayout();
@@ -271,7 +272,8 @@ public class EventRoutingTests
             {
                 if (list[i] is TextLabel t)
                 {
-                    _ = t.ResolvedFontSize;
+                    t.Text = i % 2 == 0 ? "even label" : "odd <b>label</b>";
+                    t.Layout(pieces);
                 }
             }
         }
