@@ -22,6 +22,7 @@ public sealed class Sprite
     /// <summary>Natural size in pixels; zero when unknown.</summary>
     public Vector2 Size { get; init; }
 
+    /// <summary>Colour used by the renderer for a picture without a texture.</summary>
     public Color Color { get; init; } = Color.White;
 
     public override string ToString() => Name;

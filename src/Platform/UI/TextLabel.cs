@@ -21,6 +21,7 @@ public class TextLabel : Graphic
     private ITextMeasurer? m_fitMeasurer;
     private float m_fitSize;
 
+    /// <summary>The text with its tags; null reads as empty. Runs are reparsed only when it changes.</summary>
     public string Text
     {
         get => m_text;
@@ -38,11 +39,13 @@ public class TextLabel : Graphic
     /// <summary>Font size in canvas units when best fit is off; with it on, the fitted size of unsized runs scales from it.</summary>
     public int FontSize { get; set; } = 14;
 
+    /// <summary>Where the block of lines sits in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UPPER_LEFT;
 
     /// <summary>Bold for the whole label (runs may add bold of their own).</summary>
     public bool Bold { get; set; }
 
+    /// <summary>Whether tags style the text (on by default) or show as typed.</summary>
     public bool RichText
     {
         get => m_richText;
@@ -56,8 +59,10 @@ public class TextLabel : Graphic
         }
     }
 
+    /// <summary>Choose the drawn size between <see cref="BestFitMinSize"/> and <see cref="BestFitMaxSize"/> so the text fits.</summary>
     public bool BestFit { get; set; }
 
+    /// <summary>The smallest size best fit may choose; used when nothing fits.</summary>
     public int BestFitMinSize { get; set; } = 10;
 
     /// <summary>The largest size best fit may choose.</summary>

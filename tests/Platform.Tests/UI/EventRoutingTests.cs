@@ -215,6 +215,25 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void CopiedButtonCallsTheCopyOfItsConfiguredTarget()
+    {
+        using UiTestScene ui = new();
+        var template = new SceneObject("settings_button");
+        RectTransform rt = template.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(100, 100);
+        template.AddComponent<Image>();
+        ClickCounter counter = template.AddComponent<ClickCounter>();
+        template.AddComponent<Button>().OnClick.AddListener(counter.Count);
+
+        SceneObject copy = SceneObject.Instantiate(template, ui.Root);
+        Tap(ui, new Vector2(50, 50));
+
+        Assert.Equal(1, copy.GetComponent<ClickCounter>()!.Clicks);
+        Assert.Equal(0, counter.Clicks);
+    }
+
+    [Fact]
     public void HandlerExceptionsAreReportedAndRoutingGoesOn()
     {
         using UiTestScene ui = new();
@@ -287,4 +306,11 @@ internal sealed class SelectionProbe : Behaviour
 internal sealed class ThrowingHandler : Component, IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData eventData) => throw new InvalidOperationException("boom");
+}
+
+internal sealed class ClickCounter : Component
+{
+    public int Clicks { get; private set; }
+
+    public void Count() => Clicks++;
 }
