@@ -13,6 +13,7 @@ public sealed class UseStatsManager
     private SaveDataManager? m_saveDataManager;
     private int m_gamesPlayedThisBoot;
     private long m_sessionStartTime;
+    private bool m_sessionRunning = true;
 
     /// <summary>Starts the session clock now; <paramref name="clock"/> stands in for the system clock in tests.</summary>
     public UseStatsManager(TimeProvider? clock = null)
@@ -51,12 +52,15 @@ public sealed class UseStatsManager
         {
             SetLong(BucketUseStats.SESSION_FINISHED_TIME_STAMP, Now());
             SetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME, GetAccumulativeSessionTime());
+            // The stored total now holds this session; counting it again while paused would double it.
+            m_sessionRunning = false;
         }
         else
         {
             Increment(BucketUseStats.SESSION_COUNT);
             Increment(BucketUseStats.SESSION_COUNT_THIS_VERSION);
             m_sessionStartTime = Now();
+            m_sessionRunning = true;
         }
     }
 
@@ -92,8 +96,9 @@ public sealed class UseStatsManager
     /// <summary>Milliseconds since the first launch.</summary>
     public long GetTimeSinceInstallTime() => Now() - GetInstallTime();
 
-    /// <summary>Milliseconds in the application up to the last pause, plus the current session.</summary>
-    public long GetAccumulativeSessionTime() => GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME) + (Now() - m_sessionStartTime);
+    /// <summary>Milliseconds in the application up to the last pause, plus the current session while one runs.</summary>
+    public long GetAccumulativeSessionTime() =>
+        GetLong(BucketUseStats.ACCUMULATIVE_SESSION_TIME) + (m_sessionRunning ? Now() - m_sessionStartTime : 0);
 
     public long GetAccumulativeSessionTimeSeconds() => GetAccumulativeSessionTime() / 1000;
 
