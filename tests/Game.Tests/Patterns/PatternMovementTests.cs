@@ -198,6 +198,28 @@ public sealed class PatternMovementTests : IDisposable
     }
 
     [Fact]
+    public void SplineFacingHoldsUnderAnOffsetTurnedParent()
+    {
+        var root = new SceneObject("Prop");
+        root.Transform.LocalPosition = new Vector3(10f, 0f, -20f);
+        root.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        var pathObj = new SceneObject("Path", root.Transform);
+        Spline spline = MakeSpline(pathObj, StraightAlongX(0f, 4f));
+        var rider = new SceneObject("Rider", root.Transform);
+        PatternMovement mv = Movement(PatternMovement.TYPE.SPLINE, 1f, playAtStart: true);
+        mv.m_spline = spline;
+        mv.Orientate = true;
+        rider.AddComponent(mv);
+        m_world.Add(root);
+
+        m_world.Frames(32);
+
+        AssertNear(new Vector3(2f, 0f, 0f), rider.Transform.LocalPosition);
+        // Along the spline's +X, turned with the parent onto world −Z.
+        AssertNear(-Vector3.UnitZ, rider.Transform.Forward);
+    }
+
+    [Fact]
     public void SpeedMultiplierScalesFrameTime()
     {
         PatternMovement mv = Slide(1f);

@@ -236,8 +236,10 @@ public sealed class PatternMovement : Behaviour
         {
             return;
         }
-        // The local position plus the direction is taken as a world point, as the look-at always has been.
-        target.LookAt(target.LocalPosition + velocity / length, up);
+        // Position and direction are in the parent's space (where the spline point was placed), so
+        // the look-at target is converted to world space; otherwise an offset parent skews the facing.
+        Vector3 local = target.LocalPosition + velocity / length;
+        target.LookAt(target.Parent?.TransformPoint(local) ?? local, up);
     }
 
     // ---- authoring ----
