@@ -1,0 +1,120 @@
+using System.Numerics;
+using Platform;
+using Platform.UI;
+
+/// <summary>
+/// The game's object templates, registered by resource path as lazy factories: a template is built
+/// the first time something loads it, so start-up builds only what the first level needs.
+/// </summary>
+internal static class GameTemplates
+{
+    public const string LEVEL = "Prefabs/Level/Level";
+    public const string MEDIC_SPAWN_POINT = "Prefabs/Level/MedicSpawnPoint";
+    public const string GROUND = "Prefabs/Level/Ground";
+    public const string TUTORIAL = "Prefabs/UI/Tutorial";
+
+    private static readonly Color s_textColor = Color.White;
+    private static readonly Color s_bannerColor = new(1f, 0.78f, 0.1f);
+
+    public static void Register()
+    {
+        Resources.Register(LEVEL, static () => Single("Level", o => o.AddComponent<Level>()));
+        Resources.Register(MEDIC_SPAWN_POINT, static () => Single("MedicSpawnPoint", o => o.AddComponent<MedicSpawnPoint>()));
+        Resources.Register(GROUND, static () => new SceneObject("Ground"));
+        Resources.Register(TUTORIAL, BuildTutorial);
+        Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN), BuildStartScreen);
+        Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), BuildGameScreen);
+        Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), BuildLevelCompleteScreen);
+        Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER), BuildGameOverScreen);
+        Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_SELECT), BuildLevelSelectScreen);
+    }
+
+    private static SceneObject Single(string name, Action<SceneObject> configure)
+    {
+        var obj = new SceneObject(name);
+        configure(obj);
+        return obj;
+    }
+
+    private static SceneObject BuildStartScreen()
+    {
+        SceneObject root = UiBuilder.FullScreen("StartScreen");
+        root.AddComponent<StartScreen>();
+        // The whole screen takes the press; it draws nothing.
+        SceneObject area = UiBuilder.FullScreen("TouchArea", root.Transform);
+        UiBuilder.Panel(area, Color.Clear, takesTouches: true);
+        area.AddComponent<VTGameplay.TouchArea>();
+        SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 140f));
+        UiBuilder.Label(hint, "Tap to start", 80, s_textColor);
+        return root;
+    }
+
+    private static SceneObject BuildGameScreen()
+    {
+        SceneObject root = UiBuilder.FullScreen("GameScreen");
+        GameScreen screen = root.AddComponent<GameScreen>();
+
+        SceneObject level = UiBuilder.Element("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 140f));
+        screen.m_levelNumberText = UiBuilder.Label(level, "Level 1", 90, s_textColor);
+
+        SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
+        overlay.SetActive(false);
+        UiBuilder.Panel(overlay, new Color(0f, 0f, 0f, 0.35f));
+        AnimationEvents events = overlay.AddComponent<AnimationEvents>();
+        screen.m_levelCompleteSequence = overlay;
+
+        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 260f));
+        UiBuilder.Panel(banner, s_bannerColor);
+        SceneObject bannerText = UiBuilder.FullScreen("LevelCompleteText", banner.Transform);
+        UiBuilder.Label(bannerText, "Level Complete!", 100, Color.White);
+
+        SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(600f, 140f));
+        SceneObject count = UiBuilder.FullScreen("TreasureCountText", tally.Transform);
+        events.m_treasureCountText = UiBuilder.Label(count, "0/0", 90, s_textColor);
+        events.m_treasureTextParent = tally;
+        return root;
+    }
+
+    private static SceneObject BuildLevelCompleteScreen()
+    {
+        SceneObject root = UiBuilder.FullScreen("LevelCompleteScreen");
+        LevelCompleteScreen screen = root.AddComponent<LevelCompleteScreen>();
+        Title(root, "LevelCompleteTitle", "Level Complete");
+        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame);
+        return root;
+    }
+
+    private static SceneObject BuildGameOverScreen()
+    {
+        SceneObject root = UiBuilder.FullScreen("GameOverScreen");
+        GameOverScreen screen = root.AddComponent<GameOverScreen>();
+        Title(root, "GameOverTitle", "Game Over");
+        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame);
+        return root;
+    }
+
+    private static SceneObject BuildLevelSelectScreen()
+    {
+        SceneObject root = UiBuilder.FullScreen("LevelSelectScreen");
+        root.AddComponent<LevelSelectScreen>();
+        Title(root, "LevelSelectTitle", "Levels");
+        return root;
+    }
+
+    private static void Title(SceneObject root, string name, string text)
+    {
+        UiBuilder.Panel(root, new Color(0.08f, 0.1f, 0.16f, 0.85f));
+        SceneObject title = UiBuilder.Element(name, root.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000f, 200f));
+        UiBuilder.Label(title, text, 110, s_textColor);
+    }
+
+    private static SceneObject BuildTutorial()
+    {
+        SceneObject root = UiBuilder.FullScreen("Tutorial");
+        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(160f, 160f));
+        UiBuilder.Panel(hand, new Color(1f, 0.9f, 0.8f, 0.9f));
+        SceneObject hint = UiBuilder.Element("TutorialHint", root.Transform, new Vector2(0.5f, 0.3f), new Vector2(0f, -150f), new Vector2(900f, 100f));
+        UiBuilder.Label(hint, "Drag to steer", 64, s_textColor);
+        return root;
+    }
+}
