@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 
 /// <summary>
@@ -12,6 +13,12 @@ internal static class GameTemplates
     public const string MEDIC_SPAWN_POINT = "Prefabs/Level/MedicSpawnPoint";
     public const string GROUND = "Prefabs/Level/Ground";
     public const string TUTORIAL = "Prefabs/UI/Tutorial";
+
+    /// <summary>Seconds of the level-complete animation; its last event ends the level.</summary>
+    public const float LEVEL_COMPLETE_SECONDS = 2.5f;
+
+    /// <summary>When the chest tally starts counting, seconds into the level-complete animation.</summary>
+    public const float CHEST_TOTUP_AT = 0.8f;
 
     private static readonly Color s_textColor = Color.White;
     private static readonly Color s_bannerColor = new(1f, 0.78f, 0.1f);
@@ -60,8 +67,11 @@ internal static class GameTemplates
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);
         UiBuilder.Panel(overlay, new Color(0f, 0f, 0f, 0.35f));
+        Animator animator = overlay.AddComponent<Animator>();
+        animator.Controller = LevelCompleteController();
         AnimationEvents events = overlay.AddComponent<AnimationEvents>();
         screen.m_levelCompleteSequence = overlay;
+        screen.m_levelCompleteAnimator = animator;
 
         SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 260f));
         UiBuilder.Panel(banner, s_bannerColor);
@@ -73,6 +83,25 @@ internal static class GameTemplates
         events.m_treasureCountText = UiBuilder.Label(count, "0/0", 90, s_textColor);
         events.m_treasureTextParent = tally;
         return root;
+    }
+
+    // The banner pops in, the chest tally counts up, and the last event hands back to the game manager.
+    private static AnimatorController LevelCompleteController()
+    {
+        var clip = new AnimationClip(GameScreen.LEVEL_COMPLETE_STATE);
+        var pop = new EasingCurve(new Keyframe(0f, 0f), new Keyframe(0.3f, 1.15f), new Keyframe(0.45f, 1f));
+        clip.AddCurve("LevelCompleteBanner", AnimatedProperty.LOCAL_SCALE_X, pop);
+        clip.AddCurve("LevelCompleteBanner", AnimatedProperty.LOCAL_SCALE_Y, pop);
+        clip.AddCurve("TreasureTally", AnimatedProperty.LOCAL_POSITION_Y, EasingCurve.EaseInOut(0.3f, -200f, 0.7f, 0f));
+        clip.AddEvent(CHEST_TOTUP_AT, nameof(AnimationEvents.StartChestTotUp));
+        clip.AddEvent(LEVEL_COMPLETE_SECONDS, nameof(AnimationEvents.EndOfLevelCompleteSequence));
+        clip.Length = LEVEL_COMPLETE_SECONDS;
+
+        var controller = new AnimatorController("LevelCompleteSequence");
+        // A still first state, so that switching the overlay on by itself ends nothing.
+        controller.AddState("Hidden");
+        controller.AddState(GameScreen.LEVEL_COMPLETE_STATE, clip);
+        return controller;
     }
 
     private static SceneObject BuildLevelCompleteScreen()
@@ -115,6 +144,14 @@ internal static class GameTemplates
         UiBuilder.Panel(hand, new Color(1f, 0.9f, 0.8f, 0.9f));
         SceneObject hint = UiBuilder.Element("TutorialHint", root.Transform, new Vector2(0.5f, 0.3f), new Vector2(0f, -150f), new Vector2(900f, 100f));
         UiBuilder.Label(hint, "Drag to steer", 64, s_textColor);
+
+        // The hand slides left and right, as a finger steering the medics would.
+        var clip = new AnimationClip("TutorialDrag") { Loop = true };
+        clip.AddCurve("TutorialHand", AnimatedProperty.LOCAL_POSITION_X,
+            new EasingCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, -260f), new Keyframe(1.5f, 260f), new Keyframe(2f, 0f)));
+        var controller = new AnimatorController("Tutorial");
+        controller.AddState("TutorialDrag", clip);
+        root.AddComponent<Animator>().Controller = controller;
         return root;
     }
 }

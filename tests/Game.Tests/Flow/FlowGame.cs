@@ -47,10 +47,10 @@ internal sealed class FlowGame : IDisposable
     public void Step(int frames = 1) => Runtime.RunFrames(frames, FRAME);
 
     /// <summary>Runs until the scenario of that scene name has registered its level.</summary>
-    public void WaitForLevel(string sceneName)
+    public void WaitForLevel(string sceneName, int maxFrames = 10)
     {
         bool registered = Runtime.RunUntil(() =>
-            Manager.CurrentLevel() is { IsDestroyed: false } level && level.SceneObject.Scene?.Name == sceneName, 10, FRAME);
+            Manager.CurrentLevel() is { IsDestroyed: false } level && level.SceneObject.Scene?.Name == sceneName, maxFrames, FRAME);
         Assert.True(registered, $"level {sceneName} did not register");
     }
 

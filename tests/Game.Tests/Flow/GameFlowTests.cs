@@ -145,30 +145,66 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void TheEndOfTheLevelLoadsTheNextScenarioAndUnloadsThePreviousOne()
+    public void TheEndOfTheLevelCompleteAnimationLoadsTheNextScenarioAndUnloadsThePreviousOne()
     {
         using var game = new FlowGame();
         game.WaitForLevel("level01");
         Scene first = game.Runtime.Scenes.GetSceneByName("level01")!;
         game.Tap();
+        int restarts = 0;
+        GameplayEvents.BasicDelegate onRestart = () => restarts++;
+        GameplayEvents.RestartedGame += onRestart;
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                game.Manager.RagdollEnteredAmbulance(false);
+            }
+            double completedAt = game.Runtime.Time.Time;
+            Assert.Equal(0, restarts);
+
+            game.WaitForLevel("level02", 200);
+            double took = game.Runtime.Time.Time - completedAt;
+            Assert.InRange(took, GameTemplates.LEVEL_COMPLETE_SECONDS - 0.05, GameTemplates.LEVEL_COMPLETE_SECONDS + 0.1);
+            Assert.False(first.IsLoaded);
+            Assert.Null(game.Runtime.Scenes.GetSceneByName("level01"));
+            Assert.Equal(4, game.Manager.CurrentLevel()!.RequiredNumberOfRagdolls());
+            Assert.Equal((0, 0), (game.Manager.m_numberOfDeliveredRagdolls, game.Manager.m_numberOfDeliveredTreasures));
+            Assert.Equal(GameStateType.START_SCREEN, game.Manager.GameState);
+            Assert.IsType<StartScreen>(game.CurrentScreen);
+            Assert.Equal(1, game.Screens.GetScreenStackCount());
+
+            // The animation holds its last pose and does not end the level a second time.
+            game.Step(120);
+            Assert.Equal(1, restarts);
+            Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);
+
+            game.Tap();
+            Assert.Equal("Level 2", Assert.IsType<GameScreen>(game.CurrentScreen).m_levelNumberText!.Text);
+        }
+        finally
+        {
+            GameplayEvents.RestartedGame -= onRestart;
+        }
+    }
+
+    [Fact]
+    public void ALevelWithoutChestsHidesTheTallyForTheWholeSequence()
+    {
+        using var game = new FlowGame();
+        game.WaitForLevel("level01");
+        game.Tap();
+        GameScreen screen = Assert.IsType<GameScreen>(game.CurrentScreen);
+        AnimationEvents events = screen.m_levelCompleteSequence!.GetComponent<AnimationEvents>()!;
         for (int i = 0; i < 3; i++)
         {
             game.Manager.RagdollEnteredAmbulance(false);
         }
-        game.Manager.EndOfEndOfLevelSequence();
-
-        game.WaitForLevel("level02");
-        Assert.False(first.IsLoaded);
-        Assert.Null(game.Runtime.Scenes.GetSceneByName("level01"));
-        Assert.Equal(4, game.Manager.CurrentLevel()!.RequiredNumberOfRagdolls());
-        Assert.Equal((0, 0), (game.Manager.m_numberOfDeliveredRagdolls, game.Manager.m_numberOfDeliveredTreasures));
-        Assert.Equal(GameStateType.START_SCREEN, game.Manager.GameState);
-        Assert.IsType<StartScreen>(game.CurrentScreen);
-        Assert.Equal(1, game.Screens.GetScreenStackCount());
-
-        game.Step();
-        game.Tap();
-        Assert.Equal("Level 2", Assert.IsType<GameScreen>(game.CurrentScreen).m_levelNumberText!.Text);
+        for (int frame = 0; frame < 140 && !screen.IsDestroyed; frame++)
+        {
+            game.Step();
+            Assert.False(events.m_treasureTextParent!.ActiveSelf);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using VTUserInterface;
 
@@ -8,6 +9,7 @@ public sealed class GameScreen : Screen
     public const string LEVEL_COMPLETE_STATE = "LevelComplete";
 
     internal SceneObject? m_levelCompleteSequence;
+    internal Animator? m_levelCompleteAnimator;
     internal TextLabel? m_levelNumberText;
 
     protected override void OnCreate()
@@ -31,5 +33,6 @@ public sealed class GameScreen : Screen
     public void GameplayEvent_LevelComplete()
     {
         m_levelCompleteSequence?.SetActive(true);
+        m_levelCompleteAnimator?.Play(LEVEL_COMPLETE_STATE, -1, 0f);
     }
 }
