@@ -61,14 +61,15 @@ public sealed class ScreenManager : Behaviour
     public Screen? PushScreen(Screen? screen, bool pushBehind)
     {
         Screen? copy = CreateCopy(screen);
-        Screen? previous = GetCurrentScreen();
-        if (copy != null)
+        if (copy == null)
         {
-            m_screenStack.Push(copy);
-            if (pushBehind && previous != null)
-            {
-                copy.Transform.SetSiblingIndex(previous.Transform.GetSiblingIndex());
-            }
+            return null;
+        }
+        Screen? previous = GetCurrentScreen();
+        m_screenStack.Push(copy);
+        if (pushBehind && previous != null)
+        {
+            copy.Transform.SetSiblingIndex(previous.Transform.GetSiblingIndex());
         }
         DoScreenSwap(previous, copy);
         return copy;
@@ -80,8 +81,12 @@ public sealed class ScreenManager : Behaviour
     public Screen? ReplaceScreen(Screen? screen, bool pushBehind)
     {
         Screen? copy = CreateCopy(screen);
+        if (copy == null)
+        {
+            return null;
+        }
         m_screenStack.TryPop(out Screen? previous);
-        if (copy != null && pushBehind && previous != null)
+        if (pushBehind && previous != null)
         {
             copy.Transform.SetSiblingIndex(previous.Transform.GetSiblingIndex());
         }
@@ -89,10 +94,7 @@ public sealed class ScreenManager : Behaviour
         {
             m_screensToDestory.Add(previous);
         }
-        if (copy != null)
-        {
-            m_screenStack.Push(copy);
-        }
+        m_screenStack.Push(copy);
         DoScreenSwap(previous, copy);
         return copy;
     }
@@ -103,15 +105,16 @@ public sealed class ScreenManager : Behaviour
     public Screen? ReplaceScreenAtStackLevel(Screen? screen, int stackLevel)
     {
         Screen? copy = CreateCopy(screen);
+        if (copy == null)
+        {
+            return null;
+        }
         Screen? previous = GetCurrentScreen();
         while (m_screenStack.Count > Math.Max(0, stackLevel))
         {
             m_screensToDestory.Add(m_screenStack.Pop());
         }
-        if (copy != null)
-        {
-            m_screenStack.Push(copy);
-        }
+        m_screenStack.Push(copy);
         DoScreenSwap(previous, copy);
         return copy;
     }
@@ -135,10 +138,12 @@ public sealed class ScreenManager : Behaviour
         DoScreenSwap(previous, current);
     }
 
+    // Without a template or a canvas nothing changes: hiding the current screen for nothing would leave the player a blank view.
     private Screen? CreateCopy(Screen? template)
     {
         if (template == null || m_canvas == null)
         {
+            Log.Error(template == null ? "No screen template to show." : "No root canvas to show a screen on.");
             return null;
         }
         SceneObject copy = Instantiate(template.SceneObject, m_canvas.Transform);
