@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Animation;
+using Platform.Physics;
 using Platform.UI;
 
 /// <summary>
@@ -27,7 +28,7 @@ internal static class GameTemplates
     {
         Resources.Register(LEVEL, static () => Single("Level", o => o.AddComponent<Level>()));
         Resources.Register(MEDIC_SPAWN_POINT, static () => Single("MedicSpawnPoint", o => o.AddComponent<MedicSpawnPoint>()));
-        Resources.Register(GROUND, static () => new SceneObject("Ground"));
+        Resources.Register(GROUND, BuildGround);
         Resources.Register(TUTORIAL, BuildTutorial);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN), BuildStartScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), BuildGameScreen);
@@ -41,6 +42,14 @@ internal static class GameTemplates
         var obj = new SceneObject(name);
         configure(obj);
         return obj;
+    }
+
+    // A unit slab whose top face lies at the object's origin; levels scale it to their size.
+    private static SceneObject BuildGround()
+    {
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
+        return ground;
     }
 
     private static SceneObject BuildStartScreen()
