@@ -13,7 +13,11 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     public bool Interactable
     {
         get => m_interactable;
-        set => m_interactable = value;
+        set
+        {
+            m_interactable = value;
+            ApplyTint();
+        }
     }
 
     /// <summary>The graphic tinted by the control's state; the graphic on the same object when not set.</summary>
@@ -40,12 +44,14 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         if (IsInteractable())
         {
             IsPressed = true;
+            ApplyTint();
         }
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         IsPressed = false;
+        ApplyTint();
     }
 
     /// <summary>Called by the layout pass to show the current state on the target graphic.</summary>
