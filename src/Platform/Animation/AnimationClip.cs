@@ -43,17 +43,20 @@ public sealed class AnimationClip
     /// <summary>Looping clips start over at the end; others hold their last pose.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>The curves with what they drive.</summary>
     public IReadOnlyList<CurveBinding> Bindings => m_bindings;
 
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => m_events;
 
+    /// <summary>Adds a curve driving <paramref name="property"/> of the object at <paramref name="path"/> below the animator ("" for itself).</summary>
     public AnimationClip AddCurve(string path, AnimatedProperty property, EasingCurve curve)
     {
         m_bindings.Add(new CurveBinding(path, property, curve));
         return this;
     }
 
+    /// <summary>Adds an event, kept in time order.</summary>
     public AnimationClip AddEvent(AnimationEvent animationEvent)
     {
         int at = m_events.Count;

@@ -13,6 +13,10 @@ namespace Platform.Animation;
 internal sealed class BoundState
 {
     private const int PROPERTY_COUNT = 16;
+
+    // Frame times do not add up exactly (60 steps of 1/60 fall just short of 1), so an event counts as
+    // reached this much early; every window shifts by the same amount, so none fires twice.
+    private const float EVENT_TOLERANCE = 1e-5f;
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     private readonly PoseTarget[] m_targets;
@@ -146,8 +150,8 @@ internal sealed class BoundState
             from = to - 1000f * length;
             includeStart = false;
         }
-        int first = (int)MathF.Floor(from / length);
-        int last = (int)MathF.Floor(to / length);
+        int first = (int)MathF.Floor((from + EVENT_TOLERANCE) / length);
+        int last = (int)MathF.Floor((to + EVENT_TOLERANCE) / length);
         for (int k = first; k <= last; k++)
         {
             if (!FirePass(animator, events, k * length, from, to, includeStart, serial))
@@ -162,12 +166,12 @@ internal sealed class BoundState
     {
         for (int i = 0; i < events.Count; i++)
         {
-            float at = offset + events[i].Time;
+            float at = offset + events[i].Time - EVENT_TOLERANCE;
             if (at > to)
             {
                 break;
             }
-            if (at > from || (includeStart && at >= from))
+            if (at > from || (includeStart && at >= from - 2f * EVENT_TOLERANCE))
             {
                 Invoke(animator, i, events[i]);
                 if (animator.m_playSerial != serial || !animator.IsActiveAndEnabled)

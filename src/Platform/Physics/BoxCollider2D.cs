@@ -5,6 +5,7 @@ namespace Platform.Physics;
 /// <summary>A rectangle of <see cref="Size"/> local units in its object's XY plane.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    /// <summary>Full width and height in local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
     internal override void GetWorldCorners(Span<Vector2> corners)

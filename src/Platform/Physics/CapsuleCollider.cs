@@ -12,6 +12,7 @@ public sealed class CapsuleCollider : Collider
     private float m_radius = 0.5f;
     private float m_height = 2f;
 
+    /// <summary>Radius in local units; follows the larger of the X and Z scales.</summary>
     public float Radius
     {
         get => m_radius;
@@ -22,6 +23,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Full height along local Y in local units, caps included; follows the Y scale.</summary>
     public float Height
     {
         get => m_height;

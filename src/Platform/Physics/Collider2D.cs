@@ -11,6 +11,7 @@ public abstract class Collider2D : Component
     internal PhysicsWorld2D? m_world;
     internal int m_id;
 
+    /// <summary>Only pairs with at least one trigger are tested.</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape's centre in the object's local XY plane.</summary>

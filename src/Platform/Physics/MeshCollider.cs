@@ -13,6 +13,7 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] m_points = [];
 
+    /// <summary>Hull points in local units; fewer than four, or a flat set, gives a tiny box.</summary>
     public Vector3[] Points
     {
         get => m_points;
@@ -23,6 +24,7 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>Whether the content declares the mesh convex; read only by overlap helpers.</summary>
     public bool Convex { get; set; } = true;
 
     internal override RigidBodyShape BuildShape(Vector3 scale)

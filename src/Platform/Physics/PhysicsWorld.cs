@@ -478,6 +478,12 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
+        if (m_world == null)
+        {
+            rb.m_world = null;
+            rb.m_body = null;
+            return;
+        }
         JBody jb = rb.m_body!;
         rb.StoreVelocities(jb.Velocity, jb.AngularVelocity);
         m_scratchColliders.Clear();
@@ -668,6 +674,16 @@ public sealed class PhysicsWorld : IDisposable
         {
             return;
         }
+        if (m_world == null)
+        {
+            // The world is already disposed; only the references go.
+            c.m_world = null;
+            c.m_body = null;
+            c.m_staticBody = null;
+            c.m_attachedShape = null;
+            c.m_rawShape = null;
+            return;
+        }
         Detach(c, true);
         c.m_world = null;
     }
@@ -848,6 +864,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (j.m_world != this)
         {
+            return;
+        }
+        if (m_world == null)
+        {
+            j.m_world = null;
+            j.m_constraints.Clear();
             return;
         }
         Teardown(j);
@@ -1477,8 +1499,8 @@ public sealed class PhysicsWorld : IDisposable
         RigidBodyShape sb = QueryShape(colliderB);
         rotationA = Quaternion.Normalize(rotationA);
         rotationB = Quaternion.Normalize(rotationB);
-        JVector pa = positionA + Vector3.Transform(MathUtil.Scale(colliderA.Center, ScaleOf(colliderA)), rotationA);
-        JVector pb = positionB + Vector3.Transform(MathUtil.Scale(colliderB.Center, ScaleOf(colliderB)), rotationB);
+        JVector pa = positionA + Vector3.Transform(MathUtil.Scale(colliderA.Center, colliderA.WorldScale()), rotationA);
+        JVector pb = positionB + Vector3.Transform(MathUtil.Scale(colliderB.Center, colliderB.WorldScale()), rotationB);
         JQuaternion oa = rotationA;
         JQuaternion ob = rotationB;
         if (!NarrowPhase.MprEpa(in sa, in sb, in oa, in ob, in pa, in pb, out _, out _, out JVector normal, out float penetration, 1e-4f)
@@ -1490,8 +1512,6 @@ public sealed class PhysicsWorld : IDisposable
         distance = penetration;
         return true;
     }
-
-    private static Vector3 ScaleOf(Collider c) => c.m_rawShape != null ? c.m_shapeScale : c.WorldScale();
 
     internal static Bounds ComputeBounds(Collider c, Vector3 centerWorld, Quaternion rotation)
     {
@@ -1549,11 +1569,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The collider's shape in its own frame, centred on its centre; built on demand for colliders outside the world.</summary>
     private static RigidBodyShape QueryShape(Collider c)
     {
-        if (c.m_rawShape != null)
+        Vector3 scale = c.WorldScale();
+        if (c.m_rawShape != null && c.m_shapeScale == scale)
         {
             return c.m_rawShape;
         }
-        Vector3 scale = c.WorldScale();
         if (c.m_queryShape == null || c.m_queryScale != scale)
         {
             c.m_queryShape = c.BuildShape(scale);
@@ -1562,6 +1582,7 @@ public sealed class PhysicsWorld : IDisposable
         return c.m_queryShape;
     }
 
+    /// <summary>Frees the simulation; called by the runtime's own disposal. Components still attached only drop their references afterwards.</summary>
     public void Dispose()
     {
         m_world?.Dispose();

@@ -63,6 +63,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Whether gravity pulls the body (on by default).</summary>
     public bool UseGravity
     {
         get => m_useGravity;
@@ -174,8 +175,10 @@ public sealed class RigidBody : Component
     /// <summary>True while the simulation has put the body to sleep (it wakes when pushed or moved).</summary>
     public bool IsSleeping => m_body != null && !m_body.IsActive;
 
+    /// <summary>Wakes a sleeping body at the next step.</summary>
     public void WakeUp() => m_body?.SetActivationState(true);
 
+    /// <summary>Puts the body (and what rests on it) to sleep at the next step.</summary>
     public void Sleep() => m_body?.SetActivationState(false);
 
     /// <summary>

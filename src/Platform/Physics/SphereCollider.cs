@@ -8,6 +8,7 @@ public sealed class SphereCollider : Collider
 {
     private float m_radius = 0.5f;
 
+    /// <summary>Radius in local units.</summary>
     public float Radius
     {
         get => m_radius;

@@ -10,6 +10,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     internal bool m_groupsInteractable = true;
     private Graphic? m_targetGraphic;
 
+    /// <summary>False shows the disabled colour and ignores presses (the element still takes touches).</summary>
     public bool Interactable
     {
         get => m_interactable;
@@ -27,10 +28,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         set => m_targetGraphic = value;
     }
 
+    /// <summary>Tint of the target graphic at rest (multiplied into its colour).</summary>
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>Tint while the pointer holds the control down.</summary>
     public Color PressedColor { get; set; } = new(0.784f, 0.784f, 0.784f, 1f);
 
+    /// <summary>Tint while the control is not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.784f, 0.784f, 0.784f, 0.5f);
 
     /// <summary>Held down by the pointer right now.</summary>
@@ -39,6 +43,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Interactable itself, enabled on an active object, and not inside a group that forbids interaction.</summary>
     public bool IsInteractable() => m_interactable && m_groupsInteractable && IsActiveAndEnabled;
 
+    /// <summary>Frame step 1: shows the pressed tint when interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -48,6 +53,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
+    /// <summary>Frame step 1: back to the normal tint.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         IsPressed = false;

@@ -105,13 +105,13 @@ public class ScriptedInputTests
         RectTransform hidden = UiTestScene.Box("hidden", ui.Root, 10, 10, 50, 50);
         hidden.SceneObject.SetActive(false);
         UiTestScene.Box("offscreen", ui.Root, 2000, 10, 50, 50);
-        var script = ScriptedInput.FromText($"1 click play\n# then\n4 click {name}\n");
+        var script = ScriptedInput.FromText($"1 click play\n# then\n4 click {name}\n", sourceName: "menu.txt");
         ui.Runtime.InputSource = script;
         ui.Runtime.RunFrames(3);
 
         var e = Assert.Throws<InputScriptException>(() => ui.Runtime.Step(1f / 60f));
 
-        Assert.Contains("line 3", e.Message);
+        Assert.StartsWith("menu.txt:3: ", e.Message);
         Assert.Contains($"4 click {name}", e.Message);
         Assert.Equal(3, e.Line);
         Assert.Same(e, script.Failure);

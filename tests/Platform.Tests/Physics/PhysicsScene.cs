@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Physics;
 
-namespace Platform.Tests.Physics;
+namespace PhysicsTests;
 
 /// <summary>A tiny headless world: one runtime, its active scene, helpers to place bodies.</summary>
 internal sealed class PhysicsScene : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Physics;
 
-namespace Platform.Tests.Physics;
+namespace PhysicsTests;
 
 public sealed class RigidBodyTests
 {

@@ -215,6 +215,25 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void CopiedButtonCallsTheCopyOfItsConfiguredTarget()
+    {
+        using UiTestScene ui = new();
+        var template = new SceneObject("settings_button");
+        RectTransform rt = template.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(100, 100);
+        template.AddComponent<Image>();
+        ClickCounter counter = template.AddComponent<ClickCounter>();
+        template.AddComponent<Button>().OnClick.AddListener(counter.Count);
+
+        SceneObject copy = SceneObject.Instantiate(template, ui.Root);
+        Tap(ui, new Vector2(50, 50));
+
+        Assert.Equal(1, copy.GetComponent<ClickCounter>()!.Clicks);
+        Assert.Equal(0, counter.Clicks);
+    }
+
+    [Fact]
     public void HandlerExceptionsAreReportedAndRoutingGoesOn()
     {
         using UiTestScene ui = new();
@@ -243,6 +262,7 @@ public class EventRoutingTests
             UiTestScene.Add<TextLabel>(UiTestScene.Box($"t{i}", rt.Transform, 0, 0, 100, 40)).BestFit = true;
         }
         var hits = new List<RaycastResult>(64);
+        var pieces = new List<TextPiece>(16);
         void Frame()
         {
             ui.Runtime.UI.UpdateLayout();
@@ -252,7 +272,8 @@ public class EventRoutingTests
             {
                 if (list[i] is TextLabel t)
                 {
-                    _ = t.ResolvedFontSize;
+                    t.Text = i % 2 == 0 ? "even label" : "odd <b>label</b>";
+                    t.Layout(pieces);
                 }
             }
         }
@@ -287,4 +308,11 @@ internal sealed class SelectionProbe : Behaviour
 internal sealed class ThrowingHandler : Component, IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData eventData) => throw new InvalidOperationException("boom");
+}
+
+internal sealed class ClickCounter : Component
+{
+    public int Clicks { get; private set; }
+
+    public void Count() => Clicks++;
 }

@@ -76,6 +76,55 @@ public class TextAndImageTests
     }
 
     [Theory]
+    [InlineData(TextAnchor.UPPER_LEFT, "0,9,0,100|10,4,0,88")]
+    [InlineData(TextAnchor.MIDDLE_CENTER, "0,9,2.5,62|10,4,15,50")]
+    [InlineData(TextAnchor.LOWER_RIGHT, "0,9,5,24|10,4,30,12")]
+    public void WrappedTextIsPlacedLineByLineAndAligned(TextAnchor alignment, string expected)
+    {
+        using UiTestScene ui = new();
+        TextLabel label = UiTestScene.Add<TextLabel>(UiTestScene.Box("body", ui.Root, 0, 0, 50, 100));
+        label.FontSize = 10;
+        label.WrapText = true;
+        label.Alignment = alignment;
+        label.Text = "aaaa bbbb cccc";
+        var pieces = new List<TextPiece>();
+
+        Vector2 extent = label.Layout(pieces);
+
+        Assert.Equal(expected, string.Join("|", pieces.Select(p => $"{p.Start},{p.Length},{p.X},{p.Top}")));
+        Assert.Equal(new Vector2(45, 24), extent);
+    }
+
+    [Fact]
+    public void StyledRunsBecomePiecesSideBySide()
+    {
+        using UiTestScene ui = new();
+        TextLabel label = UiTestScene.Add<TextLabel>(UiTestScene.Box("score", ui.Root, 0, 0, 200, 50));
+        label.FontSize = 10;
+        label.Text = "a<b>bb</b>\n<size=20>c</size>";
+        var pieces = new List<TextPiece>();
+
+        label.Layout(pieces);
+
+        Assert.Equal(
+            [(0, 0f, 50f, 10f, false), (1, 5f, 50f, 10f, true), (3, 0f, 38f, 20f, false)],
+            pieces.Select(p => (p.Run, p.X, p.Top, p.Size, p.Bold)));
+    }
+
+    [Fact]
+    public void BestFitWithWrappingCountsTheWrappedLines()
+    {
+        using UiTestScene ui = new();
+        TextLabel label = UiTestScene.Add<TextLabel>(UiTestScene.Box("body", ui.Root, 0, 0, 50, 24));
+        label.WrapText = true;
+        label.BestFit = true;
+        label.BestFitMinSize = 1;
+        label.Text = "aaaa bbbb cccc";
+
+        Assert.Equal(10f, label.ResolvedFontSize);
+    }
+
+    [Theory]
     [InlineData(FillMethod.HORIZONTAL, 0, 0.25f, 0f, 0f, 25f, 40f)]
     [InlineData(FillMethod.HORIZONTAL, 1, 0.25f, 75f, 0f, 25f, 40f)]
     [InlineData(FillMethod.VERTICAL, 0, 0.5f, 0f, 0f, 100f, 20f)]

@@ -1,4 +1,5 @@
 using Platform;
+using VTCore.Extensions;
 
 namespace VTGameplay;
 
@@ -31,8 +32,8 @@ public static class RandomAINameManager
         {
             random.InitState(newSeed);
         }
-        Shuffle(s_nameList, random);
-        Shuffle(s_nameListRestricted, random);
+        s_nameList.Shuffle(random);
+        s_nameListRestricted.Shuffle(random);
     }
 
     public static string GetRandomName()
@@ -56,15 +57,5 @@ public static class RandomAINameManager
         string name = s_nameListRestricted[s_currentIndex];
         s_currentIndex = (s_currentIndex + 1) % s_nameListRestricted.Length;
         return name;
-    }
-
-    private static void Shuffle(string[] list, GameRandom random)
-    {
-        // Same walk as the shared list shuffle, kept here until that helper is available to this module.
-        for (int i = list.Length - 1; i >= 1; i--)
-        {
-            int j = random.Range(0, i);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
     }
 }
