@@ -2,6 +2,7 @@ using Platform.Animation;
 using Platform.Audio;
 using Platform.Input;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Settings;
 using Platform.UI;
 
@@ -100,6 +101,9 @@ public sealed class Runtime : IDisposable
     public UISystem UI { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The enabled renderers, cameras and lighting, for the window to draw.</summary>
+    public RenderWorld Rendering { get; } = new();
 
     public IInputSource? InputSource { get; set; }
 

@@ -22,7 +22,14 @@ public sealed class Sprite
     /// <summary>Natural size in pixels; zero when unknown.</summary>
     public Vector2 Size { get; init; }
 
+    /// <summary>Colour used by the renderer for a picture without a texture.</summary>
     public Color Color { get; init; } = Color.White;
+
+    /// <summary>Text shown in place of a texture (a digit on a sign), drawn in <see cref="Color"/>; null for none.</summary>
+    public string? Text { get; init; }
+
+    /// <summary>A sprite that shows <paramref name="text"/>, named after it.</summary>
+    public static Sprite FromText(string text, Color? color = null) => new(text) { Text = text, Color = color ?? Color.White };
 
     public override string ToString() => Name;
 }

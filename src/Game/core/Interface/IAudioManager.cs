@@ -1,0 +1,11 @@
+namespace VTCore.Interface;
+
+/// <summary>What the audio facade forwards to; the audio manager implements it and registers through <see cref="Canopy.InitialiseAudioCanopy"/>.</summary>
+public interface IAudioManager
+{
+    void Stop(int channel);
+
+    bool SFXEnabled { get; set; }
+
+    bool MusicEnabled { get; set; }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Keeps a camera at <see cref="FollowOffset"/> (world axes) from a follow target and aims it at a
+/// look-at target, after every update and animation of the frame (late update). Damping is the time
+/// constant in seconds of the approach on each axis: 0 follows rigidly. The first frame with a target
+/// jumps into place. Moves <see cref="Driven"/>, or its own object when that is unset.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    private bool m_placed;
+    private Transform? m_lastFollow;
+
+    public Transform? Follow { get; set; }
+
+    public Transform? LookAt { get; set; }
+
+    /// <summary>Camera position relative to the follow target, metres on world axes.</summary>
+    public Vector3 FollowOffset { get; set; } = new(0f, 10f, -10f);
+
+    /// <summary>Seconds per axis; 0 is rigid.</summary>
+    public Vector3 Damping { get; set; } = new(0.25f, 0.25f, 0.25f);
+
+    /// <summary>Seconds for turning towards the look-at target; 0 aims exactly.</summary>
+    public float AimDamping { get; set; }
+
+    /// <summary>The transform that is moved; its own object's when null.</summary>
+    public Transform? Driven { get; set; }
+
+    public override int ExecutionOrder => 1000;
+
+    /// <summary>Puts the camera where it belongs at once, skipping damping (after a cut or a new target).</summary>
+    public void SnapToTarget()
+    {
+        m_placed = false;
+        Apply(0f);
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        float dt = SceneObject.Runtime?.Time.DeltaTime ?? 0f;
+        Apply(dt);
+    }
+
+    internal void Apply(float dt)
+    {
+        Transform driven = Driven ?? Transform;
+        if (Follow != m_lastFollow)
+        {
+            m_lastFollow = Follow;
+            m_placed = false;
+        }
+        if (Follow != null && !Follow.SceneObject.IsDestroyed)
+        {
+            Vector3 desired = Follow.Position + FollowOffset;
+            if (!m_placed)
+            {
+                driven.Position = desired;
+            }
+            else
+            {
+                Vector3 p = driven.Position;
+                driven.Position = new Vector3(
+                    Approach(p.X, desired.X, Damping.X, dt),
+                    Approach(p.Y, desired.Y, Damping.Y, dt),
+                    Approach(p.Z, desired.Z, Damping.Z, dt));
+            }
+        }
+        if (LookAt != null && !LookAt.SceneObject.IsDestroyed)
+        {
+            Vector3 dir = LookAt.Position - driven.Position;
+            if (dir.LengthSquared() > 1e-10f)
+            {
+                Quaternion target = MathUtil.LookRotation(dir, Vector3.UnitY);
+                driven.Rotation = !m_placed || AimDamping <= 0f
+                    ? target
+                    : Quaternion.Slerp(driven.Rotation, target, 1f - MathF.Exp(-dt / AimDamping));
+            }
+        }
+        m_placed = Follow != null || LookAt != null;
+    }
+
+    private static float Approach(float current, float target, float damping, float dt) =>
+        damping <= 0f ? target : current + (target - current) * (1f - MathF.Exp(-dt / damping));
+
+    internal override void ResetRuntimeState()
+    {
+        m_placed = false;
+        m_lastFollow = null;
+    }
+}

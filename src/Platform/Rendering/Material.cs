@@ -1,0 +1,40 @@
+namespace Platform.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour, an optional texture, lit by the sun and sky or flat (unlit), and an
+/// emissive colour added on top (glows regardless of light). A material is an asset that renderers
+/// share; give an object its own copy (<see cref="Clone"/>) before tinting it alone.
+/// </summary>
+public sealed class Material
+{
+    public Material(Color color, bool lit = true)
+    {
+        Color = color;
+        Lit = lit;
+    }
+
+    public Material()
+        : this(Color.White)
+    {
+    }
+
+    public string Name { get; set; } = "Material";
+
+    public Color Color { get; set; }
+
+    /// <summary>Texture file relative to the content folder, multiplied by the colour; null for none.</summary>
+    public string? TexturePath { get; set; }
+
+    /// <summary>False draws the colour as it is, without shading (lines, effects, UI-like props).</summary>
+    public bool Lit { get; set; }
+
+    /// <summary>Added after lighting; black for none.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>A white lit material for renderers that were given none.</summary>
+    public static Material Default { get; } = new(Color.White) { Name = "Default" };
+
+    public Material Clone() => new(Color, Lit) { Name = Name, TexturePath = TexturePath, Emission = Emission };
+
+    public override string ToString() => Name;
+}
