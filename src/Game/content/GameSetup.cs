@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.UI;
 using VTCore;
 using VTCore.Interface;
+using VTCore.UI;
 
 /// <summary>Registers the game's scenes and templates with a runtime.</summary>
 public static class GameSetup
@@ -75,6 +76,12 @@ public static class GameSetup
         scaler.ReferenceResolution = REFERENCE_RESOLUTION;
         scaler.MatchWidthOrHeight = 0.5f;
         coreUI.m_canvas = canvas;
+        coreUI.m_infoPopUp = Resources.Load<SceneObject>(PopupTemplates.INFO);
+        coreUI.m_forceConnectionPopUp = Resources.Load<SceneObject>(PopupTemplates.FORCE_CONNECTION);
+        VantorCanvas safeArea = canvasObject.AddComponent<VantorCanvas>();
+        safeArea.m_canvas = canvas;
+        safeArea.m_useTopSafeArea = true;
+        safeArea.m_useBottomSafeArea = true;
 
         SceneObject scenarios = GameObject(scene, "ScenarioManager");
         scenarios.AddComponent<AGScenarioManager>().m_scenarioNames = scenarioNames;
@@ -95,7 +102,11 @@ public static class GameSetup
         cameraObject.Transform.LookAt(s_levelFocus);
 
         scene.Create("Lighting").AddComponent<SceneLighting>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraRig];
+
+        // Escape on the desktop stands for the system back button.
+        SceneObject backKey = GameObject(scene, "SystemBackKey");
+        backKey.AddComponent<SystemBackKey>();
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraRig, backKey];
     }
 
     /// <summary>A game object stays switched off until the start-up object has built the services.</summary>
