@@ -48,6 +48,34 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void QuittingDuringTheEndOfLevelAnimationResumesAtTheNextLevel()
+    {
+        string dir = Directory.CreateTempSubdirectory("flow-data").FullName;
+        try
+        {
+            using (var game = new FlowGame(dataDirectory: dir))
+            {
+                game.WaitForLevel("level01");
+                game.Tap();
+                for (int i = 0; i < 3; i++)
+                {
+                    game.Manager.RagdollEnteredAmbulance(false);
+                }
+                game.Step(30);
+                game.Runtime.Quit();
+            }
+            using var again = new FlowGame(dataDirectory: dir);
+            again.WaitForLevel("level02");
+            again.Tap();
+            Assert.Equal("Level 2", Assert.IsType<GameScreen>(again.CurrentScreen).m_levelNumberText!.Text);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void TheFirstPressStartsPlayOnceAndReleasesDoNothing()
     {
         using var game = new FlowGame();

@@ -3,13 +3,14 @@ using System.Numerics;
 using Platform;
 using Platform.UI;
 using VTUserInterface;
+using VTCore.Utils;
 
 /// <summary>
 /// The game's central manager, alive for the whole run in the main scene: game state, the stored
 /// level number, the current level's delivery counters and references to its objects. It creates the
 /// medics at the level's spawn point, decides when a level is complete and asks for the next one.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SceneSingleton<GameManager>
 {
     /// <summary>Stored-settings key of the zero-based level number to play next.</summary>
     public const string LEVEL_KEY = "LevelNum";
@@ -34,13 +35,7 @@ public sealed class GameManager : Behaviour
     // advance again and LevelComplete is not sent again.
     internal bool m_levelCompleted;
 
-    public static GameManager? Instance => InterimSingleton<GameManager>.Instance;
-
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
-
-    public void Init()
-    {
-    }
 
     protected override void OnCreate()
     {
