@@ -65,6 +65,10 @@ public class UIAnimator : BaseBehaviour
     private bool m_isOverrideFirstPosition;
     private bool m_isRelativePosition;
 
+    // 1 for each local position axis the state's clip drives on this object. Only those are posed
+    // afresh every frame; offsetting the others would pile up frame after frame.
+    private Vector3 m_drivenAxes;
+
     protected override void OnCreate()
     {
         m_animator ??= GetComponent<Animator>();
@@ -140,6 +144,7 @@ public class UIAnimator : BaseBehaviour
         m_startPosition = Transform.LocalPosition;
         m_isRelativePosition = state.isPositionRelative;
         m_isOverrideFirstPosition = state.overrideFirstPosition;
+        m_drivenAxes = DrivenAxes(state);
         m_animator?.Play(state.animationName, 0, startTime);
         m_currentClipTime = 0f;
         m_animStarted = false;
@@ -200,13 +205,13 @@ public class UIAnimator : BaseBehaviour
         }
         if (m_isRelativePosition)
         {
-            Transform.LocalPosition += m_startPosition;
+            Transform.LocalPosition += m_startPosition * m_drivenAxes;
         }
         else if (m_isOverrideFirstPosition)
         {
             float t = m_animStarted ? Math.Clamp(m_currentClipTime, 0f, 1f) : 0f;
             Vector3 current = Transform.LocalPosition;
-            Transform.LocalPosition = current + Vector3.Lerp(m_startPosition - current, Vector3.Zero, t);
+            Transform.LocalPosition = current + Vector3.Lerp(m_startPosition - current, Vector3.Zero, t) * m_drivenAxes;
         }
     }
 
@@ -286,6 +291,39 @@ public class UIAnimator : BaseBehaviour
         m_activeUIAnimState = state;
         m_isRelativePosition = state.isPositionRelative;
         m_isOverrideFirstPosition = state.overrideFirstPosition;
+        m_drivenAxes = DrivenAxes(state);
         m_activeAnimHasFinished = false;
+    }
+
+    private Vector3 DrivenAxes(UIAnimState state)
+    {
+        AnimationClip? clip = m_animator?.Controller?.FindState(state.GetAnimNameHash())?.Clip;
+        Vector3 axes = Vector3.Zero;
+        if (clip == null)
+        {
+            return axes;
+        }
+        IReadOnlyList<CurveBinding> bindings = clip.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            CurveBinding b = bindings[i];
+            if (b.Path.Length != 0)
+            {
+                continue;
+            }
+            switch (b.Property)
+            {
+                case AnimatedProperty.LOCAL_POSITION_X:
+                    axes.X = 1f;
+                    break;
+                case AnimatedProperty.LOCAL_POSITION_Y:
+                    axes.Y = 1f;
+                    break;
+                case AnimatedProperty.LOCAL_POSITION_Z:
+                    axes.Z = 1f;
+                    break;
+            }
+        }
+        return axes;
     }
 }
