@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Input;
 using Platform.Raylib;
 using Platform.Settings;
 
@@ -30,12 +31,35 @@ internal static class GameRunner
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = dataDir });
+            if (options.InputPath != null)
+            {
+                runtime.InputSource = ScriptedInput.FromFile(options.InputPath, runtime);
+            }
             GameSetup.Install(runtime);
             runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
 
-            int code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            int code;
+            try
+            {
+                code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+            }
+            catch (InputScriptException e)
+            {
+                error.WriteLine(e.Message);
+                code = 1;
+            }
             runtime.Quit();
+            if (options.DumpScenePath != null)
+            {
+                using FileStream dump = File.Create(options.DumpScenePath);
+                SceneDump.Write(runtime, dump);
+            }
             return code;
+        }
+        catch (InputScriptException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.UI;
 using VTCore.Events;
 
 namespace VTGameplay;
@@ -7,7 +8,7 @@ namespace VTGameplay;
 /// An area of the UI that reports every press and release on it through one static event shared by
 /// all touch areas; a subscriber cannot tell two areas apart.
 /// </summary>
-public sealed class TouchArea : Behaviour
+public sealed class TouchArea : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public enum PressType
     {
@@ -36,4 +37,10 @@ public sealed class TouchArea : Behaviour
             handlers[i](press);
         }
     }
+
+    /// <summary>The player touched the area (frame step 1).</summary>
+    public void OnPointerDown(PointerEventData eventData) => SendInputEvent(PressType.DOWN);
+
+    /// <summary>The player released a touch that began on the area.</summary>
+    public void OnPointerUp(PointerEventData eventData) => SendInputEvent(PressType.UP);
 }

@@ -15,8 +15,10 @@ public sealed class InputScriptWriter
     private readonly List<string> m_keys = [];
     private Vector2 m_lastPosition;
 
+    /// <summary>Commands written so far (comments not counted).</summary>
     public int LineCount { get; private set; }
 
+    /// <summary>Writes one command; throws <see cref="ArgumentException"/> for a name the reader could not read back.</summary>
     public void Add(InputCommand command)
     {
         m_text.Append(command.Frame.ToString(CultureInfo.InvariantCulture));
@@ -79,6 +81,7 @@ public sealed class InputScriptWriter
 
     public override string ToString() => m_text.ToString();
 
+    /// <summary>Writes the script so far.</summary>
     public void WriteTo(TextWriter writer) => writer.Write(m_text.ToString());
 
     private void AppendPosition(string command, Vector2 p)

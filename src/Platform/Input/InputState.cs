@@ -13,8 +13,10 @@ public sealed class InputState
     private bool m_pointerHeldLastFrame;
     private Vector2 m_pointerPositionLastFrame;
 
+    /// <summary>Screen (window) width in pixels; set by the window on resize, or by tests.</summary>
     public int ScreenWidth { get; set; } = 540;
 
+    /// <summary>Screen (window) height in pixels.</summary>
     public int ScreenHeight { get; set; } = 960;
 
     /// <summary>Pointer position in pixels, x right, y up (origin bottom-left).</summary>
@@ -38,6 +40,7 @@ public sealed class InputState
     /// <summary>Sets whether pointer button 0 is held; edges are derived from the previous frame.</summary>
     public void SetPointerHeld(bool held) => m_pointerHeld = held;
 
+    /// <summary>Marks a key as pressed this frame; called by input sources in frame step 1.</summary>
     public void PressKey(string name) => m_keysPressed.Add(name);
 
     /// <summary>True when the named key was pressed this frame ("Escape").</summary>

@@ -14,22 +14,26 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly List<InputCommand> m_commands;
     private readonly Runtime? m_runtime;
+    private readonly string m_sourceName;
     private int m_next;
     private bool m_held;
     private Vector2 m_position;
     private int m_releaseFrame = -1;
 
-    /// <summary>Commands in any order; they are applied by frame, in the given order within a frame.</summary>
-    public ScriptedInput(IEnumerable<InputCommand> commands, Runtime? runtime = null)
+    /// <summary>Commands in any order; they are applied by frame, in the given order within a frame. <paramref name="sourceName"/> names the script in errors.</summary>
+    public ScriptedInput(IEnumerable<InputCommand> commands, Runtime? runtime = null, string sourceName = "input")
     {
         m_commands = [.. commands.OrderBy(c => c.Frame)];
         m_runtime = runtime;
+        m_sourceName = sourceName;
     }
 
+    /// <summary>Parses a script; bad lines throw <see cref="InputScriptException"/> naming the line.</summary>
     public static ScriptedInput FromText(string text, Runtime? runtime = null, string sourceName = "input") =>
-        new(InputScript.Parse(text, sourceName), runtime);
+        new(InputScript.Parse(text, sourceName), runtime, sourceName);
 
-    public static ScriptedInput FromFile(string path, Runtime? runtime = null) => new(InputScript.Load(path), runtime);
+    /// <summary>Reads and parses a script file (the <c>--input</c> option).</summary>
+    public static ScriptedInput FromFile(string path, Runtime? runtime = null) => new(InputScript.Load(path), runtime, path);
 
     public IReadOnlyList<InputCommand> Commands => m_commands;
 
@@ -91,7 +95,7 @@ public sealed class ScriptedInput : IInputSource
         ui?.UpdateLayout();
         if (ui == null || !ui.TryFindElementOnScreen(c.Name!, out RectTransform element))
         {
-            string where = c.Line > 0 ? $"line {c.Line}: " : "";
+            string where = c.Line > 0 ? $"{m_sourceName}:{c.Line}: " : $"{m_sourceName}: ";
             Failure = new InputScriptException(
                 $"{where}no active UI element named '{c.Name}' is on screen at frame {frame}: '{c.Text}'", c.Line);
             throw Failure;

@@ -1,7 +1,139 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Platform.Physics;
 
-/// <summary>A collision shape on a scene object; static unless a rigid body sits on it or above it.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on
+/// its object or above it (one compound body), or is static when there is none. It joins the world
+/// when enabled and leaves it when disabled or destroyed, which ends its overlaps.
+/// Sizes are in the object's local units and follow its scale.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool m_isTrigger;
+    private Vector3 m_center;
+    private float m_friction = 0.6f;
+    private float m_bounciness;
+
+    // Runtime state, dropped in copies.
+    internal PhysicsWorld? m_world;
+    internal int m_id;
+    internal RigidBody? m_body;
+    internal JBody? m_staticBody;
+    internal RigidBodyShape? m_rawShape;
+    internal RigidBodyShape? m_attachedShape;
+    internal RigidBodyShape? m_queryShape;
+    internal Vector3 m_shapeScale;
+    internal Vector3 m_queryScale;
+    internal Vector3 m_offsetPosition;
+    internal Quaternion m_offsetRotation = Quaternion.Identity;
+    internal int m_movedStep = -1;
+    internal int m_triggerSlot = -1;
+
+    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    public bool IsTrigger
+    {
+        get => m_isTrigger;
+        set
+        {
+            if (m_isTrigger != value)
+            {
+                m_isTrigger = value;
+                m_world?.OnColliderChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => m_center;
+        set
+        {
+            m_center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Friction coefficient (0 slides freely). A compound body uses the largest of its colliders.</summary>
+    public float Friction
+    {
+        get => m_friction;
+        set
+        {
+            m_friction = Math.Max(0f, value);
+            m_world?.OnMaterialChanged(this);
+        }
+    }
+
+    /// <summary>Restitution from 0 (no bounce) to 1 (fully elastic).</summary>
+    public float Bounciness
+    {
+        get => m_bounciness;
+        set
+        {
+            m_bounciness = Math.Clamp(value, 0f, 1f);
+            m_world?.OnMaterialChanged(this);
+        }
+    }
+
+    /// <summary>The rigid body this collider belongs to, or null when it is static or not in the world.</summary>
+    public RigidBody? AttachedRigidBody => m_body;
+
+    /// <summary>World-space axis-aligned box around the shape at the object's current pose.</summary>
+    public Bounds Bounds => PhysicsWorld.ComputeBounds(this, Transform.TransformPoint(m_center), Transform.Rotation);
+
+    /// <summary>The point itself when it lies inside the shape, else the nearest point on its surface (world space).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => PhysicsWorld.ClosestPoint(this, point);
+
+    /// <summary>Casts a ray against this collider only; <paramref name="maxDistance"/> in metres.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        PhysicsWorld.RaycastCollider(this, origin, direction, out hit, maxDistance);
+
+    /// <summary>Builds the simulation shape for the given world scale, centred on the collider's centre.</summary>
+    internal abstract RigidBodyShape BuildShape(Vector3 scale);
+
+    /// <summary>Called by subclasses when a size changes.</summary>
+    protected void ShapeChanged()
+    {
+        m_queryShape = null;
+        m_world?.OnColliderChanged(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        SceneObject.Runtime?.Physics.AddCollider(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        m_world?.RemoveCollider(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        m_world?.RemoveCollider(this);
+    }
+
+    internal override void ResetRuntimeState()
+    {
+        m_world = null;
+        m_id = 0;
+        m_body = null;
+        m_staticBody = null;
+        m_rawShape = null;
+        m_attachedShape = null;
+        m_queryShape = null;
+        m_movedStep = -1;
+        m_triggerSlot = -1;
+    }
+
+    /// <summary>Scale magnitudes of the object, which sizes follow.</summary>
+    internal Vector3 WorldScale()
+    {
+        Vector3 s = Transform.LossyScale;
+        return new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+    }
 }

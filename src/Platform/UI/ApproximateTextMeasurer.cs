@@ -3,8 +3,11 @@ namespace Platform.UI;
 /// <summary>Headless stand-in for a font: every character is a fixed fraction of the size wide.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
+    /// <summary>Width of one character as a fraction of the font size.</summary>
     public const float CHAR_WIDTH = 0.5f;
+    /// <summary>Width of one bold character as a fraction of the font size.</summary>
     public const float BOLD_CHAR_WIDTH = 0.55f;
+    /// <summary>Baseline distance as a fraction of the font size.</summary>
     public const float LINE_HEIGHT = 1.2f;
 
     public static ApproximateTextMeasurer Instance { get; } = new();

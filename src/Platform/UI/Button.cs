@@ -6,6 +6,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Called on the main thread in frame step 1 for each click.</summary>
     public ConfiguredEvent OnClick { get; private set; } = new();
 
+    /// <summary>Frame step 1, for a release over the control that was pressed: runs <see cref="OnClick"/> when interactable.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())

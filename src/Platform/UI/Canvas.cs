@@ -23,6 +23,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The canvas's rectangle: the whole screen in canvas units.</summary>
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
 
     /// <summary>Canvas units to screen pixels, from the canvas scaler on this object (1 without one).</summary>

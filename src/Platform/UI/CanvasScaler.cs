@@ -13,6 +13,7 @@ public sealed class CanvasScaler : Component
     private float m_match;
     private float m_scaleFactor = 1f;
 
+    /// <summary>Constant pixels per unit, or scaled to the reference resolution (the default).</summary>
     public CanvasScaleMode ScaleMode
     {
         get => m_mode;

@@ -31,6 +31,7 @@ public sealed class EventSystem
     /// <summary>This frame's pointer data, also when nothing was pressed.</summary>
     public PointerEventData PointerData => m_data;
 
+    /// <summary>Selects an object (or nothing) from code, as a press on it would.</summary>
     public void SetSelectedObject(SceneObject? obj) => CurrentSelectedObject = obj;
 
     /// <summary>The topmost graphic that takes touches at a point in screen pixels (y up), as of the last layout pass.</summary>
@@ -40,7 +41,7 @@ public sealed class EventSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             Graphic g = list[i];
-            if (g.TakesTouches && g.ScreenRect.Contains(screenPoint))
+            if (g.TakesTouches && g.m_layoutRect.Contains(screenPoint))
             {
                 return g;
             }
@@ -56,7 +57,7 @@ public sealed class EventSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             Graphic g = list[i];
-            if (g.TakesTouches && g.ScreenRect.Contains(screenPoint))
+            if (g.TakesTouches && g.m_layoutRect.Contains(screenPoint))
             {
                 results.Add(new RaycastResult(g, g.SceneObject, results.Count));
             }
@@ -128,7 +129,7 @@ public sealed class EventSystem
     {
         for (Transform? t = start.Transform; t != null; t = t.Parent)
         {
-            IReadOnlyList<Component> components = t.SceneObject.Components;
+            List<Component> components = t.SceneObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is T && components[i].IsActiveAndEnabled)
@@ -142,7 +143,7 @@ public sealed class EventSystem
 
     private void Send<T>(SceneObject obj, Action<T, PointerEventData> call) where T : class
     {
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)

@@ -12,6 +12,7 @@ public abstract class Graphic : Component
     internal float m_inheritedAlpha = 1f;
     internal bool m_groupBlocksRaycasts = true;
     internal Canvas? m_canvas;
+    internal ScreenRect m_layoutRect;
 
     /// <summary>The configured colour; alpha 0 hides it but it still takes touches when it is a raycast target.</summary>
     public Color Color
@@ -33,6 +34,7 @@ public abstract class Graphic : Component
     /// <summary>False for graphics that only take touches and draw nothing.</summary>
     public virtual bool Draws => true;
 
+    /// <summary>The element's rectangle, added to the object when missing.</summary>
     public RectTransform RectTransform
     {
         get
@@ -63,6 +65,9 @@ public abstract class Graphic : Component
 
     /// <summary>The root canvas this graphic was drawn under in the last layout pass.</summary>
     public Canvas? Canvas => m_canvas;
+
+    /// <summary>The screen rectangle as of the last layout pass; what hit-testing uses.</summary>
+    public ScreenRect LayoutRect => m_layoutRect;
 
     /// <summary>Whether the graphic can be hit now: a raycast target not inside a group that blocks no raycasts.</summary>
     public bool TakesTouches => IsRaycastTarget && m_groupBlocksRaycasts;

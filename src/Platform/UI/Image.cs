@@ -8,8 +8,10 @@ public class Image : Graphic
     /// <summary>The picture; null draws a plain rectangle in the colour.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Simple draws the whole picture; filled draws the fraction <see cref="FillAmount"/>.</summary>
     public ImageType Type { get; set; } = ImageType.SIMPLE;
 
+    /// <summary>How a filled image grows: along x, along y or around its centre.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.HORIZONTAL;
 
     /// <summary>Shown fraction for filled images, clamped to 0..1.</summary>
@@ -22,6 +24,7 @@ public class Image : Graphic
     /// <summary>0 starts the fill at the left (bottom) edge, 1 at the right (top) edge; ignored by radial fills.</summary>
     public int FillOrigin { get; set; }
 
+    /// <summary>Direction of a radial fill, seen on screen.</summary>
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>The part of the rectangle a linear fill covers, in pixels; the whole rectangle for simple images.</summary>

@@ -30,12 +30,14 @@ public sealed class RectTransform : Component
     private Vector2 m_mapOffset;
     private Vector2 m_mapScale;
 
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle (0, 0 is its bottom-left corner).</summary>
     public Vector2 AnchorMin
     {
         get => m_anchorMin;
         set => Set(ref m_anchorMin, value);
     }
 
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle; equal anchors fix the size.</summary>
     public Vector2 AnchorMax
     {
         get => m_anchorMax;
@@ -181,8 +183,9 @@ public sealed class RectTransform : Component
 
     private void Refresh()
     {
-        InputStateSize(out int screenW, out int screenH);
-        int version = Transform.Version;
+        SceneObject owner = SceneObject;
+        InputStateSize(owner, out int screenW, out int screenH);
+        int version = owner.Transform.Version;
         if (m_cacheStamp == s_layoutStamp && m_cacheVersion == version && m_cacheScreenW == screenW && m_cacheScreenH == screenH)
         {
             return;
@@ -235,9 +238,9 @@ public sealed class RectTransform : Component
         m_cacheScreenH = screenH;
     }
 
-    private void InputStateSize(out int w, out int h)
+    private static void InputStateSize(SceneObject owner, out int w, out int h)
     {
-        Runtime? runtime = SceneObject.Runtime ?? Runtime.Current;
+        Runtime? runtime = owner.m_scene?.Runtime ?? Runtime.Current;
         if (runtime == null)
         {
             w = 540;

@@ -10,10 +10,15 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     internal bool m_groupsInteractable = true;
     private Graphic? m_targetGraphic;
 
+    /// <summary>False shows the disabled colour and ignores presses (the element still takes touches).</summary>
     public bool Interactable
     {
         get => m_interactable;
-        set => m_interactable = value;
+        set
+        {
+            m_interactable = value;
+            ApplyTint();
+        }
     }
 
     /// <summary>The graphic tinted by the control's state; the graphic on the same object when not set.</summary>
@@ -23,10 +28,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         set => m_targetGraphic = value;
     }
 
+    /// <summary>Tint of the target graphic at rest (multiplied into its colour).</summary>
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>Tint while the pointer holds the control down.</summary>
     public Color PressedColor { get; set; } = new(0.784f, 0.784f, 0.784f, 1f);
 
+    /// <summary>Tint while the control is not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.784f, 0.784f, 0.784f, 0.5f);
 
     /// <summary>Held down by the pointer right now.</summary>
@@ -35,17 +43,21 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Interactable itself, enabled on an active object, and not inside a group that forbids interaction.</summary>
     public bool IsInteractable() => m_interactable && m_groupsInteractable && IsActiveAndEnabled;
 
+    /// <summary>Frame step 1: shows the pressed tint when interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable())
         {
             IsPressed = true;
+            ApplyTint();
         }
     }
 
+    /// <summary>Frame step 1: back to the normal tint.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         IsPressed = false;
+        ApplyTint();
     }
 
     /// <summary>Called by the layout pass to show the current state on the target graphic.</summary>

@@ -22,6 +22,7 @@ public sealed class Sprite
     /// <summary>Natural size in pixels; zero when unknown.</summary>
     public Vector2 Size { get; init; }
 
+    /// <summary>Colour used by the renderer for a picture without a texture.</summary>
     public Color Color { get; init; } = Color.White;
 
     /// <summary>Text shown in place of a texture (a digit on a sign), drawn in <see cref="Color"/>; null for none.</summary>

@@ -11,6 +11,7 @@ namespace Platform.UI;
 public class TextLabel : Graphic
 {
     private readonly List<TextRun> m_runs = [];
+    private readonly List<LineInfo> m_lines = [];
     private string m_text = "";
     private bool m_richText = true;
     private bool m_runsValid;
@@ -21,6 +22,7 @@ public class TextLabel : Graphic
     private ITextMeasurer? m_fitMeasurer;
     private float m_fitSize;
 
+    /// <summary>The text with its tags; null reads as empty. Runs are reparsed only when it changes.</summary>
     public string Text
     {
         get => m_text;
@@ -38,11 +40,13 @@ public class TextLabel : Graphic
     /// <summary>Font size in canvas units when best fit is off; with it on, the fitted size of unsized runs scales from it.</summary>
     public int FontSize { get; set; } = 14;
 
+    /// <summary>Where the block of lines sits in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UPPER_LEFT;
 
     /// <summary>Bold for the whole label (runs may add bold of their own).</summary>
     public bool Bold { get; set; }
 
+    /// <summary>Whether tags style the text (on by default) or show as typed.</summary>
     public bool RichText
     {
         get => m_richText;
@@ -56,8 +60,10 @@ public class TextLabel : Graphic
         }
     }
 
+    /// <summary>Choose the drawn size between <see cref="BestFitMinSize"/> and <see cref="BestFitMaxSize"/> so the text fits.</summary>
     public bool BestFit { get; set; }
 
+    /// <summary>The smallest size best fit may choose; used when nothing fits.</summary>
     public int BestFitMinSize { get; set; } = 10;
 
     /// <summary>The largest size best fit may choose.</summary>
@@ -98,7 +104,7 @@ public class TextLabel : Graphic
             }
             ITextMeasurer measurer = (m_owner?.Runtime ?? Runtime.Current)?.UI.TextMeasurer ?? ApproximateTextMeasurer.Instance;
             ScreenRect rect = RectTransform.Rect;
-            int key = HashCode.Combine(BestFitMinSize, BestFitMaxSize, FontSize, Bold, m_richText);
+            int key = HashCode.Combine(BestFitMinSize, BestFitMaxSize, FontSize, Bold, m_richText, WrapText);
             if (!ReferenceEquals(m_fitText, m_text) || m_fitRectSize != rect.Size || m_fitKey != key || m_fitMeasurer != measurer)
             {
                 m_fitSize = ComputeBestFit(measurer, rect.Width, rect.Height);
@@ -111,38 +117,151 @@ public class TextLabel : Graphic
         }
     }
 
-    /// <summary>Width and height the text takes at a given size for unsized runs, canvas units.</summary>
-    public Vector2 Measure(ITextMeasurer measurer, float size)
+    /// <summary>Break lines at spaces to keep within the rectangle's width (off: lines break only at '\n').</summary>
+    public bool WrapText { get; set; }
+
+    /// <summary>Width and height the text takes at a given size for unsized runs, canvas units (wrapped to the rectangle when wrapping).</summary>
+    public Vector2 Measure(ITextMeasurer measurer, float size) =>
+        LayoutCore(measurer, size, WrapText ? RectTransform.Rect.Width : float.PositiveInfinity, null, RectTransform.Rect.Size);
+
+    /// <summary>
+    /// Places the text for drawing: fills <paramref name="pieces"/> (cleared first) with the runs cut
+    /// into lines at the resolved size, aligned in the rectangle. Returns the text's extent. Allocates
+    /// nothing once the list has grown; the renderer calls it every frame.
+    /// </summary>
+    public Vector2 Layout(List<TextPiece> pieces, ITextMeasurer? measurer = null)
+    {
+        pieces.Clear();
+        measurer ??= (m_owner?.Runtime ?? Runtime.Current)?.UI.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        ScreenRect rect = RectTransform.Rect;
+        return LayoutCore(measurer, ResolvedFontSize, WrapText ? rect.Width : float.PositiveInfinity, pieces, rect.Size);
+    }
+
+    private Vector2 LayoutCore(ITextMeasurer measurer, float size, float maxWidth, List<TextPiece>? pieces, Vector2 box)
     {
         EnsureRuns();
+        m_lines.Clear();
         float scale = FontSize > 0 ? size / FontSize : 1f;
-        float widest = 0f, line = 0f, height = 0f, lineSize = 0f;
+        var line = new LineState(pieces?.Count ?? 0);
         for (int r = 0; r < m_runs.Count; r++)
         {
             TextRun run = m_runs[r];
             float runSize = run.Size > 0f ? run.Size * scale : size;
             bool bold = Bold || run.Bold;
-            ReadOnlySpan<char> rest = run.Text;
-            while (true)
+            string text = run.Text;
+            int i = 0;
+            while (i < text.Length)
             {
-                int nl = rest.IndexOf('\n');
-                ReadOnlySpan<char> part = nl < 0 ? rest : rest[..nl];
-                line += measurer.MeasureWidth(part, runSize, bold);
-                lineSize = MathF.Max(lineSize, runSize);
-                if (nl < 0)
+                char c = text[i];
+                if (c == '\n')
                 {
-                    break;
+                    EndLine(ref line, measurer, size, pieces);
+                    i++;
+                    continue;
                 }
-                widest = MathF.Max(widest, line);
-                height += measurer.LineHeight(lineSize);
-                line = 0f;
-                lineSize = 0f;
-                rest = rest[(nl + 1)..];
+                int j = i;
+                bool space = c == ' ';
+                while (j < text.Length && text[j] != '\n' && (text[j] == ' ') == space)
+                {
+                    j++;
+                }
+                float w = measurer.MeasureWidth(text.AsSpan(i, j - i), runSize, bold);
+                if (space)
+                {
+                    // Spaces count only once a word follows them on the same line.
+                    line.PendingRun = r;
+                    line.PendingStart = i;
+                    line.PendingLength = j - i;
+                    line.PendingWidth = w;
+                    line.PendingSize = runSize;
+                    line.PendingBold = bold;
+                }
+                else
+                {
+                    if (line.HasContent && line.Width + line.PendingWidth + w > maxWidth + 1e-3f)
+                    {
+                        line.PendingLength = 0;
+                        line.PendingWidth = 0f;
+                        EndLine(ref line, measurer, size, pieces);
+                    }
+                    if (line.PendingLength > 0)
+                    {
+                        Place(ref line, pieces, line.PendingRun, line.PendingStart, line.PendingLength, line.PendingWidth, line.PendingSize, line.PendingBold);
+                        line.PendingLength = 0;
+                        line.PendingWidth = 0f;
+                    }
+                    Place(ref line, pieces, r, i, j - i, w, runSize, bold);
+                }
+                i = j;
             }
         }
-        widest = MathF.Max(widest, line);
-        height += measurer.LineHeight(lineSize > 0f ? lineSize : size);
+        EndLine(ref line, measurer, size, pieces);
+
+        float widest = 0f, height = 0f;
+        for (int l = 0; l < m_lines.Count; l++)
+        {
+            widest = MathF.Max(widest, m_lines[l].Width);
+            height += m_lines[l].Height;
+        }
+        if (pieces != null)
+        {
+            Align(pieces, box, height);
+        }
         return new Vector2(widest, height);
+    }
+
+    private void Place(ref LineState line, List<TextPiece>? pieces, int run, int start, int length, float width, float size, bool bold)
+    {
+        if (pieces != null)
+        {
+            int last = pieces.Count - 1;
+            if (last >= line.FirstPiece && pieces[last].Run == run && pieces[last].Start + pieces[last].Length == start && pieces[last].Size == size)
+            {
+                // Contiguous text of one run on one line stays one piece.
+                pieces[last] = pieces[last] with { Length = pieces[last].Length + length };
+            }
+            else
+            {
+                pieces.Add(new TextPiece(run, start, length, line.Width, 0f, size, bold));
+            }
+        }
+        line.Width += width;
+        line.MaxSize = MathF.Max(line.MaxSize, size);
+        line.HasContent = true;
+    }
+
+    private void EndLine(ref LineState line, ITextMeasurer measurer, float size, List<TextPiece>? pieces)
+    {
+        int end = pieces?.Count ?? 0;
+        m_lines.Add(new LineInfo(line.FirstPiece, end, line.Width, measurer.LineHeight(line.MaxSize > 0f ? line.MaxSize : size)));
+        line = new LineState(end);
+    }
+
+    private void Align(List<TextPiece> pieces, Vector2 box, float height)
+    {
+        int column = (int)Alignment % 3;
+        int row = (int)Alignment / 3;
+        float top = row switch
+        {
+            0 => box.Y,
+            1 => (box.Y + height) * 0.5f,
+            _ => height,
+        };
+        for (int l = 0; l < m_lines.Count; l++)
+        {
+            LineInfo info = m_lines[l];
+            float x = column switch
+            {
+                0 => 0f,
+                1 => (box.X - info.Width) * 0.5f,
+                _ => box.X - info.Width,
+            };
+            for (int p = info.First; p < info.End; p++)
+            {
+                pieces[p] = pieces[p] with { X = pieces[p].X + x, Top = top };
+            }
+            top -= info.Height;
+        }
     }
 
     internal override void ResetRuntimeState()
@@ -178,7 +297,7 @@ public class TextLabel : Graphic
 
     private bool Fits(ITextMeasurer measurer, float size, float width, float height)
     {
-        Vector2 m = Measure(measurer, size);
+        Vector2 m = LayoutCore(measurer, size, WrapText ? width : float.PositiveInfinity, null, new Vector2(width, height));
         return m.X <= width + 1e-3f && m.Y <= height + 1e-3f;
     }
 
@@ -189,5 +308,21 @@ public class TextLabel : Graphic
             RichTextParser.Parse(m_text, m_richText, m_runs);
             m_runsValid = true;
         }
+    }
+
+    private readonly record struct LineInfo(int First, int End, float Width, float Height);
+
+    private struct LineState(int firstPiece)
+    {
+        public int FirstPiece = firstPiece;
+        public float Width;
+        public float MaxSize;
+        public bool HasContent;
+        public int PendingRun;
+        public int PendingStart;
+        public int PendingLength;
+        public float PendingWidth;
+        public float PendingSize;
+        public bool PendingBold;
     }
 }

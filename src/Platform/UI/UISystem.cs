@@ -5,9 +5,10 @@ namespace Platform.UI;
 /// <summary>
 /// The UI of the loaded scenes: the root canvases, the layout pass and the draw list, the event
 /// system and the safe area. The renderer calls <see cref="UpdateLayout"/> and then draws
-/// <see cref="DrawList"/> in order: each graphic's <see cref="Graphic.ScreenRect"/> (pixels, y up)
-/// in its <see cref="Graphic.DrawColor"/>; images by sprite and fill, text labels by runs,
-/// resolved size and alignment, sizes multiplied by the rectangle's <see cref="RectTransform.ScreenScale"/>.
+/// <see cref="DrawList"/> in order: each graphic's <see cref="Graphic.LayoutRect"/> (pixels, y up)
+/// in its <see cref="Graphic.DrawColor"/>; images by sprite and fill; text labels through
+/// <see cref="TextLabel.Layout"/> (pieces in canvas units), multiplied by the rectangle's
+/// <see cref="RectTransform.ScreenScale"/>.
 /// </summary>
 public sealed class UISystem
 {
@@ -23,6 +24,7 @@ public sealed class UISystem
         EventSystem = new EventSystem(this);
     }
 
+    /// <summary>Routes this runtime's pointer to the UI; also answers what lies under a point.</summary>
     public EventSystem EventSystem { get; }
 
     /// <summary>Measures text for best fit; the window installs its font's measurer.</summary>
@@ -51,6 +53,7 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Back to the whole screen.</summary>
     public void ResetSafeArea() => m_safeArea = null;
 
     /// <summary>
@@ -146,7 +149,7 @@ public sealed class UISystem
         {
             return;
         }
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup group && group.Enabled && !group.IsDestroyed)
@@ -176,6 +179,7 @@ public sealed class UISystem
                     graphic.m_inheritedAlpha = alpha;
                     graphic.m_groupBlocksRaycasts = blocks;
                     graphic.m_canvas = canvas;
+                    graphic.m_layoutRect = graphic.RectTransform.ScreenRect;
                     m_drawList.Add(graphic);
                     break;
             }

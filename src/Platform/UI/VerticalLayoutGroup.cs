@@ -10,14 +10,19 @@ namespace Platform.UI;
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
+    /// <summary>Space kept free inside the group's edges, canvas units.</summary>
     public Padding Padding { get; set; }
 
+    /// <summary>Gap between two children, canvas units.</summary>
     public float Spacing { get; set; }
 
+    /// <summary>Where the stacked block sits inside the padding.</summary>
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UPPER_LEFT;
 
+    /// <summary>Children take the inner width (on by default); off keeps their own widths.</summary>
     public bool ChildControlWidth { get; set; } = true;
 
+    /// <summary>Lets the group set the children's heights (see <see cref="ChildForceExpandHeight"/>).</summary>
     public bool ChildControlHeight { get; set; }
 
     /// <summary>With <see cref="ChildControlHeight"/>, children share the inner height equally.</summary>

@@ -14,10 +14,10 @@ public sealed class LevelProbe : Behaviour
 {
     internal int m_count = 1;
     internal float m_speed = 2f;
-    internal bool m_flag;
+    internal bool m_flag = false;
     internal string m_label = "";
-    internal ProbeMode m_mode;
-    internal Vector3 m_offset;
+    internal ProbeMode m_mode = ProbeMode.SLOW;
+    internal Vector3 m_offset = Vector3.Zero;
     internal string[] m_names = [];
     internal List<int> m_list = [];
     internal readonly int m_fixed = 3;
@@ -29,7 +29,7 @@ public sealed class LevelProbe : Behaviour
 
 public sealed class OtherProbe : Behaviour
 {
-    internal int m_count;
+    internal int m_count = 0;
 }
 
 public class LevelFileTests

@@ -22,7 +22,7 @@ public sealed class Spline : Component
     internal bool m_distributedEvaluation;
     internal bool m_isInWorldSpace;
     internal bool m_showDirection;
-    internal Vector4 m_directionColour = new(0f, 1f, 0f, 1f);
+    internal Color m_directionColour = Color.Green;
     internal int m_stepsPerCurve = 10;
     internal float m_directionScale = 0.5f;
     internal bool m_renderWhenNotSelected;
@@ -331,7 +331,7 @@ public sealed class Spline : Component
 
     public bool ShowDirection() => m_showDirection;
 
-    public Vector4 GetDirectionColour() => m_directionColour;
+    public Color GetDirectionColour() => m_directionColour;
 
     public int GetDirectionStepSize() => m_stepsPerCurve;
 

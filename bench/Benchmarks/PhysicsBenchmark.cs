@@ -1,0 +1,440 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Platform;
+using Platform.Physics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using RigidBody = Platform.Physics.RigidBody;
+
+namespace Benchmarks;
+
+/// <summary>
+/// A level-like scene (ground, 30 static boxes, two capsule medics welded to a stretcher box,
+/// 10 ragdolls of 6 jointed bodies, 5 triggers) stepped through the engine's physics layer and,
+/// body for body, in bare Jitter2 in the same process. The medics run a circle and one ragdoll
+/// is kicked every second in both, so the scenes stay equally busy.
+/// </summary>
+public sealed class PhysicsBenchmark : IQuickBenchmark
+{
+    private const float DT = 1f / 60f;
+    private const int WARMUP_STEPS = 3000;
+    private const int BLOCK_STEPS = 400;
+    private const int BLOCKS = 10;
+
+    public string Name => "physics";
+
+    public string Run()
+    {
+        using var layer = new LayerScene();
+        using var bare = new BareScene();
+        for (int i = 0; i < WARMUP_STEPS; i++)
+        {
+            layer.Step();
+            bare.Step();
+        }
+
+        long layerTicks = 0;
+        long bareTicks = 0;
+        long bytes = 0;
+        var ratios = new double[BLOCKS];
+        for (int block = 0; block < BLOCKS; block++)
+        {
+            // Alternate the order so drift on a shared machine hits both sides alike.
+            long l;
+            long b;
+            if (block % 2 == 0)
+            {
+                l = TimeLayer(layer, ref bytes);
+                b = TimeBare(bare);
+            }
+            else
+            {
+                b = TimeBare(bare);
+                l = TimeLayer(layer, ref bytes);
+            }
+            layerTicks += l;
+            bareTicks += b;
+            ratios[block] = (double)l / b;
+        }
+        int steps = BLOCK_STEPS * BLOCKS;
+        double layerUs = layerTicks * 1e6 / Stopwatch.Frequency / steps;
+        double bareUs = bareTicks * 1e6 / Stopwatch.Frequency / steps;
+        // The median of side-by-side blocks resists a noisy neighbour better than the totals.
+        Array.Sort(ratios);
+        double ratio = (ratios[BLOCKS / 2 - 1] + ratios[BLOCKS / 2]) * 0.5;
+        long perStep = bytes / steps;
+        Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {WARMUP_STEPS} warm-up steps");
+        Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
+        Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
+        return $"physics: {ratio:0.00}x bare Jitter2, {perStep} B/step";
+    }
+
+    private static long TimeLayer(LayerScene layer, ref long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < BLOCK_STEPS; i++)
+        {
+            layer.Step();
+        }
+        long ticks = Stopwatch.GetTimestamp() - start;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return ticks;
+    }
+
+    private static long TimeBare(BareScene bare)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < BLOCK_STEPS; i++)
+        {
+            bare.Step();
+        }
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Where everything stands; both scenes are built from these.</summary>
+    private static class Layout
+    {
+        public static Vector3 StaticBox(int i) => new(-14f + (i % 6) * 5.6f, 0.5f, -14f + (i / 6) * 7f);
+
+        public static Vector3 StaticSize(int i) => new(1f + (i % 3) * 0.5f, 1f, 1f + (i % 2) * 0.5f);
+
+        public static Vector3 Ragdoll(int i) => new(-9f + (i % 5) * 4.5f, 1.2f, (i / 5) * 9f - 2f);
+
+        public static Vector3 Trigger(int i) => new(-9f + i * 4.5f, 1f, -2f);
+
+        // Ragdoll parts: pelvis, torso, head, left arm, right arm, legs (offsets from the ragdoll's root).
+        public static readonly Vector3[] PART_OFFSETS =
+        [
+            new(0f, 0f, 0f), new(0f, 0.45f, 0f), new(0f, 0.9f, 0f), new(-0.45f, 0.45f, 0f), new(0.45f, 0.45f, 0f), new(0f, -0.55f, 0f),
+        ];
+
+        public static readonly int[] PART_PARENT = [-1, 0, 1, 1, 1, 0];
+
+        public static Vector3 MedicVelocity(int step)
+        {
+            float a = step * DT * 0.5f;
+            return new Vector3(MathF.Cos(a) * 3f, 0f, MathF.Sin(a) * 3f);
+        }
+
+        public static Vector3 Kick(int step) => new(0.5f * ((step / 60) % 3 - 1), 4f, 0.3f);
+    }
+
+    private sealed class LayerScene : IDisposable
+    {
+        private readonly Runtime m_runtime;
+        private readonly RigidBody[] m_medics = new RigidBody[2];
+        private readonly RigidBody[] m_pelvises = new RigidBody[10];
+        private readonly TriggerCounter m_counter;
+        private int m_step;
+
+        public LayerScene()
+        {
+            m_runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            Scene scene = m_runtime.Scenes.ActiveScene;
+            scene.Add(Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), false, false));
+            for (int i = 0; i < 30; i++)
+            {
+                scene.Add(Box("Static" + i, Layout.StaticBox(i), Layout.StaticSize(i), false, false));
+            }
+            SceneObject? counterHost = null;
+            for (int i = 0; i < 5; i++)
+            {
+                SceneObject trigger = Box("Trigger" + i, Layout.Trigger(i), new Vector3(2f, 2f, 2f), false, true);
+                counterHost ??= trigger;
+                scene.Add(trigger);
+            }
+            m_counter = counterHost!.AddComponent<TriggerCounter>();
+
+            var team = new SceneObject("MedicsAndStretcher");
+            team.Transform.Position = new Vector3(0f, 0f, 6f);
+            for (int i = 0; i < 2; i++)
+            {
+                var medic = new SceneObject("Medic" + i, team.Transform);
+                medic.Transform.LocalPosition = new Vector3(i == 0 ? -1f : 1f, 0.9f, 0f);
+                CapsuleCollider capsule = medic.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.3f;
+                capsule.Height = 1.8f;
+                RigidBody rb = medic.AddComponent<RigidBody>();
+                rb.Mass = 70f;
+                rb.Constraints = RigidBodyConstraints.FREEZE_ROTATION;
+                m_medics[i] = rb;
+            }
+            var stretcher = new SceneObject("Stretcher", team.Transform);
+            stretcher.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+            stretcher.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.15f, 0.6f);
+            stretcher.AddComponent<RigidBody>().Mass = 10f;
+            scene.Add(team);
+            foreach (RigidBody medic in m_medics)
+            {
+                stretcher.AddComponent<FixedJoint>().ConnectedBody = medic;
+            }
+
+            for (int r = 0; r < 10; r++)
+            {
+                var root = new SceneObject("Ragdoll" + r);
+                root.Transform.Position = Layout.Ragdoll(r);
+                var parts = new RigidBody[6];
+                for (int p = 0; p < 6; p++)
+                {
+                    var part = new SceneObject("Part" + p, root.Transform);
+                    part.Transform.LocalPosition = Layout.PART_OFFSETS[p];
+                    if (p == 2)
+                    {
+                        part.AddComponent<SphereCollider>().Radius = 0.15f;
+                    }
+                    else if (p is 3 or 4)
+                    {
+                        CapsuleCollider arm = part.AddComponent<CapsuleCollider>();
+                        arm.Radius = 0.08f;
+                        arm.Height = 0.5f;
+                    }
+                    else
+                    {
+                        part.AddComponent<BoxCollider>().Size = p == 5 ? new Vector3(0.3f, 0.6f, 0.2f) : new Vector3(0.35f, 0.3f, 0.2f);
+                    }
+                    parts[p] = part.AddComponent<RigidBody>();
+                }
+                scene.Add(root);
+                for (int p = 1; p < 6; p++)
+                {
+                    RigidBody parent = parts[Layout.PART_PARENT[p]];
+                    BallJoint joint = parts[p].SceneObject.AddComponent<BallJoint>();
+                    joint.Anchor = (Layout.PART_OFFSETS[Layout.PART_PARENT[p]] - Layout.PART_OFFSETS[p]) * 0.5f;
+                    joint.SwingLimit = 45f;
+                    joint.TwistLimit = 20f;
+                    joint.ConnectedBody = parent;
+                }
+                m_pelvises[r] = parts[0];
+            }
+        }
+
+        public int AwakeBodies => CountAwake();
+
+        public int TriggerCallbacks => m_counter.Count;
+
+        public void Step()
+        {
+            foreach (RigidBody medic in m_medics)
+            {
+                Vector3 diff = Layout.MedicVelocity(m_step) - medic.Velocity;
+                medic.AddForce(new Vector3(diff.X, 0f, diff.Z), ForceMode.VELOCITY_CHANGE);
+            }
+            if (m_step % 60 == 0)
+            {
+                m_pelvises[(m_step / 60) % 10].AddForce(Layout.Kick(m_step), ForceMode.VELOCITY_CHANGE);
+            }
+            m_runtime.Physics.Step(DT);
+            m_step++;
+        }
+
+        private int CountAwake()
+        {
+            int n = 0;
+            foreach (RigidBody rb in m_pelvises)
+            {
+                n += rb.IsSleeping ? 0 : 1;
+            }
+            return n;
+        }
+
+        public void Dispose() => m_runtime.Dispose();
+
+        private static SceneObject Box(string name, Vector3 position, Vector3 size, bool body, bool trigger)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.Position = position;
+            BoxCollider box = obj.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.IsTrigger = trigger;
+            if (body)
+            {
+                obj.AddComponent<RigidBody>();
+            }
+            return obj;
+        }
+    }
+
+    private sealed class TriggerCounter : Behaviour
+    {
+        public int Count;
+
+        protected internal override void OnTriggerEnter(Collider other) => Count++;
+
+        protected internal override void OnTriggerStay(Collider other) => Count++;
+    }
+
+    /// <summary>The same bodies set up by hand, with the filter any bare user would write for triggers and joined pairs.</summary>
+    private sealed class BareScene : IDisposable
+    {
+        private readonly World m_world;
+        private readonly JBody[] m_medics = new JBody[2];
+        private readonly JBody[] m_pelvises = new JBody[10];
+        private int m_step;
+
+        private sealed class BodyInfo
+        {
+            public bool IsTrigger;
+            public readonly List<JBody> Joined = [];
+        }
+
+        private sealed class PairFilter : IBroadPhaseFilter
+        {
+            public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            {
+                if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+                {
+                    return true;
+                }
+                var ia = (BodyInfo)a.RigidBody.Tag!;
+                var ib = (BodyInfo)b.RigidBody.Tag!;
+                if (ia.IsTrigger || ib.IsTrigger)
+                {
+                    return false;
+                }
+                List<JBody> joined = ia.Joined;
+                for (int i = 0; i < joined.Count; i++)
+                {
+                    if (ReferenceEquals(joined[i], b.RigidBody))
+                    {
+                        return false;
+                    }
+                }
+                return true;
+            }
+        }
+
+        public BareScene()
+        {
+            m_world = new World
+            {
+                SolveMode = SolveMode.Deterministic,
+                Gravity = new JVector(0f, -9.81f, 0f),
+                NarrowPhaseFilter = null,
+                BroadPhaseFilter = new PairFilter(),
+            };
+            Static(new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), false);
+            for (int i = 0; i < 30; i++)
+            {
+                Static(Layout.StaticBox(i), Layout.StaticSize(i), false);
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                Static(Layout.Trigger(i), new Vector3(2f, 2f, 2f), true);
+            }
+
+            Vector3 team = new(0f, 0f, 6f);
+            for (int i = 0; i < 2; i++)
+            {
+                JBody medic = Dynamic(team + new Vector3(i == 0 ? -1f : 1f, 0.9f, 0f), new CapsuleShape(0.3f, 1.2f), 70f);
+                medic.AllowedMotion = MotionAxes.Linear;
+                m_medics[i] = medic;
+            }
+            JBody stretcher = Dynamic(team + new Vector3(0f, 1.1f, 0f), new BoxShape(2.4f, 0.15f, 0.6f), 10f);
+            foreach (JBody medic in m_medics)
+            {
+                _ = new WeldJoint(m_world, stretcher, medic, (Vector3)stretcher.Position);
+                Join(stretcher, medic);
+            }
+
+            for (int r = 0; r < 10; r++)
+            {
+                Vector3 root = Layout.Ragdoll(r);
+                var parts = new JBody[6];
+                for (int p = 0; p < 6; p++)
+                {
+                    RigidBodyShape shape = p switch
+                    {
+                        2 => new SphereShape(0.15f),
+                        3 or 4 => new CapsuleShape(0.08f, 0.34f),
+                        5 => new BoxShape(0.3f, 0.6f, 0.2f),
+                        _ => new BoxShape(0.35f, 0.3f, 0.2f),
+                    };
+                    parts[p] = Dynamic(root + Layout.PART_OFFSETS[p], shape, 1f);
+                    parts[p].Damping = (0f, 0.05f * DT / (1f + 0.05f * DT));
+                }
+                for (int p = 1; p < 6; p++)
+                {
+                    JBody own = parts[p];
+                    JBody parent = parts[Layout.PART_PARENT[p]];
+                    Vector3 anchor = root + Layout.PART_OFFSETS[p] + (Layout.PART_OFFSETS[Layout.PART_PARENT[p]] - Layout.PART_OFFSETS[p]) * 0.5f;
+                    BallSocket socket = m_world.CreateConstraint<BallSocket>(own, parent);
+                    socket.Initialize(anchor);
+                    ConeLimit cone = m_world.CreateConstraint<ConeLimit>(own, parent);
+                    cone.Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 45f));
+                    TwistAngle twist = m_world.CreateConstraint<TwistAngle>(own, parent);
+                    twist.Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-20f, 20f));
+                    Join(own, parent);
+                }
+                m_pelvises[r] = parts[0];
+            }
+        }
+
+        public int AwakeBodies
+        {
+            get
+            {
+                int n = 0;
+                foreach (JBody b in m_pelvises)
+                {
+                    n += b.IsActive ? 1 : 0;
+                }
+                return n;
+            }
+        }
+
+        public void Step()
+        {
+            foreach (JBody medic in m_medics)
+            {
+                Vector3 v = medic.Velocity;
+                Vector3 target = Layout.MedicVelocity(m_step);
+                medic.Velocity = new Vector3(target.X, v.Y, target.Z);
+                medic.SetActivationState(true);
+            }
+            if (m_step % 60 == 0)
+            {
+                JBody pelvis = m_pelvises[(m_step / 60) % 10];
+                pelvis.Velocity += (JVector)Layout.Kick(m_step);
+                pelvis.SetActivationState(true);
+            }
+            m_world.Step(DT, false);
+            m_step++;
+        }
+
+        public void Dispose() => m_world.Dispose();
+
+        private void Static(Vector3 position, Vector3 size, bool trigger)
+        {
+            JBody body = m_world.CreateRigidBody();
+            body.Tag = new BodyInfo { IsTrigger = trigger };
+            body.Position = position;
+            body.MotionType = MotionType.Static;
+            body.Friction = 0.6f;
+            body.AddShape(new BoxShape(size), MassInertiaUpdateMode.Preserve);
+        }
+
+        private JBody Dynamic(Vector3 position, RigidBodyShape shape, float mass)
+        {
+            JBody body = m_world.CreateRigidBody();
+            body.Tag = new BodyInfo();
+            body.Position = position;
+            body.Friction = 0.6f;
+            body.AddShape(shape);
+            body.SetMassInertia(mass);
+            body.Damping = (0f, 0.05f * DT / (1f + 0.05f * DT));
+            return body;
+        }
+
+        private static void Join(JBody a, JBody b)
+        {
+            ((BodyInfo)a.Tag!).Joined.Add(b);
+            ((BodyInfo)b.Tag!).Joined.Add(a);
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using Platform;
+using Platform.Audio;
+using Platform.UI;
+using VTCore.Interface;
+using VTCore.SaveData;
+using VTCore.Stats;
+using VTCore.UI;
+
+namespace VTCore;
+
+/// <summary>
+/// The registry of the core services, reached through three access objects. Each access object
+/// is empty until start-up registers its services; without a service an operation returns its
+/// default and does nothing.
+/// </summary>
+public sealed class Canopy
+{
+    private static Canopy? s_instance;
+
+    private AudioAccess? m_audioAccess;
+    private CoreAccess? m_coreAccess;
+    private HapticsAccess? m_hapticsAccess;
+
+    /// <summary>The one registry, created on first use.</summary>
+    public static Canopy Instance => s_instance ??= new Canopy();
+
+    public CoreAccess? Core => m_coreAccess;
+
+    public AudioAccess? Audio => m_audioAccess;
+
+    public HapticsAccess? Haptics => m_hapticsAccess;
+
+    /// <summary>Registers the core services; a second call changes nothing.</summary>
+    public void InitialiseCoreCanopy(
+        SaveDataManager? saveDataManager,
+        UseStatsManager? useStatsManager,
+        DeviceSettingsManager? deviceSettingsManager,
+        LocalPushNotification? localPushNotification,
+        CoreUI? coreUI,
+        NetworkSettingsManager? networkSettingsManager)
+    {
+        m_coreAccess ??= new CoreAccess(saveDataManager, useStatsManager, deviceSettingsManager, localPushNotification, coreUI, networkSettingsManager);
+    }
+
+    /// <summary>Registers the audio manager, replacing any registered before.</summary>
+    public void InitialiseAudioCanopy(IAudioManager? audioManager)
+    {
+        m_audioAccess = new AudioAccess(audioManager);
+    }
+
+    /// <summary>Registers the haptics manager; a second call changes nothing.</summary>
+    public void InitialiseHapticsCanopy(IHapticsManager? hapticsManager)
+    {
+        m_hapticsAccess ??= new HapticsAccess(hapticsManager);
+    }
+
+    /// <summary>Forgets every registration; tests share one process.</summary>
+    internal static void ResetForTests() => s_instance = null;
+
+    /// <summary>Storage, use statistics, device facts, the info popup and the connection check.</summary>
+    public sealed class CoreAccess
+    {
+        private readonly SaveDataManager? m_saveDataManager;
+        private readonly UseStatsManager? m_useStatsManager;
+        private readonly DeviceSettingsManager? m_deviceSettingsManager;
+        private readonly LocalPushNotification? m_localPushNotification;
+        private readonly CoreUI? m_coreUI;
+        private readonly NetworkSettingsManager? m_networkSettingsManager;
+
+        internal CoreAccess(
+            SaveDataManager? saveDataManager,
+            UseStatsManager? useStatsManager,
+            DeviceSettingsManager? deviceSettingsManager,
+            LocalPushNotification? localPushNotification,
+            CoreUI? coreUI,
+            NetworkSettingsManager? networkSettingsManager)
+        {
+            m_saveDataManager = saveDataManager;
+            m_useStatsManager = useStatsManager;
+            m_deviceSettingsManager = deviceSettingsManager;
+            m_localPushNotification = localPushNotification;
+            m_coreUI = coreUI;
+            m_networkSettingsManager = networkSettingsManager;
+        }
+
+        public int GetInt(string bucketKey, int defaultValue, string? subKey = null) =>
+            m_saveDataManager?.GetInt(bucketKey, subKey, defaultValue) ?? defaultValue;
+
+        public void SetInt(string bucketKey, int value, string? subKey = null) => m_saveDataManager?.SetInt(bucketKey, subKey, value);
+
+        public long GetLong(string bucketKey, long defaultValue, string? subKey = null) =>
+            m_saveDataManager?.GetLong(bucketKey, subKey, defaultValue) ?? defaultValue;
+
+        public void SetLong(string bucketKey, long value, string? subKey = null) => m_saveDataManager?.SetLong(bucketKey, subKey, value);
+
+        public string? GetString(string bucketKey, string? defaultValue, string? subKey = null) =>
+            m_saveDataManager != null ? m_saveDataManager.GetString(bucketKey, subKey, defaultValue) : defaultValue;
+
+        public void SetString(string bucketKey, string? value, string? subKey = null) => m_saveDataManager?.SetString(bucketKey, subKey, value);
+
+        public bool GetBool(string bucketKey, bool defaultValue, string? subKey = null) =>
+            m_saveDataManager?.GetBool(bucketKey, subKey, defaultValue) ?? defaultValue;
+
+        public void SetBool(string bucketKey, bool value, string? subKey = null) => m_saveDataManager?.SetBool(bucketKey, subKey, value);
+
+        public float GetFloat(string bucketKey, float defaultValue, string? subKey = null) =>
+            m_saveDataManager?.GetFloat(bucketKey, subKey, defaultValue) ?? defaultValue;
+
+        public void SetFloat(string bucketKey, float value, string? subKey = null) => m_saveDataManager?.SetFloat(bucketKey, subKey, value);
+
+        public List<T> GetList<T>(string bucketKey, string? subKey = null) => m_saveDataManager?.GetList<T>(bucketKey, subKey) ?? [];
+
+        public void SetList<T>(string bucketKey, List<T> list, string? subKey = null) => m_saveDataManager?.SetList(bucketKey, subKey, list);
+
+        public Dictionary<TKey, TValue> GetDictionary<TKey, TValue>(string bucketKey, string? subKey = null) where TKey : notnull =>
+            m_saveDataManager?.GetDictionary<TKey, TValue>(bucketKey, subKey) ?? [];
+
+        public void SetDictionary<TKey, TValue>(string bucketKey, Dictionary<TKey, TValue> dict, string? subKey = null) where TKey : notnull =>
+            m_saveDataManager?.SetDictionary(bucketKey, subKey, dict);
+
+        public void DeleteKey(string bucketKey, string? subKey = null) => m_saveDataManager?.DeleteKey(bucketKey, subKey);
+
+        /// <summary>Writes changed buckets and flushes the stored settings to disk.</summary>
+        public void SaveBucketData() => m_saveDataManager?.Save();
+
+        public UseStatsManager? GetUseStats() => m_useStatsManager;
+
+        public string DeviceGetLanguageCode() => m_deviceSettingsManager?.GetLanguageCode() ?? "";
+
+        public string DeviceGetRegion() => m_deviceSettingsManager?.GetRegion() ?? "";
+
+        public void CreateLocalPushNotification(long inMilisecons, string title, string messageBody, string cancelKey) =>
+            m_localPushNotification?.CreateLocalPushNotification(inMilisecons, title, messageBody, cancelKey);
+
+        public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) => m_coreUI?.ShowInfoPopUp(closedCallback, overrideBodyText);
+
+        public Canvas? GetCanvas() => m_coreUI?.GetCanvas();
+
+        /// <summary>Runs the connection check; play is never refused.</summary>
+        public bool CheckForConnectionToPlay(Action? closedCallback = null)
+        {
+            m_networkSettingsManager?.CheckCanPlay(closedCallback);
+            return true;
+        }
+
+        /// <summary>True when the engine reports the network unreachable.</summary>
+        public bool IsAirplaneMode() => !(Runtime.Current?.Facts.NetworkReachable ?? true);
+    }
+
+    /// <summary>Sound on the mixer channels. Playing by clip reference arrives with the audio manager's clip references.</summary>
+    public sealed class AudioAccess
+    {
+        private readonly IAudioManager? m_audioManager;
+
+        internal AudioAccess(IAudioManager? audioManager)
+        {
+            m_audioManager = audioManager;
+        }
+
+        public IAudioManager? Manager => m_audioManager;
+
+        public void PlayOneShotSFX(AudioClip clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
+            m_audioManager?.PlayOneShot(clip, channel, volume, pitch);
+
+        public void Stop(int channel) => m_audioManager?.Stop(channel);
+
+        public bool SFXEnabled
+        {
+            get => m_audioManager?.SFXEnabled ?? false;
+            set
+            {
+                if (m_audioManager != null)
+                {
+                    m_audioManager.SFXEnabled = value;
+                }
+            }
+        }
+
+        public bool MusicEnabled
+        {
+            get => m_audioManager?.MusicEnabled ?? false;
+            set
+            {
+                if (m_audioManager != null)
+                {
+                    m_audioManager.MusicEnabled = value;
+                }
+            }
+        }
+    }
+
+    /// <summary>Haptic feedback. The triggering members arrive with the haptics manager's feedback kinds.</summary>
+    public sealed class HapticsAccess
+    {
+        private readonly IHapticsManager? m_hapticsManager;
+
+        internal HapticsAccess(IHapticsManager? hapticsManager)
+        {
+            m_hapticsManager = hapticsManager;
+        }
+
+        public IHapticsManager? Manager => m_hapticsManager;
+
+        public bool GetSupported() => m_hapticsManager?.GetSupported() ?? false;
+
+        public bool GetEnabled() => m_hapticsManager?.GetEnabled() ?? false;
+
+        public void SetEnabled(bool enabled) => m_hapticsManager?.SetEnabled(enabled);
+    }
+}

@@ -1,0 +1,53 @@
+namespace VTCore;
+
+/// <summary>The debug logger's channels.</summary>
+public static class SharedSystems
+{
+    public enum Systems
+    {
+        SERVER = 0,
+        NETWORK = 1,
+        LOGIN = 2,
+        ANALYTICS = 3,
+        ADVERTS = 4,
+        PURCHASING = 5,
+        SOCIAL = 6,
+        NOTIFICATIONS = 7,
+        UI = 8,
+        AUDIO = 9,
+        INPUT = 10,
+        CAMERA = 11,
+        PHYSICS = 12,
+        ANIMATION = 13,
+        SCENES = 14,
+        LOCALISATION = 15,
+        CORE = 16,
+        GAMEPLAY = 17,
+        LEVELS = 18,
+        TUTORIAL = 19,
+        POPUPS = 20,
+        SCREENS = 21,
+        WEB_IMAGES = 22,
+        DEVICE = 23,
+        PERMISSIONS = 24,
+        NATIVE_BRIDGE = 25,
+        SETTINGS = 26,
+        STATS = 27,
+        SAVE_DATA = 28,
+        CLOUD_SAVE = 29,
+        REWARDS = 30,
+        UPGRADES = 31,
+        OFFLINE_EARNINGS = 32,
+        PROGRESS = 33,
+        XPSYSTEM = 34,
+        ECONOMY = 35,
+        BANK = 36,
+        RESOURCES = 37,
+        SCORE = 38,
+        RANKING = 39,
+        HAPTICS = 40,
+        TIMERS = 41,
+        DEBUG = 42,
+        MAX_SYSTEMS = 43,
+    }
+}

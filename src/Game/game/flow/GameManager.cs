@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.UI;
+using VTUserInterface;
+using VTCore.Utils;
+
+/// <summary>
+/// The game's central manager, alive for the whole run in the main scene: game state, the stored
+/// level number, the current level's delivery counters and references to its objects. It creates the
+/// medics at the level's spawn point, decides when a level is complete and asks for the next one.
+/// </summary>
+public sealed class GameManager : SceneSingleton<GameManager>
+{
+    /// <summary>Stored-settings key of the zero-based level number to play next.</summary>
+    public const string LEVEL_KEY = "LevelNum";
+
+    private const float TUTORIAL_SECONDS = 2f;
+
+    internal Canvas? m_canvas;
+    internal SceneObject? m_medicsAndStretcherTemplate;
+    internal Vector3 m_cameraOffsetStartScreen;
+    internal Vector3 m_cameraOffsetInGame;
+    internal SceneObject? m_tutorialTemplate;
+    internal bool m_loadScenarios = true;
+    internal int m_numberOfDeliveredRagdolls;
+    internal int m_numberOfDeliveredTreasures;
+    internal int m_levelNum;
+    internal Transform? m_medicSpawnPoint;
+    internal SceneObject? m_medicsAndStretcher;
+    internal Level? m_currentLevel;
+    internal SceneObject? m_tutorial;
+
+    // A level completes at most once: later landings still count, but the level number does not
+    // advance again and LevelComplete is not sent again.
+    internal bool m_levelCompleted;
+
+    public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
+
+    protected override void OnCreate()
+    {
+        Engine.Time.TargetFrameRate = 60;
+        GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
+        m_levelNum = Engine.Settings.GetInt(LEVEL_KEY, 0);
+        ScreenManager.Instance?.SetRootCanvas(m_canvas);
+        GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        LoadNewLevelAndShowStartScreen();
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
+    }
+
+    /// <summary>Starts play; called once per level by the start screen on the player's first press.</summary>
+    public void StartGame()
+    {
+        GameplayEvents.SendGameStartedEvent();
+        GameState = GameStateType.IN_GAME;
+        StartSequence(DeleteTutorialAfterADelay());
+    }
+
+    /// <summary>Called by a freshly loaded level at its creation: a new start screen, tutorial and counters.</summary>
+    public void RegisterLevel(Level level)
+    {
+        m_currentLevel = level;
+        m_numberOfDeliveredRagdolls = 0;
+        m_numberOfDeliveredTreasures = 0;
+        m_levelCompleted = false;
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
+        GameState = GameStateType.START_SCREEN;
+        if (m_tutorialTemplate != null && m_canvas != null)
+        {
+            m_tutorial = Instantiate(m_tutorialTemplate, m_canvas.Transform);
+        }
+    }
+
+    /// <summary>Called by the level's spawn point at its creation; the medics are created there.</summary>
+    public void SetMedicSpawnPoint(Transform spawnPoint)
+    {
+        m_medicSpawnPoint = spawnPoint;
+        InstantiateMedics();
+    }
+
+    /// <summary>Creates the medics at the spawn point, in the main scene so that unloading the level keeps them.</summary>
+    public void InstantiateMedics()
+    {
+        if (m_medicsAndStretcherTemplate == null || m_medicSpawnPoint == null)
+        {
+            return;
+        }
+        m_medicsAndStretcher = Instantiate(m_medicsAndStretcherTemplate, m_medicSpawnPoint.Position, m_medicSpawnPoint.Rotation);
+    }
+
+    /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>
+    public void RagdollEnteredAmbulance(bool isTreasure)
+    {
+        m_numberOfDeliveredRagdolls++;
+        if (isTreasure)
+        {
+            m_numberOfDeliveredTreasures++;
+        }
+        if (m_currentLevel == null || m_numberOfDeliveredRagdolls < m_currentLevel.RequiredNumberOfRagdolls())
+        {
+            return;
+        }
+        if (NumberOfCarriedRagdolls() != 0 || NumberOfPickupablesFlyingToAmbulance() != 0)
+        {
+            return;
+        }
+        if (m_levelCompleted)
+        {
+            return;
+        }
+        m_levelCompleted = true;
+        // Stored first, so quitting during the end-of-level animation resumes at the next level.
+        IncLevelNumber();
+        GameplayEvents.SendLevelCompleteEvent();
+    }
+
+    /// <summary>Called by the level-complete animation at its end: the medics go and the next level loads.</summary>
+    public void EndOfEndOfLevelSequence()
+    {
+        Destroy(m_medicsAndStretcher);
+        m_medicsAndStretcher = null;
+        GameplayEvents.SendRestartGameEvent();
+    }
+
+    public void LoadNewLevelAndShowStartScreen()
+    {
+        AGScenarioManager.Instance?.LoadIndexedScenario(m_levelNum);
+    }
+
+    public void IncLevelNumber()
+    {
+        m_levelNum++;
+        Engine.Settings.SetInt(LEVEL_KEY, m_levelNum);
+    }
+
+    public void InitNewLevel()
+    {
+        m_numberOfDeliveredRagdolls = 0;
+        m_numberOfDeliveredTreasures = 0;
+    }
+
+    public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
+
+    /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
+    public int NumberOfCarriedRagdolls() => 0;
+
+    /// <summary>May be negative when more are carried than required; callers clamp.</summary>
+    public int NumberOfRagdollsLeftToCollect() => (m_currentLevel?.RequiredNumberOfRagdolls() ?? 0) - NumberOfCarriedRagdolls();
+
+    public Level? CurrentLevel() => m_currentLevel;
+
+    public int CurrentLevelNumber() => m_levelNum;
+
+    public int NumberOfDeliveredTreasureChests() => m_numberOfDeliveredTreasures;
+
+    public bool ShouldLoadScenarios() => m_loadScenarios;
+
+    public void GameplayEvent_RestartedGame() => LoadNewLevelAndShowStartScreen();
+
+    private static int NumberOfPickupablesFlyingToAmbulance() => 0;
+
+    private IEnumerator DeleteTutorialAfterADelay()
+    {
+        SceneObject? tutorial = m_tutorial;
+        yield return Wait.Seconds(TUTORIAL_SECONDS);
+        Destroy(tutorial);
+        if (m_tutorial == tutorial)
+        {
+            m_tutorial = null;
+        }
+    }
+}

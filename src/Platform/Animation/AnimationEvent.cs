@@ -1,0 +1,15 @@
+namespace Platform.Animation;
+
+/// <summary>
+/// A call a clip makes when its playhead passes <see cref="Time"/> (seconds into the clip): the
+/// method <see cref="FunctionName"/> of every component on the animator's object that has one,
+/// taking nothing, or one string, float or int (given the matching parameter below).
+/// </summary>
+public sealed record AnimationEvent(float Time, string FunctionName)
+{
+    public string StringParameter { get; init; } = "";
+
+    public float FloatParameter { get; init; }
+
+    public int IntParameter { get; init; }
+}

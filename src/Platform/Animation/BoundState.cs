@@ -1,0 +1,380 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Platform.UI;
+
+namespace Platform.Animation;
+
+/// <summary>
+/// A state resolved against one animator's object tree: curve targets found once, per-target
+/// accumulators for blending, blend weights and event receivers. Built at a state's first play,
+/// so playing and posing afterwards allocate nothing.
+/// </summary>
+internal sealed class BoundState
+{
+    private const int PROPERTY_COUNT = 16;
+
+    // Frame times do not add up exactly (60 steps of 1/60 fall just short of 1), so an event counts as
+    // reached this much early; every window shifts by the same amount, so none fires twice.
+    private const float EVENT_TOLERANCE = 1e-5f;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    private readonly PoseTarget[] m_targets;
+    private readonly Motion[] m_motions;
+    private readonly float[] m_weights;
+    private readonly EventCall[]?[] m_eventCalls;
+
+    public BoundState(AnimatorState state, SceneObject root)
+    {
+        State = state;
+        var targets = new List<PoseTarget>();
+        var motions = new List<Motion>();
+        if (state.IsBlend)
+        {
+            foreach (BlendMotion m in state.Motions)
+            {
+                motions.Add(BindClip(m.Clip, m.Position, root, targets));
+            }
+        }
+        else if (state.Clip != null)
+        {
+            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets));
+        }
+        m_targets = [.. targets];
+        m_motions = [.. motions];
+        m_weights = new float[m_motions.Length];
+        m_eventCalls = new EventCall[]?[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
+        Loop = m_motions.Length > 0 && m_motions[0].Clip.Loop;
+    }
+
+    public AnimatorState State { get; }
+
+    public bool Loop { get; }
+
+    /// <summary>Works out blend weights from the parameters and returns the state's length in seconds.</summary>
+    public float UpdateWeights(Animator animator)
+    {
+        if (m_motions.Length == 0)
+        {
+            return 0f;
+        }
+        if (!State.IsBlend)
+        {
+            m_weights[0] = 1f;
+            return m_motions[0].Length;
+        }
+        var at = new Vector2(animator.GetFloat(State.BlendParameterX!), animator.GetFloat(State.BlendParameterY!));
+        // Inverse squared distance; a motion placed exactly at the parameters plays alone.
+        int exact = -1;
+        float sum = 0f;
+        for (int i = 0; i < m_motions.Length; i++)
+        {
+            float d2 = Vector2.DistanceSquared(m_motions[i].Position, at);
+            if (d2 < 1e-10f)
+            {
+                exact = i;
+                break;
+            }
+            m_weights[i] = 1f / d2;
+            sum += m_weights[i];
+        }
+        float length = 0f;
+        for (int i = 0; i < m_motions.Length; i++)
+        {
+            m_weights[i] = exact >= 0 ? (i == exact ? 1f : 0f) : m_weights[i] / sum;
+            length += m_weights[i] * m_motions[i].Length;
+        }
+        return length;
+    }
+
+    /// <summary>Poses the targets at a normalised time (weights from the last <see cref="UpdateWeights"/>).</summary>
+    public void ApplyPose(float normalizedTime)
+    {
+        for (int t = 0; t < m_targets.Length; t++)
+        {
+            Array.Clear(m_targets[t].Values);
+            Array.Clear(m_targets[t].Weights);
+        }
+        float phase = Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
+        if (Loop && normalizedTime > 0f && phase == 0f)
+        {
+            // Exactly at the end of a pass the last pose shows, not the first one again.
+            phase = 1f;
+        }
+        for (int m = 0; m < m_motions.Length; m++)
+        {
+            float w = m_weights[m];
+            if (w <= 0f)
+            {
+                continue;
+            }
+            Motion motion = m_motions[m];
+            float time = phase * motion.Length;
+            for (int c = 0; c < motion.Curves.Length; c++)
+            {
+                ref readonly BoundCurve curve = ref motion.Curves[c];
+                PoseTarget target = m_targets[curve.Target];
+                target.Values[curve.Property] += w * curve.Curve.Evaluate(time);
+                target.Weights[curve.Property] += w;
+            }
+        }
+        for (int t = 0; t < m_targets.Length; t++)
+        {
+            m_targets[t].Apply();
+        }
+    }
+
+    /// <summary>
+    /// Fires the events passed between two clip times (seconds, unwrapped for loops), each once per
+    /// pass; <paramref name="includeStart"/> also fires those exactly at the start time. Stops when an
+    /// event plays another state (the serial changes).
+    /// </summary>
+    public void FireEvents(Animator animator, float from, float to, bool includeStart, float length)
+    {
+        if (m_eventCalls.Length == 0 || to < from)
+        {
+            return;
+        }
+        IReadOnlyList<AnimationEvent> events = State.Clip!.Events;
+        int serial = animator.m_playSerial;
+        if (!Loop || length <= 0f)
+        {
+            from = MathF.Min(from, length);
+            to = MathF.Min(to, length);
+            FirePass(animator, events, 0f, from, to, includeStart, serial);
+            return;
+        }
+        // A long frame may pass several loops; a bounded number of passes is enough to catch up.
+        if ((to - from) / length > 1000f)
+        {
+            from = to - 1000f * length;
+            includeStart = false;
+        }
+        int first = (int)MathF.Floor((from + EVENT_TOLERANCE) / length);
+        int last = (int)MathF.Floor((to + EVENT_TOLERANCE) / length);
+        for (int k = first; k <= last; k++)
+        {
+            if (!FirePass(animator, events, k * length, from, to, includeStart, serial))
+            {
+                return;
+            }
+        }
+    }
+
+    private bool FirePass(Animator animator, IReadOnlyList<AnimationEvent> events, float offset, float from, float to,
+        bool includeStart, int serial)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            float at = offset + events[i].Time - EVENT_TOLERANCE;
+            if (at > to)
+            {
+                break;
+            }
+            if (at > from || (includeStart && at >= from - 2f * EVENT_TOLERANCE))
+            {
+                Invoke(animator, i, events[i]);
+                if (animator.m_playSerial != serial || !animator.IsActiveAndEnabled)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private void Invoke(Animator animator, int index, AnimationEvent e)
+    {
+        EventCall[] calls = m_eventCalls[index] ??= Resolve(animator, e);
+        for (int i = 0; i < calls.Length; i++)
+        {
+            EventCall call = calls[i];
+            if (call.Owner.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                if (call.NoArgument != null)
+                {
+                    call.NoArgument();
+                }
+                else if (call.WithString != null)
+                {
+                    call.WithString(e.StringParameter);
+                }
+                else if (call.WithFloat != null)
+                {
+                    call.WithFloat(e.FloatParameter);
+                }
+                else
+                {
+                    call.WithInt?.Invoke(e.IntParameter);
+                }
+            }
+            catch (Exception ex)
+            {
+                animator.ReportException(ex, call.Owner);
+            }
+        }
+    }
+
+    private static EventCall[] Resolve(Animator animator, AnimationEvent e)
+    {
+        var calls = new List<EventCall>();
+        foreach (Component c in animator.SceneObject.Components)
+        {
+            if (c is Animator || c.IsDestroyed)
+            {
+                continue;
+            }
+            MethodInfo? method = s_methods.GetOrAdd((c.GetType(), e.FunctionName), static key => FindMethod(key.Item1, key.Item2));
+            if (method == null)
+            {
+                continue;
+            }
+            ParameterInfo[] ps = method.GetParameters();
+            var call = new EventCall { Owner = c };
+            if (ps.Length == 0)
+            {
+                call.NoArgument = method.CreateDelegate<Action>(c);
+            }
+            else if (ps[0].ParameterType == typeof(string))
+            {
+                call.WithString = method.CreateDelegate<Action<string>>(c);
+            }
+            else if (ps[0].ParameterType == typeof(float))
+            {
+                call.WithFloat = method.CreateDelegate<Action<float>>(c);
+            }
+            else
+            {
+                call.WithInt = method.CreateDelegate<Action<int>>(c);
+            }
+            calls.Add(call);
+        }
+        if (calls.Count == 0)
+        {
+            Log.Warning($"Animation event '{e.FunctionName}' of '{animator.CurrentClipName}' has no receiver on '{animator.Name}'.", animator);
+        }
+        return [.. calls];
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (MethodInfo m in t.GetMethods(FLAGS))
+            {
+                if (m.Name != name || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                ParameterInfo[] ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string)
+                    || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(int))))
+                {
+                    return m;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets)
+    {
+        var curves = new List<BoundCurve>();
+        foreach (CurveBinding b in clip.Bindings)
+        {
+            Transform? t = b.Path.Length == 0 ? root.Transform : root.Transform.Find(b.Path);
+            if (t == null)
+            {
+                // A missing child leaves that curve out, as a broken binding would.
+                continue;
+            }
+            int index = targets.FindIndex(p => p.Obj == t.SceneObject);
+            if (index < 0)
+            {
+                index = targets.Count;
+                targets.Add(new PoseTarget(t.SceneObject, PROPERTY_COUNT));
+            }
+            targets[index].Mask |= 1u << (int)b.Property;
+            curves.Add(new BoundCurve(index, (int)b.Property, b.Curve));
+        }
+        return new Motion(clip, position, [.. curves], clip.Length);
+    }
+
+    private readonly record struct BoundCurve(int Target, int Property, EasingCurve Curve);
+
+    private sealed record Motion(AnimationClip Clip, Vector2 Position, BoundCurve[] Curves, float Length);
+
+    private struct EventCall
+    {
+        public Component Owner;
+        public Action? NoArgument;
+        public Action<string>? WithString;
+        public Action<float>? WithFloat;
+        public Action<int>? WithInt;
+    }
+
+    private sealed class PoseTarget(SceneObject obj, int propertyCount)
+    {
+        private const uint POSITION = 0b111;
+        private const uint EULER = 0b111 << 3;
+        private const uint SCALE = 0b111 << 6;
+        private const uint COLOR = 0b1111 << 10;
+
+        public readonly SceneObject Obj = obj;
+        public readonly float[] Values = new float[propertyCount];
+        public readonly float[] Weights = new float[propertyCount];
+        public uint Mask;
+
+        public void Apply()
+        {
+            Transform tr = Obj.Transform;
+            if ((Mask & POSITION) != 0)
+            {
+                Vector3 p = tr.LocalPosition;
+                Vector3 n = new(Pick(0, p.X), Pick(1, p.Y), Pick(2, p.Z));
+                if (n != p)
+                {
+                    tr.LocalPosition = n;
+                }
+            }
+            if ((Mask & EULER) != 0)
+            {
+                Vector3 e = (Mask & EULER) == EULER ? Vector3.Zero : tr.LocalEulerAngles;
+                tr.LocalEulerAngles = new Vector3(Pick(3, e.X), Pick(4, e.Y), Pick(5, e.Z));
+            }
+            if ((Mask & SCALE) != 0)
+            {
+                Vector3 s = tr.LocalScale;
+                Vector3 n = new(Pick(6, s.X), Pick(7, s.Y), Pick(8, s.Z));
+                if (n != s)
+                {
+                    tr.LocalScale = n;
+                }
+            }
+            if ((Mask & (1u << 9)) != 0 && Weights[9] > 0f)
+            {
+                Obj.SetActive(Values[9] / Weights[9] > 0.5f);
+            }
+            if ((Mask & COLOR) != 0 && Obj.GetComponent<Graphic>() is { } graphic)
+            {
+                Color c = graphic.Color;
+                graphic.Color = new Color(Pick(10, c.R), Pick(11, c.G), Pick(12, c.B), Pick(13, c.A));
+            }
+            if ((Mask & (1u << 14)) != 0 && Weights[14] > 0f && Obj.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = Values[14] / Weights[14];
+            }
+            if ((Mask & (1u << 15)) != 0 && Weights[15] > 0f && Obj.GetComponent<Image>() is { } image)
+            {
+                image.FillAmount = Values[15] / Weights[15];
+            }
+        }
+
+        private float Pick(int property, float current) => Weights[property] > 0f ? Values[property] / Weights[property] : current;
+    }
+}

@@ -1,0 +1,128 @@
+namespace Platform.Animation;
+
+/// <summary>
+/// A keyframed float curve: cubic Hermite between keys using their tangents, held at the first
+/// and last values outside the keys. Evaluating allocates nothing. Copies of templates get copies
+/// of the curve, so changing one object's curve leaves the others alone.
+/// </summary>
+public sealed class EasingCurve : ICopiedOnInstantiate
+{
+    private Keyframe[] m_keys;
+
+    public EasingCurve(params Keyframe[] keys)
+    {
+        m_keys = [.. keys];
+        Array.Sort(m_keys, static (a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    public ReadOnlySpan<Keyframe> Keys => m_keys;
+
+    public int Length => m_keys.Length;
+
+    /// <summary>Time of the first key (0 without keys).</summary>
+    public float StartTime => m_keys.Length == 0 ? 0f : m_keys[0].Time;
+
+    /// <summary>Time of the last key (0 without keys).</summary>
+    public float EndTime => m_keys.Length == 0 ? 0f : m_keys[^1].Time;
+
+    /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
+    public static EasingCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd)
+        {
+            return new EasingCurve(new Keyframe(timeStart, valueEnd));
+        }
+        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
+        return new EasingCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+    }
+
+    /// <summary>Starts and ends at rest (flat tangents): the smoothstep shape between the two points.</summary>
+    public static EasingCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd)
+    {
+        if (timeStart == timeEnd)
+        {
+            return new EasingCurve(new Keyframe(timeStart, valueEnd));
+        }
+        return new EasingCurve(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+    }
+
+    /// <summary>The same value from <paramref name="timeStart"/> to <paramref name="timeEnd"/>.</summary>
+    public static EasingCurve Constant(float timeStart, float timeEnd, float value) =>
+        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+
+    /// <summary>Adds a key in time order; a key at the time of an existing one replaces it. Returns its index.</summary>
+    public int AddKey(Keyframe key)
+    {
+        for (int i = 0; i < m_keys.Length; i++)
+        {
+            if (m_keys[i].Time == key.Time)
+            {
+                m_keys[i] = key;
+                return i;
+            }
+        }
+        int at = 0;
+        while (at < m_keys.Length && m_keys[at].Time < key.Time)
+        {
+            at++;
+        }
+        var keys = new Keyframe[m_keys.Length + 1];
+        Array.Copy(m_keys, keys, at);
+        keys[at] = key;
+        Array.Copy(m_keys, at, keys, at + 1, m_keys.Length - at);
+        m_keys = keys;
+        return at;
+    }
+
+    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
+
+    /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
+    public float Evaluate(float time)
+    {
+        Keyframe[] keys = m_keys;
+        int n = keys.Length;
+        if (n == 0)
+        {
+            return 0f;
+        }
+        if (n == 1 || time <= keys[0].Time || float.IsNaN(time))
+        {
+            return keys[0].Value;
+        }
+        if (time >= keys[n - 1].Time)
+        {
+            return keys[n - 1].Value;
+        }
+        // Binary search for the segment [keys[lo], keys[lo + 1]] holding time.
+        int lo = 0, hi = n - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (keys[mid].Time <= time)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        Keyframe a = keys[lo];
+        Keyframe b = keys[hi];
+        float dt = b.Time - a.Time;
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent))
+        {
+            return a.Value;
+        }
+        float s = (time - a.Time) / dt;
+        float s2 = s * s;
+        float s3 = s2 * s;
+        float h00 = 2f * s3 - 3f * s2 + 1f;
+        float h10 = s3 - 2f * s2 + s;
+        float h01 = -2f * s3 + 3f * s2;
+        float h11 = s3 - s2;
+        return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
+    }
+
+    public object CopyFor(Func<object?, object?> remap) => new EasingCurve(m_keys);
+}

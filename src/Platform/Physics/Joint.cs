@@ -1,0 +1,110 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// A constraint between the rigid body on this object and <see cref="ConnectedBody"/> (or the world).
+/// It is built at the next physics step from the poses of that moment, so an object moved just
+/// before the joint is added is joined where it was put. Clearing the connected body removes the
+/// constraint; so does disabling the joint or removing either body.
+/// </summary>
+public abstract class Joint : Component
+{
+    private RigidBody? m_connectedBody;
+    private bool m_connectToWorld;
+    private bool m_enableCollision;
+    private Vector3 m_anchor;
+
+    // Runtime state, dropped in copies.
+    internal PhysicsWorld? m_world;
+    internal List<Constraint> m_constraints = [];
+    internal RigidBody? m_builtOwn;
+    internal RigidBody? m_builtOther;
+    internal bool m_dirty;
+
+    /// <summary>The other body, or null. With null and <see cref="ConnectToWorld"/> the body is held to the world.</summary>
+    public RigidBody? ConnectedBody
+    {
+        get => m_connectedBody;
+        set
+        {
+            m_connectedBody = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Holds the body to a fixed point of the world while no connected body is set.</summary>
+    public bool ConnectToWorld
+    {
+        get => m_connectToWorld;
+        set
+        {
+            m_connectToWorld = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Whether the two joined bodies still collide with each other (off by default).</summary>
+    public bool EnableCollision
+    {
+        get => m_enableCollision;
+        set
+        {
+            m_enableCollision = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>The joint's point in this object's local space.</summary>
+    public Vector3 Anchor
+    {
+        get => m_anchor;
+        set
+        {
+            m_anchor = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>True while the constraint exists in the simulation.</summary>
+    public bool IsConnected => m_constraints.Count > 0;
+
+    /// <summary>Creates the simulation constraints; <paramref name="anchor"/> is in world space.</summary>
+    internal abstract void Build(World world, JBody own, JBody other, Vector3 anchor);
+
+    /// <summary>Asks for the constraint to be rebuilt from the current poses at the next step.</summary>
+    protected void Rebuild()
+    {
+        if (m_world != null)
+        {
+            m_world.MarkJointDirty(this);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        SceneObject.Runtime?.Physics.AddJoint(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        m_world?.RemoveJoint(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        m_world?.RemoveJoint(this);
+    }
+
+    internal override void ResetRuntimeState()
+    {
+        m_world = null;
+        m_constraints = [];
+        m_builtOwn = null;
+        m_builtOther = null;
+        m_dirty = false;
+    }
+}

@@ -1,0 +1,86 @@
+using Platform;
+using VTCore;
+using VTCore.Events;
+using VTCore.Utils;
+using VTGameplay;
+
+namespace Game.Tests.Core;
+
+/// <summary>
+/// A headless runtime whose first scene holds the start-up component and switched-off game
+/// objects, with every static of the framework reset so tests start clean.
+/// </summary>
+internal sealed class CoreWorld : IDisposable
+{
+    public const string BOOT_SCENE = "Boot";
+
+    private readonly string? m_dataDirectory;
+
+    public CoreWorld(bool onDisk = false, Action<PlatformFacts>? facts = null, string? dataDirectory = null)
+    {
+        ResetStatics();
+        Log.Captured.Clear();
+        m_dataDirectory = dataDirectory ?? (onDisk ? Directory.CreateTempSubdirectory("core-tests-").FullName : null);
+        Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = m_dataDirectory });
+        facts?.Invoke(Runtime.Facts);
+        Runtime.Scenes.Register(BOOT_SCENE, Build);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string? DataDirectory => m_dataDirectory;
+
+    /// <summary>Objects the start-up component switches on, in order.</summary>
+    public List<SceneObject> GameObjects { get; } = [];
+
+    /// <summary>Runs for each boot scene built, to add components to the game objects.</summary>
+    public Action<SceneObject>? OnBuildGameObject { get; set; }
+
+    public int GameObjectCount { get; set; } = 2;
+
+    public Bootstrap Boot()
+    {
+        Runtime.Scenes.LoadNow(BOOT_SCENE);
+        return Bootstrap.Instance!;
+    }
+
+    public static void ResetStatics()
+    {
+        Bootstrap.ResetForTests();
+        Canopy.ResetForTests();
+        CoreEvents.ResetForTests();
+        SceneSingletonRegistry.ResetAll();
+        SocialSdk.ResetForTests();
+        AnalyticsSdk.ResetForTests();
+    }
+
+    private void Build(Scene scene)
+    {
+        var root = new SceneObject("Bootstrap");
+        var save = root.AddComponent<ProjectSaveDataInterface>();
+        var boot = new Bootstrap { m_saveDataInterface = save };
+        root.AddComponent(boot);
+        var order = new List<SceneObject>();
+        for (int i = 0; i < GameObjectCount; i++)
+        {
+            var obj = new SceneObject("Game" + i);
+            obj.SetActive(false);
+            OnBuildGameObject?.Invoke(obj);
+            scene.Add(obj);
+            order.Add(obj);
+        }
+        GameObjects.AddRange(order);
+        boot.m_sceneExecutionOrder = [.. order];
+        scene.Add(root);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        ResetStatics();
+        if (m_dataDirectory != null && Directory.Exists(m_dataDirectory))
+        {
+            Directory.Delete(m_dataDirectory, true);
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Platform.Animation;
+using Platform.UI;
+
+namespace Platform.Tests.Animation;
+
+public class AnimatorTests : IDisposable
+{
+    private const float DT = 1f / 60f;
+    private readonly Runtime m_runtime = new();
+
+    public void Dispose() => m_runtime.Dispose();
+
+    private static AnimatorController GateController()
+    {
+        var idle = new AnimationClip("Idle") { Loop = true, Length = 1f };
+        idle.AddCurve("", AnimatedProperty.LOCAL_POSITION_Y, EasingCurve.Linear(0f, 0f, 1f, 1f));
+        var open = new AnimationClip("Open") { Length = 0.5f };
+        open.AddCurve("Door", AnimatedProperty.LOCAL_POSITION_X, EasingCurve.Linear(0f, 0f, 0.5f, 5f));
+        open.AddCurve("Door", AnimatedProperty.LOCAL_EULER_Y, EasingCurve.Linear(0f, 0f, 0.5f, 90f));
+        var controller = new AnimatorController("Gate");
+        controller.AddState("Idle", idle);
+        controller.AddState("Anim-Gate-Open", open);
+        controller.AddState("Empty");
+        return controller;
+    }
+
+    private (SceneObject Root, Animator Animator, SceneObject Door) Spawn(AnimatorController controller)
+    {
+        var root = new SceneObject("Gate");
+        var door = new SceneObject("Door", root.Transform);
+        Animator animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        m_runtime.Scenes.ActiveScene.Add(root);
+        return (root, animator, door);
+    }
+
+    [Fact]
+    public void DefaultStatePlaysWhenEnabledAndPlayInTheSameFrameWins()
+    {
+        (_, Animator a, _) = Spawn(GateController());
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
+
+        (_, Animator b, _) = Spawn(GateController());
+        b.Play("Anim-Gate-Open");
+        m_runtime.Step(DT);
+
+        Assert.True(b.GetCurrentStateInfo(0).IsName("Anim-Gate-Open"));
+        Assert.True(b.GetCurrentStateInfo(0).IsName("Base Layer.Anim-Gate-Open"));
+        Assert.Equal(Animator.StringToHash("Anim-Gate-Open"), b.GetCurrentStateInfo(0).ShortNameHash);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void NonLoopingStateAdvancesAndHoldsItsLastPose()
+    {
+        (_, Animator animator, SceneObject door) = Spawn(GateController());
+        animator.Play("Anim-Gate-Open");
+
+        m_runtime.RunFrames(15);
+        AnimatorStateInfo half = animator.GetCurrentStateInfo(0);
+        Assert.Equal(0.5f, half.NormalizedTime, 4);
+        Assert.Equal(0.5f, half.Length);
+        Assert.False(half.Loop);
+        Assert.Equal(2.5f, door.Transform.LocalPosition.X, 4);
+        Assert.Equal(45f, door.Transform.LocalEulerAngles.Y, 3);
+
+        m_runtime.RunFrames(45);
+        Assert.True(animator.GetCurrentStateInfo(0).NormalizedTime >= 1f);
+        Assert.Equal(5f, door.Transform.LocalPosition.X, 4);
+        Assert.Equal(90f, door.Transform.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void PlayAtANormalisedTimeStartsPartWay()
+    {
+        (_, Animator animator, SceneObject door) = Spawn(GateController());
+        animator.Play("Anim-Gate-Open", -1, 0.8f);
+
+        animator.Update(0f);
+
+        Assert.Equal(4f, door.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.8f, animator.GetCurrentStateInfo(0).NormalizedTime, 5);
+    }
+
+    [Fact]
+    public void LoopingStateWrapsItsPoseWhileNormalisedTimeCountsOn()
+    {
+        (SceneObject root, Animator animator, _) = Spawn(GateController());
+
+        animator.Update(2.25f);
+
+        Assert.Equal(2.25f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(0.25f, root.Transform.LocalPosition.Y, 4);
+        Assert.True(animator.GetCurrentStateInfo(0).Loop);
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 0.5f)]
+    [InlineData(1f, 2f, 0.5f)]
+    [InlineData(0f, 1f, 0f)]
+    public void AnimatorAndStateSpeedsScaleTime(float animatorSpeed, float stateSpeed, float expected)
+    {
+        AnimatorController controller = GateController();
+        controller.FindState(Animator.StringToHash("Idle"))!.Speed = stateSpeed;
+        (_, Animator animator, _) = Spawn(controller);
+        animator.Speed = animatorSpeed;
+
+        m_runtime.RunFrames(15);
+
+        Assert.Equal(expected, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void DisabledAnimatorStandsStill()
+    {
+        (_, Animator animator, _) = Spawn(GateController());
+        m_runtime.RunFrames(6);
+        animator.Enabled = false;
+        float at = animator.GetCurrentStateInfo(0).NormalizedTime;
+
+        m_runtime.RunFrames(30);
+
+        Assert.Equal(at, animator.GetCurrentStateInfo(0).NormalizedTime);
+    }
+
+    [Fact]
+    public void StateWithoutAClipHasZeroLengthAndCountsAsFinished()
+    {
+        (_, Animator animator, _) = Spawn(GateController());
+        animator.Play("Empty");
+        m_runtime.Step(DT);
+
+        AnimatorStateInfo info = animator.GetCurrentStateInfo(0);
+        Assert.Equal(0f, info.Length);
+        Assert.Equal(1f, info.NormalizedTime);
+    }
+
+    [Fact]
+    public void UnknownStateIsIgnored()
+    {
+        (_, Animator animator, _) = Spawn(GateController());
+        animator.Play("Anim-Gate-Open");
+
+        animator.Play("NoSuchState");
+
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("Anim-Gate-Open"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 0f, 10f)]
+    [InlineData(0.5f, 0f, 5f)]
+    [InlineData(0f, 1f, -4f)]
+    public void BlendStateMixesClipsByTwoParameters(float blend, float side, float expectedX)
+    {
+        static AnimationClip Pose(string name, float x)
+        {
+            var clip = new AnimationClip(name) { Loop = true, Length = 1f };
+            clip.AddCurve("", AnimatedProperty.LOCAL_POSITION_X, EasingCurve.Constant(0f, 1f, x));
+            return clip;
+        }
+        var controller = new AnimatorController("Medic");
+        controller.AddFloat("Blend").AddFloat("BlendSide");
+        controller.AddState("Run").Blend("Blend", "BlendSide",
+            new BlendMotion(new Vector2(0, 0), Pose("Idle", 0f)),
+            new BlendMotion(new Vector2(1, 0), Pose("Run", 10f)),
+            new BlendMotion(new Vector2(0, 1), Pose("Side", -4f)));
+        (SceneObject root, Animator animator, _) = Spawn(controller);
+
+        animator.SetFloat("Blend", blend);
+        animator.SetFloat("BlendSide", side);
+        m_runtime.Step(DT);
+
+        // Half-way between two motions and equally far from the third (distance^2 1.25 against 0.25).
+        float expected = blend == 0.5f ? (5f * 4f + 5f * 4f + -4f * 0.8f) / (4f + 4f + 0.8f) : expectedX;
+        Assert.Equal(expected, root.Transform.LocalPosition.X, 4);
+        Assert.Equal(blend, animator.GetFloat("Blend"));
+        Assert.Equal(0f, animator.GetFloat("Unknown"));
+    }
+
+    [Fact]
+    public void ClipsDriveActiveFlagsAndGraphicColours()
+    {
+        var clip = new AnimationClip("Show") { Length = 1f };
+        clip.AddCurve("Badge", AnimatedProperty.ACTIVE, new EasingCurve(new Keyframe(0f, 0f, 0f, float.PositiveInfinity), new Keyframe(0.5f, 1f)));
+        clip.AddCurve("Badge", AnimatedProperty.COLOR_A, EasingCurve.Linear(0f, 0f, 1f, 1f));
+        clip.AddCurve("", AnimatedProperty.CANVAS_GROUP_ALPHA, EasingCurve.Linear(0f, 1f, 1f, 0f));
+        var controller = new AnimatorController();
+        controller.AddState("Show", clip);
+        var root = new SceneObject("Panel");
+        CanvasGroup group = root.AddComponent<CanvasGroup>();
+        var badge = new SceneObject("Badge", root.Transform);
+        Image image = badge.AddComponent<Image>();
+        image.Color = new Color(1f, 0f, 0f, 1f);
+        root.AddComponent<Animator>().Controller = controller;
+        m_runtime.Scenes.ActiveScene.Add(root);
+
+        m_runtime.RunFrames(15);
+        Assert.False(badge.ActiveSelf);
+        Assert.Equal(0.25f, image.Color.A, 4);
+        Assert.Equal(1f, image.Color.R);
+        Assert.Equal(0.75f, group.Alpha, 4);
+
+        m_runtime.RunFrames(30);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal(0.75f, image.Color.A, 4);
+    }
+}

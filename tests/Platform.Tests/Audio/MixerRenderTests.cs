@@ -1,0 +1,256 @@
+using Platform.Audio;
+
+namespace Platform.Tests.Audio;
+
+public class MixerRenderTests
+{
+    private static AudioMixer GameMixer() => new("Main", "Master", "Music", "SFX", "Example", "Example2");
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.5f)]
+    [InlineData(0.5f, 1f, 1f, 0.25f)]
+    [InlineData(1f, 0.5f, 1f, 0.25f)]
+    [InlineData(1f, 1f, 0.5f, 0.25f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.0625f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    public void Source_group_and_master_volumes_multiply(float sourceVolume, float groupVolume, float masterVolume, float expected)
+    {
+        using var f = new AudioFixture();
+        AudioMixer mixer = GameMixer();
+        mixer.FindGroup("SFX")!.Volume = groupVolume;
+        mixer.Master.Volume = masterVolume;
+        AudioSource source = f.Source(AudioFixture.Constant(0.5f, 1f), mixer.FindGroup("SFX"));
+        source.Volume = sourceVolume;
+        source.Play();
+        f.Run(0.25f);
+        Assert.Equal(expected, f.Recorder.Sample(6000, 0), 4);
+        Assert.Equal(expected, f.Recorder.Sample(6000, 1), 4);
+    }
+
+    [Fact]
+    public void A_one_shot_overlaps_the_main_clip_at_its_own_volume()
+    {
+        using var f = new AudioFixture();
+        AudioSource source = f.Source(AudioFixture.Constant(0.5f, 1f));
+        source.Volume = 0.2f;
+        source.Play();
+        source.PlayOneShot(AudioFixture.Constant(0.25f, 0.1f), 1f);
+        f.Run(0.25f);
+        Assert.Equal(0.1f + 0.25f, f.Recorder.Sample(100), 4);
+        Assert.Equal(0.1f, f.Recorder.Sample(AudioFixture.RATE / 5), 4);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(48000, 48000, 1f, 48000)]
+    [InlineData(48000, 48000, 2f, 24000)]
+    [InlineData(48000, 48000, 0.5f, 96000)]
+    [InlineData(24000, 24000, 1f, 48000)]
+    [InlineData(22050, 22050, 2f, 24000)]
+    public void Pitch_and_clip_rate_set_how_long_a_clip_sounds(int clipRate, int clipFrames, float pitch, int expectedOutputFrames)
+    {
+        using var f = new AudioFixture();
+        AudioSource source = f.Source(AudioFixture.Constant(0.5f, (float)clipFrames / clipRate, clipRate));
+        source.Pitch = pitch;
+        source.Play();
+        f.Run(expectedOutputFrames / (float)AudioFixture.RATE + 0.2f);
+        Assert.Equal(0, f.Recorder.FirstAudibleFrame());
+        Assert.InRange(f.Recorder.LastAudibleFrame(), expectedOutputFrames - 3, expectedOutputFrames + 1);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_clip_has_no_jump_at_its_seam_and_keeps_playing()
+    {
+        using var f = new AudioFixture();
+        // At pitch 1.3 the seam falls between two of the clip's samples, so interpolation has to wrap to the first one.
+        AudioClip clip = AudioFixture.Sine(480f, 24);
+        AudioSource source = f.Source(clip);
+        source.Loop = true;
+        source.Pitch = 1.3f;
+        source.Play();
+        f.Run(0.5f);
+        Assert.True(source.IsPlaying);
+        float maxStep = 0.5f * 2f * MathF.PI * 480f * 1.3f / AudioFixture.RATE;
+        float worst = 0f;
+        for (int i = 1; i < f.Recorder.FrameCount; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(f.Recorder.Sample(i) - f.Recorder.Sample(i - 1)));
+        }
+        Assert.InRange(worst, maxStep * 0.9f, maxStep * 1.02f);
+    }
+
+    [Theory]
+    [InlineData(0UL, 0)]
+    [InlineData(44100UL, 48000)]
+    [InlineData(22050UL, 24000)]
+    [InlineData(441UL, 480)]
+    public void A_delay_counts_samples_at_44_1_kHz(ulong delaySamples, int expectedFirstFrame)
+    {
+        using var f = new AudioFixture();
+        AudioSource source = f.Source(AudioFixture.Constant(0.5f, 0.1f));
+        source.Play(delaySamples);
+        f.Run(expectedFirstFrame / (float)AudioFixture.RATE * 0.5f);
+        Assert.True(source.IsPlaying);
+        f.Run(expectedFirstFrame / (float)AudioFixture.RATE * 0.5f + 0.05f);
+        Assert.Equal(expectedFirstFrame, f.Recorder.FirstAudibleFrame());
+    }
+
+    [Fact]
+    public void A_snapshot_sets_every_group_at_once_or_over_its_transition()
+    {
+        using var f = new AudioFixture();
+        AudioMixer mixer = GameMixer();
+        AudioMixerSnapshot all = mixer.AddSnapshot("All");
+        AudioMixerSnapshot noMusic = mixer.AddSnapshot("SFX").SetVolume("Music", 0f);
+        AudioSource music = f.Source(AudioFixture.Constant(0.5f, 3f), mixer.FindGroup("Music"));
+        AudioSource sfx = f.Source(AudioFixture.Constant(0.25f, 3f), mixer.FindGroup("SFX"));
+        music.Play();
+        sfx.Play();
+
+        noMusic.TransitionTo(0f);
+        Assert.Equal(0f, mixer.FindGroup("Music")!.Volume);
+        f.Run(0.1f);
+        Assert.Equal(0.25f, f.Recorder.Sample(f.Recorder.FrameCount - 1), 4);
+
+        all.TransitionTo(1f);
+        f.Run(0.5f);
+        Assert.Equal(0.5f, mixer.FindGroup("Music")!.Volume, 1);
+        Assert.Same(all, mixer.CurrentSnapshot);
+        f.Run(0.6f);
+        Assert.False(mixer.IsTransitioning);
+        Assert.Equal(1f, mixer.FindGroup("Music")!.Volume);
+        Assert.Equal(0.75f, f.Recorder.Sample(f.Recorder.FrameCount - 1), 4);
+    }
+
+    [Fact]
+    public void Pause_holds_the_position_and_resume_continues_from_it()
+    {
+        using var f = new AudioFixture();
+        var ramp = new float[AudioFixture.RATE];
+        for (int i = 0; i < ramp.Length; i++)
+        {
+            ramp[i] = i / (float)ramp.Length;
+        }
+        AudioSource source = f.Source(AudioClip.Create("ramp", ramp, 1, AudioFixture.RATE));
+        source.Play();
+        f.Run(0.25f);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        int pausedAt = f.Recorder.FrameCount;
+        float before = f.Recorder.Sample(pausedAt - 1);
+        int timeAtPause = source.TimeSamples;
+        f.Run(0.5f);
+        Assert.Equal(0f, f.Recorder.Peak(pausedAt + 1));
+        Assert.Equal(timeAtPause, source.TimeSamples);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        int resumedAt = f.Recorder.FrameCount;
+        f.Run(0.1f);
+        Assert.Equal(before, f.Recorder.Sample(resumedAt), 3);
+    }
+
+    [Fact]
+    public void Stop_silences_the_main_clip_and_its_one_shots_and_rewinds()
+    {
+        using var f = new AudioFixture();
+        AudioSource source = f.Source(AudioFixture.Constant(0.25f, 2f));
+        source.Play();
+        source.PlayOneShot(AudioFixture.Constant(0.25f, 2f));
+        f.Run(0.2f);
+        Assert.Equal(0.5f, f.Recorder.Sample(f.Recorder.FrameCount - 1), 4);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        int stoppedAt = f.Recorder.FrameCount;
+        f.Run(0.2f);
+        Assert.Equal(0f, f.Recorder.Peak(stoppedAt));
+        Assert.Equal(0, source.TimeSamples);
+    }
+
+    [Fact]
+    public void Playback_state_follows_the_mixer_to_the_end_of_the_clip()
+    {
+        using var f = new AudioFixture();
+        AudioSource source = f.Source(AudioFixture.Constant(0.5f, 0.5f));
+        source.Play();
+        Assert.True(source.IsPlaying);
+        f.Run(0.25f);
+        Assert.Equal(0.25f, source.Time, 2);
+        Assert.True(f.Runtime.RunUntil(() => !source.IsPlaying, 40));
+        Assert.InRange(f.Runtime.Time.Time, 0.49, 0.52);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void A_clip_at_a_point_bypasses_every_group_and_removes_its_object()
+    {
+        using var f = new AudioFixture();
+        AudioMixer mixer = GameMixer();
+        mixer.Master.Volume = 0f;
+        AudioSource? temp = f.Runtime.Audio.PlayClipAtPoint(AudioFixture.Constant(0.5f, 0.2f), System.Numerics.Vector3.Zero);
+        Assert.NotNull(temp);
+        Assert.Null(temp.OutputAudioMixerGroup);
+        f.Run(0.1f);
+        Assert.Equal(0.5f, f.Recorder.Sample(100), 4);
+        f.Run(0.2f);
+        Assert.True(temp.SceneObject.IsDestroyed);
+        Assert.Equal(0, f.Runtime.Audio.SourceCount);
+    }
+
+    [Fact]
+    public void More_commands_than_the_ring_holds_in_one_frame_all_arrive_in_order()
+    {
+        using var f = new AudioFixture();
+        AudioSource source = f.Source(AudioFixture.Constant(0.5f, 1f));
+        source.Play();
+        for (int i = 0; i < 10000; i++)
+        {
+            source.Volume = i % 2 == 0 ? 0.3f : 0.7f;
+        }
+        source.Volume = 1f;
+        f.Run(0.1f);
+        Assert.Equal(0.5f, f.Recorder.Sample(f.Recorder.FrameCount - 1), 4);
+    }
+
+    [Fact]
+    public void A_destroyed_source_frees_its_slot_and_a_new_owner_does_not_inherit_its_state()
+    {
+        using var f = new AudioFixture();
+        AudioSource first = f.Source(AudioFixture.Constant(0.5f, 5f));
+        first.Play();
+        f.Run(0.1f);
+        SceneObject.Destroy(first.SceneObject);
+        f.Runtime.Step(AudioFixture.FRAME);
+        AudioSource second = f.Source(AudioFixture.Constant(0.5f, 5f));
+        second.Volume = 0.5f;
+        second.Pitch = 1f;
+        Assert.False(second.IsPlaying);
+        second.PlayOneShot(AudioFixture.Constant(0.1f, 0.05f));
+        Assert.False(second.IsPlaying);
+        f.Run(0.2f);
+        Assert.False(second.IsPlaying);
+        Assert.Equal(1, f.Runtime.Audio.SourceCount);
+    }
+
+    [Fact]
+    public void Groups_are_found_by_name_filter_in_mixer_order()
+    {
+        AudioMixer mixer = GameMixer();
+        Assert.Equal(["Master", "Music", "SFX", "Example", "Example2"], mixer.FindMatchingGroups("").Select(g => g.Name));
+        Assert.Equal(["Example", "Example2"], mixer.FindMatchingGroups("example").Select(g => g.Name));
+        Assert.Equal([0, 1, 2, 3, 4], mixer.FindMatchingGroups("").Select(g => g.Index));
+        Assert.Empty(mixer.FindMatchingGroups("Voice"));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-6.0206f, 0.5f)]
+    [InlineData(-80f, 0f)]
+    [InlineData(-200f, 0f)]
+    public void Group_volume_in_decibels_matches_linear(float db, float linear)
+    {
+        AudioMixerGroup g = GameMixer().Master;
+        g.VolumeDb = db;
+        Assert.Equal(linear, g.Volume, 3);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+
+namespace PhysicsTests;
+
+public sealed class TriggerTests
+{
+    /// <summary>A static trigger box at the origin and a sphere gliding through it along X without gravity.</summary>
+    private static (SceneObject Zone, SceneObject Ball) Crossing(PhysicsScene s, float speed = 6f)
+    {
+        SceneObject zone = s.Box("Zone", Vector3.Zero, new Vector3(1f, 2f, 2f), body: false, trigger: true);
+        zone.AddComponent<PhysicsRecorder>();
+        SceneObject ball = s.Sphere("Ball", new Vector3(-3f, 0f, 0f), 0.25f);
+        ball.AddComponent<PhysicsRecorder>();
+        RigidBody rb = ball.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(speed, 0f, 0f);
+        return (zone, ball);
+    }
+
+    [Fact]
+    public void ACrossingReportsEnterOnceStayEveryStepAndExitOnceToBothSides()
+    {
+        using var s = new PhysicsScene();
+        (SceneObject zone, SceneObject ball) = Crossing(s);
+        s.Frames(90);
+
+        foreach (SceneObject side in new[] { zone, ball })
+        {
+            List<(string Kind, Collider Other, int Step)> events = side.GetComponent<PhysicsRecorder>()!.Events;
+            Assert.Equal("enter", events[0].Kind);
+            Assert.Equal("exit", events[^1].Kind);
+            Assert.Equal(1, events.Count(e => e.Kind == "enter"));
+            Assert.Equal(1, events.Count(e => e.Kind == "exit"));
+            // Stay comes on every step between, without gaps.
+            for (int i = 1; i < events.Count - 1; i++)
+            {
+                Assert.Equal("stay", events[i].Kind);
+                Assert.Equal(events[i - 1].Step + 1, events[i].Step);
+            }
+            Assert.Equal(events[^2].Step + 1, events[^1].Step);
+            // 1.5 m of overlap at 6 m/s lasts about 15 steps.
+            Assert.InRange(events.Count, 13, 18);
+        }
+        Assert.Same(ball.GetComponent<SphereCollider>(), zone.GetComponent<PhysicsRecorder>()!.Events[0].Other);
+        Assert.Same(zone.GetComponent<BoxCollider>(), ball.GetComponent<PhysicsRecorder>()!.Events[0].Other);
+        // Triggers never push.
+        Assert.Equal(6f, ball.GetComponent<RigidBody>()!.Velocity.X, 4);
+        Assert.Empty(s.Exceptions);
+    }
+
+    [Fact]
+    public void ABodyAsleepInsideATriggerKeepsGettingStay()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        SceneObject zone = s.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), body: false, trigger: true);
+        PhysicsRecorder rec = zone.AddComponent<PhysicsRecorder>();
+        SceneObject box = s.Box("Box", new Vector3(0f, 0.5f, 0f));
+        RigidBody rb = box.GetComponent<RigidBody>()!;
+        Assert.True(s.Runtime.RunUntil(() => rb.IsSleeping, 400, PhysicsScene.DT));
+        int stays = rec.Count("stay");
+        s.Frames(30);
+
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(0, rec.Count("exit"));
+        Assert.Equal(stays + 30, rec.Count("stay"));
+    }
+
+    [Fact]
+    public void DisablingAColliderEndsItsOverlapAndEnablingItStartsAnother()
+    {
+        using var s = new PhysicsScene();
+        SceneObject zone = s.Box("Zone", Vector3.Zero, new Vector3(3f, 3f, 3f), body: false, trigger: true);
+        PhysicsRecorder rec = zone.AddComponent<PhysicsRecorder>();
+        SceneObject box = s.Box("Box", Vector3.Zero);
+        box.GetComponent<RigidBody>()!.UseGravity = false;
+        BoxCollider collider = box.GetComponent<BoxCollider>()!;
+        s.Frames(5);
+        Assert.Equal(1, rec.Count("enter"));
+
+        collider.Enabled = false;
+        s.Frames(5);
+        Assert.Equal(1, rec.Count("exit"));
+        int events = rec.Events.Count;
+        s.Frames(5);
+        Assert.Equal(events, rec.Events.Count);
+
+        collider.Enabled = true;
+        s.Frames(2);
+        Assert.Equal(2, rec.Count("enter"));
+    }
+
+    [Fact]
+    public void DestroyingAnObjectInsideATriggerCallbackIsSafeAndItGetsNoMoreCallbacks()
+    {
+        using var s = new PhysicsScene();
+        (SceneObject zone, SceneObject ball) = Crossing(s);
+        PhysicsRecorder ballRec = ball.GetComponent<PhysicsRecorder>()!;
+        // The zone destroys what enters it and, in the same callback, switches off its own collider.
+        zone.GetComponent<PhysicsRecorder>()!.OnEnter = other =>
+        {
+            SceneObject.Destroy(other.SceneObject);
+            zone.GetComponent<BoxCollider>()!.Enabled = false;
+        };
+        s.Frames(60);
+
+        Assert.True(ball.IsDestroyed);
+        // The zone is told first; the ball, already on its way out, hears nothing more.
+        Assert.Empty(ballRec.Events);
+        Assert.Equal(0, s.World.BodyCount);
+        Assert.Empty(s.Exceptions);
+    }
+
+    [Fact]
+    public void ATriggerOnABodyReportsToTheBodyObjectToo()
+    {
+        using var s = new PhysicsScene();
+        var carrier = new SceneObject("Carrier");
+        carrier.AddComponent<RigidBody>().IsKinematic = true;
+        PhysicsRecorder bodyRec = carrier.AddComponent<PhysicsRecorder>();
+        var sensor = new SceneObject("Sensor", carrier.Transform);
+        BoxCollider sensorBox = sensor.AddComponent<BoxCollider>();
+        sensorBox.IsTrigger = true;
+        sensorBox.Size = new Vector3(2f, 2f, 2f);
+        PhysicsRecorder sensorRec = sensor.AddComponent<PhysicsRecorder>();
+        s.Scene.Add(carrier);
+        SceneObject box = s.Box("Box", new Vector3(0f, 0f, 0f), body: false);
+
+        s.Frames(3);
+        Assert.Equal(1, sensorRec.Count("enter"));
+        Assert.Equal(1, bodyRec.Count("enter"));
+        Assert.Same(box.GetComponent<BoxCollider>(), bodyRec.Events[0].Other);
+        // The trigger's mass does not count: the kinematic carrier stays put, nothing was pushed.
+        Assert.Equal(Vector3.Zero, carrier.Transform.Position);
+    }
+
+    [Fact]
+    public void TwoDimensionalTriggerReportsEnterOnce()
+    {
+        using var s = new PhysicsScene();
+        var area = new SceneObject("Area");
+        area.AddComponent<BoxCollider2D>().IsTrigger = true;
+        PhysicsRecorder rec = area.AddComponent<PhysicsRecorder>();
+        s.Scene.Add(area);
+        var pointer = new SceneObject("Pointer");
+        pointer.Transform.Position = new Vector3(5f, 0f, 0f);
+        pointer.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.2f);
+        PhysicsRecorder pointerRec = pointer.AddComponent<PhysicsRecorder>();
+        s.Scene.Add(pointer);
+
+        s.Frames(3);
+        Assert.Equal(0, rec.Count("enter2d"));
+        pointer.Transform.Position = new Vector3(0.4f, 0.4f, 3f);
+        s.Frames(5);
+        Assert.Equal(1, rec.Count("enter2d"));
+        Assert.Equal(1, pointerRec.Count("enter2d"));
+        pointer.Transform.Position = new Vector3(5f, 0f, 0f);
+        s.Frames(2);
+        pointer.Transform.Position = Vector3.Zero;
+        s.Frames(2);
+        Assert.Equal(2, rec.Count("enter2d"));
+    }
+
+    [Fact]
+    public void TwoDimensionalOverlapFollowsRotation()
+    {
+        Span<Vector2> square = [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        // A diamond whose nearest corner is 1.2 from the centre misses the square's corner region...
+        Span<Vector2> diamond = [new(2.6f, 2.6f - 1.5f), new(2.6f + 1.5f, 2.6f), new(2.6f, 2.6f + 1.5f), new(2.6f - 1.5f, 2.6f)];
+        Assert.False(PhysicsWorld2D.Overlap(square, diamond));
+        Span<Vector2> near = [new(1.5f, 0f), new(2.5f, -1f), new(3.5f, 0f), new(2.5f, 1f)];
+        Assert.False(PhysicsWorld2D.Overlap(square, near));
+        Span<Vector2> touching = [new(0.5f, 0f), new(1.5f, -1f), new(2.5f, 0f), new(1.5f, 1f)];
+        Assert.True(PhysicsWorld2D.Overlap(square, touching));
+    }
+}
