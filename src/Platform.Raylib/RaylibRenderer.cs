@@ -171,7 +171,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_unlit = Rl.LoadMaterialDefault();
 
         m_groundQuad = MeshUploader.Upload(GeometryBuilder.GroundQuad());
-        RlImage blob = Rl.GenImageGradientRadial(64, 64, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        RlImage blob = Rl.GenImageGradientRadial(64, 64, 0.25f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         m_shadow = Rl.LoadTextureFromImage(blob);
         Rl.UnloadImage(blob);
         Rl.SetTextureFilter(m_shadow, TextureFilter.Bilinear);
@@ -269,8 +269,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float plane = lighting.ShadowPlaneHeight + 0.015f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Quads, raylib's default batch mode: a change of mode would reset the batch texture.
         Rlgl.SetTexture(m_shadow.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < meshes.Count; i++)
         {
             MeshRenderer mr = meshes[i];
@@ -298,22 +300,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             radius *= 1f - 0.3f * (1f - fade);
-            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(20, 30, 45, (byte)(255f * Math.Clamp(lighting.ShadowStrength, 0f, 1f) * fade));
             Vector3 a = RaylibSpace.ToRaylib(new Vector3(c.X - radius, plane, c.Z - radius));
             Vector3 b = RaylibSpace.ToRaylib(new Vector3(c.X + radius, plane, c.Z - radius));
             Vector3 d = RaylibSpace.ToRaylib(new Vector3(c.X + radius, plane, c.Z + radius));
             Vector3 f = RaylibSpace.ToRaylib(new Vector3(c.X - radius, plane, c.Z + radius));
             TexturedVertex(a, 0f, 0f);
-            TexturedVertex(d, 1f, 1f);
             TexturedVertex(b, 1f, 0f);
-            TexturedVertex(a, 0f, 0f);
-            TexturedVertex(f, 0f, 1f);
             TexturedVertex(d, 1f, 1f);
+            TexturedVertex(f, 0f, 1f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
