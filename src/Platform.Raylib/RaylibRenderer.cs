@@ -72,6 +72,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     internal bool HasFrame => m_initialised && FrameCount > 0;
 
+    internal FontSet Fonts => m_fonts;
+
+    internal RlMaterial LitMaterial
+    {
+        get
+        {
+            EnsureInitialised();
+            return m_lit;
+        }
+    }
+
+    internal static void SetDiffuse(RlMaterial material, RlColor color) => material.Maps[0].Color = color;
+
+    internal RlMesh Primitive(PrimitiveKind kind)
+    {
+        EnsureInitialised();
+        return GetPrimitive(kind);
+    }
+
+    /// <summary>Sets the lit shader's light and view uniforms as a frame of this camera would.</summary>
+    internal void ApplyLighting(Camera camera, SceneLighting lighting)
+    {
+        EnsureInitialised();
+        SetLighting(camera, lighting);
+        Rl.SetShaderValue(m_litShader, m_locLit, 1f, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(m_litShader, m_locEmission, Vector3.Zero, ShaderUniformDataType.Vec3);
+    }
+
     /// <summary>Frame step 8: draws the frame into the off-screen picture. Does not present it.</summary>
     public void Render(Runtime runtime)
     {
