@@ -100,6 +100,18 @@ internal sealed unsafe class FontSet : IDisposable
         return x - position.X;
     }
 
+    /// <summary>Notes the characters of <paramref name="text"/> so missing ones are loaded before drawing.</summary>
+    public void Learn(ReadOnlySpan<char> text, bool bold)
+    {
+        Face face = Get(bold);
+        while (!text.IsEmpty)
+        {
+            Rune.DecodeFromUtf16(text, out Rune rune, out int used);
+            text = text[used..];
+            Lookup(face, rune.Value);
+        }
+    }
+
     /// <summary>The face to draw text sprites with.</summary>
     public Font GetFont(bool bold) => Get(bold).Font;
 

@@ -104,8 +104,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         EnsureInitialised();
-        m_fonts.ReloadIfWanted();
         runtime.UI.UpdateLayout();
+        LearnCharacters(runtime.UI);
+        m_fonts.ReloadIfWanted();
 
         Rl.BeginTextureMode(m_target);
         RenderWorld world = runtime.Rendering;
@@ -508,6 +509,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // New characters must be in the font before the frame that first shows them is drawn.
+    private void LearnCharacters(UISystem ui)
+    {
+        IReadOnlyList<Graphic> list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is TextLabel label && label.Draws)
+            {
+                IReadOnlyList<TextRun> runs = label.Runs;
+                for (int r = 0; r < runs.Count; r++)
+                {
+                    m_fonts.Learn(runs[r].Text, label.Bold || runs[r].Bold);
+                }
+            }
+        }
     }
 
     private void DrawUI(UISystem ui)

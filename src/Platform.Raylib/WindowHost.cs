@@ -91,8 +91,7 @@ public static class WindowHost
     {
         int frames = 0;
         int targetFps = int.MinValue;
-        bool focused = true;
-        bool pausedByFocus = false;
+        var focus = new FocusPause();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         while (true)
@@ -106,21 +105,7 @@ public static class WindowHost
                 targetFps = runtime.Time.TargetFrameRate;
                 Rl.SetTargetFPS(targetFps > 0 ? targetFps : 0);
             }
-            bool nowFocused = Rl.IsWindowFocused() && !Rl.IsWindowHidden() && !Rl.IsWindowMinimized();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                if (!focused && !runtime.IsPaused)
-                {
-                    runtime.SetPaused(true);
-                    pausedByFocus = true;
-                }
-                else if (focused && pausedByFocus)
-                {
-                    runtime.SetPaused(false);
-                    pausedByFocus = false;
-                }
-            }
+            focus.Update(runtime, Rl.IsWindowFocused() && !Rl.IsWindowHidden() && !Rl.IsWindowMinimized());
             double now = clock.Elapsed.TotalSeconds;
             float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
             last = now;
