@@ -12,8 +12,10 @@ public sealed class SceneLighting : Component
     /// <summary>The direction sunlight travels, world space (need not be unit length).</summary>
     public Vector3 SunDirection { get; set; } = new(-0.35f, -1f, 0.45f);
 
+    /// <summary>Colour of the sunlight.</summary>
     public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f, 1f);
 
+    /// <summary>Factor on the sun colour; with the default sky, about 1 in total on sunlit tops.</summary>
     public float SunIntensity { get; set; } = 0.6f;
 
     /// <summary>Ambient light on surfaces facing up.</summary>
@@ -22,8 +24,10 @@ public sealed class SceneLighting : Component
     /// <summary>Ambient light on surfaces facing down.</summary>
     public Color GroundColor { get; set; } = new(0.36f, 0.32f, 0.30f, 1f);
 
+    /// <summary>Fades distant surfaces into the fog colour.</summary>
     public bool FogEnabled { get; set; }
 
+    /// <summary>Usually the camera's clear colour, so the distance melts into the sky.</summary>
     public Color FogColor { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
 
     /// <summary>Metres from the camera where fog begins.</summary>
