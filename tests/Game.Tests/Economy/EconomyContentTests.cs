@@ -61,4 +61,20 @@ public class EconomyContentTests
         Assert.False(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out _));
         Assert.True(UpgradeManager.Instance!.IsRegistered(EconomyContent.OFFLINE_EARNINGS));
     }
+
+    [Fact]
+    public void The_popup_stays_above_screens_opened_after_it()
+    {
+        using var world = new EconomyBootWorld();
+        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 90);
+        UpgradeManager.Instance!.Clock = world.Clock;
+        world.Add(new EconomyStartUp(), "Economy");
+        OfflineEarningsPopUp popup = world.Canvas.SceneObject.GetComponentInChildren<OfflineEarningsPopUp>()!;
+        var screen = new SceneObject("LaterScreen", world.Canvas.Transform);
+        RectTransform.Of(screen).Stretch();
+        screen.AddComponent<Image>();
+        world.Frames(1);
+        Transform canvas = world.Canvas.Transform;
+        Assert.Same(popup.Transform, canvas.GetChild(canvas.ChildCount - 1));
+    }
 }

@@ -43,6 +43,16 @@ public sealed class OfflineEarningsPopUp : Behaviour
     /// <summary>Whole minutes times the rate truncated to a whole number; saturates rather than wrapping.</summary>
     internal static long Amount(int time, float earningsPerMinute) => MoneyMath.Multiply(time / 60, (int)earningsPerMinute);
 
+    protected override void OnLateUpdate()
+    {
+        // A screen pushed after the popup opened must not cover it.
+        Transform? parent = Transform.Parent;
+        if (parent != null && parent.ChildCount > 0 && parent.GetChild(parent.ChildCount - 1) != Transform)
+        {
+            Transform.SetAsLastSibling();
+        }
+    }
+
     /// <summary>Button target: pays the amount once and closes the popup.</summary>
     public void OnCollectPressed()
     {
