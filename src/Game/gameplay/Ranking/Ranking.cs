@@ -11,7 +11,8 @@ namespace VTGameplay;
 public sealed class Ranking : SceneSingleton<Ranking>
 {
     private static readonly List<RankedPlayer> s_ranking = [];
-    private static readonly IComparer<RankedPlayer> s_comparer = Comparer<RankedPlayer>.Create(Compare);
+    // Cached: sorting through a comparer object would wrap it in a new delegate on every sort.
+    private static readonly Comparison<RankedPlayer> s_comparison = Compare;
     private static Action[] s_rankingChanged = [];
 
     internal bool m_scoreChanged;
@@ -92,7 +93,7 @@ public sealed class Ranking : SceneSingleton<Ranking>
         {
             return;
         }
-        s_ranking.Sort(s_comparer);
+        s_ranking.Sort(s_comparison);
         SendRankingChangedEvent();
         m_scoreChanged = false;
     }

@@ -50,7 +50,8 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (!IsDestroyed && !m_subscribed)
+        // A second manager is switched off by the base and removed at the end of the frame; it must not listen.
+        if (Enabled && !m_subscribed)
         {
             CoreEvents.highPriorityPause += HandlePause;
             m_subscribed = true;
