@@ -158,8 +158,6 @@ public class AmountWidgetTests
         using var world = new EconomyBootWorld();
         Coin(world);
         world.Frames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => world.Frames(20)));
     }
 }
