@@ -1,5 +1,7 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>Registers the game's scenes and templates with a runtime.</summary>
@@ -23,6 +25,7 @@ public static class GameSetup
     public static void Install(Runtime runtime, string levelsDirectory)
     {
         GameTemplates.Register();
+        MedicsTemplate.Register();
         LevelCatalog catalog = LevelCatalog.Load(levelsDirectory);
         foreach (string error in catalog.Errors)
         {
@@ -67,9 +70,43 @@ public static class GameSetup
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.m_canvas = canvas;
         manager.m_tutorialTemplate = Resources.Load<SceneObject>(GameTemplates.TUTORIAL);
-        manager.m_cameraOffsetStartScreen = new Vector3(0f, 12f, -9f);
-        manager.m_cameraOffsetInGame = new Vector3(0f, 16f, -11f);
+        manager.m_medicsAndStretcherTemplate = Resources.Load<SceneObject>(MedicsTemplate.PATH);
+        manager.m_cameraOffsetStartScreen = CAMERA_OFFSET_START_SCREEN;
+        manager.m_cameraOffsetInGame = CAMERA_OFFSET_IN_GAME;
+        manager.m_cameraController = BuildCameraRig(scene);
+    }
 
-        scene.Create("CameraRig");
+    /// <summary>Close behind the medics on the start screen, so they read large.</summary>
+    public static readonly Vector3 CAMERA_OFFSET_START_SCREEN = new(0f, 4.5f, -6.5f);
+
+    /// <summary>High behind the medics in play, so the level ahead of them shows.</summary>
+    public static readonly Vector3 CAMERA_OFFSET_IN_GAME = new(0f, 10f, -8.5f);
+
+    /// <summary>
+    /// Degrees the camera looks up from the line to the focus point, which puts the medics in the
+    /// lower third of the portrait picture with the level above them.
+    /// </summary>
+    public const float CAMERA_PITCH_UP = 14f;
+
+    // The rig follows and aims at the medics' focus point; its child camera carries the pitch and the skew.
+    private static CameraController BuildCameraRig(Scene scene)
+    {
+        var rig = new SceneObject("CameraRig");
+        FollowCamera follow = rig.AddComponent<FollowCamera>();
+        follow.FollowOffset = CAMERA_OFFSET_START_SCREEN;
+        follow.Damping = new Vector3(0.35f, 0.35f, 0.35f);
+        follow.AimDamping = 0.2f;
+        rig.AddComponent<Animator>();
+        var cameraObject = new SceneObject("MainCamera", rig.Transform) { Tag = Camera.MAIN_CAMERA_TAG };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        cameraObject.AddComponent<VTGameplay.CameraAutoFit>();
+        CameraController controller = rig.AddComponent<CameraController>();
+        controller.m_virtualCamera = follow;
+        controller.m_camera = camera;
+        controller.m_cameraEulerAngles = new Vector3(-CAMERA_PITCH_UP, 0f, 0f);
+        cameraObject.Transform.LocalRotation = MathUtil.Euler(-CAMERA_PITCH_UP, 0f, 0f);
+        scene.Add(rig);
+        return controller;
     }
 }
