@@ -30,12 +30,18 @@ public sealed class GameManager : SceneSingleton<GameManager>
     internal SceneObject? m_medicsAndStretcher;
     internal Level? m_currentLevel;
     internal SceneObject? m_tutorial;
+    internal IPickupCarrier? m_stretcher;
+    internal Gate? m_gate;
+    internal Ambulance? m_ambulance;
 
     // A level completes at most once: later landings still count, but the level number does not
     // advance again and LevelComplete is not sent again.
     internal bool m_levelCompleted;
 
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
+
+    /// <summary>The stretcher of the medics created for the current level.</summary>
+    public IPickupCarrier? Stretcher => m_stretcher;
 
     protected override void OnCreate()
     {
@@ -90,11 +96,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
             return;
         }
         m_medicsAndStretcher = Instantiate(m_medicsAndStretcherTemplate, m_medicSpawnPoint.Position, m_medicSpawnPoint.Rotation);
+        m_stretcher = m_medicsAndStretcher.GetComponentInChildren<IPickupCarrier>();
     }
 
     /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>
     public void RagdollEnteredAmbulance(bool isTreasure)
     {
+        m_ambulance?.RagdollHasEntered();
         m_numberOfDeliveredRagdolls++;
         if (isTreasure)
         {
@@ -116,6 +124,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
         // Stored first, so quitting during the end-of-level animation resumes at the next level.
         IncLevelNumber();
         GameplayEvents.SendLevelCompleteEvent();
+    }
+
+    /// <summary>The level's gate registers itself before its first frame.</summary>
+    public void SetGate(Gate gate) => m_gate = gate;
+
+    public Gate? GetGate() => m_gate;
+
+    /// <summary>The level's ambulance registers itself before its first frame.</summary>
+    public void SetAmbulance(Ambulance ambulance) => m_ambulance = ambulance;
+
+    /// <summary>Called by the stretcher as its throw into the ambulance starts: the falling count must not close the gate again.</summary>
+    public void StartedThrowingRagdollsIntoAmbulance()
+    {
+        m_gate?.LockGateOpen();
     }
 
     /// <summary>Called by the level-complete animation at its end: the medics go and the next level loads.</summary>
@@ -146,7 +168,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
 
     /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
-    public int NumberOfCarriedRagdolls() => 0;
+    public int NumberOfCarriedRagdolls() => m_stretcher?.NumberOfCarriedRagdolls() ?? 0;
 
     /// <summary>May be negative when more are carried than required; callers clamp.</summary>
     public int NumberOfRagdollsLeftToCollect() => (m_currentLevel?.RequiredNumberOfRagdolls() ?? 0) - NumberOfCarriedRagdolls();
@@ -161,7 +183,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void GameplayEvent_RestartedGame() => LoadNewLevelAndShowStartScreen();
 
-    private static int NumberOfPickupablesFlyingToAmbulance() => 0;
+    private static int NumberOfPickupablesFlyingToAmbulance() => PickupableManager.Instance?.NumPickupablesFlyingToStretcher() ?? 0;
 
     private IEnumerator DeleteTutorialAfterADelay()
     {
