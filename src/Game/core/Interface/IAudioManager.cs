@@ -1,3 +1,5 @@
+using VTAudio;
+
 namespace VTCore.Interface;
 
 /// <summary>What the audio facade forwards to; the audio manager implements it and registers through <see cref="Canopy.InitialiseAudioCanopy"/>.</summary>
@@ -8,4 +10,14 @@ public interface IAudioManager
     bool SFXEnabled { get; set; }
 
     bool MusicEnabled { get; set; }
+
+    AudioSoundList? AudioSoundList => null;
+
+    void Play(AudioClipReference? clipRef, int channel, ulong delay, bool force, bool looping, Action? callback, float pitch)
+    {
+    }
+
+    void PlayOneShot(AudioClipReference? clip, int channel, float volume, float pitch)
+    {
+    }
 }
