@@ -113,7 +113,7 @@ public static class GameSounds
 
     private static AudioClip BuildMusicMain()
     {
-        // 120 beats a minute: 16000 samples a beat, 8 beats; every note ends inside its own step.
+        // 120 beats a minute: 11025 samples a beat, 8 beats; every note ends inside its own step.
         const float BEAT = 0.5f;
         float[] b = Buffer(8 * BEAT, MUSIC_RATE);
         var bass = new Voice(Attack: 0.006f, Decay: 0.35f, Release: 0.04f, Brightness: 0.4f);
@@ -134,7 +134,7 @@ public static class GameSounds
 
     private static AudioClip BuildMusicMenu()
     {
-        // 96 beats a minute: 20000 samples a beat, 8 beats of soft bell chords.
+        // 96 beats a minute: 13781.25 samples a beat, 8 beats (110250 samples) of soft bell chords.
         const float BEAT = 0.625f;
         float[] b = Buffer(8 * BEAT, MUSIC_RATE);
         var bell = new Voice(Attack: 0.01f, Decay: 0.6f, Release: 0.08f, Brightness: 0.3f);
