@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>
@@ -22,6 +23,7 @@ internal static class GameTemplates
     public const float CHEST_TOTUP_AT = 0.8f;
 
     private static readonly Color s_textColor = Color.White;
+    private static readonly Material s_groundMaterial = new(new Color(0.42f, 0.68f, 0.36f)) { Name = "Grass" };
     private static readonly Color s_bannerColor = new(1f, 0.78f, 0.1f);
 
     public static void Register()
@@ -49,6 +51,9 @@ internal static class GameTemplates
     {
         var ground = new SceneObject("Ground");
         ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
+        var slab = new SceneObject("GroundSlab", ground.Transform);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        slab.AddComponent<MeshRenderer>().Material = s_groundMaterial;
         return ground;
     }
 

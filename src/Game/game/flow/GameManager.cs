@@ -3,13 +3,14 @@ using System.Numerics;
 using Platform;
 using Platform.UI;
 using VTUserInterface;
+using VTCore.Utils;
 
 /// <summary>
 /// The game's central manager, alive for the whole run in the main scene: game state, the stored
 /// level number, the current level's delivery counters and references to its objects. It creates the
 /// medics at the level's spawn point, decides when a level is complete and asks for the next one.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SceneSingleton<GameManager>
 {
     /// <summary>Stored-settings key of the zero-based level number to play next.</summary>
     public const string LEVEL_KEY = "LevelNum";
@@ -17,7 +18,9 @@ public sealed class GameManager : Behaviour
     private const float TUTORIAL_SECONDS = 2f;
 
     internal Canvas? m_canvas;
+    internal Stretcher? m_stretcher;
     internal SceneObject? m_medicsAndStretcherTemplate;
+    internal CameraController? m_cameraController;
     internal Vector3 m_cameraOffsetStartScreen;
     internal Vector3 m_cameraOffsetInGame;
     internal SceneObject? m_tutorialTemplate;
@@ -34,13 +37,10 @@ public sealed class GameManager : Behaviour
     // advance again and LevelComplete is not sent again.
     internal bool m_levelCompleted;
 
-    public static GameManager? Instance => InterimSingleton<GameManager>.Instance;
-
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
 
-    public void Init()
-    {
-    }
+    /// <summary>The stretcher of the medics created for the current level.</summary>
+    public Stretcher? Stretcher => m_stretcher;
 
     protected override void OnCreate()
     {
@@ -50,6 +50,12 @@ public sealed class GameManager : Behaviour
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         LoadNewLevelAndShowStartScreen();
+    }
+
+    protected override void OnStart()
+    {
+        // The camera's first positioning, so it jumps there; later levels keep wherever play left it.
+        CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetStartScreen);
     }
 
     protected override void OnDestroy()
@@ -62,6 +68,7 @@ public sealed class GameManager : Behaviour
     {
         GameplayEvents.SendGameStartedEvent();
         GameState = GameStateType.IN_GAME;
+        CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetInGame);
         StartSequence(DeleteTutorialAfterADelay());
     }
 
@@ -95,6 +102,18 @@ public sealed class GameManager : Behaviour
             return;
         }
         m_medicsAndStretcher = Instantiate(m_medicsAndStretcherTemplate, m_medicSpawnPoint.Position, m_medicSpawnPoint.Rotation);
+        MedicsAndStretcher? medics = m_medicsAndStretcher.GetComponent<MedicsAndStretcher>();
+        m_stretcher = medics?.Stretcher;
+        if (medics?.CameraFocusPoint() is { } focus)
+        {
+            m_cameraController?.LookAt(focus);
+        }
+    }
+
+    /// <summary>Called by the stretcher when it starts throwing its load into the ambulance; the gate is locked open from here.</summary>
+    public void StartedThrowingRagdollsIntoAmbulance()
+    {
+        Log.Info("Started throwing ragdolls into the ambulance");
     }
 
     /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>
@@ -151,7 +170,7 @@ public sealed class GameManager : Behaviour
     public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
 
     /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
-    public int NumberOfCarriedRagdolls() => 0;
+    public int NumberOfCarriedRagdolls() => m_stretcher?.NumberOfCarriedRagdolls() ?? 0;
 
     /// <summary>May be negative when more are carried than required; callers clamp.</summary>
     public int NumberOfRagdollsLeftToCollect() => (m_currentLevel?.RequiredNumberOfRagdolls() ?? 0) - NumberOfCarriedRagdolls();
