@@ -283,4 +283,17 @@ public class AudioManagerTests
         Assert.Equal(0f, world.Recorder.Peak());
         Assert.DoesNotContain(world.Runtime.Scenes.ActiveScene.RootObjects, o => o.Name == "One shot audio");
     }
+
+    [Fact]
+    public void Popup_clicks_play_the_sound_list_entries_on_the_sound_effects_channel()
+    {
+        using var world = new AudioWorld();
+        AudioSource sfx = world.Manager.GetSourceForChannel(AudioManager.CHANNEL_SFX)!;
+        VTCore.UI.UISounds.PlayNegative();
+        Assert.Same(GameSounds.ButtonNegative, sfx.Clip);
+        Assert.True(sfx.IsPlaying);
+        VTCore.UI.UISounds.PlayPositive();
+        Assert.Same(GameSounds.ButtonPositive, sfx.Clip);
+        Assert.Equal(0.8f, sfx.Volume);
+    }
 }
