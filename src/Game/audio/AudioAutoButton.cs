@@ -12,9 +12,13 @@ public sealed class AudioAutoButton : Behaviour
     /// <summary>After all frame updates, so the press of this frame has selected its control.</summary>
     protected override void OnLateUpdate()
     {
+        if (!Engine.Input.GetMouseButtonDown(0))
+        {
+            return;
+        }
         Canopy.AudioAccess? audio = Canopy.Instance.Audio;
         AudioClipReference? click = audio?.AudioSoundList?.AutoButton;
-        if (audio == null || !audio.SFXEnabled || click == null || !Engine.Input.GetMouseButtonDown(0))
+        if (audio == null || !audio.SFXEnabled || click == null)
         {
             return;
         }

@@ -79,7 +79,8 @@ public sealed class HapticsManager : BaseBehaviour, IHapticsManager
     /// <summary>A pulse for every press of a selectable UI control not tagged to stay still.</summary>
     protected override void OnUpdate()
     {
-        if (!HapticsEnabled || !Engine.Input.GetMouseButtonDown(0))
+        // The press comes first: it is the cheap test, and the switch is a store read.
+        if (!Engine.Input.GetMouseButtonDown(0) || !HapticsEnabled)
         {
             return;
         }
