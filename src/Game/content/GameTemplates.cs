@@ -98,6 +98,8 @@ internal static class GameTemplates
         UiBuilder.Label(bannerText, "Level Complete!", 100, Color.White);
 
         SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(600f, 140f));
+        SceneObject caption = UiBuilder.Element("TreasureCaption", tally.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 30f), new Vector2(800f, 80f));
+        UiBuilder.Label(caption, "Treasure chests", 56, s_textColor);
         SceneObject count = UiBuilder.FullScreen("TreasureCountText", tally.Transform);
         events.m_treasureCountText = UiBuilder.Label(count, "0/0", 90, s_textColor);
         events.m_treasureTextParent = tally;
