@@ -18,7 +18,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private const float TUTORIAL_SECONDS = 2f;
 
     internal Canvas? m_canvas;
+    internal Stretcher? m_stretcher;
     internal SceneObject? m_medicsAndStretcherTemplate;
+    internal CameraController? m_cameraController;
     internal Vector3 m_cameraOffsetStartScreen;
     internal Vector3 m_cameraOffsetInGame;
     internal SceneObject? m_tutorialTemplate;
@@ -30,12 +32,17 @@ public sealed class GameManager : SceneSingleton<GameManager>
     internal SceneObject? m_medicsAndStretcher;
     internal Level? m_currentLevel;
     internal SceneObject? m_tutorial;
+    internal Gate? m_gate;
+    internal Ambulance? m_ambulance;
 
     // A level completes at most once: later landings still count, but the level number does not
     // advance again and LevelComplete is not sent again.
     internal bool m_levelCompleted;
 
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
+
+    /// <summary>The stretcher of the medics created for the current level.</summary>
+    public Stretcher? Stretcher => m_stretcher;
 
     protected override void OnCreate()
     {
@@ -45,6 +52,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         LoadNewLevelAndShowStartScreen();
+    }
+
+    protected override void OnStart()
+    {
+        // The camera's first positioning, so it jumps there; later levels keep wherever play left it.
+        CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetStartScreen);
     }
 
     protected override void OnDestroy()
@@ -57,6 +70,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         GameplayEvents.SendGameStartedEvent();
         GameState = GameStateType.IN_GAME;
+        CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetInGame);
         StartSequence(DeleteTutorialAfterADelay());
     }
 
@@ -90,11 +104,18 @@ public sealed class GameManager : SceneSingleton<GameManager>
             return;
         }
         m_medicsAndStretcher = Instantiate(m_medicsAndStretcherTemplate, m_medicSpawnPoint.Position, m_medicSpawnPoint.Rotation);
+        MedicsAndStretcher? medics = m_medicsAndStretcher.GetComponent<MedicsAndStretcher>();
+        m_stretcher = medics?.Stretcher;
+        if (medics?.CameraFocusPoint() is { } focus)
+        {
+            m_cameraController?.LookAt(focus);
+        }
     }
 
     /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>
     public void RagdollEnteredAmbulance(bool isTreasure)
     {
+        m_ambulance?.RagdollHasEntered();
         m_numberOfDeliveredRagdolls++;
         if (isTreasure)
         {
@@ -116,6 +137,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
         // Stored first, so quitting during the end-of-level animation resumes at the next level.
         IncLevelNumber();
         GameplayEvents.SendLevelCompleteEvent();
+    }
+
+    /// <summary>The level's gate registers itself before its first frame.</summary>
+    public void SetGate(Gate gate) => m_gate = gate;
+
+    public Gate? GetGate() => m_gate;
+
+    /// <summary>The level's ambulance registers itself before its first frame.</summary>
+    public void SetAmbulance(Ambulance ambulance) => m_ambulance = ambulance;
+
+    /// <summary>Called by the stretcher as its throw into the ambulance starts: the falling count must not close the gate again.</summary>
+    public void StartedThrowingRagdollsIntoAmbulance()
+    {
+        m_gate?.LockGateOpen();
     }
 
     /// <summary>Called by the level-complete animation at its end: the medics go and the next level loads.</summary>
@@ -146,7 +181,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
 
     /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
-    public int NumberOfCarriedRagdolls() => 0;
+    public int NumberOfCarriedRagdolls() => m_stretcher?.NumberOfCarriedRagdolls() ?? 0;
 
     /// <summary>May be negative when more are carried than required; callers clamp.</summary>
     public int NumberOfRagdollsLeftToCollect() => (m_currentLevel?.RequiredNumberOfRagdolls() ?? 0) - NumberOfCarriedRagdolls();
@@ -161,7 +196,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void GameplayEvent_RestartedGame() => LoadNewLevelAndShowStartScreen();
 
-    private static int NumberOfPickupablesFlyingToAmbulance() => 0;
+    private static int NumberOfPickupablesFlyingToAmbulance() => PickupableManager.Instance?.NumPickupablesFlyingToStretcher() ?? 0;
 
     private IEnumerator DeleteTutorialAfterADelay()
     {
