@@ -76,7 +76,9 @@ public static class BallCannonTemplates
     {
         var root = new SceneObject("Ball") { Layer = PhysicsLayers.NameToLayer("Hazard") };
         Ball ball = root.AddComponent<Ball>();
-        ball.m_rigidBody = root.AddComponent(new RigidBody { Mass = 0.45f, LinearDamping = 0.1f, AngularDamping = 0.2f }) as RigidBody;
+        var body = new RigidBody { Mass = 0.45f, LinearDamping = 0.1f, AngularDamping = 0.2f };
+        root.AddComponent(body);
+        ball.m_rigidBody = body;
         root.AddComponent(new SphereCollider { Radius = BALL_RADIUS, Bounciness = 0.5f, Friction = 0.4f });
         ball.m_footballDisappearParticles = Resources.Load<SceneObject>(BALL_POOF);
         var mesh = new SceneObject("Mesh", root.Transform);
