@@ -39,8 +39,10 @@ public class EconomyContentTests
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 2, EconomyContent.OFFLINE_EARNINGS);
         Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 125);
         EconomyContent.ConfigureAtStartUp(world.Clock);
+        EconomyContent.ConfigureAtStartUp(world.Clock);
         world.Frames(1);
 
+        Assert.Single(world.Canvas.SceneObject.GetComponentsInChildren<OfflineEarningsPopUp>());
         Assert.True(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out RectTransform collect));
         OfflineEarningsPopUp popup = collect.GetComponentInParent<OfflineEarningsPopUp>()!;
         Assert.Equal(4, popup.m_amount);
