@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Platform.UI;
 using VTCore;
 using VTCore.Interface;
+using VTCore.UI;
 
 /// <summary>Registers the game's scenes and templates with a runtime.</summary>
 public static class GameSetup
@@ -74,6 +75,12 @@ public static class GameSetup
         scaler.ReferenceResolution = REFERENCE_RESOLUTION;
         scaler.MatchWidthOrHeight = 0.5f;
         coreUI.m_canvas = canvas;
+        coreUI.m_infoPopUp = Resources.Load<SceneObject>(PopupTemplates.INFO);
+        coreUI.m_forceConnectionPopUp = Resources.Load<SceneObject>(PopupTemplates.FORCE_CONNECTION);
+        VantorCanvas safeArea = canvasObject.AddComponent<VantorCanvas>();
+        safeArea.m_canvas = canvas;
+        safeArea.m_useTopSafeArea = true;
+        safeArea.m_useBottomSafeArea = true;
 
         SceneObject scenarios = SwitchedOffObject(scene, "ScenarioManager");
         scenarios.AddComponent<AGScenarioManager>().m_scenarioNames = scenarioNames;
@@ -90,7 +97,11 @@ public static class GameSetup
         manager.m_cameraController = cameraController;
 
         scene.Create("Lighting").AddComponent<SceneLighting>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraController.SceneObject];
+
+        // Escape on the desktop stands for the system back button.
+        SceneObject backKey = SwitchedOffObject(scene, "SystemBackKey");
+        backKey.AddComponent<SystemBackKey>();
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraController.SceneObject, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>

@@ -37,6 +37,7 @@ internal static class GameTemplates
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), BuildLevelCompleteScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER), BuildGameOverScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_SELECT), BuildLevelSelectScreen);
+        PopupTemplates.Register();
     }
 
     private static SceneObject Single(string name, Action<SceneObject> configure)
@@ -67,6 +68,8 @@ internal static class GameTemplates
         area.AddComponent<VTGameplay.TouchArea>();
         SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 140f));
         UiBuilder.Label(hint, "Tap to start", 80, s_textColor);
+        // After the touch area, so the gear lies above it and takes its own presses.
+        PopupTemplates.AddSettingsButton(root.Transform);
         return root;
     }
 

@@ -205,9 +205,9 @@ public class GameFlowTests
             // The animation holds its last pose and does not end the level a second time.
             game.Step(120);
             Assert.Equal(1, restarts);
-            // The old screens left no handlers behind: the manager (and this test) hear restarts,
-            // only the new start screen hears presses, and nobody waits for completion yet.
-            Assert.Equal(2, GameplayEvents.RestartedGameCount);
+            // The old screens left no handlers behind: the manager, the pickup registry (and this test)
+            // hear restarts, only the new start screen hears presses, and nobody waits for completion yet.
+            Assert.Equal(3, GameplayEvents.RestartedGameCount);
             Assert.Equal(1, TouchArea.InputSubscriberCount);
             Assert.Equal(0, GameplayEvents.LevelCompleteCount);
             Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);

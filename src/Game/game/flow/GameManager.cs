@@ -32,6 +32,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     internal SceneObject? m_medicsAndStretcher;
     internal Level? m_currentLevel;
     internal SceneObject? m_tutorial;
+    internal Gate? m_gate;
+    internal Ambulance? m_ambulance;
 
     // A level completes at most once: later landings still count, but the level number does not
     // advance again and LevelComplete is not sent again.
@@ -110,15 +112,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
     }
 
-    /// <summary>Called by the stretcher when it starts throwing its load into the ambulance; the gate is locked open from here.</summary>
-    public void StartedThrowingRagdollsIntoAmbulance()
-    {
-        Log.Info("Started throwing ragdolls into the ambulance");
-    }
-
     /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>
     public void RagdollEnteredAmbulance(bool isTreasure)
     {
+        m_ambulance?.RagdollHasEntered();
         m_numberOfDeliveredRagdolls++;
         if (isTreasure)
         {
@@ -140,6 +137,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
         // Stored first, so quitting during the end-of-level animation resumes at the next level.
         IncLevelNumber();
         GameplayEvents.SendLevelCompleteEvent();
+    }
+
+    /// <summary>The level's gate registers itself before its first frame.</summary>
+    public void SetGate(Gate gate) => m_gate = gate;
+
+    public Gate? GetGate() => m_gate;
+
+    /// <summary>The level's ambulance registers itself before its first frame.</summary>
+    public void SetAmbulance(Ambulance ambulance) => m_ambulance = ambulance;
+
+    /// <summary>Called by the stretcher as its throw into the ambulance starts: the falling count must not close the gate again.</summary>
+    public void StartedThrowingRagdollsIntoAmbulance()
+    {
+        m_gate?.LockGateOpen();
     }
 
     /// <summary>Called by the level-complete animation at its end: the medics go and the next level loads.</summary>
@@ -185,7 +196,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void GameplayEvent_RestartedGame() => LoadNewLevelAndShowStartScreen();
 
-    private static int NumberOfPickupablesFlyingToAmbulance() => 0;
+    private static int NumberOfPickupablesFlyingToAmbulance() => PickupableManager.Instance?.NumPickupablesFlyingToStretcher() ?? 0;
 
     private IEnumerator DeleteTutorialAfterADelay()
     {
