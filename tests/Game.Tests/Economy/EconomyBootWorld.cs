@@ -3,6 +3,7 @@ using Platform.UI;
 using VTCore;
 using VTCore.Events;
 using VTCore.Interface;
+using VTCore.UI;
 using VTCore.Utils;
 
 namespace Game.Tests.Economy;
@@ -65,6 +66,8 @@ internal sealed class EconomyBootWorld : IDisposable
         Bootstrap.ResetForTests();
         Canopy.ResetForTests();
         CoreEvents.ResetForTests();
+        UIEvents.ResetForTests();
+        PopUpBase.ResetForTests();
         SceneSingletonRegistry.ResetAll();
     }
 
