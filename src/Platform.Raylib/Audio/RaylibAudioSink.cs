@@ -23,6 +23,7 @@ public sealed class RaylibAudioSink : IAudioSink
     private bool m_deviceOpen;
     private bool m_streamLoaded;
 
+    /// <inheritdoc/>
     public bool PullsBlocks => true;
 
     /// <summary>Frames the device has asked for since it opened.</summary>
@@ -60,6 +61,7 @@ public sealed class RaylibAudioSink : IAudioSink
         return true;
     }
 
+    /// <summary>Unused: the device pulls blocks itself.</summary>
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
     }
