@@ -1,5 +1,6 @@
 using Platform;
 using Platform.UI;
+using VTAudio.Interface;
 using VTCore;
 using VTCore.Events;
 using VTCore.Interface;
@@ -29,8 +30,11 @@ internal sealed class EconomyBootWorld : IDisposable
 
     private readonly EconomyCulture m_culture = new("en-US");
 
-    public EconomyBootWorld(StoredSettingsSeed? seed = null)
+    private readonly bool m_withAudio;
+
+    public EconomyBootWorld(StoredSettingsSeed? seed = null, bool withAudio = false)
     {
+        m_withAudio = withAudio;
         ResetStatics();
         Log.Captured.Clear();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
@@ -83,11 +87,12 @@ internal sealed class EconomyBootWorld : IDisposable
         var canvasObject = new SceneObject("Canvas");
         Canvas = canvasObject.AddComponent<Canvas>();
         scene.Add(canvasObject);
+        AudioInterface? audio = m_withAudio ? GameAudio.CreateAudioInterface(scene) : null;
         var root = new SceneObject("Bootstrap");
         ProjectSaveDataInterface save = root.AddComponent<ProjectSaveDataInterface>();
         var ui = new CoreUIInterface { m_canvas = Canvas };
         root.AddComponent(ui);
-        root.AddComponent(new Bootstrap { m_saveDataInterface = save, m_coreUIInterface = ui });
+        root.AddComponent(new Bootstrap { m_saveDataInterface = save, m_coreUIInterface = ui, m_audioInterface = audio });
         scene.Add(root);
     }
 }
