@@ -31,9 +31,14 @@ public sealed class OfflineEarningsPopUp : PopUpBase
 
     protected override void OnLateUpdate()
     {
-        // A screen pushed after the popup opened must not cover it.
+        // A screen pushed after the popup opened must not cover it; a popup opened after it may.
         Transform? parent = Transform.Parent;
-        if (parent != null && parent.ChildCount > 0 && parent.GetChild(parent.ChildCount - 1) != Transform)
+        if (parent == null || parent.ChildCount == 0)
+        {
+            return;
+        }
+        Transform last = parent.GetChild(parent.ChildCount - 1);
+        if (last != Transform && last.SceneObject.GetComponent<PopUpBase>() == null)
         {
             Transform.SetAsLastSibling();
         }
