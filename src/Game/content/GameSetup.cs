@@ -86,7 +86,7 @@ public static class GameSetup
     /// Degrees the camera looks up from the line to the focus point, which puts the medics in the
     /// lower third of the portrait picture with the level above them.
     /// </summary>
-    public const float CAMERA_PITCH_UP = 14f;
+    public const float CAMERA_PITCH_UP = 9f;
 
     // The rig follows and aims at the medics' focus point; its child camera carries the pitch and the skew.
     private static CameraController BuildCameraRig(Scene scene)
