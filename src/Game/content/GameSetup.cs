@@ -3,6 +3,9 @@ using Platform;
 using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
+using VTCore;
+using VTCore.Interface;
+using VTCore.UI;
 
 /// <summary>Registers the game's scenes and templates with a runtime.</summary>
 public static class GameSetup
@@ -11,6 +14,7 @@ public static class GameSetup
 
     /// <summary>The UI is laid out for a portrait phone of this many pixels.</summary>
     public static readonly Vector2 REFERENCE_RESOLUTION = new(1080f, 1920f);
+
 
     /// <summary>The level files shipped next to the executable.</summary>
     public static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -56,24 +60,48 @@ public static class GameSetup
 
     private static void BuildMainScene(Scene scene, string[] scenarioNames)
     {
-        SceneObject canvasObject = scene.Create("Canvas");
+        // The start-up object comes first: it builds the services, then switches on the game objects below in order.
+        SceneObject bootObject = scene.Create("Bootstrap");
+        var boot = new Bootstrap();
+        bootObject.AddComponent(boot);
+        CoreUIInterface coreUI = scene.Create("CoreUIInterface").AddComponent<CoreUIInterface>();
+        boot.m_coreUIInterface = coreUI;
+        boot.m_saveDataInterface = scene.Create("SaveDataInterface").AddComponent<ProjectSaveDataInterface>();
+        scene.Create("AudioInterface");
+
+        SceneObject canvasObject = SwitchedOffObject(scene, "Canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = REFERENCE_RESOLUTION;
         scaler.MatchWidthOrHeight = 0.5f;
+        coreUI.m_canvas = canvas;
+        coreUI.m_infoPopUp = Resources.Load<SceneObject>(PopupTemplates.INFO);
+        coreUI.m_forceConnectionPopUp = Resources.Load<SceneObject>(PopupTemplates.FORCE_CONNECTION);
+        VantorCanvas safeArea = canvasObject.AddComponent<VantorCanvas>();
+        safeArea.m_canvas = canvas;
+        safeArea.m_useTopSafeArea = true;
+        safeArea.m_useBottomSafeArea = true;
 
-        SceneObject scenarios = scene.Create("ScenarioManager");
+        SceneObject scenarios = SwitchedOffObject(scene, "ScenarioManager");
         scenarios.AddComponent<AGScenarioManager>().m_scenarioNames = scenarioNames;
 
         // After the scenario manager, so its list is in place when the manager asks for the first level.
-        SceneObject managerObject = scene.Create("GameManager");
+        SceneObject managerObject = SwitchedOffObject(scene, "GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.m_canvas = canvas;
         manager.m_tutorialTemplate = Resources.Load<SceneObject>(GameTemplates.TUTORIAL);
         manager.m_medicsAndStretcherTemplate = Resources.Load<SceneObject>(MedicsTemplate.PATH);
         manager.m_cameraOffsetStartScreen = CAMERA_OFFSET_START_SCREEN;
         manager.m_cameraOffsetInGame = CAMERA_OFFSET_IN_GAME;
-        manager.m_cameraController = BuildCameraRig(scene);
+        CameraController cameraController = BuildCameraRig(scene);
+        manager.m_cameraController = cameraController;
+
+        scene.Create("Lighting").AddComponent<SceneLighting>();
+
+        // Escape on the desktop stands for the system back button.
+        SceneObject backKey = SwitchedOffObject(scene, "SystemBackKey");
+        backKey.AddComponent<SystemBackKey>();
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraController.SceneObject, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>
@@ -88,10 +116,19 @@ public static class GameSetup
     /// </summary>
     public const float CAMERA_PITCH_UP = 9f;
 
+    /// <summary>A game object stays switched off until the start-up object has built the services.</summary>
+    private static SceneObject SwitchedOffObject(Scene scene, string name)
+    {
+        SceneObject obj = scene.Create(name);
+        obj.SetActive(false);
+        return obj;
+    }
+
     // The rig follows and aims at the medics' focus point; its child camera carries the pitch and the skew.
     private static CameraController BuildCameraRig(Scene scene)
     {
         var rig = new SceneObject("CameraRig");
+        rig.SetActive(false);
         FollowCamera follow = rig.AddComponent<FollowCamera>();
         follow.FollowOffset = CAMERA_OFFSET_START_SCREEN;
         follow.Damping = new Vector3(0.35f, 0.35f, 0.35f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>
@@ -22,6 +23,7 @@ internal static class GameTemplates
     public const float CHEST_TOTUP_AT = 0.8f;
 
     private static readonly Color s_textColor = Color.White;
+    private static readonly Material s_groundMaterial = new(new Color(0.42f, 0.68f, 0.36f)) { Name = "Grass" };
     private static readonly Color s_bannerColor = new(1f, 0.78f, 0.1f);
 
     public static void Register()
@@ -35,6 +37,7 @@ internal static class GameTemplates
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), BuildLevelCompleteScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER), BuildGameOverScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_SELECT), BuildLevelSelectScreen);
+        PopupTemplates.Register();
     }
 
     private static SceneObject Single(string name, Action<SceneObject> configure)
@@ -49,6 +52,9 @@ internal static class GameTemplates
     {
         var ground = new SceneObject("Ground");
         ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
+        var slab = new SceneObject("GroundSlab", ground.Transform);
+        slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        slab.AddComponent<MeshRenderer>().Material = s_groundMaterial;
         return ground;
     }
 
@@ -62,6 +68,8 @@ internal static class GameTemplates
         area.AddComponent<VTGameplay.TouchArea>();
         SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 140f));
         UiBuilder.Label(hint, "Tap to start", 80, s_textColor);
+        // After the touch area, so the gear lies above it and takes its own presses.
+        PopupTemplates.AddSettingsButton(root.Transform);
         return root;
     }
 

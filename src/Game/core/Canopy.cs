@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.UI;
 using VTCore.Interface;
 using VTCore.SaveData;
@@ -146,7 +147,7 @@ public sealed class Canopy
         public bool IsAirplaneMode() => !(Runtime.Current?.Facts.NetworkReachable ?? true);
     }
 
-    /// <summary>Sound on the mixer channels. The clip-playing members arrive with the audio manager's clip types.</summary>
+    /// <summary>Sound on the mixer channels. Playing by clip reference arrives with the audio manager's clip references.</summary>
     public sealed class AudioAccess
     {
         private readonly IAudioManager? m_audioManager;
@@ -157,6 +158,9 @@ public sealed class Canopy
         }
 
         public IAudioManager? Manager => m_audioManager;
+
+        public void PlayOneShotSFX(AudioClip clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
+            m_audioManager?.PlayOneShot(clip, channel, volume, pitch);
 
         public void Stop(int channel) => m_audioManager?.Stop(channel);
 

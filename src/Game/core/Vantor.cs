@@ -1,3 +1,5 @@
+using Platform.Audio;
+
 namespace VTCore;
 
 /// <summary>
@@ -10,6 +12,9 @@ public static class Vantor
     public static bool CheckCanPlay(Action? closeCallback = null) => Canopy.Instance.Core?.CheckForConnectionToPlay(closeCallback) ?? true;
 
     public static bool IsInAirplaneMode() => Canopy.Instance.Core?.IsAirplaneMode() ?? false;
+
+    public static void PlayOneShotSFX(AudioClip clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
+        Canopy.Instance.Audio?.PlayOneShotSFX(clip, volume, channel, pitch);
 
     public static void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
         Canopy.Instance.Core?.ShowPopUpInfo(closedCallback, overrideBodyText);

@@ -1,13 +1,8 @@
-using Platform;
+using VTCore.Utils;
 
 namespace VTGameplay;
 
 /// <summary>An empty manager kept for projects that drive scenarios themselves.</summary>
-public sealed class ScenarioManager : Behaviour
+public sealed class ScenarioManager : SceneSingleton<ScenarioManager>
 {
-    public static ScenarioManager? Instance => InterimSingleton<ScenarioManager>.Instance;
-
-    public void Init()
-    {
-    }
 }

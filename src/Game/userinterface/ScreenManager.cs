@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.UI;
+using VTCore.Utils;
 
 namespace VTUserInterface;
 
@@ -9,18 +10,12 @@ namespace VTUserInterface;
 /// below are switched off, and screens that leave the stack are destroyed at the end of the frame.
 /// All operations run on the main thread.
 /// </summary>
-public sealed class ScreenManager : Behaviour
+public sealed class ScreenManager : SceneSingleton<ScreenManager>
 {
     internal Canvas? m_canvas;
     internal CanvasScaler? m_canvasScaler;
     internal readonly Stack<Screen> m_screenStack = new();
     internal readonly List<Screen> m_screensToDestory = [];
-
-    public static ScreenManager? Instance => InterimSingleton<ScreenManager>.Instance;
-
-    public void Init()
-    {
-    }
 
     /// <summary>Sets the canvas every screen is created under; call before the first screen is shown.</summary>
     public void SetRootCanvas(Canvas? canvas)

@@ -30,6 +30,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The sink sound goes to; a silent one until <see cref="UseSink"/> installs another.</summary>
     public IAudioSink Sink => m_sink;
 
+    internal AudioRenderer Renderer => m_renderer;
+
     /// <summary>Sources in use (each holds one mixer slot).</summary>
     public int SourceCount { get; private set; }
 

@@ -11,8 +11,17 @@ public abstract class Behaviour : Component
 {
     internal bool m_started;
     internal bool m_startQueued;
-    internal readonly int[] m_phaseSlots = [-1, -1, -1, -1];
+    internal int[] m_phaseSlots = [-1, -1, -1, -1];
     internal SequenceHandle? m_firstSequence;
+
+    /// <summary>A copy starts unlisted and unstarted; sharing the source's slot array would unlist one when the other is listed.</summary>
+    internal void ResetForCopy()
+    {
+        m_phaseSlots = [-1, -1, -1, -1];
+        m_started = false;
+        m_startQueued = false;
+        m_firstSequence = null;
+    }
 
     /// <summary>Ordering among behaviours of the same hook: lower runs first; equal orders run in registration order.</summary>
     public virtual int ExecutionOrder => 0;

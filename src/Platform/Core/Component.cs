@@ -83,6 +83,7 @@ public abstract class Component
         copy.m_enabledCalled = false;
         copy.m_destroyPending = false;
         copy.m_destroyed = false;
+        (copy as Behaviour)?.ResetForCopy();
         copy.ResetRuntimeState();
         return copy;
     }

@@ -167,10 +167,12 @@ public sealed class PhysicsWorld : IDisposable
             {
                 ApplyMove(rb, jb, dt);
             }
-            if (jb.MotionType == MotionType.Dynamic)
+            bool forces = rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero;
+            if ((forces || rb.m_freshForces) && jb.MotionType == MotionType.Dynamic)
             {
-                // The simulation would apply forces and gravity a step late (and not at all on a body's
-                // first step); this step's own forces go in directly instead.
+                // The simulation applies forces and gravity a step late (and not at all on a body's first
+                // dynamic step); this step's own forces and gravity go in directly instead.
+                rb.m_freshForces = false;
                 ref RigidBodyData data = ref jb.Data;
                 Vector3 linear = rb.m_pendingLinear;
                 if (rb.UseGravity)
@@ -179,7 +181,7 @@ public sealed class PhysicsWorld : IDisposable
                 }
                 data.DeltaVelocity = linear * substep;
                 data.DeltaAngularVelocity = rb.m_pendingAngular * substep;
-                if (rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero)
+                if (forces)
                 {
                     jb.SetActivationState(true);
                 }
@@ -555,6 +557,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             jb.MotionType = type;
         }
+        rb.m_freshForces = true;
         // Switching either way keeps the pose and stops the body: a kinematic body would otherwise keep drifting.
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
@@ -1307,11 +1310,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         ref ContactData data = ref arbiter.Handle.Data;
         ArbiterKey key = data.Key;
-        int n = m_contacts.Count;
-        // Each new pair is raised on both of its bodies, one after the other.
-        if (n > 0 && m_contacts[n - 1].Key1 == key.Key1 && m_contacts[n - 1].Key2 == key.Key2)
+        // Each new pair is raised on both of its bodies; report it once.
+        for (int i = m_contacts.Count - 1; i >= 0; i--)
         {
-            return;
+            if (m_contacts[i].Key1 == key.Key1 && m_contacts[i].Key2 == key.Key2)
+            {
+                return;
+            }
         }
         Vector3 point;
         Vector3 normal;

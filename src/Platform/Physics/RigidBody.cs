@@ -34,6 +34,7 @@ public sealed class RigidBody : Component
     internal Vector3 m_movePosition;
     internal Quaternion m_moveRotation = Quaternion.Identity;
     internal int m_depth;
+    internal bool m_freshForces;
     internal Vector3 m_storedVelocity;
     internal Vector3 m_storedAngularVelocity;
 
@@ -74,6 +75,7 @@ public sealed class RigidBody : Component
             {
                 m_body.AffectedByGravity = value;
                 m_body.SetActivationState(true);
+                m_freshForces = true;
             }
         }
     }
@@ -285,6 +287,7 @@ public sealed class RigidBody : Component
         m_hasMovePosition = false;
         m_hasMoveRotation = false;
         m_moving = false;
+        m_freshForces = false;
     }
 
     internal void StoreVelocities(Vector3 linear, Vector3 angular)

@@ -18,6 +18,7 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Particles per <see cref="Play"/>.</summary>
     public int Count { get; set; } = 20;
 
+    /// <summary>Colour at birth.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Colour at the end of a particle's life (alpha fades towards it).</summary>
@@ -44,6 +45,7 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Particles alive now.</summary>
     public int AliveCount => m_alive;
 
+    /// <summary>True while any particle lives.</summary>
     public bool IsPlaying => m_alive > 0;
 
     /// <summary>The living particles, read only; valid until the next frame.</summary>

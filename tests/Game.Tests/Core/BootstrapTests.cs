@@ -143,6 +143,21 @@ public class BootstrapTests
     }
 
     [Fact]
+    public void StartUpCompletesOverADamagedBucket()
+    {
+        ServiceProbe.s_created.Clear();
+        using var world = new CoreWorld { GameObjectCount = 1, OnBuildGameObject = o => o.AddComponent<ServiceProbe>() };
+        world.Runtime.Settings.SetString("BUCKET_USE_STATS", "{\"compressed\": true, \"data\": \"AAAA\"}");
+        world.Runtime.Settings.SetString("Audio", "{\"MUSIC_ENABLED\": 0}");
+        world.Boot();
+
+        Assert.Equal(["Game0:core:1"], ServiceProbe.s_created);
+        Assert.False(Vantor.GetBool(BucketAudio.MUSIC_ENABLED, true));
+        Assert.Equal("{\"compressed\": true, \"data\": \"AAAA\"}", world.Runtime.Settings.GetString("BUCKET_USE_STATS.damaged"));
+        Assert.Equal(1, Log.Captured.Count("could not be read"));
+    }
+
+    [Fact]
     public void AMemoryWarningFromTheBridgeIsHandled()
     {
         using var world = new CoreWorld();

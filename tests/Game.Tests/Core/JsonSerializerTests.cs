@@ -55,6 +55,25 @@ public class JsonSerializerTests
         Assert.Equal(expected, JsonSerializer.JsonEncode(value));
     }
 
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("de-DE")]
+    [InlineData("ar-SA")]
+    public void NumbersIgnoreTheCurrentCulture(string culture)
+    {
+        System.Globalization.CultureInfo previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Assert.Equal("[-3, -2.5, -1.0E+20, -123456789012345]", JsonSerializer.JsonEncode(new object[] { -3, -2.5f, -1e20, -123456789012345L }));
+            Assert.Equal("[int:-3,float:-2.5]", JsonValues.Describe(JsonSerializer.JsonDecode("[-3, -2.5]")));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
     public static TheoryData<object?> Unencodable => new()
     {
         new object(),

@@ -24,10 +24,11 @@ internal sealed class FlowGame : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    public FlowGame(string? levelsDirectory = null, Action<Runtime>? beforeLoad = null)
+    public FlowGame(string? levelsDirectory = null, Action<Runtime>? beforeLoad = null, string? dataDirectory = null)
     {
+        Game.Tests.Core.CoreWorld.ResetStatics();
         Log.Captured.Clear();
-        Runtime = new Runtime();
+        Runtime = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory });
         Runtime.InputSource = Pointer;
         GameSetup.Install(Runtime, levelsDirectory ?? GameSetup.LevelsDirectory);
         beforeLoad?.Invoke(Runtime);
@@ -63,5 +64,9 @@ internal sealed class FlowGame : IDisposable
         Step();
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Game.Tests.Core.CoreWorld.ResetStatics();
+    }
 }

@@ -48,6 +48,34 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void QuittingDuringTheEndOfLevelAnimationResumesAtTheNextLevel()
+    {
+        string dir = Directory.CreateTempSubdirectory("flow-data").FullName;
+        try
+        {
+            using (var game = new FlowGame(dataDirectory: dir))
+            {
+                game.WaitForLevel("level01");
+                game.Tap();
+                for (int i = 0; i < 3; i++)
+                {
+                    game.Manager.RagdollEnteredAmbulance(false);
+                }
+                game.Step(30);
+                game.Runtime.Quit();
+            }
+            using var again = new FlowGame(dataDirectory: dir);
+            again.WaitForLevel("level02");
+            again.Tap();
+            Assert.Equal("Level 2", Assert.IsType<GameScreen>(again.CurrentScreen).m_levelNumberText!.Text);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void TheFirstPressStartsPlayOnceAndReleasesDoNothing()
     {
         using var game = new FlowGame();
@@ -177,6 +205,11 @@ public class GameFlowTests
             // The animation holds its last pose and does not end the level a second time.
             game.Step(120);
             Assert.Equal(1, restarts);
+            // The old screens left no handlers behind: the manager, the pickup registry (and this test)
+            // hear restarts, only the new start screen hears presses, and nobody waits for completion yet.
+            Assert.Equal(3, GameplayEvents.RestartedGameCount);
+            Assert.Equal(1, TouchArea.InputSubscriberCount);
+            Assert.Equal(0, GameplayEvents.LevelCompleteCount);
             Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);
 
             game.Tap();

@@ -19,6 +19,7 @@ public class ScreenStackTests : IDisposable
 
     public ScreenStackTests()
     {
+        Game.Tests.Core.CoreWorld.ResetStatics();
         foreach (string name in new[] { "A", "B", "C", "D" })
         {
             Resources.Register("Tests/Screens/" + name, () =>
@@ -41,7 +42,11 @@ public class ScreenStackTests : IDisposable
         m_screens.SetRootCanvas(m_canvas.SceneObject.GetComponent<Canvas>());
     }
 
-    public void Dispose() => m_runtime.Dispose();
+    public void Dispose()
+    {
+        m_runtime.Dispose();
+        Game.Tests.Core.CoreWorld.ResetStatics();
+    }
 
     private Screen Push(string name, bool behind = false) => m_screens.PushScreen("Tests/Screens/" + name, behind)!;
 

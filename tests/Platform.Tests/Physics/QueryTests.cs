@@ -100,6 +100,11 @@ public sealed class QueryTests
         Assert.True(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Physics.ALL_LAYERS, hitTriggers: true));
         Assert.Equal("Zone", hit.Collider.Name);
         Assert.False(s.World.Raycast(Vector3.Zero, -Vector3.UnitZ, out _));
+
+        Collider farBox = far.GetComponent<BoxCollider>()!;
+        Assert.True(farBox.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(5.5f, hit.Distance, 3);
+        Assert.False(farBox.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 5f));
     }
 
     [Fact]

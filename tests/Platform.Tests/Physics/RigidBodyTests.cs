@@ -145,6 +145,24 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void MoveRotationTurnsAKinematicBodyToExactlyTheTarget()
+    {
+        using var s = new PhysicsScene();
+        SceneObject paddle = s.Box("Paddle", Vector3.Zero, new Vector3(2f, 0.2f, 0.2f));
+        RigidBody kin = paddle.GetComponent<RigidBody>()!;
+        kin.IsKinematic = true;
+        s.Frames(1);
+
+        Quaternion target = MathUtil.Euler(0f, 30f, 0f);
+        kin.MoveRotation(target);
+        s.Frames(1);
+        Assert.True(MathUtil.Angle(paddle.Transform.Rotation, target) < 0.01f);
+        Assert.Equal(Vector3.Zero, kin.AngularVelocity);
+        s.Frames(3);
+        Assert.True(MathUtil.Angle(paddle.Transform.Rotation, target) < 0.01f, "it stops once there");
+    }
+
+    [Fact]
     public void ASleepingBodyWakesWhenPushed()
     {
         using var s = new PhysicsScene();
@@ -198,6 +216,40 @@ public sealed class RigidBodyTests
         Assert.InRange(a.Transform.Find("Wheel")!.Position.Y, 0.4f, 0.6f);
         Assert.Equal(a.Transform.Position.Y, a.Transform.Find("Wheel")!.Position.Y, 1);
         Assert.Equal(5f, b.Transform.Position.X, 0);
+    }
+
+    [Fact]
+    public void BodiesNestedInTheHierarchyEachFollowTheirOwnSimulation()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // A ragdoll-like hierarchy: the child body's object sits under the parent body's object.
+        var pelvis = new SceneObject("Pelvis");
+        pelvis.Transform.Position = new Vector3(0f, 3f, 0f);
+        pelvis.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        RigidBody pelvisBody = pelvis.AddComponent<RigidBody>();
+        var leg = new SceneObject("Leg", pelvis.Transform);
+        leg.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        leg.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        RigidBody legBody = leg.AddComponent<RigidBody>();
+        s.Scene.Add(pelvis);
+        BallJoint hip = leg.AddComponent<BallJoint>();
+        hip.Anchor = new Vector3(-0.25f, 0f, 0f);
+        hip.ConnectedBody = pelvisBody;
+        pelvisBody.AddForce(new Vector3(0f, 0f, 2f), ForceMode.VELOCITY_CHANGE);
+
+        s.Frames(240);
+
+        Assert.True(Vector3.Distance(leg.Transform.Position, legBody.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(pelvis.Transform.Position, pelvisBody.Position) < 1e-3f);
+        Assert.InRange(pelvis.Transform.Position.Y, 0.15f, 0.3f);
+        Assert.InRange(leg.Transform.Position.Y, 0.15f, 0.3f);
+        // The hip's two ends, read from the two transforms, still meet.
+        Vector3 hipOnPelvis = pelvis.Transform.TransformPoint(new Vector3(0.25f, 0f, 0f));
+        Vector3 hipOnLeg = leg.Transform.TransformPoint(new Vector3(-0.25f, 0f, 0f));
+        Assert.True(Vector3.Distance(hipOnPelvis, hipOnLeg) < 0.02f);
+        Assert.Same(legBody, leg.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Same(pelvisBody, pelvis.GetComponent<BoxCollider>()!.AttachedRigidBody);
     }
 
     [Fact]

@@ -37,7 +37,6 @@ public sealed class SaveDataManager
 
     private static readonly object s_boxedTrue = 1;
     private static readonly object s_boxedFalse = 0;
-    private static readonly TextJson.JsonSerializerOptions s_holderOptions = new() { IncludeFields = true };
 
     private readonly StoredSettings? m_settings;
     private IDelegate? m_delegate;
@@ -215,7 +214,7 @@ public sealed class SaveDataManager
         }
         try
         {
-            return TextJson.JsonSerializer.Deserialize<ListSaveHolder<T>>(text, s_holderOptions)?.savedList ?? [];
+            return TextJson.JsonSerializer.Deserialize<ListSaveHolder<T>>(text, HolderJson.s_options)?.savedList ?? [];
         }
         catch (TextJson.JsonException)
         {
@@ -236,7 +235,7 @@ public sealed class SaveDataManager
         TemplateDictionary<TKey, TValue>? holder;
         try
         {
-            holder = TextJson.JsonSerializer.Deserialize<TemplateDictionary<TKey, TValue>>(text, s_holderOptions);
+            holder = TextJson.JsonSerializer.Deserialize<TemplateDictionary<TKey, TValue>>(text, HolderJson.s_options);
         }
         catch (TextJson.JsonException)
         {
@@ -279,7 +278,7 @@ public sealed class SaveDataManager
         if (BucketOrWarn(key) != null)
         {
             var holder = new ListSaveHolder<T> { savedList = list ?? [] };
-            Write(key, subKey, TextJson.JsonSerializer.Serialize(holder, s_holderOptions));
+            Write(key, subKey, TextJson.JsonSerializer.Serialize(holder, HolderJson.s_options));
         }
     }
 
@@ -298,7 +297,7 @@ public sealed class SaveDataManager
                 holder.value.Add(pair.Value);
             }
         }
-        Write(key, subKey, TextJson.JsonSerializer.Serialize(holder, s_holderOptions));
+        Write(key, subKey, TextJson.JsonSerializer.Serialize(holder, HolderJson.s_options));
     }
 
     /// <summary>Untyped write of a value the encoder can store (text, numbers, booleans, null, lists and tables of those); anything else is refused.</summary>
@@ -407,6 +406,12 @@ public sealed class SaveDataManager
         key.CopyTo(name);
         subKey.CopyTo(name[key.Length..]);
         return bucket.TryGetValue(name, out value);
+    }
+
+    // Separate, so the reflection-based serializer is only set up when a list or dictionary is used.
+    private static class HolderJson
+    {
+        public static readonly TextJson.JsonSerializerOptions s_options = new() { IncludeFields = true };
     }
 
     private static void WarnType(string key, string? subKey, string expected, object? held)

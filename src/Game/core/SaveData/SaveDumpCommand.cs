@@ -71,9 +71,11 @@ public static class SaveDumpCommand
         text.Append(first ? "}" : "\n  }");
 
         text.Append(",\n  \"settings\": {\n    \"int\": ");
-        AppendSection(text, ints, bucketKeys, (sb, v) => sb.Append(v.ToString(CultureInfo.InvariantCulture)));
+        // Only text entries can be buckets; an int or float under a bucket key is a plain entry.
+        var none = new HashSet<string>();
+        AppendSection(text, ints, none, (sb, v) => sb.Append(v.ToString(CultureInfo.InvariantCulture)));
         text.Append(",\n    \"float\": ");
-        AppendSection(text, floats, bucketKeys, (sb, v) => AppendFloat(sb, v));
+        AppendSection(text, floats, none, (sb, v) => AppendFloat(sb, v));
         text.Append(",\n    \"string\": ");
         AppendSection(text, strings, bucketKeys, AppendString);
         text.Append("\n  }\n}");

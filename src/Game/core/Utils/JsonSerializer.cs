@@ -196,8 +196,12 @@ public static class JsonSerializer
         switch (value)
         {
             case int i:
-                d = i;
-                break;
+                // Same digits as its double in the general format, without the conversion.
+                AppendInvariant(builder, i);
+                return true;
+            case long l when l > -1_000_000_000_000_000L && l < 1_000_000_000_000_000L:
+                AppendInvariant(builder, l);
+                return true;
             case float f:
                 d = f;
                 break;
@@ -253,6 +257,13 @@ public static class JsonSerializer
             builder.Append(digits);
         }
         return true;
+    }
+
+    private static void AppendInvariant(StringBuilder builder, long value)
+    {
+        Span<char> buffer = stackalloc char[24];
+        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        builder.Append(buffer[..written]);
     }
 
     private ref struct Parser(string text)

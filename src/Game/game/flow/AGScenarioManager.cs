@@ -1,20 +1,15 @@
 using Platform;
+using VTCore.Utils;
 
 /// <summary>
 /// Maps the level number to a scenario scene and loads it next to the main scene, unloading the one
 /// it loaded before. Past the end of the list it repeats the last <c>m_numberOfLevelsThatLoop</c> scenarios.
 /// </summary>
-public sealed class AGScenarioManager : Behaviour
+public sealed class AGScenarioManager : SceneSingleton<AGScenarioManager>
 {
     internal string[] m_scenarioNames = [];
     internal int m_numberOfLevelsThatLoop = 1000000;
     internal string? m_loadedScenarioName;
-
-    public static AGScenarioManager? Instance => InterimSingleton<AGScenarioManager>.Instance;
-
-    public void Init()
-    {
-    }
 
     /// <summary>Loads the scenario of the zero-based level number <paramref name="index"/> (0 or more).</summary>
     public void LoadIndexedScenario(int index)

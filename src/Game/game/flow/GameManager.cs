@@ -3,13 +3,14 @@ using System.Numerics;
 using Platform;
 using Platform.UI;
 using VTUserInterface;
+using VTCore.Utils;
 
 /// <summary>
 /// The game's central manager, alive for the whole run in the main scene: game state, the stored
 /// level number, the current level's delivery counters and references to its objects. It creates the
 /// medics at the level's spawn point, decides when a level is complete and asks for the next one.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SceneSingleton<GameManager>
 {
     /// <summary>Stored-settings key of the zero-based level number to play next.</summary>
     public const string LEVEL_KEY = "LevelNum";
@@ -31,21 +32,17 @@ public sealed class GameManager : Behaviour
     internal SceneObject? m_medicsAndStretcher;
     internal Level? m_currentLevel;
     internal SceneObject? m_tutorial;
+    internal Gate? m_gate;
+    internal Ambulance? m_ambulance;
 
     // A level completes at most once: later landings still count, but the level number does not
     // advance again and LevelComplete is not sent again.
     internal bool m_levelCompleted;
 
-    public static GameManager? Instance => InterimSingleton<GameManager>.Instance;
-
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
 
     /// <summary>The stretcher of the medics created for the current level.</summary>
     public Stretcher? Stretcher => m_stretcher;
-
-    public void Init()
-    {
-    }
 
     protected override void OnCreate()
     {
@@ -115,15 +112,10 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Called by the stretcher when it starts throwing its load into the ambulance; the gate is locked open from here.</summary>
-    public void StartedThrowingRagdollsIntoAmbulance()
-    {
-        Log.Info("Started throwing ragdolls into the ambulance");
-    }
-
     /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>
     public void RagdollEnteredAmbulance(bool isTreasure)
     {
+        m_ambulance?.RagdollHasEntered();
         m_numberOfDeliveredRagdolls++;
         if (isTreasure)
         {
@@ -145,6 +137,20 @@ public sealed class GameManager : Behaviour
         // Stored first, so quitting during the end-of-level animation resumes at the next level.
         IncLevelNumber();
         GameplayEvents.SendLevelCompleteEvent();
+    }
+
+    /// <summary>The level's gate registers itself before its first frame.</summary>
+    public void SetGate(Gate gate) => m_gate = gate;
+
+    public Gate? GetGate() => m_gate;
+
+    /// <summary>The level's ambulance registers itself before its first frame.</summary>
+    public void SetAmbulance(Ambulance ambulance) => m_ambulance = ambulance;
+
+    /// <summary>Called by the stretcher as its throw into the ambulance starts: the falling count must not close the gate again.</summary>
+    public void StartedThrowingRagdollsIntoAmbulance()
+    {
+        m_gate?.LockGateOpen();
     }
 
     /// <summary>Called by the level-complete animation at its end: the medics go and the next level loads.</summary>
@@ -190,7 +196,7 @@ public sealed class GameManager : Behaviour
 
     public void GameplayEvent_RestartedGame() => LoadNewLevelAndShowStartScreen();
 
-    private static int NumberOfPickupablesFlyingToAmbulance() => 0;
+    private static int NumberOfPickupablesFlyingToAmbulance() => PickupableManager.Instance?.NumPickupablesFlyingToStretcher() ?? 0;
 
     private IEnumerator DeleteTutorialAfterADelay()
     {

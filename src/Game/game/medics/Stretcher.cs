@@ -8,7 +8,7 @@ using Platform.Physics;
 /// throw of the whole load into the ambulance one pickup at a time, and the reaction to a hazard
 /// (everything falls off and both medics fall over).
 /// </summary>
-public sealed class Stretcher : Behaviour
+public sealed class Stretcher : Behaviour, IPickupCarrier
 {
     /// <summary>Seconds between two pickups thrown into the ambulance.</summary>
     public const float THROW_INTERVAL = 0.2f;
@@ -59,6 +59,8 @@ public sealed class Stretcher : Behaviour
     }
 
     /// <summary>Attached pickups that are not treasure chests.</summary>
+    void IPickupCarrier.AddAttachedRagdoll(Pickupable pickupable) => AddAttachedRagdoll(pickupable);
+
     public int NumberOfCarriedRagdolls()
     {
         int count = 0;

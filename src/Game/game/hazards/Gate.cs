@@ -1,0 +1,99 @@
+using System.Collections;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.UI;
+
+/// <summary>
+/// The level's gate: shows how many more ragdolls the medics must carry, stays closed (barrier up)
+/// while that number is above zero and opens once it is not. Locked open once the medics start
+/// throwing their load into the ambulance, so the falling count cannot close it again.
+/// </summary>
+public sealed class Gate : Behaviour
+{
+    public enum GateState
+    {
+        OPEN = 0,
+        CLOSING = 1,
+        CLOSED = 2,
+        OPENING = 3,
+        LOCKED_OPEN = 4,
+    }
+
+    public const string OPEN_STATE = "Anim-Gate-Open";
+    public const string CLOSE_STATE = "Anim-Gate-Close";
+
+    private const float DELAY_BEFORE_ANIMATION = 0.35f;
+    private const float ANIMATION_SECONDS = 0.5f;
+
+    internal Animator? m_animator;
+    internal SpriteRenderer? m_numberSprite;
+    internal Sprite[] m_numberSpriteDefs = [];
+    internal SceneObject? m_highCollider;
+    internal GateState m_gateState = GateState.CLOSED;
+
+    public GateState CurrentState => m_gateState;
+
+    protected override void OnStart()
+    {
+        GameManager.Instance?.SetGate(this);
+    }
+
+    protected override void OnUpdate()
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager == null)
+        {
+            return;
+        }
+        int n = manager.NumberOfRagdollsLeftToCollect();
+        if (m_numberSprite != null && m_numberSpriteDefs.Length > 0)
+        {
+            m_numberSprite.Sprite = m_numberSpriteDefs[SpriteIndexFor(n, m_numberSpriteDefs.Length)];
+        }
+        if (n > 0 && m_gateState == GateState.OPEN)
+        {
+            CloseGate();
+        }
+        else if (n <= 0 && m_gateState == GateState.CLOSED)
+        {
+            OpenGate();
+        }
+    }
+
+    /// <summary>Counts below zero show the first sprite, counts beyond the table its last.</summary>
+    internal static int SpriteIndexFor(int count, int spriteCount) => Math.Min(Math.Max(count, 0), spriteCount - 1);
+
+    /// <summary>Stops reacting to the count; nothing moves. Called when the throw into the ambulance starts.</summary>
+    public void LockGateOpen()
+    {
+        m_gateState = GateState.LOCKED_OPEN;
+    }
+
+    /// <summary>Only fully closed counts: not while closing, not when locked open.</summary>
+    public bool GateIsClosed() => m_gateState == GateState.CLOSED;
+
+    public void OpenGate() => StartSequence(OpenSequence());
+
+    public void CloseGate() => StartSequence(CloseSequence());
+
+    private IEnumerator CloseSequence()
+    {
+        m_highCollider?.SetActive(true);
+        m_gateState = GateState.CLOSING;
+        yield return Wait.Seconds(DELAY_BEFORE_ANIMATION);
+        m_animator?.Play(CLOSE_STATE, -1, 0f);
+        yield return Wait.Seconds(ANIMATION_SECONDS);
+        m_gateState = GateState.CLOSED;
+    }
+
+    private IEnumerator OpenSequence()
+    {
+        m_highCollider?.SetActive(false);
+        m_gateState = GateState.OPENING;
+        yield return Wait.Seconds(DELAY_BEFORE_ANIMATION);
+        m_animator?.Play(OPEN_STATE, -1, 0f);
+        yield return Wait.Seconds(ANIMATION_SECONDS);
+        m_gateState = GateState.OPEN;
+    }
+}

@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Physics;
+
+/// <summary>
+/// A ragdoll or treasure chest of the level. It waits in place until the stretcher enters its trigger,
+/// leaps onto the stretcher's next free attach point and rides there jointed, falls off when a hazard
+/// strikes, and at the ambulance leaps into the bin, where it is destroyed and counted.
+/// </summary>
+public sealed class Pickupable : Behaviour, IPickupable
+{
+    public enum State
+    {
+        ON_GROUND = 0,
+        ON_STRETCHER = 1,
+        FLYING_TO_AMBULANCE = 2,
+        FLYING_TO_STRETCHER = 3,
+    }
+
+    private const string ARRIVED_AT_STRETCHER_LOG = "ARRIVED AT STRETCHER";
+    private const string ARRIVED_AT_BIN_LOG = "ARRIVED AT BIN";
+    private const float FALL_FORCE_OUT = 12f;
+    private const float FALL_FORCE_UP = 15f;
+    private const float FALL_DEGREES_APART = 100f;
+    private const float FALL_PUSH_SECONDS = 0.1f;
+    private const float TREASURE_FORCE_SCALE = 0.3f;
+    private const int LOW_MEMORY_ANDROID_MB = 3072;
+
+    internal BoxCollider? m_triggerCollider;
+    internal SceneObject? m_attachObject;
+    internal MoveTo? m_moveToStretcher;
+    internal MoveTo? m_moveToBin;
+    internal Transform? m_upNode;
+    internal RigidBody[] m_rigidBodies = [];
+    internal Animator? m_animator;
+    internal string[] m_animationNames = [];
+    internal bool m_isTreasure;
+    internal float m_droppedDelayMin = 1.5f;
+    internal float m_droppedDelayMax = 2.5f;
+    internal Transform? m_characterReference;
+    internal int m_stretcherLayer = -1;
+    internal int m_resetLayer = -1;
+    internal FixedJoint? m_attachJoint;
+    internal Vector3 m_initialPosition;
+    internal Quaternion m_initialOrientation = Quaternion.Identity;
+    internal State m_state = State.ON_GROUND;
+
+    // Local poses of the body parts at set-up; the animator only poses what its clips name, so a
+    // reset puts the limbs back itself.
+    private Vector3[] m_partPositions = [];
+    private Quaternion[] m_partRotations = [];
+    private Collider[] m_colliders = [];
+    private TriggerDetector? m_triggerDetector;
+    private TriggerDetector.ColliderDelegate? m_onEnter;
+    private TriggerDetector.ColliderDelegate? m_onStay;
+
+    public State CurrentState => m_state;
+
+    public bool IsFlyingToAmbulance() => m_state == State.FLYING_TO_AMBULANCE;
+
+    public bool IsTreasure() => m_isTreasure;
+
+    protected override void OnStart()
+    {
+        PickupableManager.Instance?.AddPickupable(this);
+        m_stretcherLayer = PhysicsLayers.NameToLayer("Stretcher");
+        m_resetLayer = PhysicsLayers.NameToLayer("ResetLayer");
+        m_triggerDetector = GetComponentInChildren<TriggerDetector>(true);
+        if (m_triggerDetector != null)
+        {
+            m_onEnter = OnEnterTrigger;
+            m_onStay = OnStayTrigger;
+            m_triggerDetector.AddEnterCallback(m_onEnter);
+            m_triggerDetector.AddStayCallback(m_onStay);
+        }
+        m_rigidBodies = SceneObject.GetComponentsInChildren<RigidBody>(true);
+        m_colliders = SceneObject.GetComponentsInChildren<Collider>(true);
+        m_partPositions = new Vector3[m_rigidBodies.Length];
+        m_partRotations = new Quaternion[m_rigidBodies.Length];
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            Transform part = m_rigidBodies[i].Transform;
+            m_partPositions[i] = part.LocalPosition;
+            m_partRotations[i] = part.LocalRotation;
+        }
+        m_initialPosition = Transform.Position;
+        m_initialOrientation = Transform.Rotation;
+        Reset();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_triggerDetector != null)
+        {
+            m_triggerDetector.EnterCallBacks -= m_onEnter;
+            m_triggerDetector.StayCallBacks -= m_onStay;
+        }
+    }
+
+    /// <summary>Back to the waiting pose: kinematic, limbs still, idle animation at a random point.</summary>
+    public void Reset()
+    {
+        Transform.SetPositionAndRotation(m_initialPosition, m_initialOrientation);
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            Transform part = m_rigidBodies[i].Transform;
+            if (part != Transform)
+            {
+                part.SetLocalPositionAndRotation(m_partPositions[i], m_partRotations[i]);
+            }
+        }
+        if (m_characterReference != null)
+        {
+            m_characterReference.LocalPosition = Vector3.Zero;
+        }
+        SetKinematic(true);
+        if (!m_isTreasure)
+        {
+            EnableColliders(false);
+        }
+        if (m_animator != null)
+        {
+            m_animator.Enabled = true;
+            if (m_animationNames.Length > 0)
+            {
+                GameRandom random = Engine.Random;
+                string state = m_animationNames[random.Range(0, m_animationNames.Length)];
+                m_animator.Play(state, -1, random.Range(0f, 1f));
+            }
+        }
+    }
+
+    public void SetKinematic(bool kinematic)
+    {
+        foreach (RigidBody body in m_rigidBodies)
+        {
+            body.IsKinematic = kinematic;
+        }
+    }
+
+    /// <summary>Switches the solid colliders of the pickup; triggers are never touched.</summary>
+    public void EnableColliders(bool enable)
+    {
+        foreach (Collider c in m_colliders)
+        {
+            if (!c.IsTrigger && !c.IsDestroyed)
+            {
+                c.Enabled = enable;
+            }
+        }
+    }
+
+    public void OnEnterTrigger(Collider other)
+    {
+        if (other.SceneObject.Layer == m_stretcherLayer)
+        {
+            JumpOnToStretcher();
+        }
+    }
+
+    public void OnStayTrigger(Collider other)
+    {
+        int layer = other.SceneObject.Layer;
+        if (layer == m_resetLayer)
+        {
+            if (m_state == State.ON_GROUND && GameManager.Instance?.GetGate() is { } gate && gate.GateIsClosed())
+            {
+                Reset();
+            }
+        }
+        else if (layer == m_stretcherLayer && m_state == State.ON_GROUND)
+        {
+            // Entered while the stretcher was full: leap as soon as a place frees up.
+            JumpOnToStretcher();
+        }
+    }
+
+    /// <summary>Leaps towards the stretcher's next free attach point; a full stretcher leaves the pickup waiting.</summary>
+    public void JumpOnToStretcher()
+    {
+        RigidBody? point = Carrier()?.GetNextAttachPoint();
+        if (point == null || m_moveToStretcher == null)
+        {
+            return;
+        }
+        m_state = State.FLYING_TO_STRETCHER;
+        SetKinematic(false);
+        EnableColliders(!m_isTreasure);
+        if (m_animator != null)
+        {
+            m_animator.Enabled = false;
+        }
+        if (m_triggerCollider != null)
+        {
+            m_triggerCollider.Enabled = false;
+        }
+        m_moveToStretcher.DoMove(point.Transform, ArrivedAtStretcher, m_upNode);
+    }
+
+    /// <summary>The leap's end: jointed to whichever attach point is next now, which differs from the target when another pickup came first.</summary>
+    public void ArrivedAtStretcher()
+    {
+        Log.Info(ARRIVED_AT_STRETCHER_LOG);
+        IPickupCarrier? carrier = Carrier();
+        RigidBody? point = carrier?.GetNextAttachPoint();
+        if (carrier == null || point == null || m_attachObject == null)
+        {
+            // Every place was taken while it flew: it drops as in a fall.
+            FallOnFloor(0);
+            return;
+        }
+        m_state = State.ON_STRETCHER;
+        Transform attach = m_attachObject.Transform;
+        attach.Position = point.Transform.Position;
+        if (m_upNode == null)
+        {
+            attach.EulerAngles = SnapTilt(attach.EulerAngles);
+        }
+        m_attachJoint = m_attachObject.AddComponent<FixedJoint>();
+        m_attachJoint.ConnectedBody = point;
+        carrier.AddAttachedRagdoll(this);
+        TriggerLightHaptic();
+    }
+
+    /// <summary>Snaps the angles about X and Z to the nearer of upright and upside down; the heading stays.</summary>
+    internal static Vector3 SnapTilt(Vector3 euler) => new(SnapAngle(euler.X), euler.Y, SnapAngle(euler.Z));
+
+    private static float SnapAngle(float degrees) => MathF.Truncate((MathUtil.WrapDegrees(degrees) + 450f) / 180f) * 180f;
+
+    /// <summary>Lets go of the attach point; the trigger wakes again after a random delay.</summary>
+    public void DetachFromStretcher()
+    {
+        if (m_attachJoint != null)
+        {
+            m_attachJoint.ConnectedBody = null;
+            Destroy(m_attachJoint);
+            m_attachJoint = null;
+        }
+        StartSequence(WakeTriggerAfterDelay());
+    }
+
+    /// <summary>Falls off the stretcher; successive indices are flung 100 degrees apart, always upwards.</summary>
+    public void FallOnFloor(int index)
+    {
+        DetachFromStretcher();
+        float a = index * FALL_DEGREES_APART * MathUtil.DEG_TO_RAD;
+        var force = new Vector3(FALL_FORCE_OUT * MathF.Sin(a), FALL_FORCE_UP, FALL_FORCE_OUT * MathF.Cos(a));
+        StartSequence(ApplyForceOverTime(force, FALL_PUSH_SECONDS, FallOnFloorFinished));
+    }
+
+    /// <summary>Pushes every body with <paramref name="force"/> on each frame that starts with time left, then runs <paramref name="callback"/>.</summary>
+    public IEnumerator ApplyForceOverTime(Vector3 force, float time, GameplayEvents.BasicDelegate callback)
+    {
+        if (m_isTreasure)
+        {
+            force *= TREASURE_FORCE_SCALE;
+        }
+        while (time > 0f)
+        {
+            foreach (RigidBody body in m_rigidBodies)
+            {
+                body.AddForce(force, ForceMode.FORCE);
+            }
+            yield return null;
+            time -= Engine.Time.DeltaTime;
+        }
+        callback();
+    }
+
+    public void FallOnFloorFinished()
+    {
+        EnableColliders(true);
+        m_state = State.ON_GROUND;
+    }
+
+    /// <summary>Called by the stretcher's throw: leaves the stretcher and flies into <paramref name="bin"/>.</summary>
+    public void JumpIntoBin(Transform bin)
+    {
+        m_state = State.FLYING_TO_AMBULANCE;
+        DetachFromStretcher();
+        m_moveToBin?.DoMove(bin, ArrivedAtBin, null);
+    }
+
+    public void ArrivedAtBin()
+    {
+        Log.Info(ARRIVED_AT_BIN_LOG);
+        Destroy(SceneObject);
+        // Out of the registry before reporting, so the completion test does not count this one as flying.
+        PickupableManager.Instance?.Remove(this);
+        GameManager.Instance?.RagdollEnteredAmbulance(m_isTreasure);
+        TriggerLightHaptic();
+    }
+
+    /// <summary>One of the pickup's bodies touched a hazard: only a carried pickup knocks everything off.</summary>
+    public void HazardCollision()
+    {
+        if (m_state == State.ON_STRETCHER)
+        {
+            Carrier()?.EverythingFallsOff();
+        }
+    }
+
+    private static IPickupCarrier? Carrier() =>
+        GameManager.Instance?.Stretcher is { } carrier && carrier is not Component { IsDestroyed: true } ? carrier : null;
+
+    private IEnumerator WakeTriggerAfterDelay()
+    {
+        yield return Wait.Seconds(Engine.Random.Range(m_droppedDelayMin, m_droppedDelayMax));
+        if (m_triggerCollider != null)
+        {
+            m_triggerCollider.Enabled = true;
+            // A body that fell asleep would not notice a volume it already lies in.
+            m_triggerCollider.AttachedRigidBody?.WakeUp();
+        }
+    }
+
+    private static void TriggerLightHaptic()
+    {
+        PlatformFacts facts = Engine.Facts;
+        if (facts.Kind == PlatformKind.ANDROID && facts.SystemMemoryMB <= LOW_MEMORY_ANDROID_MB)
+        {
+            return;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Platform;
+using VTCore.Utils;
+
+/// <summary>
+/// The registry of the current level's pickups: counts its treasure chests for the end-of-level tally
+/// and tells the game manager how many pickups are still flying into the ambulance.
+/// </summary>
+public sealed class PickupableManager : SceneSingleton<PickupableManager>
+{
+    private const string FLYING_LOG = "NumPickupablesFlyingToStretcher = ";
+
+    internal readonly List<Pickupable> m_pickupables = [];
+    internal int m_numTreasureChestsInLevel;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (IsDestroyed || !Enabled)
+        {
+            // A second manager removes itself; only the registered one listens.
+            return;
+        }
+        GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
+        m_numTreasureChestsInLevel = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.RestartedGame -= GameplayEvent_RestartedGame;
+    }
+
+    /// <summary>Called by every pickup in its set-up.</summary>
+    public void AddPickupable(Pickupable pickupable)
+    {
+        m_pickupables.Add(pickupable);
+        if (pickupable.IsTreasure())
+        {
+            m_numTreasureChestsInLevel++;
+        }
+    }
+
+    /// <summary>Called by a pickup that has landed in the bin; the chest count keeps it.</summary>
+    public void Remove(Pickupable pickupable)
+    {
+        m_pickupables.Remove(pickupable);
+    }
+
+    /// <summary>Pickups in flight into the ambulance (the name is historical); a landing pickup has already left the list.</summary>
+    public int NumPickupablesFlyingToStretcher()
+    {
+        int count = 0;
+        foreach (Pickupable p in m_pickupables)
+        {
+            if (!p.IsDestroyed && !p.SceneObject.IsDestroyed && p.IsFlyingToAmbulance())
+            {
+                count++;
+            }
+        }
+        Log.Info(FLYING_LOG + count);
+        return count;
+    }
+
+    public int NumberOfTreasureChestsInLevel() => m_numTreasureChestsInLevel;
+
+    public override void Init()
+    {
+    }
+
+    public void GameplayEvent_RestartedGame()
+    {
+        m_numTreasureChestsInLevel = 0;
+        m_pickupables.Clear();
+    }
+}
