@@ -50,10 +50,11 @@ public class StretcherTests
         {
             var bin = new SceneObject("Bin");
             game.Runtime.Scenes.ActiveScene.Add(bin);
+            AddGate(game);
             double start = game.Runtime.Time.Time;
             game.Stretcher.ThrowAllRagdollsIntoBin(bin.Transform);
             Assert.True(game.Stretcher.ThrowingIntoBin);
-            Assert.True(Log.Captured.Contains("Started throwing ragdolls into the ambulance"));
+            Assert.Equal(Gate.GateState.LOCKED_OPEN, game.Manager.GetGate()!.CurrentState);
             // A second call during the throw changes nothing.
             game.Stretcher.ThrowAllRagdollsIntoBin(bin.Transform);
 
@@ -72,10 +73,12 @@ public class StretcherTests
     {
         using var game = new MedicsGame();
         game.StartPlay();
+        Gate gate = AddGate(game);
+        Gate.GateState before = gate.CurrentState;
         int sequences = game.Runtime.Sequences.Count;
         game.Stretcher.ThrowAllRagdollsIntoBin(game.Stretcher.Transform);
         Assert.False(game.Stretcher.ThrowingIntoBin);
-        Assert.False(Log.Captured.Contains("Started throwing ragdolls into the ambulance"));
+        Assert.Equal(before, gate.CurrentState);
         Assert.Equal(sequences, game.Runtime.Sequences.Count);
     }
 
@@ -164,5 +167,14 @@ public class StretcherTests
         // The weld holds the attach point where the template put it on the stretcher.
         Assert.True(Vector3.Distance(game.Stretcher.Transform.InverseTransformPoint(point.Position), configured) < 0.05f);
         Assert.True(Vector3.Dot(game.Stretcher.Transform.Up, Vector3.UnitY) > 0.99f);
+    }
+
+    private static Gate AddGate(MedicsGame game)
+    {
+        var obj = new SceneObject("Gate");
+        Gate gate = obj.AddComponent<Gate>();
+        game.Runtime.Scenes.ActiveScene.Add(obj);
+        game.Manager.SetGate(gate);
+        return gate;
     }
 }
