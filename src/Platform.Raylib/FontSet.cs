@@ -15,6 +15,7 @@ internal sealed unsafe class FontSet : IDisposable
 {
     private const int BASE_SIZE = 64;
     private const int TABLE_SIZE = 0x10000;
+    private const int GLYPH_PADDING = 4;
 
     private static readonly string[] s_regularCandidates =
     [
@@ -103,12 +104,20 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Notes the characters of <paramref name="text"/> so missing ones are loaded before drawing.</summary>
     public void Learn(ReadOnlySpan<char> text, bool bold)
     {
-        Face face = Get(bold);
+        Face face = bold ? m_bold : m_regular;
         while (!text.IsEmpty)
         {
             Rune.DecodeFromUtf16(text, out Rune rune, out int used);
             text = text[used..];
-            Lookup(face, rune.Value);
+            if (face.Loaded)
+            {
+                Lookup(face, rune.Value);
+            }
+            else if (rune.Value > 255)
+            {
+                // Not loaded yet: the first load takes the character along, so no second load is needed.
+                m_codepoints.Add(rune.Value);
+            }
         }
     }
 
@@ -156,7 +165,7 @@ internal sealed unsafe class FontSet : IDisposable
         {
             return index;
         }
-        if (face.Path != null && m_codepoints.Add(codepoint))
+        if (face.Path != null && codepoint >= 32 && m_codepoints.Add(codepoint))
         {
             m_reloadWanted = true;
         }
@@ -168,20 +177,11 @@ internal sealed unsafe class FontSet : IDisposable
         face.Unload();
         if (face.Path != null)
         {
-            int[] codepoints = [.. m_codepoints];
-            face.Font = Raylib_cs.Raylib.LoadFontEx(face.Path, BASE_SIZE, codepoints, codepoints.Length);
-            face.Owned = face.Font.GlyphCount > 0;
+            face.Owned = TryLoadTrueType(face.Path, out face.Font);
         }
         if (!face.Owned)
         {
             face.Font = Raylib_cs.Raylib.GetFontDefault();
-        }
-        else
-        {
-            Texture2D texture = face.Font.Texture;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-            face.Font.Texture = texture;
-            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         face.Loaded = true;
         Array.Fill(face.Table, -1);
@@ -198,6 +198,58 @@ internal sealed unsafe class FontSet : IDisposable
                 face.Fallback = i;
             }
         }
+    }
+
+    /// <summary>
+    /// Rasterises the face with mipmaps made on the CPU: generating them on the GPU costs about
+    /// 0.1 s on the first use under software GL, which would delay the first frame.
+    /// </summary>
+    private bool TryLoadTrueType(string path, out Font font)
+    {
+        font = default;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font '{path}' could not be read: {e.Message}");
+            return false;
+        }
+        int[] codepoints = [.. m_codepoints];
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BASE_SIZE, cps, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return false;
+        }
+        Rectangle* recs = null;
+        Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
+        // Text pictures are drawn from the glyph images; they must carry coverage in alpha, as the atlas does.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        Raylib_cs.Raylib.ImageMipmaps(&atlas);
+        Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font = new Font
+        {
+            BaseSize = BASE_SIZE,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return true;
     }
 
     private static string? FindFont(string[] candidates, params string[] names)

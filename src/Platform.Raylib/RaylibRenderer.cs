@@ -168,6 +168,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rl.UnloadMesh(m_groundQuad);
         Rl.UnloadTexture(m_shadow);
         Rl.UnloadShader(m_litShader);
+        // The materials share the shader and textures unloaded above; only their map arrays are theirs.
+        Rl.MemFree(m_lit.Maps);
+        Rl.MemFree(m_unlit.Maps);
         Rl.UnloadRenderTexture(m_target);
     }
 

@@ -67,7 +67,7 @@ public static class GameSetup
         CoreUIInterface coreUI = scene.Create("CoreUIInterface").AddComponent<CoreUIInterface>();
         boot.m_coreUIInterface = coreUI;
         boot.m_saveDataInterface = scene.Create("SaveDataInterface").AddComponent<ProjectSaveDataInterface>();
-        scene.Create("AudioInterface");
+        boot.m_audioInterface = GameAudio.CreateAudioInterface(scene);
 
         SceneObject canvasObject = SwitchedOffObject(scene, "Canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();

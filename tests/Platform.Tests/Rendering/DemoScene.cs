@@ -16,6 +16,8 @@ internal sealed class DemoScene
 
     public required TextLabel Label { get; init; }
 
+    public required SceneObject Sign { get; init; }
+
     public static DemoScene Build(Scene scene)
     {
         var lightObj = new SceneObject("Lighting");
@@ -86,7 +88,7 @@ internal sealed class DemoScene
         label.Alignment = TextAnchor.MIDDLE_CENTER;
         label.Color = new Color(0.1f, 0.12f, 0.2f);
 
-        return new DemoScene { Camera = camera, RedBox = redBox, Label = label };
+        return new DemoScene { Camera = camera, RedBox = redBox, Label = label, Sign = sign };
     }
 
     private static SceneObject Add(Scene scene, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, bool castShadows = true)

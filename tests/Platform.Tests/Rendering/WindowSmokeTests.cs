@@ -68,6 +68,26 @@ public class WindowSmokeTests
                 }
                 Assert.True(dark > 100 && light > 1000, $"text pixels: {dark} dark, {light} light");
 
+                // The sign shows a dark digit, not a dark block: ground shows between its strokes.
+                Vector3 sign = demo.Camera.WorldToScreenPoint(demo.Sign.Transform.Position);
+                int ink = 0, ground = 0;
+                for (int y = (int)sign.Y - 20; y <= (int)sign.Y + 20; y++)
+                {
+                    for (int x = (int)sign.X - 14; x <= (int)sign.X + 14; x++)
+                    {
+                        RlColor c = Pixel(new Vector3(x, y, 0f));
+                        if (c.R + c.G + c.B < 200)
+                        {
+                            ink++;
+                        }
+                        else if (c.R > 200 && c.B < 200)
+                        {
+                            ground++;
+                        }
+                    }
+                }
+                Assert.True(ink > 60 && ground > 300, $"sign: {ink} ink, {ground} ground pixels");
+
                 var distinct = new HashSet<int>();
                 for (int y = 0; y < image.Height; y += 7)
                 {

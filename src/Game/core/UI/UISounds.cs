@@ -5,9 +5,13 @@ internal static class UISounds
 {
     public static void PlayPositive()
     {
+        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
+        audio?.PlaySFX(audio.AudioSoundList?.ButtonPositive);
     }
 
     public static void PlayNegative()
     {
+        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
+        audio?.PlaySFX(audio.AudioSoundList?.ButtonNegative);
     }
 }
