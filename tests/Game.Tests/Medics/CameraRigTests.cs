@@ -110,6 +110,28 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void TheNextLevelsMedicsAreFollowedFromWhereverPlayLeftTheOffset()
+    {
+        using var game = new MedicsGame();
+        game.StartPlay();
+        game.Step(120);
+        FollowCamera follow = CameraController.Instance!.m_virtualCamera!;
+        Vector3 inGame = follow.FollowOffset;
+        Transform oldFocus = game.Medics.CameraFocusPoint()!;
+
+        game.Manager.IncLevelNumber();
+        game.Manager.EndOfEndOfLevelSequence();
+        game.Game.WaitForLevel("level02", 20);
+        game.Step();
+        Transform newFocus = game.Medics.CameraFocusPoint()!;
+        Assert.NotSame(oldFocus, newFocus);
+        Assert.Same(newFocus, follow.LookAt);
+        Assert.Same(newFocus, follow.Follow);
+        game.Step(60);
+        Assert.Equal(inGame, follow.FollowOffset);
+    }
+
+    [Fact]
     public void InPlayTheMedicsSitInTheLowerThirdWithTheLevelAheadAboveThem()
     {
         using var game = new MedicsGame();
