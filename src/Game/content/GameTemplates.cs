@@ -29,6 +29,8 @@ internal static class GameTemplates
 
     public static void Register()
     {
+        BallCannonTemplates.Register();
+        PatternPropTemplates.Register();
         Resources.Register(LEVEL, static () => Single("Level", o => o.AddComponent<Level>()));
         Resources.Register(MEDIC_SPAWN_POINT, static () => Single("MedicSpawnPoint", o => o.AddComponent<MedicSpawnPoint>()));
         Resources.Register(GROUND, BuildGround);
