@@ -116,7 +116,7 @@ public static class GameSetup
     /// Degrees the camera looks up from the line to the focus point, which puts the medics in the
     /// lower third of the portrait picture with the level above them.
     /// </summary>
-    public const float CAMERA_PITCH_UP = 14f;
+    public const float CAMERA_PITCH_UP = 9f;
 
     /// <summary>A game object stays switched off until the start-up object has built the services.</summary>
     private static SceneObject SwitchedOffObject(Scene scene, string name)
