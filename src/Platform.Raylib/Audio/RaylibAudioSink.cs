@@ -77,11 +77,11 @@ public sealed class RaylibAudioSink : IAudioSink
         {
             return true;
         }
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        if (!string.IsNullOrEmpty(NativeEnvironment("PULSE_SERVER")))
         {
             return true;
         }
-        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        string? runtimeDir = NativeEnvironment("XDG_RUNTIME_DIR");
         if (!string.IsNullOrEmpty(runtimeDir)
             && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
         {
@@ -100,6 +100,16 @@ public sealed class RaylibAudioSink : IAudioSink
             return false;
         }
     }
+
+    // The native sound backends read the process's C environment, which can differ from .NET's copy.
+    private static string? NativeEnvironment(string name)
+    {
+        nint value = GetEnv(name);
+        return value == 0 ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(value);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getenv")]
+    private static extern nint GetEnv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
 
     /// <summary>Unused: the device pulls blocks itself.</summary>
     public void Write(ReadOnlySpan<float> interleavedStereo)
