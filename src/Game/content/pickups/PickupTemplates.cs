@@ -71,7 +71,8 @@ public static class PickupTemplates
         }
 
         // The sensing volume rides on the chest, the part that lands on the stretcher.
-        SceneObject sensor = Sensor(chest.SceneObject, new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 1.5f, 2.2f));
+        // Centred on the chest so that it reaches as far up whichever way the patient lies.
+        SceneObject sensor = Sensor(chest.SceneObject, new Vector3(0f, 0f, 0.15f), new Vector3(1.8f, 2.3f, 2.3f));
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = RagdollController();
