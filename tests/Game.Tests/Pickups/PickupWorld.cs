@@ -115,7 +115,8 @@ internal sealed class PickupWorld : IDisposable
     public void Collect(StandInStretcher stretcher, Pickupable pickup)
     {
         int before = stretcher.m_attachedPickups.Count;
-        MoveStretcher(stretcher, pickup.Transform.Position + new Vector3(0f, 1f, 0f));
+        Vector3 lying = pickup.m_attachObject!.Transform.Position;
+        MoveStretcher(stretcher, new Vector3(lying.X, 1f, lying.Z), until: () => stretcher.m_attachedPickups.Count > before);
         Assert.True(RunUntil(() => stretcher.m_attachedPickups.Count > before, 3f), $"{pickup.Name} did not land on the stretcher");
     }
 
