@@ -12,7 +12,9 @@ public class DeliveryTests : IDisposable
     private static readonly Vector3 s_beforeZone = new(0f, 1f, 12f);
 
     private readonly List<float> m_completions = [];
-    private PickupWorld m_world = null!;
+    private PickupWorld? m_built;
+
+    private PickupWorld m_world => m_built!;
     private StandInStretcher m_stretcher = null!;
     private Ambulance m_ambulance = null!;
     private Gate m_gate = null!;
@@ -20,14 +22,14 @@ public class DeliveryTests : IDisposable
     public void Dispose()
     {
         GameplayEvents.LevelComplete -= OnLevelComplete;
-        m_world.Dispose();
+        m_built?.Dispose();
     }
 
     private void OnLevelComplete() => m_completions.Add(m_world.Time);
 
     private List<Pickupable> Build(int required, params bool[] treasures)
     {
-        m_world = new PickupWorld(required);
+        m_built = new PickupWorld(required);
         GameplayEvents.LevelComplete += OnLevelComplete;
         m_gate = m_world.Gate(new Vector3(0f, 0f, 10f));
         m_ambulance = m_world.Ambulance(s_ambulanceAt);
