@@ -79,11 +79,18 @@ internal static class GameRunner
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, AppOptions options) =>
-        WindowHost.Run(runtime, new WindowOptions
+    private static int RunWindow(Runtime runtime, AppOptions options)
+    {
+        if (WindowHost.HasDisplay())
+        {
+            // Without a sound device this logs one line and the silent sink stays in place.
+            runtime.Audio.UseSink(new RaylibAudioSink());
+        }
+        return WindowHost.Run(runtime, new WindowOptions
         {
             MaxFrames = options.Frames,
             FixedStep = options.FixedStep,
             ScreenshotPath = options.ScreenshotPath,
         });
+    }
 }

@@ -18,10 +18,11 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG before quitting.", HelpName = "FILE.png" };
         var input = new Option<string?>("--input") { Description = "Play scripted input from a file (see README).", HelpName = "FILE" };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "At quit, write the loaded scenes as JSON.", HelpName = "FILE" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every shipped level file; exit 0 only when all are valid." };
 
         var root = new RootCommand("StretcherCrew: two medics, one stretcher, many patients.")
         {
-            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene,
+            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels,
         };
 
         var dumpDataDir = new Option<string?>("--data-dir") { Description = "Folder whose settings to read.", HelpName = "DIR" };
@@ -44,6 +45,10 @@ internal static class Program
 
         root.SetAction(result =>
         {
+            if (result.GetValue(checkLevels))
+            {
+                return CheckLevels(output, error);
+            }
             int? frameCount = result.GetResult(frames) == null ? null : result.GetValue(frames);
             if (frameCount is < 0)
             {
@@ -71,5 +76,15 @@ internal static class Program
             return 2;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int CheckLevels(TextWriter output, TextWriter error)
+    {
+        (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels();
+        foreach (string message in messages)
+        {
+            (message.StartsWith("ok: ", StringComparison.Ordinal) ? output : error).WriteLine(message);
+        }
+        return ok ? 0 : 1;
     }
 }

@@ -1,29 +1,139 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
 namespace Platform.Raylib;
 
-public sealed class WindowOptions
-{
-    public int Width { get; init; } = 540;
-
-    public int Height { get; init; } = 960;
-
-    public string Title { get; init; } = "StretcherCrew";
-
-    public int? MaxFrames { get; init; }
-
-    public bool FixedStep { get; init; }
-
-    public string? ScreenshotPath { get; init; }
-}
-
-/// <summary>Runs the frame loop in a window.</summary>
+/// <summary>Runs a runtime's frame loop in a native window.</summary>
 public static class WindowHost
 {
+    private const float MAX_FRAME_SECONDS = 0.1f;
+    private const float FIXED_FRAME_SECONDS = 1f / 60f;
+
+    /// <summary>
+    /// Opens a resizable window showing the logical screen letterboxed, installs the renderer (and a
+    /// window input source unless the runtime has one), and steps the runtime once per frame until the
+    /// window closes, <see cref="WindowOptions.MaxFrames"/> frames have run or the game asks to quit; it
+    /// then saves the screenshot if asked and ends the run through <see cref="Runtime.Quit"/>.
+    /// <paramref name="afterFrame"/> runs after each presented frame. Returns 0, or 1 with one line on
+    /// stderr when no window can be opened. Call on the thread that will own the window.
+    /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<Runtime>? afterFrame = null)
     {
-        _ = runtime;
-        _ = options;
-        _ = afterFrame;
-        Console.Error.WriteLine("Cannot open a window yet. Run with --headless.");
-        return 1;
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Cannot open a window: no display. Run with --headless.");
+            return 1;
+        }
+        int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(width, height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window: the display refused it. Run with --headless.");
+            return 1;
+        }
+        var renderer = new RaylibRenderer(width, height);
+        IInputSource? previousInput = runtime.InputSource;
+        try
+        {
+            Rl.SetExitKey(KeyboardKey.Null);
+            FitToMonitor(width, height);
+            runtime.Input.ScreenWidth = width;
+            runtime.Input.ScreenHeight = height;
+            runtime.Renderer = renderer;
+            runtime.UI.TextMeasurer = renderer.TextMeasurer;
+            runtime.InputSource ??= new WindowInput(width, height);
+            Screenshot.SetSource(renderer);
+            Loop(runtime, options, renderer, afterFrame);
+            if (options.ScreenshotPath != null && renderer.HasFrame)
+            {
+                Screenshot.Save(renderer, options.ScreenshotPath);
+            }
+            runtime.Quit();
+            return 0;
+        }
+        finally
+        {
+            Screenshot.SetSource(null);
+            if (runtime.Renderer == renderer)
+            {
+                runtime.Renderer = null;
+            }
+            if (runtime.InputSource is WindowInput)
+            {
+                runtime.InputSource = previousInput;
+            }
+            if (runtime.UI.TextMeasurer == renderer.TextMeasurer)
+            {
+                runtime.UI.TextMeasurer = UI.ApproximateTextMeasurer.Instance;
+            }
+            renderer.Dispose();
+            Rl.CloseWindow();
+        }
+    }
+
+    /// <summary>True when a window can be tried: always off Linux; on Linux an X11 or Wayland display must be named.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static void Loop(Runtime runtime, WindowOptions options, RaylibRenderer renderer, Action<Runtime>? afterFrame)
+    {
+        int frames = 0;
+        int targetFps = int.MinValue;
+        var focus = new FocusPause();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Rl.WindowShouldClose() || runtime.QuitRequested || (options.MaxFrames is int max && frames >= max))
+            {
+                return;
+            }
+            if (runtime.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = runtime.Time.TargetFrameRate;
+                Rl.SetTargetFPS(targetFps > 0 ? targetFps : 0);
+            }
+            focus.Update(runtime, Rl.IsWindowFocused() && !Rl.IsWindowHidden() && !Rl.IsWindowMinimized());
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
+            last = now;
+
+            runtime.Step(dt);
+            frames++;
+
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            Rl.EndDrawing();
+            afterFrame?.Invoke(runtime);
+        }
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+        // Leave room for panels and the title bar on small screens.
+        float scale = MathF.Min(1f, MathF.Min(mw * 0.9f / width, mh * 0.9f / height));
+        if (scale < 1f)
+        {
+            Rl.SetWindowSize((int)(width * scale), (int)(height * scale));
+        }
     }
 }

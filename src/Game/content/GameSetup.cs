@@ -1,9 +1,11 @@
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using VTCore;
 using VTCore.Interface;
+using VTCore.UI;
 
 /// <summary>Registers the game's scenes and templates with a runtime.</summary>
 public static class GameSetup
@@ -13,9 +15,6 @@ public static class GameSetup
     /// <summary>The UI is laid out for a portrait phone of this many pixels.</summary>
     public static readonly Vector2 REFERENCE_RESOLUTION = new(1080f, 1920f);
 
-    private static readonly Vector3 s_cameraOffsetStartScreen = new(0f, 12f, -9f);
-    private static readonly Vector3 s_cameraOffsetInGame = new(0f, 16f, -11f);
-    private static readonly Vector3 s_levelFocus = new(0f, 0f, -8f);
 
     /// <summary>The level files shipped next to the executable.</summary>
     public static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -30,6 +29,7 @@ public static class GameSetup
     public static void Install(Runtime runtime, string levelsDirectory)
     {
         GameTemplates.Register();
+        MedicsTemplate.Register();
         LevelCatalog catalog = LevelCatalog.Load(levelsDirectory);
         foreach (string error in catalog.Errors)
         {
@@ -67,42 +67,83 @@ public static class GameSetup
         CoreUIInterface coreUI = scene.Create("CoreUIInterface").AddComponent<CoreUIInterface>();
         boot.m_coreUIInterface = coreUI;
         boot.m_saveDataInterface = scene.Create("SaveDataInterface").AddComponent<ProjectSaveDataInterface>();
-        scene.Create("AudioInterface");
+        boot.m_audioInterface = GameAudio.CreateAudioInterface(scene);
 
-        SceneObject canvasObject = GameObject(scene, "Canvas");
+        SceneObject canvasObject = SwitchedOffObject(scene, "Canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = REFERENCE_RESOLUTION;
         scaler.MatchWidthOrHeight = 0.5f;
         coreUI.m_canvas = canvas;
+        coreUI.m_infoPopUp = Resources.Load<SceneObject>(PopupTemplates.INFO);
+        coreUI.m_forceConnectionPopUp = Resources.Load<SceneObject>(PopupTemplates.FORCE_CONNECTION);
+        VantorCanvas safeArea = canvasObject.AddComponent<VantorCanvas>();
+        safeArea.m_canvas = canvas;
+        safeArea.m_useTopSafeArea = true;
+        safeArea.m_useBottomSafeArea = true;
 
-        SceneObject scenarios = GameObject(scene, "ScenarioManager");
+        SceneObject scenarios = SwitchedOffObject(scene, "ScenarioManager");
         scenarios.AddComponent<AGScenarioManager>().m_scenarioNames = scenarioNames;
 
         // After the scenario manager, so its list is in place when the manager asks for the first level.
-        SceneObject managerObject = GameObject(scene, "GameManager");
+        SceneObject managerObject = SwitchedOffObject(scene, "GameManager");
         GameManager manager = managerObject.AddComponent<GameManager>();
         manager.m_canvas = canvas;
         manager.m_tutorialTemplate = Resources.Load<SceneObject>(GameTemplates.TUTORIAL);
-        manager.m_cameraOffsetStartScreen = s_cameraOffsetStartScreen;
-        manager.m_cameraOffsetInGame = s_cameraOffsetInGame;
-
-        SceneObject cameraRig = GameObject(scene, "CameraRig");
-        SceneObject cameraObject = new("MainCamera", cameraRig.Transform) { Tag = Camera.MAIN_CAMERA_TAG };
-        cameraObject.AddComponent<Camera>().FieldOfView = 50f;
-        // Until the camera follows the medics it looks at the spawn area of the levels.
-        cameraObject.Transform.Position = s_levelFocus + s_cameraOffsetStartScreen;
-        cameraObject.Transform.LookAt(s_levelFocus);
+        manager.m_medicsAndStretcherTemplate = Resources.Load<SceneObject>(MedicsTemplate.PATH);
+        manager.m_cameraOffsetStartScreen = CAMERA_OFFSET_START_SCREEN;
+        manager.m_cameraOffsetInGame = CAMERA_OFFSET_IN_GAME;
+        CameraController cameraController = BuildCameraRig(scene);
+        manager.m_cameraController = cameraController;
 
         scene.Create("Lighting").AddComponent<SceneLighting>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraRig];
+
+        // Escape on the desktop stands for the system back button.
+        SceneObject backKey = SwitchedOffObject(scene, "SystemBackKey");
+        backKey.AddComponent<SystemBackKey>();
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraController.SceneObject, backKey];
     }
 
+    /// <summary>Close behind the medics on the start screen, so they read large.</summary>
+    public static readonly Vector3 CAMERA_OFFSET_START_SCREEN = new(0f, 4.5f, -6.5f);
+
+    /// <summary>High behind the medics in play, so the level ahead of them shows.</summary>
+    public static readonly Vector3 CAMERA_OFFSET_IN_GAME = new(0f, 10f, -8.5f);
+
+    /// <summary>
+    /// Degrees the camera looks up from the line to the focus point, which puts the medics in the
+    /// lower third of the portrait picture with the level above them.
+    /// </summary>
+    public const float CAMERA_PITCH_UP = 14f;
+
     /// <summary>A game object stays switched off until the start-up object has built the services.</summary>
-    private static SceneObject GameObject(Scene scene, string name)
+    private static SceneObject SwitchedOffObject(Scene scene, string name)
     {
         SceneObject obj = scene.Create(name);
         obj.SetActive(false);
         return obj;
+    }
+
+    // The rig follows and aims at the medics' focus point; its child camera carries the pitch and the skew.
+    private static CameraController BuildCameraRig(Scene scene)
+    {
+        var rig = new SceneObject("CameraRig");
+        rig.SetActive(false);
+        FollowCamera follow = rig.AddComponent<FollowCamera>();
+        follow.FollowOffset = CAMERA_OFFSET_START_SCREEN;
+        follow.Damping = new Vector3(0.35f, 0.35f, 0.35f);
+        follow.AimDamping = 0.2f;
+        rig.AddComponent<Animator>();
+        var cameraObject = new SceneObject("MainCamera", rig.Transform) { Tag = Camera.MAIN_CAMERA_TAG };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        cameraObject.AddComponent<VTGameplay.CameraAutoFit>();
+        CameraController controller = rig.AddComponent<CameraController>();
+        controller.m_virtualCamera = follow;
+        controller.m_camera = camera;
+        controller.m_cameraEulerAngles = new Vector3(-CAMERA_PITCH_UP, 0f, 0f);
+        cameraObject.Transform.LocalRotation = MathUtil.Euler(-CAMERA_PITCH_UP, 0f, 0f);
+        scene.Add(rig);
+        return controller;
     }
 }

@@ -24,10 +24,13 @@ internal static class GameTemplates
 
     private static readonly Color s_textColor = Color.White;
     private static readonly Material s_groundMaterial = new(new Color(0.42f, 0.68f, 0.36f)) { Name = "Grass" };
+    private static readonly Color s_skinColor = new(1f, 0.86f, 0.72f, 0.95f);
     private static readonly Color s_bannerColor = new(1f, 0.78f, 0.1f);
 
     public static void Register()
     {
+        BallCannonTemplates.Register();
+        PatternPropTemplates.Register();
         Resources.Register(LEVEL, static () => Single("Level", o => o.AddComponent<Level>()));
         Resources.Register(MEDIC_SPAWN_POINT, static () => Single("MedicSpawnPoint", o => o.AddComponent<MedicSpawnPoint>()));
         Resources.Register(GROUND, BuildGround);
@@ -39,6 +42,7 @@ internal static class GameTemplates
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), BuildLevelCompleteScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER), BuildGameOverScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_SELECT), BuildLevelSelectScreen);
+        PopupTemplates.Register();
     }
 
     private static SceneObject Single(string name, Action<SceneObject> configure)
@@ -67,8 +71,10 @@ internal static class GameTemplates
         SceneObject area = UiBuilder.FullScreen("TouchArea", root.Transform);
         UiBuilder.Panel(area, Color.Clear, takesTouches: true);
         area.AddComponent<VTGameplay.TouchArea>();
-        SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(900f, 140f));
-        UiBuilder.Label(hint, "Tap to start", 80, s_textColor);
+        SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 140f));
+        UiBuilder.Label(hint, "Tap to start", 96, s_textColor).Bold = true;
+        // After the touch area, so the gear lies above it and takes its own presses.
+        PopupTemplates.AddSettingsButton(root.Transform);
         return root;
     }
 
@@ -79,6 +85,7 @@ internal static class GameTemplates
 
         SceneObject level = UiBuilder.Element("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 140f));
         screen.m_levelNumberText = UiBuilder.Label(level, "Level 1", 90, s_textColor);
+        screen.m_levelNumberText.Bold = true;
 
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);
@@ -95,6 +102,8 @@ internal static class GameTemplates
         UiBuilder.Label(bannerText, "Level Complete!", 100, Color.White);
 
         SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(600f, 140f));
+        SceneObject caption = UiBuilder.Element("TreasureCaption", tally.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 30f), new Vector2(800f, 80f));
+        UiBuilder.Label(caption, "Treasure chests", 56, s_textColor);
         SceneObject count = UiBuilder.FullScreen("TreasureCountText", tally.Transform);
         events.m_treasureCountText = UiBuilder.Label(count, "0/0", 90, s_textColor);
         events.m_treasureTextParent = tally;
@@ -156,9 +165,15 @@ internal static class GameTemplates
     private static SceneObject BuildTutorial()
     {
         SceneObject root = UiBuilder.FullScreen("Tutorial");
-        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0.5f, 0.35f), Vector2.Zero, new Vector2(160f, 160f));
-        UiBuilder.Panel(hand, new Color(1f, 0.9f, 0.8f, 0.9f));
-        SceneObject hint = UiBuilder.Element("TutorialHint", root.Transform, new Vector2(0.5f, 0.3f), new Vector2(0f, -150f), new Vector2(900f, 100f));
+        // A fingertip ring, a finger and a palm: enough to read as a hand dragging.
+        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(200f, 260f));
+        SceneObject ring = UiBuilder.Element("TouchRing", hand.Transform, new Vector2(0.5f, 1f), new Vector2(-20f, 0f), new Vector2(110f, 110f));
+        UiBuilder.Panel(ring, new Color(1f, 1f, 1f, 0.35f));
+        SceneObject finger = UiBuilder.Element("Finger", hand.Transform, new Vector2(0.5f, 1f), new Vector2(-20f, -70f), new Vector2(56f, 150f));
+        UiBuilder.Panel(finger, s_skinColor);
+        SceneObject palm = UiBuilder.Element("Palm", hand.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f, 140f));
+        UiBuilder.Panel(palm, s_skinColor);
+        SceneObject hint = UiBuilder.Element("TutorialHint", root.Transform, new Vector2(0.5f, 0.06f), Vector2.Zero, new Vector2(900f, 100f));
         UiBuilder.Label(hint, "Drag to steer", 64, s_textColor);
 
         // The hand slides left and right, as a finger steering the medics would.

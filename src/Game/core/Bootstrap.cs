@@ -1,9 +1,12 @@
 using Platform;
+using VTAudio;
+using VTAudio.Interface;
 using VTCore.Events;
 using VTCore.Interface;
 using VTCore.SaveData;
 using VTCore.Stats;
 using VTCore.UI;
+using VTHaptics.Haptics;
 
 namespace VTCore;
 
@@ -21,6 +24,7 @@ public sealed class Bootstrap : Behaviour
 
     internal CoreUIInterface? m_coreUIInterface;
     internal SaveDataInterface? m_saveDataInterface;
+    internal AudioInterface? m_audioInterface;
     internal SceneObject?[] m_sceneExecutionOrder = [];
 
     private SaveDataManager? m_saveDataManager;
@@ -30,6 +34,8 @@ public sealed class Bootstrap : Behaviour
     private LocalPushNotification? m_localPushNotification;
     private CoreUI? m_coreUI;
     private NetworkSettingsManager? m_networkSettingsManager;
+    private AudioManager? m_audioManager;
+    private HapticsManager? m_hapticsManager;
 
     /// <summary>The one live start-up component, or null before start-up.</summary>
     public static Bootstrap? Instance => IsLive(s_instance) ? s_instance : null;
@@ -39,6 +45,10 @@ public sealed class Bootstrap : Behaviour
     public UseStatsManager? UseStatsManager => m_useStatsManager;
 
     public AppDelegateLoudspeaker? AppDelegateLoudspeaker => m_appDelegateLoudspeaker;
+
+    public AudioManager? AudioManager => m_audioManager;
+
+    public HapticsManager? HapticsManager => m_hapticsManager;
 
     protected override void OnCreate()
     {
@@ -78,13 +88,15 @@ public sealed class Bootstrap : Behaviour
         Canopy.Instance.InitialiseCoreCanopy(
             m_saveDataManager, m_useStatsManager, m_deviceSettingsManager, m_localPushNotification, m_coreUI, m_networkSettingsManager);
 
-        // Audio: the audio manager is created here, initialised with its delegate and registered with
-        // Canopy.Instance.InitialiseAudioCanopy; it reads its two switches through Canopy.Core, so
-        // the core services above must already be registered.
+        // The audio manager reads its two switches through Canopy.Core, so the core services above come first.
+        m_audioManager = new AudioManager();
+        m_audioManager.Initialise(m_audioInterface);
+        Canopy.Instance.InitialiseAudioCanopy(m_audioManager);
 
-        // Haptics: an object "Haptics" (same parent as this object, kept across scene loads) carries
-        // the haptics manager, which is initialised here and registered with
-        // Canopy.Instance.InitialiseHapticsCanopy.
+        SceneObject haptics = CreateServiceObject("Haptics", withParent: true);
+        m_hapticsManager = haptics.AddComponent<HapticsManager>();
+        m_hapticsManager.Initialise();
+        Canopy.Instance.InitialiseHapticsCanopy(m_hapticsManager);
 
         foreach (SceneObject? obj in m_sceneExecutionOrder)
         {

@@ -1,10 +1,11 @@
 using Platform;
-using Platform.Audio;
 using Platform.UI;
+using VTAudio;
 using VTCore.Interface;
 using VTCore.SaveData;
 using VTCore.Stats;
 using VTCore.UI;
+using VTHaptics.Haptics;
 
 namespace VTCore;
 
@@ -147,7 +148,7 @@ public sealed class Canopy
         public bool IsAirplaneMode() => !(Runtime.Current?.Facts.NetworkReachable ?? true);
     }
 
-    /// <summary>Sound on the mixer channels. Playing by clip reference arrives with the audio manager's clip references.</summary>
+    /// <summary>Sound on the mixer channels.</summary>
     public sealed class AudioAccess
     {
         private readonly IAudioManager? m_audioManager;
@@ -159,10 +160,20 @@ public sealed class Canopy
 
         public IAudioManager? Manager => m_audioManager;
 
-        public void PlayOneShotSFX(AudioClip clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
+        public void Stop(int channel) => m_audioManager?.Stop(channel);
+
+        /// <summary>Plays on a channel (sound effects by default); delay in samples at 44.1 kHz.</summary>
+        public void PlaySFX(AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
+            m_audioManager?.Play(clipRef, channel, delay, force, looping, callback, pitch);
+
+        /// <summary>As <see cref="PlaySFX"/>, on the music channel by default.</summary>
+        public void PlayMusic(AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_MUSIC, float pitch = 1f) =>
+            m_audioManager?.Play(clipRef, channel, delay, force, looping, callback, pitch);
+
+        public void PlayOneShotSFX(AudioClipReference? clip, float volume = 1f, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
             m_audioManager?.PlayOneShot(clip, channel, volume, pitch);
 
-        public void Stop(int channel) => m_audioManager?.Stop(channel);
+        public AudioSoundList? AudioSoundList => m_audioManager?.AudioSoundList;
 
         public bool SFXEnabled
         {
@@ -189,7 +200,7 @@ public sealed class Canopy
         }
     }
 
-    /// <summary>Haptic feedback. The triggering members arrive with the haptics manager's feedback kinds.</summary>
+    /// <summary>Haptic feedback.</summary>
     public sealed class HapticsAccess
     {
         private readonly IHapticsManager? m_hapticsManager;
@@ -200,6 +211,11 @@ public sealed class Canopy
         }
 
         public IHapticsManager? Manager => m_hapticsManager;
+
+        public void Trigger(HapticsManager.HapticType hapticType) => m_hapticsManager?.Trigger(hapticType);
+
+        public void TriggerBurst(int hapticBurstAmount = 15, float timeBetweenHapticsBurst = 0.1f, HapticsManager.HapticType hapticType = HapticsManager.HapticType.MEDIUM, bool useRealTime = false) =>
+            m_hapticsManager?.TriggerBurst(hapticBurstAmount, timeBetweenHapticsBurst, hapticType, useRealTime);
 
         public bool GetSupported() => m_hapticsManager?.GetSupported() ?? false;
 

@@ -1,4 +1,5 @@
-using Platform.Audio;
+using VTAudio;
+using VTHaptics.Haptics;
 
 namespace VTCore;
 
@@ -13,8 +14,18 @@ public static class Vantor
 
     public static bool IsInAirplaneMode() => Canopy.Instance.Core?.IsAirplaneMode() ?? false;
 
-    public static void PlayOneShotSFX(AudioClip clip, float volume = 1.0f, int channel = 2, float pitch = 1.0f) =>
+    /// <summary>Plays on a channel (sound effects by default); delay in samples at 44.1 kHz; an out-of-range channel plays once at the world origin.</summary>
+    public static void PlaySFX(AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
+        Canopy.Instance.Audio?.PlaySFX(clipRef, delay, force, looping, callback, channel, pitch);
+
+    /// <summary>As <see cref="PlaySFX"/>, on the music channel by default.</summary>
+    public static void PlayMusic(AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_MUSIC, float pitch = 1f) =>
+        Canopy.Instance.Audio?.PlayMusic(clipRef, delay, force, looping, callback, channel, pitch);
+
+    public static void PlayOneShotSFX(AudioClipReference? clip, float volume = 1f, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
         Canopy.Instance.Audio?.PlayOneShotSFX(clip, volume, channel, pitch);
+
+    public static void TriggerHaptics(HapticsManager.HapticType type) => Canopy.Instance.Haptics?.Trigger(type);
 
     public static void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText = null) =>
         Canopy.Instance.Core?.ShowPopUpInfo(closedCallback, overrideBodyText);

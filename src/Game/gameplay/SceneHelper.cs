@@ -14,7 +14,11 @@ public static class SceneHelper
     /// <summary>Loads the active scene again, replacing every loaded scene (objects kept across loads stay).</summary>
     public static void ReloadScene()
     {
-        LoadSceneByName(Engine.Scenes.ActiveScene.Name, LoadSceneMode.SINGLE);
+        string? name = ActiveSceneName();
+        if (name != null)
+        {
+            LoadSceneByName(name, LoadSceneMode.SINGLE);
+        }
     }
 
     /// <summary>Loads the named scene at the end of the frame; false, loading nothing, when no such scene can be loaded.</summary>
@@ -51,5 +55,24 @@ public static class SceneHelper
         }
         Engine.Scenes.Unload(scene);
         return true;
+    }
+
+    // Once the first scene is gone the engine's active scene is the one of kept objects, which cannot
+    // be loaded; the first loaded scene that can stands in for it.
+    private static string? ActiveSceneName()
+    {
+        SceneManager scenes = Engine.Scenes;
+        if (scenes.CanLoad(scenes.ActiveScene.Name))
+        {
+            return scenes.ActiveScene.Name;
+        }
+        foreach (Scene loaded in scenes.LoadedScenes)
+        {
+            if (scenes.CanLoad(loaded.Name))
+            {
+                return loaded.Name;
+            }
+        }
+        return null;
     }
 }

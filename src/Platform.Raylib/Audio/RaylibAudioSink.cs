@@ -23,6 +23,7 @@ public sealed class RaylibAudioSink : IAudioSink
     private bool m_deviceOpen;
     private bool m_streamLoaded;
 
+    /// <inheritdoc/>
     public bool PullsBlocks => true;
 
     /// <summary>Frames the device has asked for since it opened.</summary>
@@ -36,6 +37,12 @@ public sealed class RaylibAudioSink : IAudioSink
             Log.Warning("Audio: the sound device is already open; staying silent.");
             return false;
         }
+        if (!SoundDeviceLikely())
+        {
+            Log.Warning("Audio: no sound device could be opened; the game goes on without sound.");
+            return false;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
@@ -60,6 +67,51 @@ public sealed class RaylibAudioSink : IAudioSink
         return true;
     }
 
+    /// <summary>
+    /// On Linux, whether a sound server socket or a sound card exists. Without either the native
+    /// backends only print pages of errors before failing, so the game does not try.
+    /// </summary>
+    public static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        if (!string.IsNullOrEmpty(NativeEnvironment("PULSE_SERVER")))
+        {
+            return true;
+        }
+        string? runtimeDir = NativeEnvironment("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+        {
+            return true;
+        }
+        if (File.Exists("/var/run/pulse/native") || File.Exists("/run/pulse/native"))
+        {
+            return true;
+        }
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // The native sound backends read the process's C environment, which can differ from .NET's copy.
+    private static string? NativeEnvironment(string name)
+    {
+        nint value = GetEnv(name);
+        return value == 0 ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(value);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getenv")]
+    private static extern nint GetEnv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    /// <summary>Unused: the device pulls blocks itself.</summary>
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
     }

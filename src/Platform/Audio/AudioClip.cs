@@ -17,6 +17,7 @@ public sealed class AudioClip
         FrameCount = samples.Length / channels;
     }
 
+    /// <summary>The name given at creation, for logs and tools.</summary>
     public string Name { get; }
 
     /// <summary>1 (mono) or 2 (stereo, interleaved left then right).</summary>

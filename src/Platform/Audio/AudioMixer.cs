@@ -34,12 +34,16 @@ public sealed class AudioMixer
         m_fromVolumes = new float[groupNames.Length];
     }
 
+    /// <summary>The name given at creation.</summary>
     public string Name { get; }
 
+    /// <summary>The groups in the mixer's fixed order; index 0 is master.</summary>
     public IReadOnlyList<AudioMixerGroup> Groups => m_groups;
 
+    /// <summary>The snapshots in the order they were added.</summary>
     public IReadOnlyList<AudioMixerSnapshot> Snapshots => m_snapshots;
 
+    /// <summary>The first group, which every other group routes into.</summary>
     public AudioMixerGroup Master => m_groups[0];
 
     /// <summary>The snapshot last selected, or null.</summary>
@@ -55,6 +59,7 @@ public sealed class AudioMixer
         return m_groups.Where(g => g.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToArray();
     }
 
+    /// <summary>The group with exactly this name, or null.</summary>
     public AudioMixerGroup? FindGroup(string name) => m_groups.FirstOrDefault(g => g.Name == name);
 
     /// <summary>Adds a snapshot with every group at volume 1; set its volumes with <see cref="AudioMixerSnapshot.SetVolume"/>.</summary>
@@ -69,6 +74,7 @@ public sealed class AudioMixer
         return s;
     }
 
+    /// <summary>The snapshot with exactly this name, or null.</summary>
     public AudioMixerSnapshot? FindSnapshot(string name) => m_snapshots.FirstOrDefault(s => s.Name == name);
 
     /// <summary>Selects a snapshot of this mixer, at once when <paramref name="seconds"/> is 0 or less, else blending linearly over that many real seconds, advanced by the current runtime at the end of each frame.</summary>

@@ -15,8 +15,10 @@ public sealed class AudioMixerGroup
         Index = index;
     }
 
+    /// <summary>The mixer this group belongs to.</summary>
     public AudioMixer Mixer { get; }
 
+    /// <summary>The group's name; channel objects are named after it.</summary>
     public string Name { get; }
 
     /// <summary>Position in the mixer's order; 0 is master.</summary>

@@ -13,8 +13,10 @@ public sealed class AudioMixerSnapshot
         Array.Fill(m_volumes, 1f);
     }
 
+    /// <summary>The mixer whose groups this snapshot sets.</summary>
     public AudioMixer Mixer { get; }
 
+    /// <summary>The snapshot's name.</summary>
     public string Name { get; }
 
     /// <summary>Sets the linear volume this snapshot gives the named group. Unknown names throw.</summary>
@@ -24,6 +26,7 @@ public sealed class AudioMixerSnapshot
         return this;
     }
 
+    /// <summary>The linear volume this snapshot gives the named group. Unknown names throw.</summary>
     public float GetVolume(string groupName) => m_volumes[Mixer.IndexOf(groupName)];
 
     internal float GetVolume(int index) => m_volumes[index];

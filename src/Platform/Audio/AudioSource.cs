@@ -60,6 +60,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Whether the main clip starts over at its end; takes effect at once, also while playing.</summary>
     public bool Loop
     {
         get => m_loop;
@@ -237,14 +238,14 @@ public sealed class AudioSource : Component
 
     private bool EnsureSlot()
     {
-        if (m_slot >= 0)
-        {
-            return true;
-        }
         if (!IsActiveAndEnabled)
         {
             Log.Warning("Cannot play a disabled audio source.", this);
             return false;
+        }
+        if (m_slot >= 0)
+        {
+            return true;
         }
         AudioSystem? system = SceneObject.Runtime?.Audio;
         if (system == null)

@@ -187,6 +187,7 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>Closes the sink (a device stops pulling before this returns). Called by the runtime's own dispose.</summary>
     public void Dispose()
     {
         m_sink.Dispose();

@@ -5,13 +5,16 @@ public sealed class RecordingAudioSink : IAudioSink
 {
     private readonly List<float> m_samples = [];
 
+    /// <inheritdoc/>
     public bool PullsBlocks => false;
 
     /// <summary>Frames recorded so far.</summary>
     public int FrameCount => m_samples.Count / 2;
 
+    /// <inheritdoc/>
     public bool Start(AudioRenderer renderer) => true;
 
+    /// <inheritdoc/>
     public void Write(ReadOnlySpan<float> interleavedStereo) => m_samples.AddRange(interleavedStereo);
 
     /// <summary>One recorded sample; channel 0 is left, 1 is right.</summary>
@@ -55,10 +58,13 @@ public sealed class RecordingAudioSink : IAudioSink
         return -1;
     }
 
+    /// <summary>A copy of every recorded sample, interleaved left and right.</summary>
     public float[] ToArray() => [.. m_samples];
 
+    /// <summary>Forgets what was recorded.</summary>
     public void Clear() => m_samples.Clear();
 
+    /// <inheritdoc/>
     public void Dispose()
     {
     }

@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>True while the scene's objects are being destroyed by an unload; destroy hooks can skip leaving things behind.</summary>
+    public bool IsUnloading { get; internal set; }
+
     public IReadOnlyList<SceneObject> RootObjects => m_roots;
 
     /// <summary>

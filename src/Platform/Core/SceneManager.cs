@@ -123,10 +123,12 @@ public sealed class SceneManager
         {
             return;
         }
+        scene.IsUnloading = true;
         foreach (SceneObject root in scene.RootObjects.ToArray())
         {
             m_runtime.DestroyNow(root);
         }
+        scene.IsUnloading = false;
         scene.IsLoaded = false;
         m_loaded.Remove(scene);
         if (m_active == scene)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Platform.Rendering;
 using Platform.UI;
 
 namespace Platform;
@@ -8,8 +9,8 @@ namespace Platform;
 /// <summary>
 /// Writes the loaded scenes as JSON for inspection and tests: every object with its name, active
 /// flags, world position, component types and children; UI elements add their screen rectangle
-/// (pixels, y up) and text labels their text. Written by hand with a JSON writer, so it costs no
-/// reflection start-up.
+/// (pixels, y up), text labels their text, sprite renderers the sprite shown and particle bursts
+/// their living particles. Written by hand with a JSON writer, so it costs no reflection start-up.
 /// </summary>
 public static class SceneDump
 {
@@ -80,6 +81,14 @@ public static class SceneDump
         if (obj.GetComponent<TextLabel>() is { } label)
         {
             w.WriteString("text", label.Text);
+        }
+        if (obj.GetComponent<SpriteRenderer>() is { Sprite: { } sprite })
+        {
+            w.WriteString("sprite", sprite.Name);
+        }
+        if (obj.GetComponent<ParticleBurst>() is { } burst)
+        {
+            w.WriteNumber("particles", burst.AliveCount);
         }
         if (obj.Transform.ChildCount > 0)
         {

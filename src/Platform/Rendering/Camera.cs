@@ -12,6 +12,7 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera the main one.</summary>
     public const string MAIN_CAMERA_TAG = "MainCamera";
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current runtime, else its first enabled camera.</summary>
@@ -65,6 +66,7 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>A world point as fractions of the viewport (x right, y up) and its distance in front of the camera (z, metres).</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         Vector3 local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
@@ -83,16 +85,20 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
+    /// <summary>A world point as a screen pixel (y up, origin bottom-left) and its distance in front of the camera (z, metres).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
+    /// <summary>The world point seen at screen pixel x, y, z metres in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
+    /// <summary>Viewport fractions to screen pixels; z passes through.</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         ScreenRect r = PixelRect;
         return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
     }
 
+    /// <summary>Screen pixels to viewport fractions; z passes through.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         ScreenRect r = PixelRect;
@@ -107,6 +113,7 @@ public sealed class Camera : Component
         return new Ray(near, dir);
     }
 
+    /// <summary>The ray from the near plane through a screen pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
     protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);

@@ -13,8 +13,10 @@ public sealed class FollowCamera : Behaviour
     private bool m_placed;
     private Transform? m_lastFollow;
 
+    /// <summary>The transform the camera keeps its offset from; null leaves the position alone.</summary>
     public Transform? Follow { get; set; }
 
+    /// <summary>The transform the camera aims at; null leaves the rotation alone.</summary>
     public Transform? LookAt { get; set; }
 
     /// <summary>Camera position relative to the follow target, metres on world axes.</summary>
@@ -29,6 +31,7 @@ public sealed class FollowCamera : Behaviour
     /// <summary>The transform that is moved; its own object's when null.</summary>
     public Transform? Driven { get; set; }
 
+    /// <summary>After other late updates, so targets have moved for this frame.</summary>
     public override int ExecutionOrder => 1000;
 
     /// <summary>Puts the camera where it belongs at once, skipping damping (after a cut or a new target).</summary>

@@ -13,6 +13,7 @@ public sealed class LineRenderer : Component
     private Vector3[] m_positions = [];
     private int m_count;
 
+    /// <summary>Points are world positions; off, they are local to the object and move with it.</summary>
     public bool UseWorldSpace { get; set; } = true;
 
     /// <summary>Joins the last point back to the first.</summary>
@@ -33,8 +34,10 @@ public sealed class LineRenderer : Component
     /// <summary>Colour of the ribbon, multiplied with the material's colour; lines are drawn unlit.</summary>
     public Material Material { get; set; } = Material.Default;
 
+    /// <summary>Colour at the first point, blended along the length to the end colour.</summary>
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Number of points in use. Growing it keeps the existing points and adds points at the origin.</summary>
@@ -56,12 +59,14 @@ public sealed class LineRenderer : Component
     /// <summary>The points in use, read only; valid until the next change.</summary>
     public ReadOnlySpan<Vector3> Positions => m_positions.AsSpan(0, m_count);
 
+    /// <summary>Point <paramref name="index"/> as stored (world or local). Throws outside 0..count-1.</summary>
     public Vector3 GetPosition(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)m_count, nameof(index));
         return m_positions[index];
     }
 
+    /// <summary>Replaces point <paramref name="index"/>. Throws outside 0..count-1.</summary>
     public void SetPosition(int index, Vector3 position)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)m_count, nameof(index));

@@ -7,19 +7,23 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>A material of one colour, lit unless told otherwise.</summary>
     public Material(Color color, bool lit = true)
     {
         Color = color;
         Lit = lit;
     }
 
+    /// <summary>A white lit material.</summary>
     public Material()
         : this(Color.White)
     {
     }
 
+    /// <summary>For logs and scene dumps.</summary>
     public string Name { get; set; } = "Material";
 
+    /// <summary>Surface colour; alpha below 1 draws the surface see-through, after the opaque ones.</summary>
     public Color Color { get; set; }
 
     /// <summary>Texture file relative to the content folder, multiplied by the colour; null for none.</summary>
@@ -34,6 +38,7 @@ public sealed class Material
     /// <summary>A white lit material for renderers that were given none.</summary>
     public static Material Default { get; } = new(Color.White) { Name = "Default" };
 
+    /// <summary>A copy with the same settings, to change without touching the shared original.</summary>
     public Material Clone() => new(Color, Lit) { Name = Name, TexturePath = TexturePath, Emission = Emission };
 
     public override string ToString() => Name;

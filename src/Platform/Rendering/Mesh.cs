@@ -20,20 +20,28 @@ public sealed class Mesh
         Name = name;
     }
 
+    /// <summary>The shared 1 m box.</summary>
     public static Mesh Box { get; } = new(PrimitiveKind.BOX, "Box");
 
+    /// <summary>The shared sphere of 1 m diameter.</summary>
     public static Mesh Sphere { get; } = new(PrimitiveKind.SPHERE, "Sphere");
 
+    /// <summary>The shared capsule, 2 m tall and 1 m across along Y.</summary>
     public static Mesh Capsule { get; } = new(PrimitiveKind.CAPSULE, "Capsule");
 
+    /// <summary>The shared cylinder, 2 m tall and 1 m across along Y.</summary>
     public static Mesh Cylinder { get; } = new(PrimitiveKind.CYLINDER, "Cylinder");
 
+    /// <summary>The shared 10 m plane on XZ, facing +Y.</summary>
     public static Mesh Plane { get; } = new(PrimitiveKind.PLANE, "Plane");
 
+    /// <summary>The shared 1 m quad on XY, facing -Z.</summary>
     public static Mesh Quad { get; } = new(PrimitiveKind.QUAD, "Quad");
 
+    /// <summary>Which built-in shape, or CUSTOM.</summary>
     public PrimitiveKind Kind { get; }
 
+    /// <summary>For logs and scene dumps.</summary>
     public string Name { get; }
 
     /// <summary>Custom meshes only: vertex positions, metres in local space.</summary>
@@ -54,6 +62,7 @@ public sealed class Mesh
     /// <summary>Centre of the local bounding box.</summary>
     public Vector3 Center { get; private set; }
 
+    /// <summary>The shared mesh of a built-in kind; throws for CUSTOM.</summary>
     public static Mesh Primitive(PrimitiveKind kind) => kind switch
     {
         PrimitiveKind.BOX => Box,

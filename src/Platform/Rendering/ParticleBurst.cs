@@ -18,6 +18,7 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Particles per <see cref="Play"/>.</summary>
     public int Count { get; set; } = 20;
 
+    /// <summary>Colour at birth.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Colour at the end of a particle's life (alpha fades towards it).</summary>
@@ -41,9 +42,13 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Seed of this burst's generator.</summary>
     public int Seed { get; set; } = 1;
 
+    /// <summary>Plays once each time the burst is enabled, so an effect template bursts where it is copied.</summary>
+    public bool PlayOnEnable { get; set; }
+
     /// <summary>Particles alive now.</summary>
     public int AliveCount => m_alive;
 
+    /// <summary>True while any particle lives.</summary>
     public bool IsPlaying => m_alive > 0;
 
     /// <summary>The living particles, read only; valid until the next frame.</summary>
@@ -85,7 +90,14 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>The edge length of a particle at its age, for drawing: it shrinks to nothing.</summary>
     public static float SizeOf(in Particle p) => p.Size * (1f - p.NormalizedAge);
 
-    protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);
+    protected internal override void OnEnable()
+    {
+        m_owner?.Runtime?.Rendering.Add(this);
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
 
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 

@@ -18,12 +18,16 @@ public sealed class RenderWorld
     {
     }
 
+    /// <summary>Enabled mesh renderers on active objects.</summary>
     public IReadOnlyList<MeshRenderer> Meshes => m_meshes;
 
+    /// <summary>Enabled sprite renderers on active objects.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => m_sprites;
 
+    /// <summary>Enabled line renderers on active objects.</summary>
     public IReadOnlyList<LineRenderer> Lines => m_lines;
 
+    /// <summary>Enabled particle bursts on active objects.</summary>
     public IReadOnlyList<ParticleBurst> ParticleBursts => m_particles;
 
     /// <summary>Enabled cameras in enabling order; the window draws them in this order.</summary>

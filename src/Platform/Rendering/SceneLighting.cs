@@ -12,18 +12,22 @@ public sealed class SceneLighting : Component
     /// <summary>The direction sunlight travels, world space (need not be unit length).</summary>
     public Vector3 SunDirection { get; set; } = new(-0.35f, -1f, 0.45f);
 
+    /// <summary>Colour of the sunlight.</summary>
     public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f, 1f);
 
-    public float SunIntensity { get; set; } = 0.75f;
+    /// <summary>Factor on the sun colour; with the default sky, about 1 in total on sunlit tops.</summary>
+    public float SunIntensity { get; set; } = 0.6f;
 
     /// <summary>Ambient light on surfaces facing up.</summary>
-    public Color SkyColor { get; set; } = new(0.62f, 0.72f, 0.85f, 1f);
+    public Color SkyColor { get; set; } = new(0.50f, 0.55f, 0.63f, 1f);
 
     /// <summary>Ambient light on surfaces facing down.</summary>
-    public Color GroundColor { get; set; } = new(0.45f, 0.40f, 0.36f, 1f);
+    public Color GroundColor { get; set; } = new(0.36f, 0.32f, 0.30f, 1f);
 
+    /// <summary>Fades distant surfaces into the fog colour.</summary>
     public bool FogEnabled { get; set; }
 
+    /// <summary>Usually the camera's clear colour, so the distance melts into the sky.</summary>
     public Color FogColor { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
 
     /// <summary>Metres from the camera where fog begins.</summary>
@@ -36,7 +40,7 @@ public sealed class SceneLighting : Component
     public float ShadowPlaneHeight { get; set; }
 
     /// <summary>Opacity of a blob shadow right under an object, 0..1.</summary>
-    public float ShadowStrength { get; set; } = 0.35f;
+    public float ShadowStrength { get; set; } = 0.45f;
 
     /// <summary>The values used when a scene has no lighting object.</summary>
     public static SceneLighting Fallback { get; } = new();

@@ -31,7 +31,7 @@ public class BootstrapTests
         Assert.NotNull(boot.SaveDataManager);
         Assert.Same(boot.UseStatsManager, Canopy.Instance.Core!.GetUseStats());
         Scene persistent = world.Runtime.Scenes.GetSceneByName(SceneManager.PERSISTENT_SCENE_NAME)!;
-        Assert.Equal(["Bootstrap", "AppDelegateLoudspeaker", "DeviceSettingsManager"], persistent.RootObjects.Select(o => o.Name));
+        Assert.Equal(["Bootstrap", "AppDelegateLoudspeaker", "DeviceSettingsManager", "Haptics"], persistent.RootObjects.Select(o => o.Name));
         Assert.True(persistent.RootObjects[1].GetComponent<AppDelegateLoudspeaker>()!.ReadyForMessages);
     }
 

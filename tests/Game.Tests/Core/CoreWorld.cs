@@ -49,6 +49,8 @@ internal sealed class CoreWorld : IDisposable
         Bootstrap.ResetForTests();
         Canopy.ResetForTests();
         CoreEvents.ResetForTests();
+        UIEvents.ResetForTests();
+        VTCore.UI.PopUpBase.ResetForTests();
         SceneSingletonRegistry.ResetAll();
         SocialSdk.ResetForTests();
         AnalyticsSdk.ResetForTests();

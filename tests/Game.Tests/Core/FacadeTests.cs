@@ -89,7 +89,7 @@ public class FacadeTests : IDisposable
 
         public void Stop(int channel) => Stopped.Add(channel);
 
-        public void PlayOneShot(Platform.Audio.AudioClip clip, int channel, float volume, float pitch) => OneShots.Add((channel, volume, pitch));
+        public void PlayOneShot(VTAudio.AudioClipReference? clip, int channel, float volume, float pitch) => OneShots.Add((channel, volume, pitch));
     }
 
     private sealed class FakeHaptics(bool enabled) : IHapticsManager
@@ -124,7 +124,7 @@ public class FacadeTests : IDisposable
         Assert.Empty(first.Stopped);
         Assert.True(second.SFXEnabled);
         Assert.True(Canopy.Instance.Audio.MusicEnabled);
-        Vantor.PlayOneShotSFX(Platform.Audio.AudioClip.Create("click", [0f, 0f], 1, 44100), 0.5f);
+        Vantor.PlayOneShotSFX(new VTAudio.AudioClipReference(Platform.Audio.AudioClip.Create("click", [0f, 0f], 1, 44100)), 0.5f);
         Assert.Equal([(2, 0.5f, 1f)], second.OneShots);
 
         Canopy.Instance.InitialiseAudioCanopy(null);

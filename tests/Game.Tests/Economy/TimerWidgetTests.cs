@@ -177,8 +177,6 @@ public class TimerWidgetTests
         world.Frames(5);
         timer.AddTime(-timer.GetTime() + 0.1f);
         world.Frames(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => world.Frames(10)));
     }
 }

@@ -205,6 +205,11 @@ public class GameFlowTests
             // The animation holds its last pose and does not end the level a second time.
             game.Step(120);
             Assert.Equal(1, restarts);
+            // The old screens left no handlers behind: the manager, the pickup registry (and this test)
+            // hear restarts, only the new start screen hears presses, and nobody waits for completion yet.
+            Assert.Equal(3, GameplayEvents.RestartedGameCount);
+            Assert.Equal(1, TouchArea.InputSubscriberCount);
+            Assert.Equal(0, GameplayEvents.LevelCompleteCount);
             Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);
 
             game.Tap();
@@ -233,6 +238,37 @@ public class GameFlowTests
             game.Step();
             Assert.False(events.m_treasureTextParent!.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void TheChestTallyCountsUpTheDeliveredChestsOneStepAtATime()
+    {
+        using var game = new FlowGame();
+        game.WaitForLevel("level01");
+        game.Tap();
+        // The level's content stands in for three placed chests.
+        PickupableManager.Instance!.m_numTreasureChestsInLevel = 3;
+        GameScreen screen = Assert.IsType<GameScreen>(game.CurrentScreen);
+        AnimationEvents events = screen.m_levelCompleteSequence!.GetComponent<AnimationEvents>()!;
+        game.Manager.RagdollEnteredAmbulance(true);
+        game.Manager.RagdollEnteredAmbulance(false);
+        game.Manager.RagdollEnteredAmbulance(true);
+        double completedAt = game.Runtime.Time.Time;
+
+        var shown = new List<(string Text, double At)>();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            game.Step();
+            string text = events.m_treasureCountText!.Text;
+            if (shown.Count == 0 || shown[^1].Text != text)
+            {
+                shown.Add((text, game.Runtime.Time.Time - completedAt));
+            }
+        }
+        Assert.True(events.m_treasureTextParent!.ActiveSelf);
+        Assert.Equal(["0/3", "1/3", "2/3"], shown.Select(s => s.Text));
+        Assert.InRange(shown[1].At, GameTemplates.CHEST_TOTUP_AT + 0.1 - 0.02, GameTemplates.CHEST_TOTUP_AT + 0.1 + 0.04);
+        Assert.InRange(shown[2].At - shown[1].At, 0.1 - 0.02, 0.1 + 0.02);
     }
 
     [Fact]

@@ -114,4 +114,28 @@ public sealed class PatternPropTemplateTests : IDisposable
         AssertNear(new Vector3(20f, 0f, 3f), riderB.Position, 0.05f);
         AssertNear(-Vector3.UnitX, riderB.Forward, 0.05f);
     }
+
+    private sealed class ContactLayers : Behaviour
+    {
+        internal readonly List<int> m_layers = [];
+
+        protected override void OnCollisionEnter(Collision collision) => m_layers.Add(collision.Layer);
+    }
+
+    [Fact]
+    public void ABodyHitByTheSlidingBlockMeetsTheHazardLayer()
+    {
+        Place(PatternPropTemplates.SlidingBlock(new Vector3(-3f, 0.5f, 0f), new Vector3(3f, 0.5f, 0f), 1f), Vector3.Zero);
+        var ball = new SceneObject("Ball");
+        ball.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        ball.AddComponent(new RigidBody { UseGravity = false });
+        var contacts = new ContactLayers();
+        ball.AddComponent(contacts);
+        m_world.Add(ball);
+
+        m_world.Runtime.RunUntil(() => contacts.m_layers.Count > 0, 120);
+
+        Assert.Contains(PhysicsLayers.NameToLayer("Hazard"), contacts.m_layers);
+    }
 }

@@ -43,13 +43,13 @@ internal sealed class AudioFixture : IDisposable
     }
 
     /// <summary>A sine of whole periods, so it loops without a seam.</summary>
-    public static AudioClip Sine(float frequency, int periods, float amplitude = 0.5f, int rate = RATE)
+    public static AudioClip Sine(float frequency, int periods, float amplitude = 0.5f, int rate = RATE, float phase = 0f)
     {
         int frames = (int)Math.Round(periods * rate / frequency);
         var data = new float[frames];
         for (int i = 0; i < frames; i++)
         {
-            data[i] = amplitude * MathF.Sin(2f * MathF.PI * frequency * i / rate);
+            data[i] = amplitude * MathF.Sin(2f * MathF.PI * frequency * i / rate + phase);
         }
         return AudioClip.Create("sine", data, 1, rate);
     }

@@ -64,7 +64,8 @@ public class MixerRenderTests
     {
         using var f = new AudioFixture();
         // At pitch 1.3 the seam falls between two of the clip's samples, so interpolation has to wrap to the first one.
-        AudioClip clip = AudioFixture.Sine(480f, 24);
+        // Starting at a peak, any gap or wrong restart at the seam shows as a jump.
+        AudioClip clip = AudioFixture.Sine(480f, 24, phase: MathF.PI / 2f);
         AudioSource source = f.Source(clip);
         source.Loop = true;
         source.Pitch = 1.3f;

@@ -8,7 +8,6 @@ internal sealed class Probe : Behaviour
     public List<string> Journal = [];
     public string Label = "";
     public Action<Probe>? OnUpdateAction;
-    public Action<Probe>? OnStartAction;
     public Action<Probe>? OnCreateAction;
 
     protected internal override void OnCreate()
@@ -24,7 +23,6 @@ internal sealed class Probe : Behaviour
     protected internal override void OnStart()
     {
         Journal.Add($"{Label}.start");
-        OnStartAction?.Invoke(this);
     }
 
     protected internal override void OnUpdate()

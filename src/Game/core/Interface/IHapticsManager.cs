@@ -1,3 +1,5 @@
+using VTHaptics.Haptics;
+
 namespace VTCore.Interface;
 
 /// <summary>What the haptics facade forwards to; the haptics manager implements it and registers through <see cref="Canopy.InitialiseHapticsCanopy"/>.</summary>
@@ -8,4 +10,12 @@ public interface IHapticsManager
     bool GetEnabled();
 
     void SetEnabled(bool enabled);
+
+    void Trigger(HapticsManager.HapticType hapticType)
+    {
+    }
+
+    void TriggerBurst(int hapticBurstAmount, float timeBetweenHapticsBurst, HapticsManager.HapticType hapticType, bool useRealTime)
+    {
+    }
 }

@@ -20,17 +20,15 @@ public sealed class CoreUI
 
     public void Initialise(IDelegate? del) => m_delegate = del;
 
-    /// <summary>Shows the info popup from the delegate's template; without a delegate nothing happens.</summary>
+    /// <summary>Shows the info popup from the delegate's template, with its own text unless overridden; without a delegate nothing happens.</summary>
     public void ShowInfoPopUp(Action? closedCallback, string? overrideBodyText = null)
     {
         if (m_delegate == null)
         {
             return;
         }
-        // The popup classes plug in here; until then the template is only looked up.
-        _ = m_delegate.GetInfoPopUp();
-        _ = closedCallback;
-        _ = overrideBodyText;
+        PopUpInfo? popup = PopUpBase.ShowPopup<PopUpInfo>(m_delegate.GetInfoPopUp(), closedCallback);
+        popup?.Init(overrideBodyText);
     }
 
     public Canvas? GetCanvas() => m_delegate?.GetCanvas();

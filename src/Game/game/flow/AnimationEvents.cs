@@ -55,5 +55,5 @@ public sealed class AnimationEvents : Behaviour
         }
     }
 
-    private static int NumberOfTreasureChestsInLevel() => 0;
+    private static int NumberOfTreasureChestsInLevel() => PickupableManager.Instance?.NumberOfTreasureChestsInLevel() ?? 0;
 }

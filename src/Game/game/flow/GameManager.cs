@@ -18,7 +18,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private const float TUTORIAL_SECONDS = 2f;
 
     internal Canvas? m_canvas;
+    internal Stretcher? m_stretcher;
     internal SceneObject? m_medicsAndStretcherTemplate;
+    internal CameraController? m_cameraController;
     internal Vector3 m_cameraOffsetStartScreen;
     internal Vector3 m_cameraOffsetInGame;
     internal SceneObject? m_tutorialTemplate;
@@ -30,7 +32,6 @@ public sealed class GameManager : SceneSingleton<GameManager>
     internal SceneObject? m_medicsAndStretcher;
     internal Level? m_currentLevel;
     internal SceneObject? m_tutorial;
-    internal IPickupCarrier? m_stretcher;
     internal Gate? m_gate;
     internal Ambulance? m_ambulance;
 
@@ -41,7 +42,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
 
     /// <summary>The stretcher of the medics created for the current level.</summary>
-    public IPickupCarrier? Stretcher => m_stretcher;
+    public Stretcher? Stretcher => m_stretcher;
 
     protected override void OnCreate()
     {
@@ -51,6 +52,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         LoadNewLevelAndShowStartScreen();
+    }
+
+    protected override void OnStart()
+    {
+        // The camera's first positioning, so it jumps there; later levels keep wherever play left it.
+        CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetStartScreen);
     }
 
     protected override void OnDestroy()
@@ -63,6 +70,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         GameplayEvents.SendGameStartedEvent();
         GameState = GameStateType.IN_GAME;
+        CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetInGame);
         StartSequence(DeleteTutorialAfterADelay());
     }
 
@@ -96,7 +104,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
             return;
         }
         m_medicsAndStretcher = Instantiate(m_medicsAndStretcherTemplate, m_medicSpawnPoint.Position, m_medicSpawnPoint.Rotation);
-        m_stretcher = m_medicsAndStretcher.GetComponentInChildren<IPickupCarrier>();
+        MedicsAndStretcher? medics = m_medicsAndStretcher.GetComponent<MedicsAndStretcher>();
+        m_stretcher = medics?.Stretcher;
+        if (medics?.CameraFocusPoint() is { } focus)
+        {
+            m_cameraController?.LookAt(focus);
+        }
     }
 
     /// <summary>Called when a pickup's flight into the ambulance ends; counts it and decides completion.</summary>

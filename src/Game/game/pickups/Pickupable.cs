@@ -9,7 +9,7 @@ using Platform.Physics;
 /// leaps onto the stretcher's next free attach point and rides there jointed, falls off when a hazard
 /// strikes, and at the ambulance leaps into the bin, where it is destroyed and counted.
 /// </summary>
-public sealed class Pickupable : Behaviour
+public sealed class Pickupable : Behaviour, IPickupable
 {
     public enum State
     {

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Platform;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+
+/// <summary>
+/// Reads a press and drag anywhere on the screen as a virtual joypad (anchor where the press began,
+/// dead zone, full speed further out, anchor pulled along beyond the drag radius) and gives the
+/// steered medic a target velocity on the ground, turned by the camera's yaw.
+/// </summary>
+public sealed class MedicController : Behaviour
+{
+    // Fractions of the screen height, in the ratio 1 : 3 : 5.
+    public const float DEAD_ZONE_RADIUS = 0.02270662970840931f;
+    public const float MAX_RADIUS = 0.06811989098787308f;
+    public const float DRAG_RADIUS = 0.113533154129982f;
+
+    /// <summary>A press that starts while this object is selected is never used for steering.</summary>
+    public const string BANNER_PLACEHOLDER_NAME = "banner_placeholder";
+
+    // MAX_RADIUS - DEAD_ZONE_RADIUS, as the single-precision constant the strength divides by.
+    private const float STRENGTH_RANGE = 0.04541326f;
+    private const string FIRE_BUTTON = "Fire1";
+
+    internal MedicPawn? m_pawn;
+    internal float m_speed = 5f;
+    internal bool m_canMove = true;
+    internal Camera? m_camera;
+    internal Vector3 m_downPos;
+    internal bool m_pressing;
+
+    public bool Pressing => m_pressing;
+
+    public Vector3 DownPosition => m_downPos;
+
+    protected override void OnCreate()
+    {
+        GameplayEvents.GamePaused += GameplayEvents_GamePaused;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.GamePaused -= GameplayEvents_GamePaused;
+    }
+
+    protected override void OnStart()
+    {
+        m_camera = Engine.FindFirst<Camera>();
+    }
+
+    public void GameplayEvents_GamePaused(bool paused)
+    {
+        m_canMove = !paused;
+    }
+
+    protected override void OnUpdate()
+    {
+        // Evaluated every frame, so a press held through a pause or the start screen keeps its anchor.
+        Vector3 v = GetVelocityFromVirtualJoypad();
+        if (m_pawn == null)
+        {
+            return;
+        }
+        bool playing = GameManager.Instance?.GameIsPlaying() ?? false;
+        m_pawn.SetTargetVelocity(m_canMove && playing ? v * m_speed : Vector3.Zero);
+    }
+
+    /// <summary>This frame's steering vector (length 0 to 1, y = 0); also advances the press state.</summary>
+    public Vector3 GetVelocityFromVirtualJoypad()
+    {
+        InputState input = Engine.Input;
+        float yaw = m_camera != null && !m_camera.IsDestroyed ? m_camera.Transform.EulerAngles.Y * MathUtil.DEG_TO_RAD : 0f;
+        SceneObject? selected = EventSystem.Current?.CurrentSelectedObject;
+        if (input.GetButtonDown(FIRE_BUTTON) && (selected == null || selected.Name != BANNER_PLACEHOLDER_NAME))
+        {
+            m_downPos = new Vector3(input.PointerPosition, 0f);
+            m_pressing = true;
+        }
+        if (input.GetButtonUp(FIRE_BUTTON))
+        {
+            m_pressing = false;
+        }
+
+        Vector2 v = Vector2.Zero;
+        if (m_pressing)
+        {
+            float screenHeight = Math.Max(1, input.ScreenHeight);
+            var p = new Vector3(input.PointerPosition, 0f);
+            Vector3 d = p - m_downPos;
+            Vector3 dir = d.X != 0f || d.Y != 0f ? Vector3.Normalize(d) : Vector3.Zero;
+            float r = d.Length() / screenHeight;
+            if (r > DRAG_RADIUS)
+            {
+                // The anchor trails the finger at exactly the drag radius.
+                m_downPos = p - dir * DRAG_RADIUS * screenHeight;
+            }
+            // The strength uses the drag measured before the anchor moved.
+            float strength = r <= DEAD_ZONE_RADIUS ? 0f : MathF.Min(1f, (r - DEAD_ZONE_RADIUS) / STRENGTH_RANGE);
+            v = new Vector2(dir.X, dir.Y) * strength;
+        }
+
+        float cos = MathF.Cos(yaw);
+        float sin = MathF.Sin(yaw);
+        return new Vector3(v.X * cos + v.Y * sin, 0f, -v.X * sin + v.Y * cos);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Physics;
+
+/// <summary>
+/// One medic: pushes its body towards the target velocity the steering sets, blends the running
+/// animation from the body's own velocity, turns the ground arrow to the direction of travel, and
+/// falls over and gets up again when a hazard hits the medics, the stretcher or a carried ragdoll.
+/// </summary>
+public sealed class MedicPawn : Behaviour
+{
+    public const string BLEND_PARAMETER = "Blend";
+    public const string BLEND_SIDE_PARAMETER = "BlendSide";
+    public const string FALL_OVER_STATE = "Anim-FallOver";
+    public const string GET_UP_STATE = "Anim-GetUp";
+
+    // Speed in world units per second that gives a full blend; the steering's default top speed.
+    private const float FULL_BLEND_SPEED = 5f;
+    private const float ARROW_MIN_SQUARED_SPEED = 0.01f;
+
+    internal RigidBody? m_rigidbody;
+    internal float m_forceMultiplier = 10f;
+    internal float m_forceThreshold = 1f;
+    internal bool m_quickControlSystem = true;
+    internal Animator? m_animator;
+    internal bool m_passive;
+    internal float m_animSpeedMultiplier = 1f;
+    internal Transform? m_groundArrow;
+    internal Vector3 m_targetVelocity;
+    internal int m_hazardLayer = -1;
+    internal AgentState m_agentState = AgentState.ACTIVE;
+
+    public AgentState State => m_agentState;
+
+    public Vector3 TargetVelocity => m_targetVelocity;
+
+    public RigidBody? Body => m_rigidbody;
+
+    protected override void OnStart()
+    {
+        m_hazardLayer = PhysicsLayers.NameToLayer("Hazard");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!m_passive)
+        {
+            MatchTargetVelocity();
+        }
+        if (m_agentState == AgentState.ACTIVE)
+        {
+            PlayRunningAnimation();
+        }
+    }
+
+    /// <summary>Stores the steering's target (world units per second) and points the ground arrow along it.</summary>
+    public void SetTargetVelocity(Vector3 velocity)
+    {
+        m_targetVelocity = velocity;
+        if (velocity.LengthSquared() > ARROW_MIN_SQUARED_SPEED && m_groundArrow != null)
+        {
+            Vector3 euler = m_groundArrow.EulerAngles;
+            // The yaw that lays the arrow's local -X axis along the velocity.
+            float yaw = MathF.Atan2(velocity.Z, -velocity.X) * MathUtil.RAD_TO_DEG;
+            m_groundArrow.EulerAngles = new Vector3(euler.X, yaw, euler.Z);
+        }
+    }
+
+    /// <summary>Starts the fall-over and get-up sequence unless the medic is already lying down.</summary>
+    public void FallOver()
+    {
+        if (m_agentState == AgentState.FALLEN_OVER || SceneObject.Scene == null)
+        {
+            return;
+        }
+        StartSequence(FallOverSequence());
+    }
+
+    /// <summary>Corrects the body's horizontal velocity towards the target; the vertical one is left to gravity and bumps.</summary>
+    public void MatchTargetVelocity()
+    {
+        if (m_rigidbody == null)
+        {
+            return;
+        }
+        // A fallen medic brakes to a standstill.
+        Vector3 target = m_agentState == AgentState.ACTIVE ? m_targetVelocity : Vector3.Zero;
+        Vector3 diff = target - m_rigidbody.Velocity;
+        var horizontal = new Vector3(diff.X, 0f, diff.Z);
+        if (m_quickControlSystem)
+        {
+            m_rigidbody.AddForce(horizontal, ForceMode.VELOCITY_CHANGE);
+            return;
+        }
+        Vector3 force = horizontal * m_forceMultiplier;
+        if (force.LengthSquared() > m_forceThreshold)
+        {
+            m_rigidbody.AddForce(force, ForceMode.FORCE);
+        }
+    }
+
+    public void PlayRunningAnimation()
+    {
+        if (m_animator == null || m_rigidbody == null)
+        {
+            return;
+        }
+        Vector3 local = Transform.InverseTransformDirection(m_rigidbody.Velocity);
+        m_animator.Speed = m_animSpeedMultiplier;
+        m_animator.SetFloat(BLEND_PARAMETER, Math.Clamp(local.Z / FULL_BLEND_SPEED, -1f, 1f));
+        m_animator.SetFloat(BLEND_SIDE_PARAMETER, Math.Clamp(-local.X / FULL_BLEND_SPEED, -1f, 1f));
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        int layer = collision.Layer;
+        Log.Info($"Medic {Name} collided with {collision.SceneObject.Name} on layer {layer}", this);
+        if (layer == m_hazardLayer)
+        {
+            GameManager.Instance?.Stretcher?.EverythingFallsOff();
+        }
+    }
+
+    private IEnumerator FallOverSequence()
+    {
+        if (m_animator != null)
+        {
+            m_animator.Speed = 1f;
+        }
+        m_agentState = AgentState.FALLEN_OVER;
+        m_animator?.Play(FALL_OVER_STATE, 0, 0f);
+        // The animator switches state on its next update.
+        yield return null;
+        yield return Wait.Seconds(CurrentStateLength());
+        m_animator?.Play(GET_UP_STATE, 0, 0f);
+        yield return null;
+        yield return Wait.Seconds(CurrentStateLength());
+        m_agentState = AgentState.ACTIVE;
+        if (m_animator != null)
+        {
+            m_animator.Speed = m_animSpeedMultiplier;
+        }
+    }
+
+    private float CurrentStateLength() => m_animator?.GetCurrentStateInfo(0).Length ?? 0f;
+}

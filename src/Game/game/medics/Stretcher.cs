@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+
+/// <summary>
+/// The stretcher the medics carry: its ordered attach points, the pickups riding on them now, the
+/// throw of the whole load into the ambulance one pickup at a time, and the reaction to a hazard
+/// (everything falls off and both medics fall over).
+/// </summary>
+public sealed class Stretcher : Behaviour, IPickupCarrier
+{
+    /// <summary>Seconds between two pickups thrown into the ambulance.</summary>
+    public const float THROW_INTERVAL = 0.2f;
+
+    // Below this the stretcher counts as level; setting the pose would only teleport the body for nothing.
+    private const float LEVEL_TOLERANCE_DEGREES = 0.01f;
+
+    internal RigidBody[] m_attachPoints = [];
+    internal MedicPawn[] m_medics = [];
+    internal List<IPickupable> m_attachedPickups = [];
+    internal bool m_throwingIntoBin;
+
+    /// <summary>The pickups riding now, in attach order: entry k is jointed to attach point k.</summary>
+    public IReadOnlyList<IPickupable> AttachedPickups => m_attachedPickups;
+
+    /// <summary>The attach points in the order they are filled; their number is the capacity.</summary>
+    public IReadOnlyList<RigidBody> AttachPoints => m_attachPoints;
+
+    public bool ThrowingIntoBin => m_throwingIntoBin;
+
+    protected override void OnUpdate()
+    {
+        StayHorizontal();
+    }
+
+    /// <summary>Takes out the tilt about the stretcher's own X axis; yaw and the angle about Z stay.</summary>
+    public void StayHorizontal()
+    {
+        Vector3 euler = Transform.EulerAngles;
+        float tilt = euler.X > 180f ? euler.X - 360f : euler.X;
+        if (MathF.Abs(tilt) > LEVEL_TOLERANCE_DEGREES)
+        {
+            Transform.EulerAngles = new Vector3(0f, euler.Y, euler.Z);
+        }
+    }
+
+    /// <summary>The attach point the next arriving pickup takes, or null when all are taken.</summary>
+    public RigidBody? GetNextAttachPoint()
+    {
+        int index = m_attachedPickups.Count;
+        return index < m_attachPoints.Length ? m_attachPoints[index] : null;
+    }
+
+    /// <summary>Called by a pickup when it has arrived on <see cref="GetNextAttachPoint"/> and is jointed there.</summary>
+    public void AddAttachedRagdoll(IPickupable pickupable)
+    {
+        m_attachedPickups.Add(pickupable);
+    }
+
+    /// <summary>Attached pickups that are not treasure chests.</summary>
+    void IPickupCarrier.AddAttachedRagdoll(Pickupable pickupable) => AddAttachedRagdoll(pickupable);
+
+    public int NumberOfCarriedRagdolls()
+    {
+        int count = 0;
+        for (int i = 0; i < m_attachedPickups.Count; i++)
+        {
+            if (!m_attachedPickups[i].IsTreasure())
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Starts throwing the load into <paramref name="bin"/>, last attached first; nothing happens with an empty stretcher or a throw under way.</summary>
+    public void ThrowAllRagdollsIntoBin(Transform bin)
+    {
+        if (m_attachedPickups.Count == 0 || m_throwingIntoBin)
+        {
+            return;
+        }
+        m_throwingIntoBin = true;
+        GameManager.Instance?.StartedThrowingRagdollsIntoAmbulance();
+        StartSequence(ThrowSequence(bin));
+    }
+
+    /// <summary>Drops every attached pickup (last attached first, each with its own index) and knocks the medics over.</summary>
+    public void EverythingFallsOff()
+    {
+        int index = 0;
+        while (m_attachedPickups.Count > 0)
+        {
+            IPickupable p = m_attachedPickups[^1];
+            m_attachedPickups.RemoveAt(m_attachedPickups.Count - 1);
+            p.FallOnFloor(index);
+            index++;
+        }
+        for (int i = 0; i < m_medics.Length; i++)
+        {
+            m_medics[i]?.FallOver();
+        }
+    }
+
+    private IEnumerator ThrowSequence(Transform bin)
+    {
+        while (m_attachedPickups.Count > 0)
+        {
+            IPickupable p = m_attachedPickups[^1];
+            m_attachedPickups.RemoveAt(m_attachedPickups.Count - 1);
+            p.JumpIntoBin(bin);
+            yield return Wait.Seconds(THROW_INTERVAL);
+        }
+        m_throwingIntoBin = false;
+    }
+}

@@ -1,0 +1,6 @@
+namespace VTGameplay;
+
+/// <summary>A colour palette asset; projects derive their palettes from it.</summary>
+public class SimplePaletteScriptable
+{
+}

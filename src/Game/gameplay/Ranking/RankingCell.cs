@@ -1,0 +1,69 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+
+namespace VTGameplay;
+
+/// <summary>One row of a ranking table: position, name, points, and colours for the local player and the podium.</summary>
+public sealed class RankingCell : Component
+{
+    internal string m_pointsFormat = "{0}pts";
+    internal Image? m_background;
+    internal Image? m_icon;
+    internal TextLabel? m_nameText;
+    internal TextLabel? m_pointsText;
+    internal TextLabel? m_positionText;
+    internal int m_fontSizeChangePerPosition;
+    internal bool m_colorLocalPlayerDifferent;
+    internal Color m_otherBackgroundColor = Color.Black;
+    internal Color m_playeBackgroundrColor = Color.Gray;
+    internal Color m_otherTextColor = Color.Black;
+    internal Color m_playerTextColor = Color.Gray;
+    internal bool m_colorWinningPositions = true;
+    internal Color m_firstColor = Color.Yellow;
+    internal Color m_secondColor = Color.Gray;
+    internal Color m_thirdColor = Color.Magenta;
+    internal Color m_normalColor = Color.Black;
+
+    /// <summary>Shows <paramref name="player"/> at <paramref name="position"/>, counted from 0.</summary>
+    public void Init(RankedPlayer player, int position)
+    {
+        if (m_nameText != null)
+        {
+            m_nameText.Text = player.Name;
+        }
+        if (m_pointsText != null)
+        {
+            m_pointsText.Text = string.Format(CultureInfo.CurrentCulture, m_pointsFormat, player.Points);
+        }
+        if (m_colorLocalPlayerDifferent)
+        {
+            if (m_background != null)
+            {
+                m_background.Color = player.IsLocalPlayer ? m_playeBackgroundrColor : m_otherBackgroundColor;
+            }
+            if (m_nameText != null)
+            {
+                m_nameText.Color = player.IsLocalPlayer ? m_playerTextColor : m_otherTextColor;
+            }
+        }
+        if (m_positionText != null)
+        {
+            m_positionText.Text = (position + 1).ToString(CultureInfo.CurrentCulture);
+        }
+        if (m_nameText != null)
+        {
+            m_nameText.BestFitMaxSize = m_nameText.FontSize - position * m_fontSizeChangePerPosition;
+        }
+        if (m_colorWinningPositions && m_icon != null)
+        {
+            m_icon.Color = position switch
+            {
+                0 => m_firstColor,
+                1 => m_secondColor,
+                2 => m_thirdColor,
+                _ => m_normalColor,
+            };
+        }
+    }
+}

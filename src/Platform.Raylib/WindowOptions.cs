@@ -1,0 +1,22 @@
+namespace Platform.Raylib;
+
+/// <summary>How <see cref="WindowHost.Run"/> opens and runs the window.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Logical screen width in pixels (the picture keeps this aspect; the window may be resized).</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Logical screen height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "StretcherCrew";
+
+    /// <summary>Quit after this many frames, as closing the window would; null runs until closed.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Every frame advances exactly 1/60 s of game time, whatever the clock says.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Where to save the last frame as a PNG before quitting; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+}

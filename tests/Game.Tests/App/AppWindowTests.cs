@@ -1,0 +1,79 @@
+namespace Game.Tests.App;
+
+public sealed class AppWindowTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "sc-app-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir))
+        {
+            Directory.Delete(m_dir, true);
+        }
+    }
+
+    [WindowDisplayFact]
+    public void The_game_runs_sixty_frames_in_a_window_and_saves_a_screenshot_that_shows_a_picture()
+    {
+        string shot = Path.Combine(m_dir, "shot.png");
+        (int code, _, string error) = AppProcess.Run(TimeSpan.FromSeconds(60),
+            "--frames", "60", "--data-dir", m_dir, "--screenshot", shot);
+
+        Assert.True(code == 0, error);
+        byte[] png = File.ReadAllBytes(shot);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        // A single-colour picture compresses to almost nothing; a drawn scene with text does not.
+        Assert.True(png.Length > 20_000, $"the screenshot is only {png.Length} bytes: is it blank?");
+        Assert.True(File.Exists(Path.Combine(m_dir, "settings.json")), "quitting through the quit event saves the settings");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_in_one_line_naming_headless()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StretcherCrew.dll"));
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("5");
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(m_dir);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = System.Diagnostics.Process.Start(psi)!;
+        string error = process.StandardError.ReadToEnd();
+        process.WaitForExit(30_000);
+
+        Assert.Equal(1, process.ExitCode);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-3")]
+    public void A_bad_command_line_exits_two_with_one_line_naming_the_option(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = global::App.Program.Run(args, output, error);
+        Assert.Equal(2, code);
+        string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(args[0], lines[0]);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_nothing_and_exits_zero()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = global::App.Program.Run(["--headless", "--frames", "30", "--data-dir", m_dir], output, error);
+        Assert.Equal(0, code);
+        Assert.Equal("", output.ToString());
+    }
+}

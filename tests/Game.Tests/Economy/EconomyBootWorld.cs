@@ -1,0 +1,90 @@
+using Platform;
+using Platform.UI;
+using VTCore;
+using VTCore.Events;
+using VTCore.Interface;
+using VTCore.Utils;
+
+namespace Game.Tests.Economy;
+
+/// <summary>A wall clock the tests move by hand.</summary>
+internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public void Advance(double seconds) => Now = Now.AddSeconds(seconds);
+}
+
+/// <summary>
+/// A headless runtime booted through the start-up component, with a root canvas, so the managers
+/// use the real save store, pause handling and popups. Every framework static is reset around it.
+/// </summary>
+internal sealed class EconomyBootWorld : IDisposable
+{
+    public const string BOOT_SCENE = "EconomyBoot";
+    public const float FRAME = 1f / 60f;
+
+    private readonly EconomyCulture m_culture = new("en-US");
+
+    public EconomyBootWorld(StoredSettingsSeed? seed = null)
+    {
+        ResetStatics();
+        Log.Captured.Clear();
+        Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        seed?.Invoke(Runtime.Settings);
+        Runtime.Scenes.Register(BOOT_SCENE, Build);
+        Runtime.Scenes.LoadNow(BOOT_SCENE);
+    }
+
+    public delegate void StoredSettingsSeed(Platform.Settings.StoredSettings settings);
+
+    public Runtime Runtime { get; }
+
+    public Canvas Canvas { get; private set; } = null!;
+
+    public Scene Scene => Runtime.Scenes.ActiveScene;
+
+    public ManualClock Clock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+
+    public SceneObject Add(SceneObject obj) => Scene.Add(obj);
+
+    public T Add<T>(T component, string name = "Object") where T : Component
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent(component);
+        Scene.Add(obj);
+        return component;
+    }
+
+    public void Frames(int count) => Runtime.RunFrames(count, FRAME);
+
+    public static void ResetStatics()
+    {
+        Bootstrap.ResetForTests();
+        Canopy.ResetForTests();
+        CoreEvents.ResetForTests();
+        SceneSingletonRegistry.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        ResetStatics();
+        m_culture.Dispose();
+    }
+
+    private void Build(Scene scene)
+    {
+        var canvasObject = new SceneObject("Canvas");
+        Canvas = canvasObject.AddComponent<Canvas>();
+        scene.Add(canvasObject);
+        var root = new SceneObject("Bootstrap");
+        ProjectSaveDataInterface save = root.AddComponent<ProjectSaveDataInterface>();
+        var ui = new CoreUIInterface { m_canvas = Canvas };
+        root.AddComponent(ui);
+        root.AddComponent(new Bootstrap { m_saveDataInterface = save, m_coreUIInterface = ui });
+        scene.Add(root);
+    }
+}

@@ -1,0 +1,80 @@
+using Platform;
+using Platform.UI;
+using VTCore;
+using VTCore.SaveData;
+using VTGameplay;
+
+namespace Game.Tests.Economy;
+
+public class EconomyContentTests
+{
+    [Fact]
+    public void Each_delivered_chest_pays_ten_coins_into_the_counter()
+    {
+        using var world = new EconomyBootWorld();
+        SceneObject counter = EconomyContent.BuildCoinCounter(world.Canvas.Transform);
+        TextLabel label = counter.GetComponent<TextLabel>()!;
+        Assert.Equal("$0", label.Text);
+        EconomyContent.ChestDelivered();
+        EconomyContent.ChestDelivered();
+        world.Frames(60);
+        Assert.Equal(20, SimpleBank.Instance!.Money);
+        Assert.Equal("$20", label.Text);
+    }
+
+    [Fact]
+    public void The_offline_upgrade_pays_nothing_at_level_zero_and_a_coin_a_minute_from_level_one()
+    {
+        UpgradeData data = EconomyContent.CreateOfflineEarningsData();
+        Assert.Equal(0f, data.GetValue(0));
+        Assert.True(data.GetValue(1) >= 1f);
+        Assert.True(data.GetValue(5) > data.GetValue(4));
+        Assert.True(data.GetCost(1) > data.GetCost(0));
+    }
+
+    [Fact]
+    public void Start_up_after_two_minutes_away_offers_the_earnings_with_a_collect_button()
+    {
+        using var world = new EconomyBootWorld();
+        Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 2, EconomyContent.OFFLINE_EARNINGS);
+        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 125);
+        EconomyContent.ConfigureAtStartUp(world.Clock);
+        world.Frames(1);
+
+        Assert.True(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out RectTransform collect));
+        OfflineEarningsPopUp popup = collect.GetComponentInParent<OfflineEarningsPopUp>()!;
+        Assert.Equal(4, popup.m_amount);
+        Assert.Equal("$4", popup.m_amountUI!.Text);
+        collect.GetComponent<Button>()!.OnClick.Invoke();
+        world.Frames(1);
+        Assert.Equal(4, SimpleBank.Instance!.Money);
+        Assert.False(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out _));
+    }
+
+    [Fact]
+    public void Start_up_without_time_away_offers_nothing_and_a_second_call_changes_nothing()
+    {
+        using var world = new EconomyBootWorld();
+        EconomyContent.ConfigureAtStartUp(world.Clock);
+        EconomyContent.ConfigureAtStartUp(world.Clock);
+        world.Frames(1);
+        Assert.False(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out _));
+        Assert.True(UpgradeManager.Instance!.IsRegistered(EconomyContent.OFFLINE_EARNINGS));
+    }
+
+    [Fact]
+    public void The_popup_stays_above_screens_opened_after_it()
+    {
+        using var world = new EconomyBootWorld();
+        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 90);
+        UpgradeManager.Instance!.Clock = world.Clock;
+        world.Add(new EconomyStartUp(), "Economy");
+        OfflineEarningsPopUp popup = world.Canvas.SceneObject.GetComponentInChildren<OfflineEarningsPopUp>()!;
+        var screen = new SceneObject("LaterScreen", world.Canvas.Transform);
+        RectTransform.Of(screen).Stretch();
+        screen.AddComponent<Image>();
+        world.Frames(1);
+        Transform canvas = world.Canvas.Transform;
+        Assert.Same(popup.Transform, canvas.GetChild(canvas.ChildCount - 1));
+    }
+}

@@ -1,0 +1,110 @@
+using Platform;
+using Platform.UI;
+using VTCore;
+using VTCore.SaveData;
+using VTGameplay;
+
+namespace Game.Tests.Economy;
+
+public class UpgradeButtonTests
+{
+    private static (UpgradeButton Upgrade, Button Button, SceneObject Hint, SceneObject Overlay) Make(EconomyBootWorld world)
+    {
+        UpgradeManager upgrades = UpgradeManager.Instance!;
+        upgrades.Clock = world.Clock;
+        if (!upgrades.IsRegistered(EconomyContent.OFFLINE_EARNINGS))
+        {
+            upgrades.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());
+        }
+        SceneObject obj = EconomyContent.BuildOfflineEarningsButton(world.Canvas.Transform);
+        world.Frames(1);
+        UpgradeButton upgrade = obj.GetComponent<UpgradeButton>()!;
+        return (upgrade, obj.GetComponent<Button>()!, upgrade.m_ftueUpgradeArrow!, upgrade.m_disabledOverlay!);
+    }
+
+    [Theory]
+    [InlineData(29L, false)]
+    [InlineData(30L, false)]
+    [InlineData(31L, true)]
+    public void The_button_needs_strictly_more_money_than_the_cost(long money, bool enabled)
+    {
+        using var world = new EconomyBootWorld();
+        SimpleBank.Instance!.OverrideMoney(money);
+        (UpgradeButton upgrade, Button button, SceneObject hint, SceneObject overlay) = Make(world);
+        Assert.Equal(30, upgrade.m_upgradeCost);
+        Assert.Equal(enabled, button.Interactable);
+        Assert.Equal(!enabled, overlay.ActiveSelf);
+        Assert.Equal(enabled, hint.ActiveSelf);
+        Assert.Equal("Level 1", upgrade.m_level!.Text);
+        Assert.Equal("30 coins", upgrade.m_cost!.Text);
+        Assert.Equal("0/min", upgrade.m_value!.Text);
+        Assert.Equal("Offline earnings", upgrade.m_name!.Text);
+    }
+
+    [Fact]
+    public void Money_changes_refresh_the_button()
+    {
+        using var world = new EconomyBootWorld();
+        (_, Button button, _, _) = Make(world);
+        Assert.False(button.Interactable);
+        SimpleBank.Instance!.AddMoney(100);
+        Assert.True(button.Interactable);
+        SimpleBank.Instance!.AddMoney(-80);
+        Assert.False(button.Interactable);
+    }
+
+    [Fact]
+    public void The_first_purchase_sets_the_flag_and_hides_the_hint_for_good()
+    {
+        using var world = new EconomyBootWorld();
+        SimpleBank bank = SimpleBank.Instance!;
+        bank.OverrideMoney(200);
+        (UpgradeButton upgrade, Button button, SceneObject hint, _) = Make(world);
+        Assert.True(hint.ActiveSelf);
+
+        button.OnClick.Invoke();
+        Assert.Equal(170, bank.Money);
+        Assert.Equal(1, UpgradeManager.Instance!.GetLevel(EconomyContent.OFFLINE_EARNINGS));
+        Assert.True(Vantor.GetBool(BucketGameplaySubmodule.UPGRADE_PURCHASED, false, EconomyContent.OFFLINE_EARNINGS));
+        Assert.False(hint.ActiveSelf);
+        Assert.True(button.Interactable);
+        Assert.Equal("Level 2", upgrade.m_level!.Text);
+        Assert.Equal("50 coins", upgrade.m_cost!.Text);
+        Assert.Equal("1/min", upgrade.m_value!.Text);
+
+        button.OnClick.Invoke();
+        Assert.Equal(120, bank.Money);
+        Assert.Equal(2, UpgradeManager.Instance!.GetLevel(EconomyContent.OFFLINE_EARNINGS));
+        Assert.True(Vantor.GetBool(BucketGameplaySubmodule.UPGRADE_PURCHASED, false, EconomyContent.OFFLINE_EARNINGS));
+        Assert.False(hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_purchase_switches_the_button_off_and_changes_nothing()
+    {
+        using var world = new EconomyBootWorld();
+        SimpleBank.Instance!.OverrideMoney(10);
+        (UpgradeButton upgrade, Button button, _, _) = Make(world);
+        button.Interactable = true;
+        upgrade.OnPressed();
+        Assert.False(button.Interactable);
+        Assert.Equal(10, SimpleBank.Instance!.Money);
+        Assert.Equal(0, UpgradeManager.Instance!.GetLevel(EconomyContent.OFFLINE_EARNINGS));
+    }
+
+    [Fact]
+    public void A_button_for_an_unknown_upgrade_shows_nothing_and_does_not_break_money_changes()
+    {
+        using var world = new EconomyBootWorld();
+        var obj = new SceneObject("Stray");
+        var upgrade = new UpgradeButton { m_type = "Missing", m_level = obj.AddComponent<TextLabel>() };
+        obj.AddComponent(upgrade);
+        world.Add(obj);
+        world.Frames(1);
+        SimpleBank.Instance!.AddMoney(5);
+        SimpleBank.Instance!.AddMoney(5);
+        Assert.Equal(10, SimpleBank.Instance!.Money);
+        Assert.Equal("", upgrade.m_level.Text);
+        Assert.Equal(1, Log.Captured.Count("unregistered upgrade 'Missing'"));
+    }
+}

@@ -1,0 +1,126 @@
+using Game.Tests.Audio;
+using Platform;
+using VTAudio;
+using VTCore;
+using VTCore.SaveData;
+using VTHaptics.Haptics;
+using static VTHaptics.Haptics.HapticsManager;
+
+namespace Game.Tests.Haptics;
+
+public class HapticsTests
+{
+    private static int Pulses(AudioWorld world) => world.Runtime.Facts.HapticPulseCount;
+
+    [Theory]
+    [InlineData(1023, false)]
+    [InlineData(1024, true)]
+    [InlineData(8192, true)]
+    public void Support_starts_at_1024_MB_of_system_memory(int memoryMB, bool supported)
+    {
+        using var world = new AudioWorld(memoryMB: memoryMB);
+        Assert.Equal(supported, Canopy.Instance.Haptics!.GetSupported());
+        Vantor.TriggerHaptics(HapticType.LIGHT);
+        Assert.Equal(supported ? 1 : 0, Pulses(world));
+    }
+
+    [Fact]
+    public void Start_up_puts_the_manager_on_a_persistent_object_named_Haptics()
+    {
+        using var world = new AudioWorld();
+        Scene persistent = world.Runtime.Scenes.GetSceneByName(SceneManager.PERSISTENT_SCENE_NAME)!;
+        SceneObject haptics = persistent.RootObjects.Single(o => o.Name == "Haptics");
+        Assert.Same(Bootstrap.Instance!.HapticsManager, haptics.GetComponent<HapticsManager>());
+    }
+
+    [Theory]
+    [InlineData(HapticType.SELECTION)]
+    [InlineData(HapticType.HEAVY)]
+    [InlineData(HapticType.FAIL)]
+    public void Every_type_gives_the_same_single_pulse(HapticType type)
+    {
+        using var world = new AudioWorld();
+        Canopy.Instance.Haptics!.Trigger(type);
+        Assert.Equal(1, Pulses(world));
+    }
+
+    [Fact]
+    public void The_switch_lives_in_the_haptics_bucket_and_is_read_there_every_time()
+    {
+        using var world = new AudioWorld();
+        Assert.True(Canopy.Instance.Haptics!.GetEnabled());
+        Canopy.Instance.Haptics.SetEnabled(false);
+        Assert.False(Vantor.GetBool(BucketHaptic.HAPTIC_ENABLED, true));
+        Vantor.TriggerHaptics(HapticType.MEDIUM);
+        Vantor.SetBool(BucketHaptic.HAPTIC_ENABLED, true);
+        Assert.True(Canopy.Instance.Haptics.GetEnabled());
+        Vantor.TriggerHaptics(HapticType.MEDIUM);
+        Assert.Equal(1, Pulses(world));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_burst_gives_every_pulse_within_its_gaps(bool useRealTime)
+    {
+        using var world = new AudioWorld();
+        if (useRealTime)
+        {
+            world.Runtime.Time.TimeScale = 0f;
+        }
+        Canopy.Instance.Haptics!.TriggerBurst(hapticBurstAmount: 15, timeBetweenHapticsBurst: 0.1f, useRealTime: useRealTime);
+        Assert.Equal(1, Pulses(world));
+        Assert.True(world.Runtime.RunUntil(() => Pulses(world) == 15, 15 * 6 + 2));
+        world.Run(0.5f);
+        Assert.Equal(15, Pulses(world));
+    }
+
+    [Fact]
+    public void A_burst_of_zero_gives_no_pulse_and_ends_at_once()
+    {
+        using var world = new AudioWorld();
+        world.Runtime.Step(AudioWorld.FRAME);
+        int sequences = world.Runtime.Sequences.Count;
+        Canopy.Instance.Haptics!.TriggerBurst(0);
+        world.Runtime.Step(AudioWorld.FRAME);
+        Assert.Equal(sequences, world.Runtime.Sequences.Count);
+        Assert.Equal(0, Pulses(world));
+    }
+
+    [Fact]
+    public void Switching_off_mid_burst_silences_the_rest_of_it()
+    {
+        using var world = new AudioWorld();
+        Canopy.Instance.Haptics!.TriggerBurst(10, 0.1f);
+        Assert.Equal(1, Pulses(world));
+        Canopy.Instance.Haptics.SetEnabled(false);
+        world.Run(2f);
+        Assert.Equal(1, Pulses(world));
+    }
+
+    [Fact]
+    public void Before_initialising_there_is_no_backend_and_no_pulse()
+    {
+        using var world = new AudioWorld();
+        HapticsManager bare = world.Runtime.Scenes.ActiveScene.Create("Bare").AddComponent<HapticsManager>();
+        bare.Trigger(HapticType.HEAVY);
+        bare.Initialise(new HapticsDesktop());
+        bare.Trigger(HapticType.HEAVY);
+        Assert.Equal(1, Pulses(world));
+    }
+
+    [Theory]
+    [InlineData("Untagged", true, 1)]
+    [InlineData(AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG, true, 1)]
+    [InlineData(DONT_TRIGGER_HAPTIC_TAG, true, 0)]
+    [InlineData("Untagged", false, 0)]
+    public void A_press_on_a_control_pulses_unless_tagged_or_switched_off(string tag, bool enabled, int expected)
+    {
+        using var world = new AudioWorld();
+        world.Button.Tag = tag;
+        Canopy.Instance.Haptics!.SetEnabled(enabled);
+        world.PressButton();
+        world.Run(0.2f);
+        Assert.Equal(expected, Pulses(world));
+    }
+}
