@@ -15,7 +15,7 @@ public class DeliveryTests : IDisposable
     private PickupWorld? m_built;
 
     private PickupWorld m_world => m_built!;
-    private StandInStretcher m_stretcher = null!;
+    private Stretcher m_stretcher = null!;
     private Ambulance m_ambulance = null!;
     private Gate m_gate = null!;
 
@@ -184,7 +184,7 @@ public class DeliveryTests : IDisposable
         m_world.Step(30);
 
         Assert.Equal(1, Log.Captured.Count("Delivery"));
-        Assert.Equal(0, m_stretcher.m_throwsStarted);
+        Assert.False(m_stretcher.ThrowingIntoBin);
         Assert.Equal(Gate.GateState.CLOSED, m_gate.CurrentState);
         Assert.Equal(0, m_world.Manager.m_numberOfDeliveredRagdolls);
     }

@@ -23,9 +23,9 @@ public class FallOffTests : IDisposable
     }
 
     /// <summary>A pickup riding a stretcher high in a world without gravity, where only the push changes its momentum.</summary>
-    private (StandInStretcher, Pickupable) Floating(bool treasure)
+    private (Stretcher, Pickupable) Floating(bool treasure)
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = treasure ? m_world.Chest(Vector3.Zero) : m_world.Ragdoll(Vector3.Zero);
         m_world.Step(2);
         m_world.Collect(stretcher, p);
@@ -68,7 +68,7 @@ public class FallOffTests : IDisposable
     [Fact]
     public void Everything_falls_off_and_each_wakes_on_its_own_between_one_and_a_half_and_two_and_a_half_seconds()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f));
         Pickupable[] pickups = [m_world.Ragdoll(new Vector3(0f, 0f, -4f)), m_world.Ragdoll(Vector3.Zero), m_world.Chest(new Vector3(0f, 0f, 4f))];
         m_world.Step(2);
         foreach (Pickupable p in pickups)
@@ -80,7 +80,6 @@ public class FallOffTests : IDisposable
         float dropAt = m_world.Time;
         stretcher.EverythingFallsOff();
         Assert.Empty(stretcher.m_attachedPickups);
-        Assert.Equal(1, stretcher.m_knockOvers);
         // Out of reach, so that the woken pickups stay down.
         stretcher.Transform.Position = new Vector3(20f, 1f, 0f);
 
@@ -105,7 +104,7 @@ public class FallOffTests : IDisposable
     [Fact]
     public void A_fallen_pickup_ignores_the_stretcher_until_its_sensing_volume_wakes()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = m_world.Ragdoll(Vector3.Zero);
         m_world.Step(2);
         m_world.Collect(stretcher, p);
@@ -127,9 +126,10 @@ public class FallOffTests : IDisposable
     [Fact]
     public void A_hazard_touching_a_carried_pickup_knocks_everything_off_but_not_one_on_the_ground_or_in_flight()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable carried = m_world.Ragdoll(Vector3.Zero);
         Pickupable lying = m_world.Ragdoll(new Vector3(6f, 0f, 0f));
+        Pickupable witness = m_world.Chest(new Vector3(-6f, 0f, 0f));
         m_world.Step(2);
         m_world.Collect(stretcher, carried);
         m_world.Step(30);
@@ -147,7 +147,7 @@ public class FallOffTests : IDisposable
             hazardBody.MovePosition(hazard.Transform.Position + new Vector3(0f, 0f, 4f * PickupWorld.FRAME));
             m_world.Step();
         }
-        Assert.Equal(0, stretcher.m_knockOvers);
+        Assert.Same(carried, stretcher.m_attachedPickups.Single());
         Assert.Equal(Pickupable.State.ON_GROUND, lying.CurrentState);
 
         // Into the carried one's dangling legs: everything falls off.
@@ -155,17 +155,17 @@ public class FallOffTests : IDisposable
         Assert.True(m_world.RunUntil(() =>
         {
             hazardBody.MovePosition(hazard.Transform.Position + new Vector3(0f, 0f, 3f * PickupWorld.FRAME));
-            return stretcher.m_knockOvers > 0;
+            return stretcher.m_attachedPickups.Count == 0;
         }, 2f));
-        Assert.Empty(stretcher.m_attachedPickups);
         Assert.Null(carried.m_attachJoint);
-        stretcher.Transform.Position = new Vector3(20f, 1f, 0f);
+        Assert.True(m_world.RunUntil(() => carried.CurrentState == Pickupable.State.ON_GROUND, 0.5f));
 
-        // Once it is down, touching a hazard does nothing more.
-        m_world.Step(60);
-        int knockOvers = stretcher.m_knockOvers;
+        // Once it is down, touching a hazard does nothing more: the next load stays on.
+        hazardBody.Position = new Vector3(0f, -5f, 0f);
+        m_world.Collect(stretcher, witness);
         carried.HazardCollision();
         lying.HazardCollision();
-        Assert.Equal(knockOvers, stretcher.m_knockOvers);
+        m_world.Step();
+        Assert.Same(witness, stretcher.m_attachedPickups.Single());
     }
 }

@@ -61,7 +61,7 @@ public class GateTests : IDisposable
     public void It_opens_when_enough_ragdolls_are_carried_and_closes_when_they_fall_off()
     {
         Gate gate = Build(2);
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
         Pickupable a = m_world.Ragdoll(new Vector3(0f, 0f, -3f));
         Pickupable chest = m_world.Chest(new Vector3(0f, 0f, -1f));
         Pickupable b = m_world.Ragdoll(new Vector3(0f, 0f, 1f));

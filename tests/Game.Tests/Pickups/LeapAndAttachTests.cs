@@ -26,7 +26,7 @@ public class LeapAndAttachTests : IDisposable
     [Fact]
     public void Pickups_leap_in_turn_and_are_jointed_to_attach_points_in_arrival_order()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable first = m_world.Ragdoll(new Vector3(0f, 0f, 0f));
         Pickupable second = m_world.Chest(new Vector3(0f, 0f, 4f));
         m_world.Step(2);
@@ -45,12 +45,12 @@ public class LeapAndAttachTests : IDisposable
         m_world.Collect(stretcher, second);
         m_world.Step(30);
 
-        Assert.Equal([first, second], stretcher.m_attachedPickups);
+        Assert.Equal<IPickupable>([first, second], stretcher.m_attachedPickups);
         Assert.Same(stretcher.m_attachPoints[0], first.m_attachJoint!.ConnectedBody);
         Assert.Same(stretcher.m_attachPoints[1], second.m_attachJoint!.ConnectedBody);
         for (int k = 0; k < 2; k++)
         {
-            Pickupable p = stretcher.m_attachedPickups[k];
+            Pickupable p = PickupWorld.Carried(stretcher, k);
             float gap = Vector3.Distance(p.m_attachObject!.Transform.Position, stretcher.m_attachPoints[k].Transform.Position);
             Assert.True(gap < 0.1f, $"pickup {k} rides {gap:F2} m from its attach point");
         }
@@ -59,7 +59,7 @@ public class LeapAndAttachTests : IDisposable
     [Fact]
     public void Two_pickups_triggered_in_one_frame_fly_to_the_same_point_and_land_on_consecutive_ones()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
         Pickupable left = m_world.Ragdoll(new Vector3(-0.5f, 0f, 0f));
         Pickupable right = m_world.Ragdoll(new Vector3(0.5f, 0f, 0f));
         m_world.Step(2);
@@ -74,7 +74,7 @@ public class LeapAndAttachTests : IDisposable
         m_world.Step(20);
         for (int k = 0; k < 2; k++)
         {
-            Pickupable p = stretcher.m_attachedPickups[k];
+            Pickupable p = PickupWorld.Carried(stretcher, k);
             Assert.Same(stretcher.m_attachPoints[k], p.m_attachJoint!.ConnectedBody);
             Assert.True(Vector3.Distance(p.m_attachObject!.Transform.Position, stretcher.m_attachPoints[k].Transform.Position) < 0.1f);
         }
@@ -83,7 +83,7 @@ public class LeapAndAttachTests : IDisposable
     [Fact]
     public void A_full_stretcher_leaves_a_pickup_waiting_until_a_place_frees_up()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f), points: 1);
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f), points: 1);
         Pickupable carried = m_world.Ragdoll(new Vector3(0f, 0f, -3f));
         Pickupable waiting = m_world.Ragdoll(new Vector3(0f, 0f, 3f));
         m_world.Step(2);
@@ -104,7 +104,7 @@ public class LeapAndAttachTests : IDisposable
     [Fact]
     public void A_flight_that_ends_with_no_free_place_drops_the_pickup_as_a_fall_does()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f), points: 1);
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f), points: 1);
         Pickupable left = m_world.Ragdoll(new Vector3(-0.5f, 0f, 0f));
         Pickupable right = m_world.Ragdoll(new Vector3(0.5f, 0f, 0f));
         m_world.Step(2);
@@ -112,7 +112,7 @@ public class LeapAndAttachTests : IDisposable
         Assert.Equal(Pickupable.State.FLYING_TO_STRETCHER, right.CurrentState);
 
         Assert.True(m_world.RunUntil(() => left.m_moveToStretcher!.m_jumpTimer < 0f && right.m_moveToStretcher!.m_jumpTimer < 0f, 1f));
-        Pickupable loser = stretcher.m_attachedPickups[0] == left ? right : left;
+        Pickupable loser = PickupWorld.Carried(stretcher, 0) == left ? right : left;
         Assert.Single(stretcher.m_attachedPickups);
         Assert.Null(loser.m_attachJoint);
         Assert.True(m_world.RunUntil(() => loser.CurrentState == Pickupable.State.ON_GROUND, 0.5f));
@@ -123,7 +123,7 @@ public class LeapAndAttachTests : IDisposable
     [Fact]
     public void Leap_onto_a_moving_stretcher_homes_in_on_the_attach_point()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable ragdoll = m_world.Ragdoll(Vector3.Zero);
         m_world.Step(2);
         m_world.MoveStretcher(stretcher, new Vector3(0f, 1f, 10f), until: () => ragdoll.CurrentState == Pickupable.State.ON_STRETCHER);
@@ -142,7 +142,7 @@ public class LeapAndAttachTests : IDisposable
     [InlineData(100f, 200f, 10f, false)]
     public void Arrival_without_an_up_node_snaps_the_tilt_to_upright_or_upside_down(float x, float y, float z, bool upright)
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, 0f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, 0f));
         Pickupable chest = m_world.Chest(new Vector3(0f, 0f, 8f));
         m_world.Step(2);
         Assert.Null(chest.m_upNode);
@@ -179,7 +179,7 @@ public class LeapAndAttachTests : IDisposable
         box.Size = new Vector3(2f, 2f, 2f);
         TriggerDetector detector = volume.AddComponent<TriggerDetector>();
         m_world.Add(volume);
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         m_world.MoveStretcher(stretcher, new Vector3(0f, 1f, 0f));
         m_world.Step(5);
         m_world.MoveStretcher(stretcher, new Vector3(0f, 1f, -4f));

@@ -59,18 +59,24 @@ internal sealed class PickupWorld : IDisposable
         return copy.GetComponent<Pickupable>()!;
     }
 
+    /// <summary>The pickup riding on attach point <paramref name="k"/>.</summary>
+    public static Pickupable Carried(Stretcher stretcher, int k) => (Pickupable)stretcher.m_attachedPickups[k];
+
     public Pickupable Ragdoll(Vector3 position) => Place(PickupTemplates.RAGDOLL, position);
 
     public Pickupable Chest(Vector3 position) => Place(PickupTemplates.TREASURE_CHEST, position);
 
-    /// <summary>A kinematic board 1 m up with <paramref name="points"/> attach points along it, made the game manager's stretcher.</summary>
-    public StandInStretcher Stretcher(Vector3 position, int points = 4)
+    /// <summary>
+    /// A stretcher without medics: a kinematic board on the "Stretcher" layer with <paramref name="points"/>
+    /// attach points along it, made the game manager's stretcher. Tests carry it by hand.
+    /// </summary>
+    public Stretcher Stretcher(Vector3 position, int points = 4)
     {
         var board = new SceneObject("Stretcher") { Layer = PhysicsLayers.STRETCHER };
         board.Transform.Position = position;
         board.AddComponent<RigidBody>().IsKinematic = true;
         board.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.12f, 2f);
-        StandInStretcher stretcher = board.AddComponent<StandInStretcher>();
+        Stretcher stretcher = board.AddComponent<Stretcher>();
         var bodies = new RigidBody[points];
         for (int i = 0; i < points; i++)
         {
@@ -99,7 +105,7 @@ internal sealed class PickupWorld : IDisposable
     }
 
     /// <summary>Carries the stretcher to <paramref name="target"/> at a walking pace, as the medics would.</summary>
-    public void MoveStretcher(StandInStretcher stretcher, Vector3 target, float metresPerSecond = 4f, Func<bool>? until = null)
+    public void MoveStretcher(Stretcher stretcher, Vector3 target, float metresPerSecond = 4f, Func<bool>? until = null)
     {
         RigidBody body = stretcher.GetComponent<RigidBody>()!;
         Vector3 at = stretcher.Transform.Position;
@@ -112,7 +118,7 @@ internal sealed class PickupWorld : IDisposable
     }
 
     /// <summary>Carries the stretcher over the pickup and waits until it has landed there.</summary>
-    public void Collect(StandInStretcher stretcher, Pickupable pickup)
+    public void Collect(Stretcher stretcher, Pickupable pickup)
     {
         int before = stretcher.m_attachedPickups.Count;
         Vector3 lying = pickup.m_attachObject!.Transform.Position;

@@ -13,7 +13,7 @@ public class RegistryTests : IDisposable
     public void Chests_are_counted_as_they_register_and_stay_counted_after_delivery_until_the_restart()
     {
         m_world.Ambulance(new Vector3(0f, 0f, 20f));
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f), points: 6);
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f), points: 6);
         bool[] kinds = [false, true, false, false, true, false];
         var pickups = new List<Pickupable>();
         for (int i = 0; i < kinds.Length; i++)
@@ -73,12 +73,14 @@ public class RegistryTests : IDisposable
     [Fact]
     public void A_hazard_during_the_leap_does_not_stop_it()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
-        Pickupable p = m_world.Ragdoll(Vector3.Zero);
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Pickupable witness = m_world.Chest(new Vector3(0f, 0f, -1f));
+        Pickupable p = m_world.Ragdoll(new Vector3(0f, 0f, 3f));
         m_world.Step(2);
-        m_world.MoveStretcher(stretcher, new Vector3(0f, 1f, 0f), until: () => p.CurrentState == Pickupable.State.FLYING_TO_STRETCHER);
+        m_world.Collect(stretcher, witness);
+        m_world.MoveStretcher(stretcher, new Vector3(0f, 1f, 3f), until: () => p.CurrentState == Pickupable.State.FLYING_TO_STRETCHER);
         p.HazardCollision();
-        Assert.Equal(0, stretcher.m_knockOvers);
         Assert.True(m_world.RunUntil(() => p.CurrentState == Pickupable.State.ON_STRETCHER, 1f));
+        Assert.Equal<IPickupable>([witness, p], stretcher.m_attachedPickups);
     }
 }

@@ -16,7 +16,7 @@ public class ResetVolumeTests : IDisposable
     public void A_fallen_pickup_in_a_reset_volume_goes_back_only_while_the_gate_is_closed(bool lockGateOpen, bool expectReset)
     {
         Gate gate = m_world.Gate(new Vector3(0f, 0f, 20f));
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = m_world.Ragdoll(Vector3.Zero);
         m_world.Step(2);
         Vector3 home = p.m_attachObject!.Transform.Position;
@@ -50,7 +50,7 @@ public class ResetVolumeTests : IDisposable
     [Fact]
     public void A_reset_puts_every_limb_back_where_it_lay()
     {
-        StandInStretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = m_world.Ragdoll(new Vector3(2f, 0f, 0f));
         m_world.Step(2);
         p.m_animator!.Enabled = false;
