@@ -63,7 +63,7 @@ public static class DeliveryTemplates
         Box(vehicle, "Beacon", new Vector3(0f, 2.75f, 2.8f), new Vector3(0.5f, 0.3f, 0.3f), s_light);
 
         var bin = new SceneObject("Bin", vehicle.Transform);
-        bin.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.2f);
+        bin.Transform.LocalPosition = new Vector3(0f, 1.2f, 0.8f);
 
         var vfx = new SceneObject("EntryVFX", vehicle.Transform);
         vfx.Transform.LocalPosition = new Vector3(0f, 1.2f, -1.2f);

@@ -19,6 +19,9 @@ public static class PickupTemplates
     public const string IDLE_SHIVER = "Idle-Shiver";
     public const string CHEST_IDLE = "Idle-Glint";
 
+    // Low enough that the leap into the ambulance passes under the edge of its roof.
+    private const float BIN_LEAP_HEIGHT = 1f;
+
     private static readonly Material s_gown = new(new Color(0.56f, 0.8f, 0.98f)) { Name = "Gown" };
     private static readonly Material s_skin = new(new Color(1f, 0.8f, 0.64f)) { Name = "Skin" };
     private static readonly Material s_bandage = new(new Color(0.98f, 0.98f, 0.95f)) { Name = "Bandage" };
@@ -85,7 +88,7 @@ public static class PickupTemplates
         pickup.m_animationNames = [IDLE_WAVE, IDLE_KICK, IDLE_SHIVER];
         pickup.m_characterReference = character.Transform;
         pickup.m_moveToStretcher = Flight(root, chest, character, height: 2.2f, speed: 2.5f);
-        pickup.m_moveToBin = Flight(root, chest, character, height: 3f, speed: 4f);
+        pickup.m_moveToBin = Flight(root, chest, character, height: BIN_LEAP_HEIGHT, speed: 4f);
         return root;
     }
 
@@ -116,7 +119,7 @@ public static class PickupTemplates
         pickup.m_animationNames = [CHEST_IDLE];
         pickup.m_characterReference = character.Transform;
         pickup.m_moveToStretcher = Flight(root, chest, character, height: 2.2f, speed: 2.5f);
-        pickup.m_moveToBin = Flight(root, chest, character, height: 3f, speed: 4f);
+        pickup.m_moveToBin = Flight(root, chest, character, height: BIN_LEAP_HEIGHT, speed: 4f);
         return root;
     }
 
