@@ -195,4 +195,27 @@ public class LeapAndAttachTests : IDisposable
         Assert.Equal(PhysicsLayers.STRETCHER, entered[0].SceneObject.Layer);
         Assert.Equal(3, stays);
     }
+
+    [Theory]
+    [InlineData(PlatformKind.DESKTOP, 8192, 1)]
+    [InlineData(PlatformKind.ANDROID, 4096, 1)]
+    [InlineData(PlatformKind.ANDROID, 3072, 0)]
+    public void Landing_on_the_stretcher_gives_a_light_pulse_except_on_small_phones(PlatformKind kind, int memoryMB, int pulses)
+    {
+        var hapticsObject = new SceneObject("Haptics");
+        VTHaptics.Haptics.HapticsManager haptics = hapticsObject.AddComponent<VTHaptics.Haptics.HapticsManager>();
+        m_world.Add(hapticsObject);
+        m_world.Runtime.Facts.Kind = kind;
+        m_world.Runtime.Facts.SystemMemoryMB = memoryMB;
+        haptics.Initialise();
+        VTCore.Canopy.Instance.InitialiseHapticsCanopy(haptics);
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Pickupable p = m_world.Ragdoll(Vector3.Zero);
+        m_world.Step(2);
+        int before = m_world.Runtime.Facts.HapticPulseCount;
+
+        m_world.Collect(stretcher, p);
+
+        Assert.Equal(pulses, m_world.Runtime.Facts.HapticPulseCount - before);
+    }
 }
