@@ -101,7 +101,9 @@ public static class GameSetup
         // Escape on the desktop stands for the system back button.
         SceneObject backKey = SwitchedOffObject(scene, "SystemBackKey");
         backKey.AddComponent<SystemBackKey>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, cameraController.SceneObject, backKey];
+        SceneObject economy = SwitchedOffObject(scene, "Economy");
+        economy.AddComponent<EconomyStartUp>();
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, economy, cameraController.SceneObject, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>
@@ -114,7 +116,7 @@ public static class GameSetup
     /// Degrees the camera looks up from the line to the focus point, which puts the medics in the
     /// lower third of the portrait picture with the level above them.
     /// </summary>
-    public const float CAMERA_PITCH_UP = 14f;
+    public const float CAMERA_PITCH_UP = 9f;
 
     /// <summary>A game object stays switched off until the start-up object has built the services.</summary>
     private static SceneObject SwitchedOffObject(Scene scene, string name)

@@ -74,6 +74,8 @@ internal static class GameTemplates
         SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 140f));
         UiBuilder.Label(hint, "Tap to start", 96, s_textColor).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
+        EconomyContent.BuildCoinCounter(root.Transform);
+        EconomyContent.BuildOfflineEarningsButton(root.Transform);
         PopupTemplates.AddSettingsButton(root.Transform);
         return root;
     }
@@ -86,6 +88,7 @@ internal static class GameTemplates
         SceneObject level = UiBuilder.Element("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 140f));
         screen.m_levelNumberText = UiBuilder.Label(level, "Level 1", 90, s_textColor);
         screen.m_levelNumberText.Bold = true;
+        EconomyContent.BuildCoinCounter(root.Transform);
 
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);

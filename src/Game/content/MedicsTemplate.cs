@@ -163,7 +163,7 @@ internal static class MedicsTemplate
     private static Transform BuildModel(Transform pawn, bool atTheBack)
     {
         var model = new SceneObject(MedicAnimations.MODEL, pawn);
-        Visual("Torso", model.Transform, Mesh.Capsule, atTheBack ? s_scrubsBack : s_scrubs, new Vector3(0f, 0.08f, 0f), new Vector3(0.6f, 0.38f, 0.5f));
+        Visual("Torso", model.Transform, Mesh.Capsule, atTheBack ? s_scrubsBack : s_scrubs, new Vector3(0f, 0.08f, 0f), new Vector3(0.6f, 0.38f, 0.5f), shadow: true);
         // A white cross on the chest and on the back makes the medics readable from behind.
         foreach (float face in (float[])[0.25f, -0.25f])
         {
@@ -174,7 +174,7 @@ internal static class MedicsTemplate
         {
             var hip = new SceneObject(leg, model.Transform);
             hip.Transform.LocalPosition = new Vector3(x, -0.3f, 0f);
-            Visual("Leg", hip.Transform, Mesh.Capsule, s_trousers, new Vector3(0f, -0.22f, 0f), new Vector3(0.2f, 0.25f, 0.2f));
+            Visual("Leg", hip.Transform, Mesh.Capsule, s_trousers, new Vector3(0f, -0.22f, 0f), new Vector3(0.2f, 0.25f, 0.2f), shadow: true);
         }
         // The arms reach for the poles at the medic's sides: backwards for the front medic, forwards for the rear one.
         float reach = atTheBack ? -18f : 18f;
@@ -211,8 +211,7 @@ internal static class MedicsTemplate
     {
         var arrow = new SceneObject("GroundArrow", body);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.03f - CARRY_HEIGHT, 0f);
-        SceneObject shape = Visual("ArrowShape", arrow.Transform, s_arrowMesh.Value, s_arrow, Vector3.Zero, Vector3.One);
-        shape.GetComponent<MeshRenderer>()!.CastShadows = false;
+        Visual("ArrowShape", arrow.Transform, s_arrowMesh.Value, s_arrow, Vector3.Zero, Vector3.One);
         return arrow.Transform;
     }
 
@@ -230,7 +229,9 @@ internal static class MedicsTemplate
         return Mesh.Custom("GroundArrow", vertices, triangles);
     }
 
-    private static SceneObject Visual(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    // Only the bodies and legs drop shadows; a shadow per small part only darkens the ground.
+    private static SceneObject Visual(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale,
+        bool shadow = false)
     {
         var obj = new SceneObject(name, parent);
         obj.Transform.LocalPosition = position;
@@ -238,6 +239,7 @@ internal static class MedicsTemplate
         MeshRenderer renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        renderer.CastShadows = shadow;
         return obj;
     }
 }

@@ -64,19 +64,19 @@ internal static class PopupTemplates
 
     private static SceneObject BuildSettings()
     {
-        (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 900f));
+        (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 780f));
         PopUpSettings popup = root.AddComponent<PopUpSettings>();
 
-        SceneObject soundRow = Row("SoundRow", panel.Transform, 190f, "Sound");
+        SceneObject soundRow = Row("SoundRow", panel.Transform, 150f, "Sound");
         popup.m_soundToggle = Switch("SoundToggle", soundRow.Transform, popup.OnSoundTogglePressed);
 
-        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, 30f, "Vibration");
+        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, -10f, "Vibration");
         popup.m_hapticToggleGroup = hapticGroup;
         popup.m_hapticToggle = Switch("HapticToggle", hapticGroup.Transform, popup.OnHapticTogglePressed);
 
-        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -130f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
-        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -130f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
-        TextButton("CloseButton", panel.Transform, -340f, "Close", s_closeButton, popup.OnClosePressed);
+        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -150f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
+        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -150f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
+        TextButton("CloseButton", panel.Transform, -270f, "Close", s_closeButton, popup.OnClosePressed);
         return root;
     }
 

@@ -1,8 +1,10 @@
 using Platform;
 using Platform.UI;
+using VTAudio.Interface;
 using VTCore;
 using VTCore.Events;
 using VTCore.Interface;
+using VTCore.UI;
 using VTCore.Utils;
 
 namespace Game.Tests.Economy;
@@ -28,8 +30,11 @@ internal sealed class EconomyBootWorld : IDisposable
 
     private readonly EconomyCulture m_culture = new("en-US");
 
-    public EconomyBootWorld(StoredSettingsSeed? seed = null)
+    private readonly bool m_withAudio;
+
+    public EconomyBootWorld(StoredSettingsSeed? seed = null, bool withAudio = false)
     {
+        m_withAudio = withAudio;
         ResetStatics();
         Log.Captured.Clear();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
@@ -65,6 +70,8 @@ internal sealed class EconomyBootWorld : IDisposable
         Bootstrap.ResetForTests();
         Canopy.ResetForTests();
         CoreEvents.ResetForTests();
+        UIEvents.ResetForTests();
+        PopUpBase.ResetForTests();
         SceneSingletonRegistry.ResetAll();
     }
 
@@ -80,11 +87,12 @@ internal sealed class EconomyBootWorld : IDisposable
         var canvasObject = new SceneObject("Canvas");
         Canvas = canvasObject.AddComponent<Canvas>();
         scene.Add(canvasObject);
+        AudioInterface? audio = m_withAudio ? GameAudio.CreateAudioInterface(scene) : null;
         var root = new SceneObject("Bootstrap");
         ProjectSaveDataInterface save = root.AddComponent<ProjectSaveDataInterface>();
         var ui = new CoreUIInterface { m_canvas = Canvas };
         root.AddComponent(ui);
-        root.AddComponent(new Bootstrap { m_saveDataInterface = save, m_coreUIInterface = ui });
+        root.AddComponent(new Bootstrap { m_saveDataInterface = save, m_coreUIInterface = ui, m_audioInterface = audio });
         scene.Add(root);
     }
 }

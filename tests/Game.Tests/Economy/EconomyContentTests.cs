@@ -39,8 +39,10 @@ public class EconomyContentTests
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 2, EconomyContent.OFFLINE_EARNINGS);
         Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 125);
         EconomyContent.ConfigureAtStartUp(world.Clock);
+        EconomyContent.ConfigureAtStartUp(world.Clock);
         world.Frames(1);
 
+        Assert.Single(world.Canvas.SceneObject.GetComponentsInChildren<OfflineEarningsPopUp>());
         Assert.True(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out RectTransform collect));
         OfflineEarningsPopUp popup = collect.GetComponentInParent<OfflineEarningsPopUp>()!;
         Assert.Equal(4, popup.m_amount);
@@ -76,5 +78,31 @@ public class EconomyContentTests
         world.Frames(1);
         Transform canvas = world.Canvas.Transform;
         Assert.Same(popup.Transform, canvas.GetChild(canvas.ChildCount - 1));
+    }
+
+    [Fact]
+    public void Counter_and_button_work_when_copied_from_a_screen_template()
+    {
+        using var world = new EconomyBootWorld();
+        UpgradeManager.Instance!.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());
+        SimpleBank.Instance!.OverrideMoney(100);
+        var template = new SceneObject("StartScreen");
+        RectTransform.Of(template).Stretch();
+        EconomyContent.BuildCoinCounter(template.Transform);
+        EconomyContent.BuildOfflineEarningsButton(template.Transform);
+
+        SceneObject copy = SceneObject.Instantiate(template, world.Canvas.Transform);
+        world.Frames(1);
+        TextLabel counter = copy.GetComponentsInChildren<TextLabel>().First(l => l.Name == EconomyContent.COIN_COUNTER_NAME);
+        Button button = copy.GetComponentsInChildren<Button>().Single();
+        Assert.Equal("$100", counter.Text);
+        Assert.True(button.Interactable);
+
+        button.OnClick.Invoke();
+        world.Frames(60);
+        Assert.Equal(70, SimpleBank.Instance!.Money);
+        Assert.Equal("$70", counter.Text);
+        Assert.Equal("Level 2", copy.GetComponentsInChildren<TextLabel>().Single(l => l.Name == "Level").Text);
+        Assert.Equal("", template.GetComponentsInChildren<TextLabel>(true).Single(l => l.Name == "Level").Text);
     }
 }

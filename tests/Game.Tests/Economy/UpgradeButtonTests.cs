@@ -1,7 +1,9 @@
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using VTCore;
 using VTCore.SaveData;
+using VTCore.UI;
 using VTGameplay;
 
 namespace Game.Tests.Economy;
@@ -106,5 +108,39 @@ public class UpgradeButtonTests
         Assert.Equal(10, SimpleBank.Instance!.Money);
         Assert.Equal("", upgrade.m_level.Text);
         Assert.Equal(1, Log.Captured.Count("unregistered upgrade 'Missing'"));
+    }
+
+    [Fact]
+    public void The_animator_shows_the_state_and_plays_the_press_before_settling()
+    {
+        using var world = new EconomyBootWorld();
+        SimpleBank.Instance!.OverrideMoney(31);
+        UpgradeManager.Instance!.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());
+        var controller = new AnimatorController("UpgradeButton");
+        foreach ((string name, float seconds) in new[] { ("Default", 0.1f), ("Disabled", 0.1f), ("Pressed", 0.2f) })
+        {
+            controller.AddState(name, new AnimationClip(name) { Length = seconds });
+        }
+        SceneObject obj = EconomyContent.BuildOfflineEarningsButton(world.Canvas.Transform);
+        obj.SetActive(false);
+        obj.AddComponent<Animator>().Controller = controller;
+        UIAnimator ui = obj.AddComponent<UIAnimator>();
+        ui.AddState("Default");
+        ui.AddState("Disabled");
+        ui.AddState("Pressed");
+        UpgradeButton upgrade = obj.GetComponent<UpgradeButton>()!;
+        upgrade.m_uiAnimator = ui;
+        upgrade.m_uiAnimatorDefaultAnim = "Default";
+        upgrade.m_uiAnimatorDisableAnim = "Disabled";
+        upgrade.m_uiAnimatorOnPressedAnim = "Pressed";
+        Assert.True(upgrade.HasAnimations());
+        obj.SetActive(true);
+        world.Frames(2);
+        Assert.Equal("Default", ui.GetCurrentAnim());
+
+        obj.GetComponent<Button>()!.OnClick.Invoke();
+        world.Frames(2);
+        Assert.Equal("Pressed", ui.GetCurrentAnim());
+        Assert.True(world.Runtime.RunUntil(() => ui.GetCurrentAnim() == "Disabled", 60));
     }
 }

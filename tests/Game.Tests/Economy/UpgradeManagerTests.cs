@@ -153,6 +153,7 @@ public class UpgradeManagerTests
         SimpleBank bank = SimpleBank.Instance!;
         long before = bank.Money;
 
+        Assert.Equal(1, VTCore.UI.PopUpBase.NumPopupsActive());
         Button collect = popup.SceneObject.GetComponentsInChildren<Button>().Single(b => b.Name == EconomyContent.COLLECT_BUTTON_NAME);
         collect.OnClick.Invoke();
         collect.OnClick.Invoke();
@@ -160,6 +161,7 @@ public class UpgradeManagerTests
 
         Assert.Equal(before + 10, bank.Money);
         Assert.True(popup.SceneObject.IsDestroyed);
+        Assert.Equal(0, VTCore.UI.PopUpBase.NumPopupsActive());
         Assert.Empty(Popups(world));
     }
 }

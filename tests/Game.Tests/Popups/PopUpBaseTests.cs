@@ -133,7 +133,10 @@ public class PopUpBaseTests
         Canvas canvas = Canopy.Instance.Core!.GetCanvas()!;
         SceneObject? template = canvas.SceneObject.Scene!.RootObjects
             .Select(o => o.GetComponent<VTCore.Interface.CoreUIInterface>()).First(c => c != null)!.GetForceConnectionPopUp();
+        // Offline the check only fetches the template; play is never refused.
         Assert.True(Vantor.CheckCanPlay());
+        Assert.NotNull(template);
+        Assert.Equal(0, PopUpBase.NumPopupsActive());
         PopUpForceConnection popup = PopUpBase.ShowPopup<PopUpForceConnection>(template)!;
 
         game.PressKey(SystemBackKey.BACK_KEY);

@@ -54,7 +54,11 @@ public static class EconomyContent
         }
         // Touch the bank so its amount is loaded and announced before any counter asks.
         _ = SimpleBank.Instance;
-        upgrades.Configure();
+        // Configuring again would offer the same time away a second time.
+        if (!upgrades.m_initialised)
+        {
+            upgrades.Configure();
+        }
     }
 
     /// <summary>Delivery calls this for each treasure chest that lands in the ambulance.</summary>

@@ -1,17 +1,11 @@
+using VTAudio;
+
 namespace VTCore.UI;
 
-/// <summary>The confirmation clicks of the framework's popups, on the sound-effects channel.</summary>
+/// <summary>The confirmation clicks of the framework's popups: forced, once, on the sound-effects channel at normal pitch.</summary>
 internal static class UISounds
 {
-    public static void PlayPositive()
-    {
-        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
-        audio?.PlaySFX(audio.AudioSoundList?.ButtonPositive);
-    }
+    public static void PlayPositive() => Vantor.PlaySFX(Canopy.Instance.Audio?.AudioSoundList?.ButtonPositive, 0, true, false, null, AudioManager.CHANNEL_SFX, 1f);
 
-    public static void PlayNegative()
-    {
-        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
-        audio?.PlaySFX(audio.AudioSoundList?.ButtonNegative);
-    }
+    public static void PlayNegative() => Vantor.PlaySFX(Canopy.Instance.Audio?.AudioSoundList?.ButtonNegative, 0, true, false, null, AudioManager.CHANNEL_SFX, 1f);
 }

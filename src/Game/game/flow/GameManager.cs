@@ -120,6 +120,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (isTreasure)
         {
             m_numberOfDeliveredTreasures++;
+            EconomyContent.ChestDelivered();
         }
         if (m_currentLevel == null || m_numberOfDeliveredRagdolls < m_currentLevel.RequiredNumberOfRagdolls())
         {

@@ -58,9 +58,9 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
         m_attachedPickups.Add(pickupable);
     }
 
-    /// <summary>Attached pickups that are not treasure chests.</summary>
     void IPickupCarrier.AddAttachedRagdoll(Pickupable pickupable) => AddAttachedRagdoll(pickupable);
 
+    /// <summary>Attached pickups that are not treasure chests.</summary>
     public int NumberOfCarriedRagdolls()
     {
         int count = 0;

@@ -1,34 +1,20 @@
 using System.Globalization;
 using Platform;
 using Platform.UI;
-using VTCore;
+using VTCore.UI;
 using VTGameplay;
 
 /// <summary>
 /// Offers the money earned while away: whole minutes times the whole rate per minute, paid into the
 /// bank when collected.
 /// </summary>
-public sealed class OfflineEarningsPopUp : Behaviour
+public sealed class OfflineEarningsPopUp : PopUpBase
 {
     public const string TEMPLATE_NAME = "Prefabs/Popups/OfflineEarningsPopUp";
 
     internal TextLabel? m_amountUI;
     internal long m_amount;
     private bool m_collected;
-
-    /// <summary>Opens the popup from its template on the root canvas, drawn on top; null without a canvas or template.</summary>
-    public static OfflineEarningsPopUp? Show()
-    {
-        SceneObject? template = Resources.Load<SceneObject>(TEMPLATE_NAME);
-        Canvas? canvas = Canopy.Instance.Core?.GetCanvas();
-        if (template == null || canvas == null)
-        {
-            return null;
-        }
-        SceneObject copy = Instantiate(template, canvas.Transform);
-        copy.Transform.SetAsLastSibling();
-        return copy.GetComponent<OfflineEarningsPopUp>();
-    }
 
     /// <summary>Sets the amount for <paramref name="time"/> seconds away at <paramref name="earningsPerMinute"/> and shows it.</summary>
     public void Configure(int time, float earningsPerMinute)
@@ -45,9 +31,14 @@ public sealed class OfflineEarningsPopUp : Behaviour
 
     protected override void OnLateUpdate()
     {
-        // A screen pushed after the popup opened must not cover it.
+        // A screen pushed after the popup opened must not cover it; a popup opened after it may.
         Transform? parent = Transform.Parent;
-        if (parent != null && parent.ChildCount > 0 && parent.GetChild(parent.ChildCount - 1) != Transform)
+        if (parent == null || parent.ChildCount == 0)
+        {
+            return;
+        }
+        Transform last = parent.GetChild(parent.ChildCount - 1);
+        if (last != Transform && last.SceneObject.GetComponent<PopUpBase>() == null)
         {
             Transform.SetAsLastSibling();
         }
@@ -56,13 +47,13 @@ public sealed class OfflineEarningsPopUp : Behaviour
     /// <summary>Button target: pays the amount once and closes the popup.</summary>
     public void OnCollectPressed()
     {
-        // A second press in the same frame must not pay twice.
+        // A second press while the popup closes (its outro may take a while) must not pay twice.
         if (m_collected)
         {
             return;
         }
         m_collected = true;
         SimpleBank.Instance?.AddMoney(m_amount);
-        Destroy(SceneObject);
+        Close();
     }
 }

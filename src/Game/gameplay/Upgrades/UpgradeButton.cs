@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform;
 using Platform.UI;
 using VTCore;
+using VTCore.UI;
 
 namespace VTGameplay;
 
@@ -24,6 +25,7 @@ public sealed class UpgradeButton : Behaviour
     internal string m_uiAnimatorOnPressedAnim = "";
     internal string m_uiAnimatorDisableAnim = "";
     internal string m_uiAnimatorDefaultAnim = "";
+    internal UIAnimator? m_uiAnimator;
     internal long m_upgradeCost;
     private bool m_reportedUnknown;
 
@@ -79,6 +81,10 @@ public sealed class UpgradeButton : Behaviour
         {
             m_button.Interactable = affordable;
         }
+        if (m_uiAnimator != null && HasAnimations())
+        {
+            m_uiAnimator.PlayAnimation(affordable ? m_uiAnimatorDefaultAnim : m_uiAnimatorDisableAnim);
+        }
         m_disabledOverlay?.SetActive(!affordable);
         m_ftueUpgradeArrow?.SetActive(affordable && !Vantor.GetBool(BucketGameplaySubmodule.UPGRADE_PURCHASED, false, m_type));
     }
@@ -106,6 +112,20 @@ public sealed class UpgradeButton : Behaviour
             Vantor.SetBool(BucketGameplaySubmodule.UPGRADE_PURCHASED, true, m_type);
         }
         UpdateUI();
+        if (m_uiAnimator != null && HasAnimations())
+        {
+            m_uiAnimator.PlayAnimation(m_uiAnimatorOnPressedAnim, AfterPressedAnimation);
+        }
+    }
+
+    private void AfterPressedAnimation()
+    {
+        SimpleBank? bank = SimpleBank.Instance;
+        if (m_uiAnimator == null || bank == null)
+        {
+            return;
+        }
+        m_uiAnimator.PlayAnimation(bank.Money < m_upgradeCost ? m_uiAnimatorDisableAnim : m_uiAnimatorDefaultAnim);
     }
 
     private void HandleMoneyChanged(long newValue)

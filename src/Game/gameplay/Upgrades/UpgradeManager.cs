@@ -1,6 +1,7 @@
 using Platform;
 using VTCore;
 using VTCore.Events;
+using VTCore.UI;
 using VTCore.Utils;
 
 namespace VTGameplay;
@@ -126,7 +127,7 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         {
             return;
         }
-        OfflineEarningsPopUp? popup = OfflineEarningsPopUp.Show();
+        OfflineEarningsPopUp? popup = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.TEMPLATE_NAME);
         popup?.Configure(time, GetValue(m_offlineEarningsKey!));
     }
 

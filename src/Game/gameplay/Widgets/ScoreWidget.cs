@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.UI;
+using VTCore;
 
 namespace VTGameplay;
 
@@ -133,11 +134,14 @@ public sealed class ScoreWidget : Behaviour
 
     public void ScoreManager_SendPlacementChangedChangedEvent() => InternalInit();
 
+    // Counted for diagnostics: without an audio manager the sound itself is silently skipped.
     internal int m_newRecordSoundsPlayed;
 
     private void PlayNewRecord()
     {
         m_newRecordSoundsPlayed++;
+        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
+        audio?.PlaySFX(audio.AudioSoundList?.NewRecord);
     }
 
     private void ShowIdle()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform;
 using Platform.UI;
+using VTCore;
 
 namespace VTGameplay;
 
@@ -104,10 +105,13 @@ public sealed class TextWriter : Behaviour
         return -1;
     }
 
+    // Counted for diagnostics: without an audio manager the sound itself is silently skipped.
     internal int m_talkSoundsPlayed;
 
     private void PlayTalkSound()
     {
         m_talkSoundsPlayed++;
+        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
+        audio?.PlaySFX(audio.AudioSoundList?.Talk);
     }
 }
