@@ -110,9 +110,11 @@ public static class GameSetup
         // Escape on the desktop stands for the system back button.
         SceneObject backKey = SwitchedOffObject(scene, "SystemBackKey");
         backKey.AddComponent<SystemBackKey>();
+        SceneObject soundCues = SwitchedOffObject(scene, "SoundCues");
+        soundCues.AddComponent<GameSoundCues>();
         SceneObject economy = SwitchedOffObject(scene, "Economy");
         economy.AddComponent<EconomyStartUp>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, economy, cameraController.SceneObject, backKey];
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, soundCues, economy, cameraController.SceneObject, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>
