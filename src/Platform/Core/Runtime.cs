@@ -402,27 +402,9 @@ public sealed class Runtime : IDisposable
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            Component c = components[i];
-            if (c.m_destroyed)
+            if (!components[i].m_destroyed)
             {
-                continue;
-            }
-            c.m_destroyed = true;
-            if (c.m_created)
-            {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, c);
-                }
-            }
-            if (c is Behaviour b)
-            {
-                UnregisterPhases(b);
-                Sequences.StopAllOf(b);
+                MarkDestroyed(components[i]);
             }
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++)
@@ -439,6 +421,13 @@ public sealed class Runtime : IDisposable
             return;
         }
         DisableComponent(c);
+        MarkDestroyed(c);
+        c.m_owner?.ComponentList.Remove(c);
+    }
+
+    // The destroy hook runs only for components that were ever created; their lists and sequences go with them.
+    private void MarkDestroyed(Component c)
+    {
         c.m_destroyed = true;
         if (c.m_created)
         {
@@ -456,7 +445,6 @@ public sealed class Runtime : IDisposable
             UnregisterPhases(b);
             Sequences.StopAllOf(b);
         }
-        c.m_owner?.ComponentList.Remove(c);
     }
 
     internal void MoveToPersistentScene(SceneObject obj)

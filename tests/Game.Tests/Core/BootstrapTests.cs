@@ -20,14 +20,14 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void GameObjectsAreSwitchedOnInOrderAfterTheServicesExist()
+    public void GamePartsAreSwitchedOnInOrderAfterTheServicesExist()
     {
         ServiceProbe.s_created.Clear();
-        using var world = new CoreWorld { GameObjectCount = 3, OnBuildGameObject = o => o.AddComponent<ServiceProbe>() };
+        using var world = new CoreWorld { GamePartCount = 3, OnBuildGamePart = o => o.AddComponent<ServiceProbe>() };
         Bootstrap boot = world.Boot();
 
         Assert.Equal(["Game0:core:1", "Game1:core:1", "Game2:core:1"], ServiceProbe.s_created);
-        Assert.All(world.GameObjects, o => Assert.True(o.ActiveSelf));
+        Assert.All(world.GameParts, o => Assert.True(o.ActiveSelf));
         Assert.NotNull(boot.SaveDataManager);
         Assert.Same(boot.UseStatsManager, Canopy.Instance.Core!.GetUseStats());
         Scene persistent = world.Runtime.Scenes.GetSceneByName(SceneManager.PERSISTENT_SCENE_NAME)!;
@@ -146,7 +146,7 @@ public class BootstrapTests
     public void StartUpCompletesOverADamagedBucket()
     {
         ServiceProbe.s_created.Clear();
-        using var world = new CoreWorld { GameObjectCount = 1, OnBuildGameObject = o => o.AddComponent<ServiceProbe>() };
+        using var world = new CoreWorld { GamePartCount = 1, OnBuildGamePart = o => o.AddComponent<ServiceProbe>() };
         world.Runtime.Settings.SetString("BUCKET_USE_STATS", "{\"compressed\": true, \"data\": \"AAAA\"}");
         world.Runtime.Settings.SetString("Audio", "{\"MUSIC_ENABLED\": 0}");
         world.Boot();

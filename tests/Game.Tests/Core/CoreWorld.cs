@@ -31,12 +31,12 @@ internal sealed class CoreWorld : IDisposable
     public string? DataDirectory => m_dataDirectory;
 
     /// <summary>Objects the start-up component switches on, in order.</summary>
-    public List<SceneObject> GameObjects { get; } = [];
+    public List<SceneObject> GameParts { get; } = [];
 
     /// <summary>Runs for each boot scene built, to add components to the game objects.</summary>
-    public Action<SceneObject>? OnBuildGameObject { get; set; }
+    public Action<SceneObject>? OnBuildGamePart { get; set; }
 
-    public int GameObjectCount { get; set; } = 2;
+    public int GamePartCount { get; set; } = 2;
 
     public Bootstrap Boot()
     {
@@ -63,15 +63,15 @@ internal sealed class CoreWorld : IDisposable
         var boot = new Bootstrap { m_saveDataInterface = save };
         root.AddComponent(boot);
         var order = new List<SceneObject>();
-        for (int i = 0; i < GameObjectCount; i++)
+        for (int i = 0; i < GamePartCount; i++)
         {
             var obj = new SceneObject("Game" + i);
             obj.SetActive(false);
-            OnBuildGameObject?.Invoke(obj);
+            OnBuildGamePart?.Invoke(obj);
             scene.Add(obj);
             order.Add(obj);
         }
-        GameObjects.AddRange(order);
+        GameParts.AddRange(order);
         boot.m_sceneExecutionOrder = [.. order];
         scene.Add(root);
     }
