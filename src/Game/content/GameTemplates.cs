@@ -36,6 +36,8 @@ internal static class GameTemplates
         Resources.Register(ROAD, BuildRoad);
         Resources.Register(WALL, BuildWall);
         Resources.Register(TUTORIAL, BuildTutorial);
+        PickupTemplates.Register();
+        DeliveryTemplates.Register();
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN), BuildStartScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), BuildGameScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), BuildLevelCompleteScreen);
