@@ -208,10 +208,10 @@ public class GameFlowTests
             Assert.Equal(1, restarts);
             // The old screens left no handlers behind: the manager, the pickup registry (and this test)
             // hear restarts, only the new start screen hears presses, and only the new level's ambulance
-            // waits for completion.
+            // and the game's sound cues wait for completion.
             Assert.Equal(3, GameplayEvents.RestartedGameCount);
             Assert.Equal(1, TouchArea.InputSubscriberCount);
-            Assert.Equal(1, GameplayEvents.LevelCompleteCount);
+            Assert.Equal(2, GameplayEvents.LevelCompleteCount);
             Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);
 
             game.Tap();
