@@ -207,11 +207,16 @@ public class GameFlowTests
             game.Step(120);
             Assert.Equal(1, restarts);
             // The old screens left no handlers behind: the manager, the pickup registry (and this test)
-            // hear restarts, only the new start screen hears presses, and only the new level's ambulance
-            // waits for completion.
+            // hear restarts, only the new start screen hears presses, and only the new level's
+            // ambulance and cannons, and the main scene's sound cues, wait for completion.
             Assert.Equal(3, GameplayEvents.RestartedGameCount);
             Assert.Equal(1, TouchArea.InputSubscriberCount);
-            Assert.Equal(1, GameplayEvents.LevelCompleteCount);
+            int completionListeners = game.Runtime.FindFirst<GameSoundCues>() != null ? 1 : 0;
+            foreach (SceneObject root in game.Runtime.Scenes.GetSceneByName("level02")!.RootObjects)
+            {
+                completionListeners += root.GetComponentsInChildren<Ambulance>().Length + root.GetComponentsInChildren<BallCannon>().Length;
+            }
+            Assert.Equal(completionListeners, GameplayEvents.LevelCompleteCount);
             Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);
 
             game.Tap();
