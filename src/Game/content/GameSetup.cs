@@ -99,14 +99,25 @@ public static class GameSetup
         CameraController cameraController = BuildCameraRig(scene);
         manager.m_cameraController = cameraController;
 
-        scene.Create("Lighting").AddComponent<SceneLighting>();
+        SceneLighting lighting = scene.Create("Lighting").AddComponent<SceneLighting>();
+        lighting.SunColor = GamePalette.SUN;
+        lighting.SunIntensity = 0.62f;
+        lighting.SkyColor = GamePalette.SKY_AMBIENT;
+        lighting.GroundColor = GamePalette.GROUND_BOUNCE;
+        // The far end of the level melts into the sky instead of stopping at a hard edge.
+        lighting.FogEnabled = true;
+        lighting.FogColor = GamePalette.SKY;
+        lighting.FogStart = 45f;
+        lighting.FogEnd = 110f;
 
         // Escape on the desktop stands for the system back button.
         SceneObject backKey = SwitchedOffObject(scene, "SystemBackKey");
         backKey.AddComponent<SystemBackKey>();
+        SceneObject soundCues = SwitchedOffObject(scene, "SoundCues");
+        soundCues.AddComponent<GameSoundCues>();
         SceneObject economy = SwitchedOffObject(scene, "Economy");
         economy.AddComponent<EconomyStartUp>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, economy, cameraController.SceneObject, backKey];
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, soundCues, economy, cameraController.SceneObject, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>
@@ -142,6 +153,7 @@ public static class GameSetup
         var cameraObject = new SceneObject("MainCamera", rig.Transform) { Tag = Camera.MAIN_CAMERA_TAG };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
+        camera.ClearColor = GamePalette.SKY;
         cameraObject.AddComponent<VTGameplay.CameraAutoFit>();
         CameraController controller = rig.AddComponent<CameraController>();
         controller.m_virtualCamera = follow;

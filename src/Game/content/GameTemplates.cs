@@ -14,6 +14,8 @@ internal static class GameTemplates
     public const string LEVEL = "Prefabs/Level/Level";
     public const string MEDIC_SPAWN_POINT = "Prefabs/Level/MedicSpawnPoint";
     public const string GROUND = "Prefabs/Level/Ground";
+    public const string ROAD = "Prefabs/Level/Road";
+    public const string WALL = "Prefabs/Level/Wall";
     public const string TUTORIAL = "Prefabs/UI/Tutorial";
 
     /// <summary>Seconds of the level-complete animation; its last event ends the level.</summary>
@@ -22,10 +24,7 @@ internal static class GameTemplates
     /// <summary>When the chest tally starts counting, seconds into the level-complete animation.</summary>
     public const float CHEST_TOTUP_AT = 0.8f;
 
-    private static readonly Color s_textColor = Color.White;
-    private static readonly Material s_groundMaterial = new(new Color(0.42f, 0.68f, 0.36f)) { Name = "Grass" };
-    private static readonly Color s_skinColor = new(1f, 0.86f, 0.72f, 0.95f);
-    private static readonly Color s_bannerColor = new(1f, 0.78f, 0.1f);
+    private static readonly Color s_textColor = GamePalette.TEXT;
 
     public static void Register()
     {
@@ -34,7 +33,11 @@ internal static class GameTemplates
         Resources.Register(LEVEL, static () => Single("Level", o => o.AddComponent<Level>()));
         Resources.Register(MEDIC_SPAWN_POINT, static () => Single("MedicSpawnPoint", o => o.AddComponent<MedicSpawnPoint>()));
         Resources.Register(GROUND, BuildGround);
+        Resources.Register(ROAD, BuildRoad);
+        Resources.Register(WALL, BuildWall);
         Resources.Register(TUTORIAL, BuildTutorial);
+        PickupTemplates.Register();
+        DeliveryTemplates.Register();
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.START_SCREEN), BuildStartScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAMEPLAY_SCREEN), BuildGameScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_COMPLETE), BuildLevelCompleteScreen);
@@ -57,8 +60,36 @@ internal static class GameTemplates
         ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
         var slab = new SceneObject("GroundSlab", ground.Transform);
         slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        slab.AddComponent<MeshRenderer>().Material = s_groundMaterial;
+        slab.AddComponent(new MeshRenderer { Material = GamePalette.GRASS, CastShadows = false });
         return ground;
+    }
+
+    // A sandy strip just above the grass and below the shadows; it only shows the way, so it has no collider.
+    private static SceneObject BuildRoad()
+    {
+        var road = new SceneObject("Road");
+        var strip = new SceneObject("RoadStrip", road.Transform);
+        strip.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
+        strip.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
+        strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.ROAD, CastShadows = false });
+        return road;
+    }
+
+    // A unit block standing on its origin, with a coloured cap; levels scale it into kerbs and walls that keep the medics in.
+    private static SceneObject BuildWall()
+    {
+        var wall = new SceneObject("Wall");
+        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.5f, 0f) });
+        var body = new SceneObject("WallBody", wall.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        body.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
+        // A blob shadow under a long wall would darken the road; walls stand in the light.
+        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL, CastShadows = false });
+        var cap = new SceneObject("WallCap", wall.Transform);
+        cap.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        cap.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
+        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM, CastShadows = false });
+        return wall;
     }
 
     private static SceneObject BuildStartScreen()
@@ -69,13 +100,29 @@ internal static class GameTemplates
         SceneObject area = UiBuilder.FullScreen("TouchArea", root.Transform);
         UiBuilder.Panel(area, Color.Clear, takesTouches: true);
         area.AddComponent<VTGameplay.TouchArea>();
-        SceneObject hint = UiBuilder.Element("TapToStartHint", root.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 140f));
-        UiBuilder.Label(hint, "Tap to start", 96, s_textColor).Bold = true;
+        // High above the medics; the tutorial's hand and hint sit below them, clear of the upgrade button.
+        SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
+        UiBuilder.Label(UiBuilder.FullScreen("TapToStartText", hint.Transform), "Tap to start", 92, GamePalette.TEXT).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
-        EconomyContent.BuildCoinCounter(root.Transform);
+        TopLeft(EconomyContent.BuildCoinCounter(root.Transform));
         EconomyContent.BuildOfflineEarningsButton(root.Transform);
         PopupTemplates.AddSettingsButton(root.Transform);
         return root;
+    }
+
+    // The gear owns the top-right corner of the start screen, so the coins move to the left.
+    private static void TopLeft(SceneObject counter)
+    {
+        RectTransform rect = RectTransform.Of(counter);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.AnchoredPosition = new Vector2(50f, -60f);
+        if (counter.GetComponent<TextLabel>() is TextLabel label)
+        {
+            label.Alignment = TextAnchor.MIDDLE_LEFT;
+            label.Bold = true;
+        }
     }
 
     private static SceneObject BuildGameScreen()
@@ -83,32 +130,50 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameScreen");
         GameScreen screen = root.AddComponent<GameScreen>();
 
-        SceneObject level = UiBuilder.Element("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 140f));
-        screen.m_levelNumberText = UiBuilder.Label(level, "Level 1", 90, s_textColor);
+        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(480f, 140f), GamePalette.PANEL);
+        screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 84, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
-        EconomyContent.BuildCoinCounter(root.Transform);
+        SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
+        if (coins.GetComponent<TextLabel>() is TextLabel coinLabel)
+        {
+            coinLabel.Bold = true;
+        }
 
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);
-        UiBuilder.Panel(overlay, new Color(0f, 0f, 0f, 0.35f));
+        UiBuilder.Panel(overlay, GamePalette.DIM);
         Animator animator = overlay.AddComponent<Animator>();
         animator.Controller = LevelCompleteController();
         AnimationEvents events = overlay.AddComponent<AnimationEvents>();
         screen.m_levelCompleteSequence = overlay;
         screen.m_levelCompleteAnimator = animator;
 
-        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 260f));
-        UiBuilder.Panel(banner, s_bannerColor);
-        SceneObject bannerText = UiBuilder.FullScreen("LevelCompleteText", banner.Transform);
-        UiBuilder.Label(bannerText, "Level Complete!", 100, Color.White);
+        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 240f));
+        // A darker copy below the banner gives it depth.
+        UiBuilder.Pill("BannerEdge", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(1000f, 240f), GamePalette.BANNER_EDGE);
+        UiBuilder.Pill("BannerFace", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 240f), GamePalette.BANNER);
+        UiBuilder.Label(UiBuilder.FullScreen("LevelCompleteText", banner.Transform), "Level Complete!", 104, GamePalette.TEXT).Bold = true;
 
-        SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(600f, 140f));
-        SceneObject caption = UiBuilder.Element("TreasureCaption", tally.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 30f), new Vector2(800f, 80f));
-        UiBuilder.Label(caption, "Treasure chests", 56, s_textColor);
-        SceneObject count = UiBuilder.FullScreen("TreasureCountText", tally.Transform);
-        events.m_treasureCountText = UiBuilder.Label(count, "0/0", 90, s_textColor);
+        SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(640f, 200f));
+        UiBuilder.Pill("TallyPanel", tally.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 200f), GamePalette.PANEL);
+        SceneObject caption = UiBuilder.Element("TreasureCaption", tally.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(800f, 90f));
+        UiBuilder.Label(caption, "Treasure chests", 60, GamePalette.TEXT).Bold = true;
+        ChestIcon(tally.Transform, new Vector2(-150f, 0f));
+        SceneObject count = UiBuilder.Element("TreasureCountText", tally.Transform, new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(340f, 180f));
+        events.m_treasureCountText = UiBuilder.Label(count, "0/0", 110, GamePalette.GOLD);
+        events.m_treasureCountText.Bold = true;
         events.m_treasureTextParent = tally;
         return root;
+    }
+
+    // A little chest: a wooden box with a gold band and lock, lid above.
+    private static void ChestIcon(Transform parent, Vector2 offset)
+    {
+        SceneObject chest = UiBuilder.Element("ChestIcon", parent, new Vector2(0.5f, 0.5f), offset, new Vector2(150f, 120f));
+        UiBuilder.Panel(UiBuilder.Element("Box", chest.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), new Vector2(150f, 84f)), GamePalette.CHEST_WOOD);
+        UiBuilder.Pill("Lid", chest.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(150f, 56f), GamePalette.CHEST_WOOD_DARK);
+        UiBuilder.Panel(UiBuilder.Element("Band", chest.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(150f, 14f)), GamePalette.GOLD);
+        UiBuilder.Panel(UiBuilder.Element("Lock", chest.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(30f, 40f)), GamePalette.GOLD);
     }
 
     // The banner pops in, the chest tally counts up, and the last event hands back to the game manager.
@@ -166,24 +231,50 @@ internal static class GameTemplates
     private static SceneObject BuildTutorial()
     {
         SceneObject root = UiBuilder.FullScreen("Tutorial");
-        // A fingertip ring, a finger and a palm: enough to read as a hand dragging.
-        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(200f, 260f));
-        SceneObject ring = UiBuilder.Element("TouchRing", hand.Transform, new Vector2(0.5f, 1f), new Vector2(-20f, 0f), new Vector2(110f, 110f));
-        UiBuilder.Panel(ring, new Color(1f, 1f, 1f, 0.35f));
-        SceneObject finger = UiBuilder.Element("Finger", hand.Transform, new Vector2(0.5f, 1f), new Vector2(-20f, -70f), new Vector2(56f, 150f));
-        UiBuilder.Panel(finger, s_skinColor);
-        SceneObject palm = UiBuilder.Element("Palm", hand.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(150f, 140f));
-        UiBuilder.Panel(palm, s_skinColor);
-        SceneObject hint = UiBuilder.Element("TutorialHint", root.Transform, new Vector2(0.5f, 0.06f), Vector2.Zero, new Vector2(900f, 100f));
-        UiBuilder.Label(hint, "Drag to steer", 64, s_textColor);
+        SceneObject hint = UiBuilder.Pill("TutorialHint", root.Transform, new Vector2(0.5f, 0.275f), Vector2.Zero, new Vector2(620f, 110f), GamePalette.PANEL);
+        UiBuilder.Label(UiBuilder.FullScreen("TutorialHintText", hint.Transform), "Drag to steer", 66, GamePalette.TEXT).Bold = true;
 
-        // The hand slides left and right, as a finger steering the medics would.
+        // A pointing hand: a ring where the fingertip presses, the raised finger, three curled
+        // fingers, a thumb and a sleeve; each part drawn over a darker outline so it reads on grass.
+        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0.5f, 0.39f), Vector2.Zero, new Vector2(220f, 300f));
+        SceneObject ring = UiBuilder.Element("TouchRing", hand.Transform, new Vector2(0.5f, 1f), new Vector2(-22f, -20f), new Vector2(130f, 130f));
+        UiBuilder.Circle(ring, GamePalette.TOUCH_RING);
+        HandShapes(hand, GamePalette.SKIN_OUTLINE, 7f);
+        HandShapes(hand, GamePalette.SKIN, 0f);
+        UiBuilder.Panel(UiBuilder.Element("Sleeve", hand.Transform, new Vector2(0.5f, 0f), new Vector2(10f, 22f), new Vector2(130f, 44f)), GamePalette.SLEEVE);
+
+        // The hand slides left and right as a finger steering the medics would; the ring pulses with each press.
         var clip = new AnimationClip("TutorialDrag") { Loop = true };
         clip.AddCurve("TutorialHand", AnimatedProperty.LOCAL_POSITION_X,
-            new EasingCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, -260f), new Keyframe(1.5f, 260f), new Keyframe(2f, 0f)));
+            new EasingCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, -240f), new Keyframe(1.5f, 240f), new Keyframe(2f, 0f)));
+        var pulse = new EasingCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 0.75f), new Keyframe(1f, 1f), new Keyframe(1.5f, 0.75f), new Keyframe(2f, 1f));
+        clip.AddCurve("TutorialHand/TouchRing", AnimatedProperty.LOCAL_SCALE_X, pulse);
+        clip.AddCurve("TutorialHand/TouchRing", AnimatedProperty.LOCAL_SCALE_Y, pulse);
+        clip.Length = 2f;
         var controller = new AnimatorController("Tutorial");
         controller.AddState("TutorialDrag", clip);
         root.AddComponent<Animator>().Controller = controller;
         return root;
+    }
+
+    // The hand's rounded parts, grown by <paramref name="grow"/> canvas units on every side for the outline pass.
+    private static void HandShapes(SceneObject hand, Color color, float grow)
+    {
+        Transform t = hand.Transform;
+        string pass = grow > 0f ? "Outline" : "";
+        Vector2 g = new(2f * grow, 2f * grow);
+        // The raised index finger, round at the tip.
+        UiBuilder.Panel(UiBuilder.Element("Finger" + pass, t, new Vector2(0.5f, 1f), new Vector2(-22f, -85f), new Vector2(56f, 110f) + g), color);
+        UiBuilder.Circle(UiBuilder.Element("Fingertip" + pass, t, new Vector2(0.5f, 1f), new Vector2(-22f, -30f), new Vector2(56f, 56f) + g), color);
+        // The palm, its corners rounded by discs.
+        UiBuilder.Panel(UiBuilder.Element("Palm" + pass, t, new Vector2(0.5f, 0f), new Vector2(8f, 110f), new Vector2(150f, 130f) + g), color);
+        UiBuilder.Circle(UiBuilder.Element("PalmHeel" + pass, t, new Vector2(0.5f, 0f), new Vector2(8f, 60f), new Vector2(150f, 70f) + g), color);
+        // Three curled fingers as knuckles beside the raised one.
+        for (int i = 0; i < 3; i++)
+        {
+            UiBuilder.Circle(UiBuilder.Element("Knuckle" + i + pass, t, new Vector2(0.5f, 0f), new Vector2(22f + 36f * i, 178f - 6f * i), new Vector2(46f, 46f) + g), color);
+        }
+        // The thumb along the left of the palm.
+        UiBuilder.Circle(UiBuilder.Element("Thumb" + pass, t, new Vector2(0.5f, 0f), new Vector2(-72f, 118f), new Vector2(52f, 84f) + g), color);
     }
 }

@@ -44,6 +44,36 @@ internal static class UiBuilder
         return image;
     }
 
+    /// <summary>A filled disc that fits the element's rectangle.</summary>
+    public static Image Circle(SceneObject obj, Color color)
+    {
+        Image image = Panel(obj, color);
+        image.Type = ImageType.FILLED;
+        image.FillMethod = FillMethod.RADIAL_360;
+        image.FillAmount = 1f;
+        image.FillClockwise = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A round-ended bar: a middle rectangle between two half discs as high as the element. The
+    /// parts do not overlap, so a see-through colour stays even.
+    /// </summary>
+    public static SceneObject Pill(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
+    {
+        SceneObject pill = Element(name, parent, anchor, offset, size);
+        float radius = size.Y * 0.5f;
+        Circle(Element(name + "LeftEnd", pill.Transform, new Vector2(0f, 0.5f), new Vector2(radius, 0f), new Vector2(size.Y, size.Y)), color).FillAmount = 0.5f;
+        Image right = Circle(Element(name + "RightEnd", pill.Transform, new Vector2(1f, 0.5f), new Vector2(-radius, 0f), new Vector2(size.Y, size.Y)), color);
+        right.FillAmount = 0.5f;
+        // The fill runs clockwise from the top: the right half; the left end runs the other way.
+        right.FillClockwise = true;
+        SceneObject middle = FullScreen(name + "Middle", pill.Transform);
+        RectTransform.Of(middle).Stretch(left: radius, right: radius);
+        Panel(middle, color);
+        return pill;
+    }
+
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 offset, string text, Action onClick)
     {
         SceneObject obj = Element(name, parent, anchor, offset, new Vector2(520f, 150f));

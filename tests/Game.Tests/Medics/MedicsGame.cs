@@ -7,9 +7,24 @@ namespace Game.Tests.Medics;
 /// <summary>The real game on its first level with the medics spawned; play starts with <see cref="StartPlay"/>.</summary>
 internal sealed class MedicsGame : IDisposable
 {
+    // Open fields with only the spawn point, so no pickup, gate or hazard of the shipped levels joins in.
+    private const string OPEN_FIELD = """
+        {
+          "objects": [
+            { "template": "Prefabs/Level/Level", "fields": { "m_requiredNumberOfRagdolls": 3 } },
+            { "template": "Prefabs/Level/Ground", "scale": [12, 1, 40] },
+            { "template": "Prefabs/Level/MedicSpawnPoint", "position": [0, 0, -12] }
+          ]
+        }
+        """;
+
+    private readonly string m_levels = Directory.CreateTempSubdirectory("medics-levels-").FullName;
+
     public MedicsGame()
     {
-        Game = new FlowGame();
+        File.WriteAllText(Path.Combine(m_levels, "level01.json"), OPEN_FIELD);
+        File.WriteAllText(Path.Combine(m_levels, "level02.json"), OPEN_FIELD);
+        Game = new FlowGame(m_levels);
         Game.WaitForLevel("level01");
         Game.Step();
     }
@@ -44,5 +59,9 @@ internal sealed class MedicsGame : IDisposable
 
     public void Step(int frames = 1) => Game.Step(frames);
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        Directory.Delete(m_levels, true);
+    }
 }

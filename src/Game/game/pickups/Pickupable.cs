@@ -3,6 +3,8 @@ using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Physics;
+using VTCore;
+using VTHaptics.Haptics;
 
 /// <summary>
 /// A ragdoll or treasure chest of the level. It waits in place until the stretcher enters its trigger,
@@ -323,5 +325,6 @@ public sealed class Pickupable : Behaviour, IPickupable
         {
             return;
         }
+        Vantor.TriggerHaptics(HapticsManager.HapticType.LIGHT);
     }
 }

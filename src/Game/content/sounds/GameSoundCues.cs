@@ -1,0 +1,225 @@
+using Platform;
+using VTAudio;
+using VTCore;
+
+/// <summary>
+/// Plays the game's music and effects from what the game already does: the music loop from the
+/// first frame; a leap and a landing as pickups fly onto the stretcher; a knock-over as a medic
+/// falls; a shot as a cannon fires; a throw and a thud as the load goes into the ambulance; and a
+/// fanfare on level complete. It watches state each frame instead of hooking into the game's
+/// classes, so those stay free of sound code. Everything plays through the audio manager's
+/// music and effect channels, so the settings switches silence it.
+/// </summary>
+public sealed class GameSoundCues : Behaviour
+{
+    private const int EXPECTED_PICKUPS = 64;
+
+    internal AudioClipReference? m_music;
+    internal AudioClipReference? m_leap;
+    internal AudioClipReference? m_land;
+    internal AudioClipReference? m_knockOver;
+    internal AudioClipReference? m_cannonShot;
+    internal AudioClipReference? m_delivery;
+    internal AudioClipReference? m_levelComplete;
+
+    private readonly Dictionary<Pickupable, Pickupable.State> m_pickupStates = new(EXPECTED_PICKUPS, ReferenceEqualityComparer.Instance);
+    private readonly List<Pickupable> m_gone = new(EXPECTED_PICKUPS);
+    private readonly List<BallCannon> m_cannons = [];
+    private float[] m_cannonTimers = new float[8];
+    private readonly MedicPawn?[] m_medics = new MedicPawn?[2];
+    private readonly AgentState[] m_medicStates = new AgentState[2];
+    private SceneObject? m_watchedMedics;
+    private Level? m_watchedLevel;
+    private int m_deliveredCount;
+
+    private readonly int[] m_counts = new int[Enum.GetValues<GameSoundCue>().Length];
+
+    /// <summary>How often <paramref name="cue"/> has played since the scene started.</summary>
+    public int Count(GameSoundCue cue) => m_counts[(int)cue];
+
+    protected override void OnCreate()
+    {
+        m_music ??= new AudioClipReference(GameSounds.MusicMain, 0.45f);
+        m_leap ??= new AudioClipReference(GameSounds.Leap, 0.7f);
+        m_land ??= new AudioClipReference(GameSounds.Land, 0.8f);
+        m_knockOver ??= new AudioClipReference(GameSounds.KnockOver, 0.9f);
+        m_cannonShot ??= new AudioClipReference(GameSounds.CannonShot, 0.6f);
+        m_delivery ??= new AudioClipReference(GameSounds.Delivery, 0.8f);
+        m_levelComplete ??= new AudioClipReference(GameSounds.LevelComplete, 0.9f);
+        GameplayEvents.LevelComplete += GameplayEvent_LevelComplete;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.LevelComplete -= GameplayEvent_LevelComplete;
+    }
+
+    protected override void OnStart()
+    {
+        Vantor.PlayMusic(m_music, looping: true);
+    }
+
+    protected override void OnUpdate()
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager == null)
+        {
+            return;
+        }
+        WatchLevel(manager);
+        WatchPickups();
+        WatchMedics(manager);
+        WatchCannons();
+        WatchDeliveries(manager);
+    }
+
+    public void GameplayEvent_LevelComplete() => Play(GameSoundCue.LEVEL_COMPLETE, m_levelComplete, oneShot: false);
+
+    private void WatchLevel(GameManager manager)
+    {
+        Level? level = manager.CurrentLevel();
+        if (ReferenceEquals(level, m_watchedLevel))
+        {
+            return;
+        }
+        // A new level: its cannons are found once, and its counters start from nothing.
+        m_watchedLevel = level;
+        m_deliveredCount = manager.m_numberOfDeliveredRagdolls;
+        m_cannons.Clear();
+        if (level?.SceneObject.Scene is Scene scene)
+        {
+            foreach (SceneObject root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(m_cannons, includeInactive: true);
+            }
+        }
+        if (m_cannonTimers.Length < m_cannons.Count)
+        {
+            m_cannonTimers = new float[m_cannons.Count];
+        }
+        for (int i = 0; i < m_cannons.Count; i++)
+        {
+            m_cannonTimers[i] = m_cannons[i].FiringTimer;
+        }
+    }
+
+    private void WatchPickups()
+    {
+        if (PickupableManager.Instance is not PickupableManager registry)
+        {
+            return;
+        }
+        List<Pickupable> pickups = registry.m_pickupables;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            Pickupable pickup = pickups[i];
+            Pickupable.State now = pickup.CurrentState;
+            if (m_pickupStates.TryGetValue(pickup, out Pickupable.State before) && before != now)
+            {
+                if (now == Pickupable.State.FLYING_TO_STRETCHER)
+                {
+                    Play(GameSoundCue.LEAP, m_leap);
+                }
+                else if (now == Pickupable.State.ON_STRETCHER && before == Pickupable.State.FLYING_TO_STRETCHER)
+                {
+                    Play(GameSoundCue.LAND, m_land);
+                }
+                else if (now == Pickupable.State.FLYING_TO_AMBULANCE)
+                {
+                    Play(GameSoundCue.DELIVERY, m_delivery);
+                }
+            }
+            m_pickupStates[pickup] = now;
+        }
+        // Pickups that left the registry (delivered, or their level unloaded) are forgotten.
+        if (m_pickupStates.Count > pickups.Count)
+        {
+            foreach (Pickupable known in m_pickupStates.Keys)
+            {
+                if (known.IsDestroyed || !pickups.Contains(known))
+                {
+                    m_gone.Add(known);
+                }
+            }
+            foreach (Pickupable known in m_gone)
+            {
+                m_pickupStates.Remove(known);
+            }
+            m_gone.Clear();
+        }
+    }
+
+    private void WatchMedics(GameManager manager)
+    {
+        SceneObject? medicsObject = manager.m_medicsAndStretcher;
+        if (!ReferenceEquals(medicsObject, m_watchedMedics))
+        {
+            m_watchedMedics = medicsObject;
+            MedicsAndStretcher? medics = medicsObject is { IsDestroyed: false } ? medicsObject.GetComponent<MedicsAndStretcher>() : null;
+            for (int i = 0; i < m_medics.Length; i++)
+            {
+                m_medics[i] = medics != null && i < medics.m_medics.Length ? medics.m_medics[i] : null;
+                m_medicStates[i] = m_medics[i]?.State ?? AgentState.ACTIVE;
+            }
+        }
+        bool fell = false;
+        for (int i = 0; i < m_medics.Length; i++)
+        {
+            if (m_medics[i] is not MedicPawn medic || medic.IsDestroyed)
+            {
+                continue;
+            }
+            AgentState now = medic.State;
+            fell |= now == AgentState.FALLEN_OVER && m_medicStates[i] != AgentState.FALLEN_OVER;
+            m_medicStates[i] = now;
+        }
+        // Both medics go down together; one thump is enough.
+        if (fell)
+        {
+            Play(GameSoundCue.KNOCK_OVER, m_knockOver);
+        }
+    }
+
+    private void WatchCannons()
+    {
+        for (int i = 0; i < m_cannons.Count; i++)
+        {
+            BallCannon cannon = m_cannons[i];
+            if (cannon.IsDestroyed)
+            {
+                continue;
+            }
+            float timer = cannon.FiringTimer;
+            // A shot takes one interval off the cannon's timer; nothing else makes it go down.
+            if (timer < m_cannonTimers[i] && cannon.State == BallCannon.CannonState.FIRING)
+            {
+                Play(GameSoundCue.CANNON_SHOT, m_cannonShot);
+            }
+            m_cannonTimers[i] = timer;
+        }
+    }
+
+    private void WatchDeliveries(GameManager manager)
+    {
+        int delivered = manager.m_numberOfDeliveredRagdolls;
+        if (delivered > m_deliveredCount)
+        {
+            Play(GameSoundCue.LAND, m_land);
+        }
+        m_deliveredCount = delivered;
+    }
+
+    // Short effects overlap on the effect channel; the fanfare takes the channel for itself.
+    private void Play(GameSoundCue cue, AudioClipReference? clip, bool oneShot = true)
+    {
+        m_counts[(int)cue]++;
+        if (oneShot)
+        {
+            Vantor.PlayOneShotSFX(clip);
+        }
+        else
+        {
+            Vantor.PlaySFX(clip);
+        }
+    }
+}
