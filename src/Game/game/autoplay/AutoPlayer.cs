@@ -16,6 +16,7 @@ public sealed class AutoPlayer : IInputSource
     private const float SPEED = 5f;
     private const float MEDIC_CLEARANCE = 0.75f;
     private const float STRETCHER_CLEARANCE = 0.6f;
+    private const float CHEST_CLEARANCE = 1.6f;
     private const float HAZARD_SEARCH_RADIUS = 9f;
     private const float HAZARD_WEIGHT = 40f;
     private const float OVERSHOOT = 1.6f;
@@ -46,6 +47,10 @@ public sealed class AutoPlayer : IInputSource
     private int m_detourUntil = -1;
     private float m_detourSide = 1f;
     private int m_hazardLayerMask;
+    private bool m_dropLoad;
+    private bool m_avoidChests;
+    private int m_framesInZone;
+    private readonly List<Vector3> m_chests = [];
 
     public AutoPlayer()
     {
@@ -102,6 +107,7 @@ public sealed class AutoPlayer : IInputSource
             m_lastCentres.Clear();
             m_velocities.Clear();
             m_mustLeaveZone = false;
+            m_framesInZone = 0;
             m_wasFallen = false;
             m_startPressFrame = -1;
             m_detourUntil = -1;
@@ -220,39 +226,43 @@ public sealed class AutoPlayer : IInputSource
         Level? level = manager.CurrentLevel();
         int required = level?.RequiredNumberOfRagdolls() ?? 0;
         int carried = stretcher.NumberOfCarriedRagdolls();
-        int incoming = 0;
+        int attached = stretcher.AttachedPickups.Count;
+        int capacity = stretcher.AttachPoints.Count;
         PickupableManager? pickups = PickupableManager.Instance;
+        int incoming = 0;
         if (pickups != null)
         {
             foreach (Pickupable p in pickups.m_pickupables)
             {
-                if (!p.IsDestroyed && !p.IsTreasure() && p.CurrentState == Pickupable.State.FLYING_TO_STRETCHER)
+                if (!p.IsDestroyed && p.CurrentState == Pickupable.State.FLYING_TO_STRETCHER)
                 {
                     incoming++;
                 }
             }
         }
-        if (stretcher.ThrowingIntoBin)
+        m_dropLoad = false;
+        if (stretcher.ThrowingIntoBin || incoming > 0)
         {
             return null;
         }
         Gate? gate = manager.GetGate();
-        DeliveryZone? zone = Zone();
-        Vector3? zoneCentre = zone?.SceneObject.GetComponent<Collider>()?.Bounds.Center ?? zone?.Transform.Position;
-        bool inZone = zone?.SceneObject.GetComponent<Collider>() is { } zoneCollider && Inside(zoneCollider.Bounds, back, 0.8f);
-        if (!inZone)
+        float gateZ = gate?.Transform.Position.Z ?? float.NegativeInfinity;
+        bool gatePassable = gate == null || gate.CurrentState is Gate.GateState.OPEN or Gate.GateState.OPENING or Gate.GateState.LOCKED_OPEN
+            || back.Z > gateZ + 1f;
+        int stillNeeded = required - carried;
+        // A chest takes a place a ragdoll needs when no place is to spare: keep clear of chests then.
+        m_avoidChests = capacity - attached <= stillNeeded;
+        CollectChests(pickups);
+
+        bool deliver = attached > 0 && (carried >= required || (gatePassable && manager.NumberOfDeliveredRagdolls() + attached >= required));
+        if (!deliver)
         {
-            m_mustLeaveZone = false;
-        }
-        else if (stretcher.AttachedPickups.Count > 0 && !stretcher.ThrowingIntoBin)
-        {
-            // The throw starts only as the stretcher enters the zone: go out and come in again.
-            m_mustLeaveZone = true;
-        }
-        bool deliveredEnough = manager.m_numberOfDeliveredRagdolls + stretcher.AttachedPickups.Count >= required;
-        bool loadReady = carried + incoming >= required || (deliveredEnough && carried + incoming > 0);
-        if (!loadReady)
-        {
+            if (attached >= capacity && carried < required && !gatePassable)
+            {
+                // Full, but not with enough ragdolls: a hazard knocks the load off, then the ragdolls are collected again.
+                m_dropLoad = true;
+                return NearestHazard(front);
+            }
             Vector3? pickup = NearestPickup(pickups, back, gate, front);
             if (pickup != null)
             {
@@ -261,37 +271,82 @@ public sealed class AutoPlayer : IInputSource
                 float len = along.Length();
                 return len > 1e-3f ? pickup.Value + along / len * OVERSHOOT : pickup.Value;
             }
-            if (stretcher.AttachedPickups.Count == 0)
+            if (attached == 0 || !gatePassable)
             {
                 return null;
             }
         }
-        if (incoming > 0)
+        return DeliveryTarget(stretcher, gate, front, back);
+    }
+
+    private Vector3? DeliveryTarget(Stretcher stretcher, Gate? gate, Vector3 front, Vector3 back)
+    {
+        Collider? zoneCollider = Zone()?.SceneObject.GetComponent<Collider>();
+        if (zoneCollider == null)
         {
             return null;
         }
-        if (zoneCentre == null)
+        Bounds zone = zoneCollider.Bounds;
+        bool inZone = Inside(zone, back, -0.3f);
+        m_framesInZone = inZone ? m_framesInZone + 1 : 0;
+        if (!inZone && !Inside(zone, back, 0.5f))
         {
-            return null;
+            m_mustLeaveZone = false;
         }
-        Vector3 goal = zoneCentre.Value;
+        else if (m_framesInZone > 20 && stretcher.AttachedPickups.Count > 0)
+        {
+            // The throw starts only as the stretcher enters the zone: go out and come in again.
+            m_mustLeaveZone = true;
+        }
+        Vector3 goal = zone.Center;
         if (m_mustLeaveZone)
         {
-            return goal - new Vector3(0f, 0f, ZONE_APPROACH + 1.5f);
+            return goal - new Vector3(0f, 0f, ZONE_APPROACH + 2f);
         }
         if (gate != null && front.Z < gate.Transform.Position.Z + 0.5f && gate.Transform.Position.Z < goal.Z)
         {
             Vector3 g = gate.Transform.Position;
             float x = Math.Clamp(goal.X, g.X - 4f, g.X + 4f);
-            if (front.Z < g.Z - GATE_APPROACH * 0.6f)
-            {
-                return new Vector3(x, 0f, g.Z + 1f);
-            }
-            return new Vector3(x, 0f, g.Z + 2f);
+            return new Vector3(x, 0f, front.Z < g.Z - GATE_APPROACH * 0.6f ? g.Z + 1f : g.Z + 2f);
         }
         // Come in square to the zone's front, away from the ambulance's body.
         Vector3 approach = goal - new Vector3(0f, 0f, ZONE_APPROACH);
         return MathF.Abs(front.X - goal.X) > 1f && front.Z < approach.Z ? approach : goal + new Vector3(0f, 0f, 0.5f);
+    }
+
+    private void CollectChests(PickupableManager? pickups)
+    {
+        m_chests.Clear();
+        if (!m_avoidChests || pickups == null)
+        {
+            return;
+        }
+        foreach (Pickupable p in pickups.m_pickupables)
+        {
+            if (!p.IsDestroyed && p.IsTreasure() && p.CurrentState == Pickupable.State.ON_GROUND)
+            {
+                m_chests.Add(PickupPosition(p));
+            }
+        }
+    }
+
+    private Vector3? NearestHazard(Vector3 front)
+    {
+        m_nearby.Clear();
+        Engine.Physics.OverlapSphere(front, 60f, m_nearby, m_hazardLayerMask, hitTriggers: false);
+        Vector3? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (Collider c in m_nearby)
+        {
+            Vector3 p = c.ClosestPoint(front);
+            float d = Flat(p - front).Length();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private static DeliveryZone? Zone() => GameManager.Instance?.m_ambulance is { IsDestroyed: false } ambulance
@@ -319,8 +374,12 @@ public sealed class AutoPlayer : IInputSource
             {
                 continue;
             }
-            // Chests only when no ragdoll is left: they do not open the gate.
-            float cost = Flat(at - from).Length() + (p.IsTreasure() ? 1000f : 0f);
+            if (p.IsTreasure())
+            {
+                // Chests do not open the gate; they ride along only when met on the way.
+                continue;
+            }
+            float cost = Flat(at - from).Length();
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -410,6 +469,19 @@ public sealed class AutoPlayer : IInputSource
     {
         float cost = 0f;
         var move = new Vector3(heading.X, 0f, heading.Y) * SPEED;
+        foreach (Vector3 chest in m_chests)
+        {
+            foreach (float t in s_lookAhead)
+            {
+                Vector3 shift = move * t;
+                float d = MathF.Min(Flat(front + shift - chest).Length(), Flat(back + shift * 0.8f - chest).Length());
+                cost += d < CHEST_CLEARANCE ? (CHEST_CLEARANCE - d) / t : 0f;
+            }
+        }
+        if (m_dropLoad)
+        {
+            return cost * HAZARD_WEIGHT * 0.01f;
+        }
         foreach (Collider c in m_nearby)
         {
             if (c.IsDestroyed || !c.Enabled)
