@@ -17,6 +17,9 @@ public sealed class AutoPlayer : IInputSource
     private const float MEDIC_CLEARANCE = 0.75f;
     private const float STRETCHER_CLEARANCE = 0.6f;
     private const float CHEST_CLEARANCE = 1.6f;
+    private const float LANE_HALF_WIDTH = 0.9f;
+    private const float LANE_WAIT_DISTANCE = 3.5f;
+    private const float LANE_CROSS_SECONDS = 1.7f;
     private const float HAZARD_SEARCH_RADIUS = 9f;
     private const float HAZARD_WEIGHT = 40f;
     private const float OVERSHOOT = 1.6f;
@@ -51,6 +54,7 @@ public sealed class AutoPlayer : IInputSource
     private bool m_avoidChests;
     private int m_framesInZone;
     private readonly List<Vector3> m_chests = [];
+    private readonly List<BallCannon> m_cannons = [];
 
     public AutoPlayer()
     {
@@ -112,6 +116,9 @@ public sealed class AutoPlayer : IInputSource
             m_startPressFrame = -1;
             m_detourUntil = -1;
             m_hazardLayerMask = 1 << PhysicsLayers.NameToLayer("Hazard");
+            m_cannons.Clear();
+            // The level's objects are in place once it registers; this list is made once per level.
+            level.SceneObject.Scene?.RootObjects.ToList().ForEach(root => root.GetComponentsInChildren(m_cannons));
         }
         if (m_current == null)
         {
@@ -165,7 +172,7 @@ public sealed class AutoPlayer : IInputSource
         Vector3 front = medics.m_medics[0].Transform.Position;
         Vector3 back = stretcher.Transform.Position;
         Vector3? target = ChooseTarget(manager, stretcher, front, back);
-        if (target == null)
+        if (target == null || (!m_dropLoad && MustWaitForCannon(front, target.Value)))
         {
             m_pointer = m_anchor;
             return;
@@ -173,6 +180,48 @@ public sealed class AutoPlayer : IInputSource
         Vector2 heading = ChooseHeading(front, back, target.Value, frame, out float strength);
         Drag(heading, strength, state.ScreenHeight);
     }
+
+    /// <summary>
+    /// True when the way to <paramref name="target"/> crosses a firing cannon's line and a ball is due
+    /// before the medics and the stretcher would be across: they wait at the edge for the next ball to pass.
+    /// </summary>
+    private bool MustWaitForCannon(Vector3 front, Vector3 target)
+    {
+        foreach (BallCannon cannon in m_cannons)
+        {
+            if (cannon.IsDestroyed || cannon.State != BallCannon.CannonState.FIRING)
+            {
+                continue;
+            }
+            Vector3 origin = cannon.Transform.Position;
+            Vector3 forward = Flat(cannon.Transform.Forward);
+            if (forward.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            forward = Vector3.Normalize(forward);
+            float side = Side(forward, front - origin);
+            float targetSide = Side(forward, target - origin);
+            float along = Vector3.Dot(front - origin, forward);
+            bool crossing = MathF.Sign(side) != MathF.Sign(targetSide) || MathF.Abs(targetSide) < LANE_HALF_WIDTH;
+            if (!crossing || along < -1f || MathF.Abs(side) < LANE_HALF_WIDTH || MathF.Abs(side) > LANE_WAIT_DISTANCE)
+            {
+                continue;
+            }
+            float interval = cannon.m_firingInterval;
+            float travel = BallCannon.SHOT_DELAY + MathF.Max(0f, along) / MathF.Max(1f, cannon.m_ballSpeed);
+            float sinceShot = cannon.FiringTimer;
+            bool ballJustPassed = sinceShot > travel + 0.1f;
+            bool roomToCross = interval - sinceShot + travel > LANE_CROSS_SECONDS;
+            if (!(ballJustPassed && roomToCross))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float Side(Vector3 forward, Vector3 offset) => forward.X * offset.Z - forward.Z * offset.X;
 
     private void TapToStart(InputState state, int frame)
     {
