@@ -108,7 +108,7 @@ internal static class GameRunner
         }
     }
 
-    /// <summary>Where the run ended, in one line a recording and its replay must share.</summary>
+    /// <summary>Where the run ended, in one line a recording and its replay must share; the level is the one played or next to play, as shown.</summary>
     internal static string EndState(Runtime runtime)
     {
         GameManager? manager = GameManager.Instance;
