@@ -60,7 +60,7 @@ internal static class GameTemplates
         ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
         var slab = new SceneObject("GroundSlab", ground.Transform);
         slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        slab.AddComponent<MeshRenderer>().Material = GamePalette.GRASS;
+        slab.AddComponent(new MeshRenderer { Material = GamePalette.GRASS, CastShadows = false });
         return ground;
     }
 
@@ -83,11 +83,12 @@ internal static class GameTemplates
         var body = new SceneObject("WallBody", wall.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         body.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
-        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL });
+        // A blob shadow under a long wall would darken the road; walls stand in the light.
+        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL, CastShadows = false });
         var cap = new SceneObject("WallCap", wall.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         cap.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
-        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM });
+        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM, CastShadows = false });
         return wall;
     }
 

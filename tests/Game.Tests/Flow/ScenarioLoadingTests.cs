@@ -121,7 +121,9 @@ public class ScenarioLoadingTests
 
             using var game = new FlowGame(dir);
             Assert.Equal(1, Log.Captured.Count(broken));
-            Assert.Equal(["level01", "level03", "level04", "level05"], AGScenarioManager.Instance!.m_scenarioNames);
+            string[] good = [.. Directory.GetFiles(dir, "*.json").Where(f => f != broken).Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)!];
+            Assert.Equal(good, AGScenarioManager.Instance!.m_scenarioNames);
+            Assert.DoesNotContain("level02", good);
             game.WaitForLevel("level01");
             game.Tap();
             for (int i = 0; i < 3; i++)

@@ -32,11 +32,10 @@ public sealed class GameSoundCues : Behaviour
     private Level? m_watchedLevel;
     private int m_deliveredCount;
 
-    /// <summary>How many cues have played since the scene started.</summary>
-    public int CuesPlayed { get; private set; }
+    private readonly int[] m_counts = new int[Enum.GetValues<GameSoundCue>().Length];
 
-    /// <summary>The cue played last, or null.</summary>
-    public AudioClipReference? LastCue { get; private set; }
+    /// <summary>How often <paramref name="cue"/> has played since the scene started.</summary>
+    public int Count(GameSoundCue cue) => m_counts[(int)cue];
 
     protected override void OnCreate()
     {
@@ -74,7 +73,7 @@ public sealed class GameSoundCues : Behaviour
         WatchDeliveries(manager);
     }
 
-    public void GameplayEvent_LevelComplete() => Play(m_levelComplete, oneShot: false);
+    public void GameplayEvent_LevelComplete() => Play(GameSoundCue.LEVEL_COMPLETE, m_levelComplete, oneShot: false);
 
     private void WatchLevel(GameManager manager)
     {
@@ -119,15 +118,15 @@ public sealed class GameSoundCues : Behaviour
             {
                 if (now == Pickupable.State.FLYING_TO_STRETCHER)
                 {
-                    Play(m_leap);
+                    Play(GameSoundCue.LEAP, m_leap);
                 }
                 else if (now == Pickupable.State.ON_STRETCHER && before == Pickupable.State.FLYING_TO_STRETCHER)
                 {
-                    Play(m_land);
+                    Play(GameSoundCue.LAND, m_land);
                 }
                 else if (now == Pickupable.State.FLYING_TO_AMBULANCE)
                 {
-                    Play(m_delivery);
+                    Play(GameSoundCue.DELIVERY, m_delivery);
                 }
             }
             m_pickupStates[pickup] = now;
@@ -177,7 +176,7 @@ public sealed class GameSoundCues : Behaviour
         // Both medics go down together; one thump is enough.
         if (fell)
         {
-            Play(m_knockOver);
+            Play(GameSoundCue.KNOCK_OVER, m_knockOver);
         }
     }
 
@@ -194,7 +193,7 @@ public sealed class GameSoundCues : Behaviour
             // A shot takes one interval off the cannon's timer; nothing else makes it go down.
             if (timer < m_cannonTimers[i] && cannon.State == BallCannon.CannonState.FIRING)
             {
-                Play(m_cannonShot);
+                Play(GameSoundCue.CANNON_SHOT, m_cannonShot);
             }
             m_cannonTimers[i] = timer;
         }
@@ -205,16 +204,15 @@ public sealed class GameSoundCues : Behaviour
         int delivered = manager.m_numberOfDeliveredRagdolls;
         if (delivered > m_deliveredCount)
         {
-            Play(m_land);
+            Play(GameSoundCue.LAND, m_land);
         }
         m_deliveredCount = delivered;
     }
 
     // Short effects overlap on the effect channel; the fanfare takes the channel for itself.
-    private void Play(AudioClipReference? clip, bool oneShot = true)
+    private void Play(GameSoundCue cue, AudioClipReference? clip, bool oneShot = true)
     {
-        CuesPlayed++;
-        LastCue = clip;
+        m_counts[(int)cue]++;
         if (oneShot)
         {
             Vantor.PlayOneShotSFX(clip);
