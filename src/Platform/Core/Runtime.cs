@@ -8,34 +8,6 @@ using Platform.UI;
 
 namespace Platform;
 
-/// <summary>Something that draws the loaded scenes; only the window has one.</summary>
-public interface IRenderer
-{
-    /// <summary>Frame step 8: draws the 3D pass and then the UI. Must not change the scene.</summary>
-    void Render(Runtime runtime);
-}
-
-/// <summary>Fills the input state at the start of each frame (the window, or a scripted source).</summary>
-public interface IInputSource
-{
-    /// <summary>Frame step 1: writes this frame's pointer and keys into <paramref name="state"/>.</summary>
-    void Fill(InputState state, int frame);
-}
-
-public sealed class RuntimeOptions
-{
-    public int Seed { get; init; }
-
-    public string? DataDirectory { get; init; }
-
-    /// <summary>Most physics steps one frame may run; the rest of a backlog is dropped so a stall slows the game instead of spiralling.</summary>
-    public int MaxPhysicsStepsPerFrame { get; init; } = 4;
-
-    public int ScreenWidth { get; init; } = 540;
-
-    public int ScreenHeight { get; init; } = 960;
-}
-
 /// <summary>
 /// One running game: the loaded scenes, clocks, random generator, physics, animation, UI, audio and
 /// input, advanced one frame at a time by <see cref="Step"/>. All of it runs on one thread.
