@@ -185,22 +185,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         m_paused = paused;
-        m_broadcast.Clear();
-        m_application.Snapshot(m_broadcast);
-        foreach (Behaviour b in m_broadcast)
-        {
-            if (b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, b);
-                }
-            }
-        }
+        BroadcastApplication(quit: false, paused);
     }
 
     /// <summary>Asks the host loop to end the run after this frame; safe from any hook.</summary>
@@ -214,22 +199,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         SetPaused(true);
-        m_broadcast.Clear();
-        m_application.Snapshot(m_broadcast);
-        foreach (Behaviour b in m_broadcast)
-        {
-            if (b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, b);
-                }
-            }
-        }
+        BroadcastApplication(quit: true, paused: true);
         HasQuit = true;
         QuitRequested = true;
     }
@@ -237,11 +207,13 @@ public sealed class Runtime : IDisposable
     /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scenes, in scene and sibling order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (Scene scene in Scenes.LoadedScenes)
+        IReadOnlyList<Scene> scenes = Scenes.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
         {
-            foreach (SceneObject root in scene.RootObjects)
+            IReadOnlyList<SceneObject> roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                T? found = FindActive<T>(root);
+                T? found = FindActive<T>(roots[r]);
                 if (found != null)
                 {
                     return found;
@@ -265,6 +237,35 @@ public sealed class Runtime : IDisposable
         if (s_threadCurrent == this)
         {
             s_threadCurrent = null;
+        }
+    }
+
+    // A snapshot, so listeners that switch others off or on during the broadcast do not disturb it.
+    private void BroadcastApplication(bool quit, bool paused)
+    {
+        m_broadcast.Clear();
+        m_application.Snapshot(m_broadcast);
+        foreach (Behaviour b in m_broadcast)
+        {
+            if (!b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (quit)
+                {
+                    b.OnApplicationQuit();
+                }
+                else
+                {
+                    b.OnApplicationPause(paused);
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, b);
+            }
         }
     }
 
@@ -645,16 +646,18 @@ public sealed class Runtime : IDisposable
         {
             return null;
         }
-        foreach (Component c in obj.Components)
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is T t && c.Enabled && !c.IsDestroyed)
+            if (components[i] is T t && components[i].Enabled && !components[i].IsDestroyed)
             {
                 return t;
             }
         }
-        foreach (Transform child in obj.Transform.Children)
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            T? found = FindActive<T>(child.SceneObject);
+            T? found = FindActive<T>(transform.GetChild(i).SceneObject);
             if (found != null)
             {
                 return found;
