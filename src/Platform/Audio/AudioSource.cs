@@ -34,30 +34,14 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => m_volume;
-        set
-        {
-            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (v != m_volume)
-            {
-                m_volume = v;
-                SendIfLive(AudioCommandKind.VOLUME, v);
-            }
-        }
+        set => Change(ref m_volume, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f, AudioCommandKind.VOLUME);
     }
 
     /// <summary>Playback speed factor (2 = an octave up, half as long), 0 to 8; applies to the main clip and the one-shots.</summary>
     public float Pitch
     {
         get => m_pitch;
-        set
-        {
-            float p = float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 1f;
-            if (p != m_pitch)
-            {
-                m_pitch = p;
-                SendIfLive(AudioCommandKind.PITCH, p);
-            }
-        }
+        set => Change(ref m_pitch, float.IsFinite(value) ? Math.Clamp(value, 0f, 8f) : 1f, AudioCommandKind.PITCH);
     }
 
     /// <summary>Whether the main clip starts over at its end; takes effect at once, also while playing.</summary>
@@ -147,28 +131,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Holds the main clip and the one-shots where they are.</summary>
-    public void Pause()
-    {
-        if (m_slot < 0 || m_paused)
-        {
-            return;
-        }
-        m_paused = true;
-        CatchUp();
-        m_lastSeq = m_system!.Send(AudioCommandKind.PAUSE, m_slot);
-    }
+    public void Pause() => SetPaused(true);
 
     /// <summary>Resumes after <see cref="Pause"/>.</summary>
-    public void UnPause()
-    {
-        if (m_slot < 0 || !m_paused)
-        {
-            return;
-        }
-        m_paused = false;
-        CatchUp();
-        m_lastSeq = m_system!.Send(AudioCommandKind.UNPAUSE, m_slot);
-    }
+    public void UnPause() => SetPaused(false);
 
     /// <summary>Plays <paramref name="clip"/> once over whatever this source plays, at its own volume, through this source's group and pitch.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
@@ -214,12 +180,8 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (m_slot < 0)
-            {
-                return false;
-            }
-            m_system!.ReadStatus(m_slot, out long ack, out bool active, out _);
-            return ack >= m_lastSeq ? active : m_predictedActive;
+            ReadPlayback(out bool active, out _);
+            return active;
         }
     }
 
@@ -227,12 +189,25 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (m_slot < 0)
-            {
-                return 0;
-            }
-            m_system!.ReadStatus(m_slot, out long ack, out _, out long position);
-            return ack >= m_lastSeq ? position : m_predictedPosition;
+            ReadPlayback(out _, out long position);
+            return position;
+        }
+    }
+
+    /// <summary>The mixer's report once it has applied this source's last command, else what that command predicts.</summary>
+    private void ReadPlayback(out bool active, out long position)
+    {
+        if (m_slot < 0)
+        {
+            active = false;
+            position = 0;
+            return;
+        }
+        m_system!.ReadStatus(m_slot, out long ack, out active, out position);
+        if (ack < m_lastSeq)
+        {
+            active = m_predictedActive;
+            position = m_predictedPosition;
         }
     }
 
@@ -268,6 +243,16 @@ public sealed class AudioSource : Component
         return true;
     }
 
+    private void Change(ref float field, float value, AudioCommandKind kind)
+    {
+        if (value == field)
+        {
+            return;
+        }
+        field = value;
+        SendIfLive(kind, value);
+    }
+
     private void SendIfLive(AudioCommandKind kind, float value)
     {
         if (m_slot >= 0)
@@ -275,6 +260,17 @@ public sealed class AudioSource : Component
             CatchUp();
             m_lastSeq = m_system!.Send(kind, m_slot, value);
         }
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (m_slot < 0 || m_paused == paused)
+        {
+            return;
+        }
+        m_paused = paused;
+        CatchUp();
+        m_lastSeq = m_system!.Send(paused ? AudioCommandKind.PAUSE : AudioCommandKind.UNPAUSE, m_slot);
     }
 
     /// <summary>Before a command that leaves the playback state alone, the prediction takes the mixer's latest word, so it does not fall back to older guesses.</summary>

@@ -12,7 +12,8 @@ public abstract class Behaviour : Component
     internal bool m_started;
     internal bool m_startQueued;
     internal int[] m_phaseSlots = [-1, -1, -1, -1];
-    internal SequenceHandle? m_firstSequence;
+    // Handles in the scheduler's list that this behaviour owns, so stopping a behaviour without any is free.
+    internal int m_listedSequences;
 
     /// <summary>A copy starts unlisted and unstarted; sharing the source's slot array would unlist one when the other is listed.</summary>
     internal void ResetForCopy()
@@ -20,7 +21,7 @@ public abstract class Behaviour : Component
         m_phaseSlots = [-1, -1, -1, -1];
         m_started = false;
         m_startQueued = false;
-        m_firstSequence = null;
+        m_listedSequences = 0;
     }
 
     /// <summary>Ordering among behaviours of the same hook: lower runs first; equal orders run in registration order.</summary>

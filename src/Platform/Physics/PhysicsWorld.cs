@@ -279,18 +279,9 @@ public sealed class PhysicsWorld : IDisposable
         if (jb.MotionType != MotionType.Kinematic)
         {
             // A dynamic body asked to move is put there.
-            if (rb.m_hasMovePosition)
-            {
-                jb.Position = rb.m_movePosition;
-            }
-            if (rb.m_hasMoveRotation)
-            {
-                jb.Orientation = rb.m_moveRotation;
-            }
+            LandOnMove(rb, jb);
             jb.SetActivationState(true);
             MarkMoved(rb);
-            rb.m_hasMovePosition = false;
-            rb.m_hasMoveRotation = false;
             rb.m_moving = true;
             return;
         }
@@ -322,6 +313,21 @@ public sealed class PhysicsWorld : IDisposable
         rb.m_moving = true;
     }
 
+    /// <summary>Puts the body on the pose its pending moves ask for and consumes them.</summary>
+    private static void LandOnMove(RigidBody rb, JBody jb)
+    {
+        if (rb.m_hasMovePosition)
+        {
+            jb.Position = rb.m_movePosition;
+        }
+        if (rb.m_hasMoveRotation)
+        {
+            jb.Orientation = rb.m_moveRotation;
+        }
+        rb.m_hasMovePosition = false;
+        rb.m_hasMoveRotation = false;
+    }
+
     private void PullFromSimulation()
     {
         for (int i = 0; i < m_bodies.Count; i++)
@@ -335,18 +341,9 @@ public sealed class PhysicsWorld : IDisposable
                 if (jb.MotionType == MotionType.Kinematic)
                 {
                     // Land exactly on the requested pose and stop; the next move sets a new velocity.
-                    if (rb.m_hasMovePosition)
-                    {
-                        jb.Position = rb.m_movePosition;
-                    }
-                    if (rb.m_hasMoveRotation)
-                    {
-                        jb.Orientation = rb.m_moveRotation;
-                    }
+                    LandOnMove(rb, jb);
                     jb.Velocity = JVector.Zero;
                     jb.AngularVelocity = JVector.Zero;
-                    rb.m_hasMovePosition = false;
-                    rb.m_hasMoveRotation = false;
                 }
                 WritePose(t, jb);
                 ClearChanged(rb, t);
@@ -1180,7 +1177,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 if (pair.Entered)
                 {
-                    DeliverTrigger(pair.A, pair.B, TriggerEvent.EXIT);
+                    DeliverTrigger(pair.A, pair.B, Callback.TRIGGER_EXIT);
                 }
                 // Flag for removal after the pass; the list must not shift while callbacks run.
                 CollectionsMarshal.AsSpan(m_pairs)[i].Ended = true;
@@ -1190,11 +1187,11 @@ public sealed class PhysicsWorld : IDisposable
             if (!pair.Entered)
             {
                 CollectionsMarshal.AsSpan(m_pairs)[i].Entered = true;
-                DeliverTrigger(pair.A, pair.B, TriggerEvent.ENTER);
+                DeliverTrigger(pair.A, pair.B, Callback.TRIGGER_ENTER);
             }
             else
             {
-                DeliverTrigger(pair.A, pair.B, TriggerEvent.STAY);
+                DeliverTrigger(pair.A, pair.B, Callback.TRIGGER_STAY);
             }
         }
         CompactPairs();
@@ -1232,31 +1229,33 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private enum TriggerEvent
+    private enum Callback
     {
-        ENTER = 0,
-        STAY = 1,
-        EXIT = 2,
+        TRIGGER_ENTER = 0,
+        TRIGGER_STAY = 1,
+        TRIGGER_EXIT = 2,
+        COLLISION_ENTER = 3,
     }
 
-    private void DeliverTrigger(Collider a, Collider b, TriggerEvent kind)
+    private void DeliverTrigger(Collider a, Collider b, Callback kind)
     {
-        DeliverTriggerSide(a, b, kind);
-        DeliverTriggerSide(b, a, kind);
+        DeliverSide(a, kind, b, null);
+        DeliverSide(b, kind, a, null);
     }
 
-    private void DeliverTriggerSide(Collider self, Collider other, TriggerEvent kind)
+    /// <summary>Reports to the collider's own object and, when it is a child collider, to its body's object too.</summary>
+    private void DeliverSide(Collider self, Callback kind, Collider other, Collision? collision)
     {
         SceneObject obj = self.SceneObject;
-        DeliverTriggerTo(obj, other, kind);
+        DeliverTo(obj, kind, other, collision);
         RigidBody? rb = self.m_body;
         if (rb != null && !ReferenceEquals(rb.SceneObject, obj))
         {
-            DeliverTriggerTo(rb.SceneObject, other, kind);
+            DeliverTo(rb.SceneObject, kind, other, collision);
         }
     }
 
-    private void DeliverTriggerTo(SceneObject obj, Collider other, TriggerEvent kind)
+    private void DeliverTo(SceneObject obj, Callback kind, Collider other, Collision? collision)
     {
         if (obj.IsDestroyPending)
         {
@@ -1273,14 +1272,17 @@ public sealed class PhysicsWorld : IDisposable
             {
                 switch (kind)
                 {
-                    case TriggerEvent.ENTER:
+                    case Callback.TRIGGER_ENTER:
                         b.OnTriggerEnter(other);
                         break;
-                    case TriggerEvent.STAY:
+                    case Callback.TRIGGER_STAY:
                         b.OnTriggerStay(other);
                         break;
-                    default:
+                    case Callback.TRIGGER_EXIT:
                         b.OnTriggerExit(other);
+                        break;
+                    default:
+                        b.OnCollisionEnter(collision!);
                         break;
                 }
             }
@@ -1355,7 +1357,7 @@ public sealed class PhysicsWorld : IDisposable
             m_collisionA.ContactPoint = e.Point;
             m_collisionA.Normal = -n;
             m_collisionA.RelativeVelocity = va - vb;
-            DeliverContactSide(a, m_collisionA);
+            DeliverSide(a, Callback.COLLISION_ENTER, b, m_collisionA);
             if (b.m_world != this)
             {
                 continue;
@@ -1364,51 +1366,12 @@ public sealed class PhysicsWorld : IDisposable
             m_collisionB.ContactPoint = e.Point;
             m_collisionB.Normal = n;
             m_collisionB.RelativeVelocity = vb - va;
-            DeliverContactSide(b, m_collisionB);
+            DeliverSide(b, Callback.COLLISION_ENTER, a, m_collisionB);
         }
         m_contacts.Clear();
     }
 
     private static Vector3 VelocityOf(Collider c) => c.m_body?.m_body is { } jb ? jb.Velocity : Vector3.Zero;
-
-    private void DeliverContactSide(Collider self, Collision collision)
-    {
-        SceneObject obj = self.SceneObject;
-        DeliverContactTo(obj, collision);
-        RigidBody? rb = self.m_body;
-        if (rb != null && !ReferenceEquals(rb.SceneObject, obj))
-        {
-            DeliverContactTo(rb.SceneObject, collision);
-        }
-    }
-
-    private void DeliverContactTo(SceneObject obj, Collision collision)
-    {
-        if (obj.IsDestroyPending)
-        {
-            return;
-        }
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                b.OnCollisionEnter(collision);
-            }
-            catch (Exception e)
-            {
-                m_runtime.ReportException(e, b);
-            }
-            if (obj.IsDestroyPending)
-            {
-                return;
-            }
-        }
-    }
 
     // ---------------------------------------------------------------- queries
 

@@ -168,4 +168,27 @@ public class FallOffTests : IDisposable
         m_world.Step();
         Assert.Same(witness, stretcher.m_attachedPickups.Single());
     }
+
+    [Fact]
+    public void A_dropped_patient_tumbles_to_rest_on_the_ground_in_one_piece()
+    {
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
+        Pickupable p = m_world.Ragdoll(Vector3.Zero);
+        m_world.Step(2);
+        m_world.Collect(stretcher, p);
+        m_world.MoveStretcher(stretcher, new Vector3(0f, 1f, 4f));
+        stretcher.EverythingFallsOff();
+        stretcher.Transform.Position = new Vector3(20f, 1f, 0f);
+        m_world.Seconds(4f);
+
+        Vector3 chest = p.m_attachObject!.Transform.Position;
+        foreach (RigidBody b in p.m_rigidBodies)
+        {
+            Vector3 at = b.Transform.Position;
+            Assert.InRange(at.Y, -0.05f, 0.6f);
+            // Limbs stay on their joints: nothing flies off or sinks into the ground.
+            Assert.True(Vector3.Distance(at, chest) < 1.3f, $"{b.Name} is {Vector3.Distance(at, chest):F2} m from the chest");
+            Assert.True(b.Velocity.Length() < 0.3f, $"{b.Name} still moves at {b.Velocity.Length():F2} m/s");
+        }
+    }
 }

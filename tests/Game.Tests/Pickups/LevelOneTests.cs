@@ -49,6 +49,13 @@ public class LevelOneTests : IDisposable
         m_game.Pointer.Position = Centre + new Vector2(0f, 200f);
         Assert.True(m_game.Runtime.RunUntil(() => stretcher.NumberOfCarriedRagdolls() == 1, 240), "the patient was not collected");
         Assert.Equal(Pickupable.State.ON_STRETCHER, patient.CurrentState);
+        m_game.Step(20);
+        // Lying on the moving stretcher, the patient's limbs hang from the chest above the ground.
+        foreach (Platform.Physics.RigidBody b in patient.m_rigidBodies)
+        {
+            Assert.True(b.Transform.Position.Y > 0.1f, $"{b.Name} drags on the ground");
+            Assert.True(Vector3.Distance(b.Transform.Position, patient.m_attachObject!.Transform.Position) < 1.3f, $"{b.Name} came loose");
+        }
         Assert.True(m_game.Runtime.RunUntil(() => gate.CurrentState == Gate.GateState.OPEN, 120), $"gate {gate.CurrentState}");
 
         Assert.True(m_game.Runtime.RunUntil(() => m_completions.Count > 0, 600),

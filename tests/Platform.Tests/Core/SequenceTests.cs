@@ -122,6 +122,62 @@ public class SequenceTests
         }
     }
 
+    [Fact]
+    public void Ended_and_stopped_sequences_leave_the_list_at_the_next_pass_and_the_rest_still_stop_with_their_owner()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            var host = scene.Create("Host").AddComponent<Inert>();
+            int before = runtime.Sequences.Count;
+            int ticks = 0;
+            host.StartSequence(Ticks(1, () => { }));
+            SequenceHandle stopped = host.StartSequence(Ticks(100, () => { }));
+            SequenceHandle kept = host.StartSequence(Ticks(100, () => ticks++));
+            runtime.RunFrames(2);
+            stopped.Stop();
+            Assert.Equal(before + 2, runtime.Sequences.Count);
+            runtime.RunFrames(1);
+            Assert.Equal(before + 1, runtime.Sequences.Count);
+
+            // The owner's other sequences are gone; the one left must still end when its owner is switched off.
+            host.SceneObject.SetActive(false);
+            runtime.RunFrames(3);
+            Assert.False(kept.IsRunning);
+            Assert.Equal(3, ticks);
+            Assert.Equal(before, runtime.Sequences.Count);
+        }
+
+        static IEnumerator Ticks(int frames, Action tick)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                yield return null;
+                tick();
+            }
+        }
+    }
+
+    [Fact]
+    public void Switching_off_a_behaviour_without_sequences_leaves_other_owners_running()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            var runner = scene.Create("Runner").AddComponent<Inert>();
+            var idle = scene.Create("Idle").AddComponent<Inert>();
+            SequenceHandle free = runtime.Sequences.Start(WaitThen(Wait.Seconds(10f), () => { }));
+            SequenceHandle owned = runner.StartSequence(WaitThen(Wait.Seconds(10f), () => { }));
+            idle.SceneObject.SetActive(false);
+            runtime.RunFrames(2);
+            Assert.True(free.IsRunning);
+            Assert.True(owned.IsRunning);
+            runner.StopAllSequences();
+            Assert.False(owned.IsRunning);
+            Assert.True(free.IsRunning);
+        }
+    }
+
     private static IEnumerator WaitThen(object wait, Action then)
     {
         yield return wait;

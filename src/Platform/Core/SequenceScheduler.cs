@@ -2,51 +2,6 @@ using System.Collections;
 
 namespace Platform;
 
-/// <summary>Yield one of these from a timed sequence to wait; yield <c>null</c> to wait one frame.</summary>
-public static class Wait
-{
-    /// <summary>Waits this many seconds of game time (scaled by <see cref="GameTime.TimeScale"/>).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds, false);
-
-    /// <summary>Waits this many seconds of real time (unaffected by the time scale).</summary>
-    public static WaitSeconds RealSeconds(float seconds) => new(seconds, true);
-
-    public static WaitCondition Until(Func<bool> condition) => new(condition);
-}
-
-public sealed class WaitSeconds(float seconds, bool real)
-{
-    public float Seconds { get; } = seconds;
-
-    public bool Real { get; } = real;
-}
-
-public sealed class WaitCondition(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
-/// <summary>A running timed sequence. Stop it through this handle; yield it from another sequence to wait for its end.</summary>
-public sealed class SequenceHandle
-{
-    internal readonly Stack<IEnumerator> m_stack = new();
-    internal object? m_wait;
-    internal double m_resumeAt;
-    internal bool m_realTimeWait;
-    internal bool m_waitsForFrame;
-
-    internal SequenceHandle(Behaviour? owner)
-    {
-        Owner = owner;
-    }
-
-    public Behaviour? Owner { get; }
-
-    public bool IsRunning { get; internal set; } = true;
-
-    public void Stop() => IsRunning = false;
-}
-
 /// <summary>
 /// Runs timed sequences: the first step at start, later steps in frame step 5 once their wait is over.
 /// A nested enumerator runs to its end before its parent continues.
@@ -57,41 +12,62 @@ public sealed class SequenceScheduler
     private readonly GameTime m_time;
     private readonly Action<Exception, object?> m_reportException;
 
+    // Set when a listed handle stops, so the frame pass compacts the list only when something ended.
+    internal bool m_hasStopped;
+
     internal SequenceScheduler(GameTime time, Action<Exception, object?> reportException)
     {
         m_time = time;
         m_reportException = reportException;
     }
 
+    /// <summary>Sequences in the list: the running ones and those stopped since the last frame pass.</summary>
     public int Count => m_active.Count;
 
+    /// <summary>Starts <paramref name="routine"/> and runs its first step now, before returning.</summary>
     public SequenceHandle Start(IEnumerator routine, Behaviour? owner = null)
     {
-        var handle = new SequenceHandle(owner);
+        var handle = new SequenceHandle(owner, this);
         handle.m_stack.Push(routine);
         m_active.Add(handle);
+        if (owner != null)
+        {
+            owner.m_listedSequences++;
+        }
         Advance(handle);
         return handle;
     }
 
+    /// <summary>Stops every sequence <paramref name="owner"/> started; costs nothing for a behaviour that has none listed.</summary>
     public void StopAllOf(Behaviour owner)
     {
-        foreach (SequenceHandle h in m_active)
+        if (owner.m_listedSequences == 0)
         {
-            if (h.Owner == owner)
+            return;
+        }
+        for (int i = 0; i < m_active.Count; i++)
+        {
+            if (m_active[i].Owner == owner)
             {
-                h.IsRunning = false;
+                m_active[i].MarkStopped();
             }
         }
     }
 
+    /// <summary>Stops and forgets every sequence (the runtime's disposal).</summary>
     public void StopAll()
     {
-        foreach (SequenceHandle h in m_active)
+        for (int i = 0; i < m_active.Count; i++)
         {
-            h.IsRunning = false;
+            SequenceHandle h = m_active[i];
+            h.MarkStopped();
+            if (h.Owner != null)
+            {
+                h.Owner.m_listedSequences--;
+            }
         }
         m_active.Clear();
+        m_hasStopped = false;
     }
 
     /// <summary>Frame step 5: resumes every sequence whose wait is over; sequences started during this pass wait a frame.</summary>
@@ -106,7 +82,29 @@ public sealed class SequenceScheduler
                 Advance(h);
             }
         }
-        m_active.RemoveAll(static h => !h.IsRunning);
+        if (m_hasStopped)
+        {
+            RemoveStopped();
+        }
+    }
+
+    private void RemoveStopped()
+    {
+        m_hasStopped = false;
+        int write = 0;
+        for (int read = 0; read < m_active.Count; read++)
+        {
+            SequenceHandle h = m_active[read];
+            if (h.IsRunning)
+            {
+                m_active[write++] = h;
+            }
+            else if (h.Owner != null)
+            {
+                h.Owner.m_listedSequences--;
+            }
+        }
+        m_active.RemoveRange(write, m_active.Count - write);
     }
 
     private bool IsReady(SequenceHandle h)
@@ -132,7 +130,7 @@ public sealed class SequenceScheduler
         {
             if (h.m_stack.Count == 0)
             {
-                h.IsRunning = false;
+                h.MarkStopped();
                 return;
             }
             IEnumerator top = h.m_stack.Peek();
@@ -144,7 +142,7 @@ public sealed class SequenceScheduler
             catch (Exception e)
             {
                 m_reportException(e, h.Owner);
-                h.IsRunning = false;
+                h.MarkStopped();
                 return;
             }
             if (!h.IsRunning)

@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>A wait that ends on the first frame its condition holds; a condition that holds when yielded does not wait at all.</summary>
+public sealed class WaitCondition(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
