@@ -109,6 +109,8 @@ public static class GameSetup
         lighting.SunIntensity = 0.62f;
         lighting.SkyColor = GamePalette.SKY_AMBIENT;
         lighting.GroundColor = GamePalette.GROUND_BOUNCE;
+        // Soft shadows: long props would otherwise lay dark pools across the bright road.
+        lighting.ShadowStrength = 0.32f;
         // The far end of the level melts into the sky instead of stopping at a hard edge.
         lighting.FogEnabled = true;
         lighting.FogColor = GamePalette.SKY;

@@ -130,8 +130,9 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameScreen");
         GameScreen screen = root.AddComponent<GameScreen>();
 
-        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(480f, 140f), GamePalette.PANEL);
-        screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 84, GamePalette.TEXT);
+        // Small and high, so the gate's sign ahead stays in view below it.
+        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
+        screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 72, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
         if (coins.GetComponent<TextLabel>() is TextLabel coinLabel)

@@ -52,6 +52,9 @@ public class ShippedLevelTests
         List<Pickupable> pickups = Components<Pickupable>(scene);
         int required = manager.CurrentLevel()!.RequiredNumberOfRagdolls();
         Assert.True(pickups.Count(p => !p.IsTreasure()) >= required, $"{name} asks for {required} patients");
+        // Chests take places on the stretcher too: with every chest aboard there must still be room for the patients the gate wants.
+        int places = manager.Stretcher!.m_attachPoints.Length;
+        Assert.True(pickups.Count(p => p.IsTreasure()) + required <= places, $"{name}: its chests and {required} patients do not fit on {places} places");
         foreach (Pickupable pickup in pickups)
         {
             float at = Vector3.Dot(pickup.Transform.Position - spawn.Position, Vector3.Normalize(road));
