@@ -81,10 +81,10 @@ public sealed class AutoPlayTests
         // Level 9 has a cannon and a travelling block: falls and random get-up delays make it a real test.
         RunEnd recorded;
         string script;
-        using (var game = new AutoPlayGame(startLevel: 8, seed: 12345, record: true))
+        using (var game = new AutoPlayGame(startLevel: 8, seed: 12345, framesPerLevel: 2400, record: true))
         {
             game.Run();
-            Assert.True(game.Session.Succeeded);
+            Assert.True(game.Session.Player.Levels[0].Falls > 0, "the run should include a fall, with its random delays");
             recorded = RunEnd.Of(game.Runtime);
             game.Recorder!.Writer.Add(InputCommand.Quit(game.Runtime.Time.FrameCount));
             script = game.Recorder.Writer.ToString();

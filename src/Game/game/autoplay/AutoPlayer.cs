@@ -18,8 +18,8 @@ public sealed class AutoPlayer : IInputSource
     private const float STRETCHER_CLEARANCE = 0.6f;
     private const float CHEST_CLEARANCE = 1.6f;
     private const float LANE_HALF_WIDTH = 0.9f;
-    private const float LANE_WAIT_DISTANCE = 3.5f;
-    private const float LANE_CROSS_SECONDS = 1.7f;
+    private const float LANE_WAIT_DISTANCE = 4f;
+    private const float LANE_CROSS_SECONDS = 2f;
     private const float HAZARD_SEARCH_RADIUS = 9f;
     private const float HAZARD_WEIGHT = 40f;
     private const float OVERSHOOT = 1.6f;
@@ -27,6 +27,11 @@ public sealed class AutoPlayer : IInputSource
     private const float GATE_APPROACH = 2.5f;
     private const float ZONE_APPROACH = 3f;
     private const int HAZARD_SEARCH_EVERY = 4;
+    private const float STILL_DISTANCE = 0.6f;
+    private const int STILL_FRAMES = 240;
+    private const int UNSTICK_FRAMES = 40;
+    // A swelling prop is remembered as swelling for a while, so the berth does not snap shut as it turns.
+    private const float GROWTH_MEMORY = 0.98f;
     private const int STUCK_FRAMES = 90;
     private const int DETOUR_FRAMES = 45;
     private const int START_RETRY_FRAMES = 60;
@@ -36,6 +41,8 @@ public sealed class AutoPlayer : IInputSource
     private readonly List<Collider> m_nearby = [];
     private readonly Dictionary<Collider, Vector3> m_lastCentres = [];
     private readonly Dictionary<Collider, Vector3> m_velocities = [];
+    private readonly Dictionary<Collider, float> m_lastExtents = [];
+    private readonly Dictionary<Collider, float> m_growth = [];
     private readonly Vector2[] m_headings = new Vector2[HEADINGS];
     private Level? m_level;
     private AutoPlayLevel? m_current;
@@ -58,6 +65,11 @@ public sealed class AutoPlayer : IInputSource
     private readonly List<BallCannon> m_cannons = [];
     private DeliveryZone? m_zone;
     private bool m_nearbyForDrop;
+    private Vector3 m_stillAt;
+    private int m_stillSince;
+    private int m_unstickUntil = -1;
+    private Vector2 m_unstickHeading;
+    private float m_unstickSide = 1f;
 
     public AutoPlayer()
     {
@@ -113,11 +125,15 @@ public sealed class AutoPlayer : IInputSource
             m_levels.Add(m_current);
             m_lastCentres.Clear();
             m_velocities.Clear();
+            m_lastExtents.Clear();
+            m_growth.Clear();
             m_mustLeaveZone = false;
             m_framesInZone = 0;
             m_wasFallen = false;
             m_startPressFrame = -1;
             m_detourUntil = -1;
+            m_unstickUntil = -1;
+            m_stillSince = frame;
             m_hazardLayerMask = 1 << PhysicsLayers.NameToLayer("Hazard");
             m_cannons.Clear();
             m_zone = null;
@@ -175,6 +191,10 @@ public sealed class AutoPlayer : IInputSource
         }
         Vector3 front = medics.m_medics[0].Transform.Position;
         Vector3 back = stretcher.Transform.Position;
+        if (Unstick(front, stretcher, frame, state.ScreenHeight))
+        {
+            return;
+        }
         Vector3? target = ChooseTarget(manager, stretcher, front, back);
         if (target == null || (!m_dropLoad && MustWaitForCannon(front, target.Value)))
         {
@@ -226,6 +246,42 @@ public sealed class AutoPlayer : IInputSource
     }
 
     private static float Side(Vector3 forward, Vector3 offset) => forward.X * offset.Z - forward.Z * offset.X;
+
+    /// <summary>
+    /// Standing still for long with nothing to wait for (wedged, or everything asleep so no volume
+    /// notices the stretcher): a short run towards the middle of the road shakes things loose.
+    /// </summary>
+    private bool Unstick(Vector3 front, Stretcher stretcher, int frame, int screenHeight)
+    {
+        if (frame < m_unstickUntil)
+        {
+            Drag(m_unstickHeading, 1f, screenHeight);
+            return true;
+        }
+        if (stretcher.ThrowingIntoBin)
+        {
+            m_stillSince = frame;
+            m_stillAt = front;
+            return false;
+        }
+        if (Flat(front - m_stillAt).Length() > STILL_DISTANCE)
+        {
+            m_stillAt = front;
+            m_stillSince = frame;
+            return false;
+        }
+        if (frame - m_stillSince < STILL_FRAMES)
+        {
+            return false;
+        }
+        m_unstickSide = -m_unstickSide;
+        float toMiddle = MathF.Abs(front.X) > 1f ? -MathF.Sign(front.X) : m_unstickSide;
+        m_unstickHeading = Vector2.Normalize(new Vector2(toMiddle, -0.6f));
+        m_unstickUntil = frame + UNSTICK_FRAMES;
+        m_stillSince = frame + UNSTICK_FRAMES;
+        m_stillAt = front;
+        return false;
+    }
 
     private void TapToStart(InputState state, int frame)
     {
@@ -527,11 +583,17 @@ public sealed class AutoPlayer : IInputSource
             {
                 continue;
             }
-            Vector3 centre = c.Bounds.Center;
+            Bounds bounds = c.Bounds;
+            Vector3 centre = bounds.Center;
             Vector3 velocity = c.AttachedRigidBody is { IsKinematic: false } body ? body.Velocity
                 : m_lastCentres.TryGetValue(c, out Vector3 last) ? (centre - last) / dt : Vector3.Zero;
+            // Props that swell (pulsing pads) reach further each frame: their growth widens the berth.
+            float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
+            float growth = m_lastExtents.TryGetValue(c, out float lastExtent) ? MathF.Max(0f, (extent - lastExtent) / dt) : 0f;
             m_lastCentres[c] = centre;
+            m_lastExtents[c] = extent;
             m_velocities[c] = velocity;
+            m_growth[c] = MathF.Max(growth, m_growth.TryGetValue(c, out float seen) ? seen * GROWTH_MEMORY : 0f);
         }
     }
 
@@ -560,12 +622,13 @@ public sealed class AutoPlayer : IInputSource
                 continue;
             }
             Vector3 velocity = m_velocities.TryGetValue(c, out Vector3 v) ? v : Vector3.Zero;
+            float growth = m_growth.TryGetValue(c, out float g) ? g : 0f;
             foreach (float t in s_lookAhead)
             {
                 // Move the point against the hazard's motion instead of moving the hazard.
                 Vector3 shift = move * t - velocity * t;
-                cost += Penetration(c, front + shift, MEDIC_CLEARANCE) / t;
-                cost += Penetration(c, back + shift * 0.8f, STRETCHER_CLEARANCE) / t;
+                cost += Penetration(c, front + shift, MEDIC_CLEARANCE + growth * t) / t;
+                cost += Penetration(c, back + shift * 0.8f, STRETCHER_CLEARANCE + growth * t) / t;
             }
         }
         return cost * HAZARD_WEIGHT * 0.01f;
