@@ -36,9 +36,18 @@ internal static class GameRunner
             List<InputCommand>? script = scriptPath == null ? null : InputScript.Load(scriptPath, out header);
             int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
 
-            // A replay starts from fresh settings and keeps nothing, so only the file decides how it goes.
-            string? settingsDir = options.ReplayPath != null ? null : dataDir;
-            using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = settingsDir });
+            // Recordings and replays start from fresh settings (only the level carries over into a
+            // recording) and keep nothing: what else was stored, such as the time away that offers
+            // offline earnings, would otherwise make a replay differ from its recording.
+            bool reproducible = options.ReplayPath != null || options.RecordPath != null;
+            int storedLevel = options.RecordPath != null && options.ReplayPath == null
+                ? StoredSettings.Open(dataDir).GetInt(GameManager.LEVEL_KEY, 0)
+                : 0;
+            using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = reproducible ? null : dataDir });
+            if (options.RecordPath != null && options.ReplayPath == null)
+            {
+                runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
+            }
             header.ApplyTo(runtime.Settings);
 
             AutoPlaySession? autoplay = null;
@@ -54,8 +63,9 @@ internal static class GameRunner
             RecordingInput? recorder = null;
             if (options.RecordPath != null)
             {
-                // The window's own input is made here only so that it can be recorded.
-                IInputSource inner = runtime.InputSource ?? new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
+                // The window's own input is made here only so that it can be recorded; headless there is none.
+                IInputSource inner = runtime.InputSource
+                    ?? (options.Headless ? new NoInput() : new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight));
                 recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0))]);
                 runtime.InputSource = recorder;
             }
@@ -144,4 +154,12 @@ internal static class GameRunner
                 r.RequestQuit();
             }
         });
+
+    /// <summary>A headless run with nothing driving it: the pointer rests, unpressed.</summary>
+    private sealed class NoInput : IInputSource
+    {
+        public void Fill(InputState state, int frame)
+        {
+        }
+    }
 }

@@ -40,7 +40,28 @@ public sealed class RecordReplayAppTests : IDisposable
         Assert.True(code == 0, error);
         Assert.Equal("", output);
         Assert.Equal(2, Platform.Settings.StoredSettings.Open(Path.Combine(m_dir, "input")).GetInt(GameManager.LEVEL_KEY));
-        Assert.Equal(2, Platform.Settings.StoredSettings.Open(recordDir).GetInt(GameManager.LEVEL_KEY));
+        Assert.False(File.Exists(Path.Combine(recordDir, "settings.json")), "a recording starts from fresh settings and keeps nothing");
+    }
+
+    [Fact]
+    public void A_recording_starts_at_the_stored_level_and_its_replay_there_too()
+    {
+        string dataDir = Path.Combine(m_dir, "data");
+        Directory.CreateDirectory(dataDir);
+        Platform.Settings.StoredSettings stored = Platform.Settings.StoredSettings.Open(dataDir);
+        stored.SetInt(GameManager.LEVEL_KEY, 3);
+        stored.Flush();
+        string recording = Path.Combine(m_dir, "run.txt");
+
+        (int code, string output, string error) = Run("--headless", "--frames", "200", "--record", recording, "--data-dir", dataDir);
+        Assert.True(code == 0, error);
+        Assert.Equal(["end: frame 200, level 4, delivered 0, chests 0"], Lines(output));
+        Assert.Equal(["seed 0", "setting LevelNum 3", "200 quit"], File.ReadAllLines(recording));
+        Assert.Equal(3, Platform.Settings.StoredSettings.Open(dataDir).GetInt(GameManager.LEVEL_KEY));
+
+        (code, output, error) = Run("--headless", "--replay", recording, "--data-dir", dataDir);
+        Assert.True(code == 0, error);
+        Assert.Equal(["end: frame 200, level 4, delivered 0, chests 0"], Lines(output));
     }
 
     [Theory]
