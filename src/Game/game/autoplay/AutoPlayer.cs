@@ -43,6 +43,8 @@ public sealed class AutoPlayer : IInputSource
     private readonly Dictionary<Collider, Vector3> m_velocities = [];
     private readonly Dictionary<Collider, float> m_lastExtents = [];
     private readonly Dictionary<Collider, float> m_growth = [];
+    private readonly Dictionary<Collider, float> m_lastYaw = [];
+    private readonly Dictionary<Collider, float> m_yawRates = [];
     private readonly Vector2[] m_headings = new Vector2[HEADINGS];
     private Level? m_level;
     private AutoPlayLevel? m_current;
@@ -127,6 +129,8 @@ public sealed class AutoPlayer : IInputSource
             m_velocities.Clear();
             m_lastExtents.Clear();
             m_growth.Clear();
+            m_lastYaw.Clear();
+            m_yawRates.Clear();
             m_mustLeaveZone = false;
             m_framesInZone = 0;
             m_wasFallen = false;
@@ -584,9 +588,17 @@ public sealed class AutoPlayer : IInputSource
                 continue;
             }
             Bounds bounds = c.Bounds;
-            Vector3 centre = bounds.Center;
-            Vector3 velocity = c.AttachedRigidBody is { IsKinematic: false } body ? body.Velocity
+            // Moving props are followed by their pose: where their origin goes and how fast they turn.
+            Vector3 centre = c.Transform.Position;
+            float yaw = c.Transform.EulerAngles.Y;
+            bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
+            Vector3 velocity = dynamic ? c.AttachedRigidBody!.Velocity
                 : m_lastCentres.TryGetValue(c, out Vector3 last) ? (centre - last) / dt : Vector3.Zero;
+            float yawRate = !dynamic && m_lastYaw.TryGetValue(c, out float lastYaw)
+                ? MathUtil.WrapDegrees(yaw - lastYaw) * MathUtil.DEG_TO_RAD / dt
+                : 0f;
+            m_lastYaw[c] = yaw;
+            m_yawRates[c] = yawRate;
             // Props that swell (pulsing pads) reach further each frame: their growth widens the berth.
             float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
             float growth = m_lastExtents.TryGetValue(c, out float lastExtent) ? MathF.Max(0f, (extent - lastExtent) / dt) : 0f;
@@ -623,15 +635,28 @@ public sealed class AutoPlayer : IInputSource
             }
             Vector3 velocity = m_velocities.TryGetValue(c, out Vector3 v) ? v : Vector3.Zero;
             float growth = m_growth.TryGetValue(c, out float g) ? g : 0f;
+            float yawRate = m_yawRates.TryGetValue(c, out float w) ? w : 0f;
+            Vector3 origin = c.Transform.Position;
             foreach (float t in s_lookAhead)
             {
-                // Move the point against the hazard's motion instead of moving the hazard.
-                Vector3 shift = move * t - velocity * t;
-                cost += Penetration(c, front + shift, MEDIC_CLEARANCE + growth * t) / t;
-                cost += Penetration(c, back + shift * 0.8f, STRETCHER_CLEARANCE + growth * t) / t;
+                // Move the points against the hazard's motion (its drift and its turn) instead of moving the hazard.
+                Vector3 f = Unmove(front + move * t, origin, velocity, yawRate, t);
+                Vector3 b = Unmove(back + move * (0.8f * t), origin, velocity, yawRate, t);
+                cost += Penetration(c, f, MEDIC_CLEARANCE + growth * t) / t;
+                cost += Penetration(c, b, STRETCHER_CLEARANCE + growth * t) / t;
             }
         }
         return cost * HAZARD_WEIGHT * 0.01f;
+    }
+
+    /// <summary>Where <paramref name="point"/> sits relative to a hazard as it is now, if the hazard drifts and turns for <paramref name="t"/> seconds.</summary>
+    private static Vector3 Unmove(Vector3 point, Vector3 origin, Vector3 velocity, float yawRate, float t)
+    {
+        Vector3 p = point - velocity * t - origin;
+        // A turn by +a about Y is undone by turning the point by -a (yaw turns +Z towards +X).
+        float a = -yawRate * t;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        return origin + new Vector3(p.X * cos + p.Z * sin, p.Y, -p.X * sin + p.Z * cos);
     }
 
     private static float Penetration(Collider c, Vector3 point, float clearance)
