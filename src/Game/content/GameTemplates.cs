@@ -16,6 +16,9 @@ internal static class GameTemplates
     public const string GROUND = "Prefabs/Level/Ground";
     public const string ROAD = "Prefabs/Level/Road";
     public const string WALL = "Prefabs/Level/Wall";
+
+    /// <summary>Height of a wall's collider in units of its drawn height.</summary>
+    public const float WALL_COLLIDER_HEIGHT = 4f;
     public const string TUTORIAL = "Prefabs/UI/Tutorial";
 
     /// <summary>Seconds of the level-complete animation; its last event ends the level.</summary>
@@ -79,7 +82,8 @@ internal static class GameTemplates
     private static SceneObject BuildWall()
     {
         var wall = new SceneObject("Wall");
-        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.5f, 0f) });
+        // The collider reaches well above the wall it draws: a hazard's knock can throw the medics high.
+        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, WALL_COLLIDER_HEIGHT * 0.5f, 0f), Size = new Vector3(1f, WALL_COLLIDER_HEIGHT, 1f) });
         var body = new SceneObject("WallBody", wall.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         body.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
@@ -130,8 +134,8 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameScreen");
         GameScreen screen = root.AddComponent<GameScreen>();
 
-        // Small and high, so the gate's sign ahead stays in view below it.
-        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
+        // In the top-left corner: the middle of the top is where the gate's sign shows as the medics near it.
+        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0f, 1f), new Vector2(250f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
         screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 72, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
