@@ -27,6 +27,9 @@ internal static class GameTemplates
     /// <summary>When the chest tally starts counting, seconds into the level-complete animation.</summary>
     public const float CHEST_TOTUP_AT = 0.8f;
 
+    // Narrower than the canvas of the tallest phones, where the canvas is under a thousand units wide.
+    private const float BANNER_WIDTH = 920f;
+
     private static readonly Color s_textColor = GamePalette.TEXT;
 
     public static void Register()
@@ -153,11 +156,11 @@ internal static class GameTemplates
         screen.m_levelCompleteSequence = overlay;
         screen.m_levelCompleteAnimator = animator;
 
-        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 240f));
+        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(BANNER_WIDTH, 240f));
         // A darker copy below the banner gives it depth.
-        UiBuilder.Pill("BannerEdge", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(1000f, 240f), GamePalette.BANNER_EDGE);
-        UiBuilder.Pill("BannerFace", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 240f), GamePalette.BANNER);
-        UiBuilder.Label(UiBuilder.FullScreen("LevelCompleteText", banner.Transform), "Level Complete!", 104, GamePalette.TEXT).Bold = true;
+        UiBuilder.Pill("BannerEdge", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(BANNER_WIDTH, 240f), GamePalette.BANNER_EDGE);
+        UiBuilder.Pill("BannerFace", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BANNER_WIDTH, 240f), GamePalette.BANNER);
+        UiBuilder.Label(UiBuilder.FullScreen("LevelCompleteText", banner.Transform), "Level Complete!", 96, GamePalette.TEXT).Bold = true;
 
         SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(640f, 200f));
         UiBuilder.Pill("TallyPanel", tally.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 200f), GamePalette.PANEL);
