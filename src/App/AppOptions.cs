@@ -11,6 +11,9 @@ internal sealed class AppOptions
 
     public int Seed { get; init; }
 
+    /// <summary>The seed was given on the command line, so it wins over a script's seed line.</summary>
+    public bool SeedGiven { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public string? ScreenshotPath { get; init; }
@@ -18,4 +21,13 @@ internal sealed class AppOptions
     public string? InputPath { get; init; }
 
     public string? DumpScenePath { get; init; }
+
+    public bool AutoPlay { get; init; }
+
+    /// <summary>Levels the autoplayer plays before quitting; null for as many as are shipped.</summary>
+    public int? Levels { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Platform.Input;
 using Platform.Raylib;
@@ -12,7 +13,6 @@ internal static class GameRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
-        _ = output;
         string dataDir;
         try
         {
@@ -30,10 +30,34 @@ internal static class GameRunner
         Log.AddSink(stderrLog);
         try
         {
-            using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = dataDir });
-            if (options.InputPath != null)
+            // A script's header (seed, stored settings) must be known before the runtime exists.
+            string? scriptPath = options.ReplayPath ?? options.InputPath;
+            InputScriptHeader header = InputScriptHeader.EMPTY;
+            List<InputCommand>? script = scriptPath == null ? null : InputScript.Load(scriptPath, out header);
+            int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
+
+            // A replay starts from fresh settings and keeps nothing, so only the file decides how it goes.
+            string? settingsDir = options.ReplayPath != null ? null : dataDir;
+            using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = settingsDir });
+            header.ApplyTo(runtime.Settings);
+
+            AutoPlaySession? autoplay = null;
+            if (options.AutoPlay)
             {
-                runtime.InputSource = ScriptedInput.FromFile(options.InputPath, runtime);
+                autoplay = new AutoPlaySession(options.Levels ?? GameSetup.ShippedLevelCount());
+                runtime.InputSource = autoplay.Player;
+            }
+            else if (script != null)
+            {
+                runtime.InputSource = new ScriptedInput(script, runtime, scriptPath!);
+            }
+            RecordingInput? recorder = null;
+            if (options.RecordPath != null)
+            {
+                // The window's own input is made here only so that it can be recorded.
+                IInputSource inner = runtime.InputSource ?? new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
+                recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0))]);
+                runtime.InputSource = recorder;
             }
             GameSetup.Install(runtime);
             runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
@@ -41,7 +65,7 @@ internal static class GameRunner
             int code;
             try
             {
-                code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options);
+                code = options.Headless ? RunHeadless(runtime, options, autoplay) : RunWindow(runtime, options, autoplay);
             }
             catch (InputScriptException e)
             {
@@ -49,6 +73,22 @@ internal static class GameRunner
                 code = 1;
             }
             runtime.Quit();
+            if (autoplay != null)
+            {
+                if (options.Headless)
+                {
+                    autoplay.Report(output);
+                }
+                if (code == 0 && !autoplay.Succeeded)
+                {
+                    code = 1;
+                }
+            }
+            recorder?.Save(options.RecordPath!);
+            if (options.RecordPath != null || options.ReplayPath != null)
+            {
+                output.WriteLine(EndState(runtime));
+            }
             if (options.DumpScenePath != null)
             {
                 using FileStream dump = File.Create(options.DumpScenePath);
@@ -68,29 +108,40 @@ internal static class GameRunner
         }
     }
 
-    private static int RunHeadless(Runtime runtime, AppOptions options)
+    /// <summary>Where the run ended, in one line a recording and its replay must share; the level is the one played or next to play, as shown.</summary>
+    internal static string EndState(Runtime runtime)
+    {
+        GameManager? manager = GameManager.Instance;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"end: frame {runtime.Time.FrameCount}, level {(manager?.CurrentLevelNumber() ?? 0) + 1}, delivered {manager?.NumberOfDeliveredRagdolls() ?? 0}, chests {manager?.NumberOfDeliveredTreasureChests() ?? 0}");
+    }
+
+    private static int RunHeadless(Runtime runtime, AppOptions options, AutoPlaySession? autoplay)
     {
         int frames = 0;
         while (!runtime.QuitRequested && (options.Frames == null || frames < options.Frames))
         {
             runtime.Step(FIXED_FRAME);
             frames++;
+            if (autoplay != null && autoplay.AfterFrame(runtime.Time.FrameCount))
+            {
+                break;
+            }
         }
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, AppOptions options)
-    {
-        if (WindowHost.HasDisplay())
-        {
-            // Without a sound device this logs one line and the silent sink stays in place.
-            runtime.Audio.UseSink(new RaylibAudioSink());
-        }
-        return WindowHost.Run(runtime, new WindowOptions
+    private static int RunWindow(Runtime runtime, AppOptions options, AutoPlaySession? autoplay) =>
+        WindowHost.Run(runtime, new WindowOptions
         {
             MaxFrames = options.Frames,
             FixedStep = options.FixedStep,
             ScreenshotPath = options.ScreenshotPath,
+        }, autoplay == null ? null : r =>
+        {
+            if (autoplay.AfterFrame(r.Time.FrameCount))
+            {
+                r.RequestQuit();
+            }
         });
-    }
 }

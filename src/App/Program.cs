@@ -19,10 +19,14 @@ internal static class Program
         var input = new Option<string?>("--input") { Description = "Play scripted input from a file (see README).", HelpName = "FILE" };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "At quit, write the loaded scenes as JSON.", HelpName = "FILE" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every shipped level file; exit 0 only when all are valid." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the pointer; headless, it prints one line per level." };
+        var levels = new Option<int>("--levels") { Description = "With --autoplay: play N levels, then quit (default: every shipped level).", HelpName = "N" };
+        var record = new Option<string?>("--record") { Description = "Write the seed and the input of this run to a file that --replay or --input plays.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back, from fresh settings, to the same end.", HelpName = "FILE" };
 
         var root = new RootCommand("StretcherCrew: two medics, one stretcher, many patients.")
         {
-            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels,
+            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay,
         };
 
         var dumpDataDir = new Option<string?>("--data-dir") { Description = "Folder whose settings to read.", HelpName = "DIR" };
@@ -55,16 +59,46 @@ internal static class Program
                 error.WriteLine("error: --frames must be 0 or more");
                 return 2;
             }
+            int? levelCount = result.GetResult(levels) == null ? null : result.GetValue(levels);
+            if (levelCount is < 1)
+            {
+                error.WriteLine("error: --levels must be 1 or more");
+                return 2;
+            }
+            bool autoplaying = result.GetValue(autoplay);
+            string? replayPath = result.GetValue(replay);
+            if (levelCount != null && !autoplaying)
+            {
+                error.WriteLine("error: --levels needs --autoplay");
+                return 2;
+            }
+            if (replayPath != null && (autoplaying || result.GetValue(input) != null))
+            {
+                error.WriteLine("error: --replay plays its own input; it cannot go with --autoplay or --input");
+                return 2;
+            }
+            if (autoplaying && result.GetValue(input) != null)
+            {
+                error.WriteLine("error: --autoplay makes its own input; it cannot go with --input");
+                return 2;
+            }
             var options = new AppOptions
             {
                 Headless = result.GetValue(headless),
                 Frames = frameCount,
-                FixedStep = result.GetValue(fixedStep) || result.GetValue(headless),
+                // Recordings and replays only match when every frame is the same length.
+                FixedStep = result.GetValue(fixedStep) || result.GetValue(headless) || autoplaying
+                    || replayPath != null || result.GetValue(record) != null,
                 Seed = result.GetValue(seed),
+                SeedGiven = result.GetResult(seed) != null,
                 DataDirectory = result.GetValue(dataDir),
                 ScreenshotPath = result.GetValue(screenshot),
                 InputPath = result.GetValue(input),
                 DumpScenePath = result.GetValue(dumpScene),
+                AutoPlay = autoplaying,
+                Levels = levelCount,
+                RecordPath = result.GetValue(record),
+                ReplayPath = replayPath,
             };
             return GameRunner.Run(options, output, error);
         });

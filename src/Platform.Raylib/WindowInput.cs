@@ -9,7 +9,7 @@ namespace Platform.Raylib;
 /// The window's mouse (or first touch) and keys as this frame's input: the pointer is mapped through
 /// the letterbox into logical pixels with y up; Escape becomes the "Escape" key press.
 /// </summary>
-internal sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource
 {
     private readonly int m_logicalWidth;
     private readonly int m_logicalHeight;

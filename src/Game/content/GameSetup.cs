@@ -43,6 +43,14 @@ public static class GameSetup
         runtime.Scenes.Register(MAIN_SCENE, scene => BuildMainScene(scene, scenarioNames));
     }
 
+    /// <summary>How many of the shipped level files can be played.</summary>
+    public static int ShippedLevelCount()
+    {
+        // The reader checks template names, so they must be known.
+        GameTemplates.Register();
+        return LevelCatalog.Load(LevelsDirectory).Levels.Count;
+    }
+
     /// <summary>Reads every level file and reports each problem; ok only when all of them can be played.</summary>
     public static (bool Ok, IReadOnlyList<string> Messages) CheckLevels(string? levelsDirectory = null)
     {

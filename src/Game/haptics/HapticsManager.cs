@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Platform;
 using Platform.UI;
 using VTCore;
@@ -18,8 +17,11 @@ public sealed class HapticsManager : BaseBehaviour, IHapticsManager
 {
     public const string DONT_TRIGGER_HAPTIC_TAG = "DontTriggerHaptic";
 
+    private const int BURST_SEED_SALT = 0x48415054;
+
     private HapticsBase? m_haptics;
     private bool m_supported;
+    private GameRandom? m_burstRandom;
 
     /// <summary>The kinds of feedback a caller can ask for; the value reaches the backend as an int.</summary>
     public enum HapticType
@@ -93,12 +95,13 @@ public sealed class HapticsManager : BaseBehaviour, IHapticsManager
 
     private IEnumerator Burst(int amount, float timeBetween, HapticType type, bool useRealTime)
     {
-        // The gaps are feel, not game logic, so they come from the clock rather than the game's seeded generator.
-        var random = new Random(unchecked((int)Stopwatch.GetTimestamp()));
+        // The gaps are feel, not game logic: a generator of their own keeps them off the game's
+        // sequence of numbers, and seeding it from the run's seed keeps replays exact.
+        m_burstRandom ??= new GameRandom(unchecked(Engine.Runtime.Options.Seed ^ BURST_SEED_SALT));
         for (int i = 0; i < amount; i++)
         {
             Trigger(type);
-            float wait = timeBetween * (float)random.NextDouble();
+            float wait = timeBetween * m_burstRandom.Value;
             yield return useRealTime ? Wait.RealSeconds(wait) : Wait.Seconds(wait);
         }
     }

@@ -23,6 +23,7 @@ public sealed class Animator : Component
     internal int m_playSerial;
     internal int m_systemIndex = -1;
 
+    /// <summary>The states and parameters played; setting it resets the parameters to their defaults, and the default state follows unless a state is played first.</summary>
     public AnimatorController? Controller
     {
         get => m_controller;
@@ -97,6 +98,7 @@ public sealed class Animator : Component
         m_playSerial++;
     }
 
+    /// <summary>Whether the controller has a state with this name hash on the layer (layer 0, or -1 for any).</summary>
     public bool HasState(int layer, int stateNameHash) => layer <= 0 && m_controller?.FindState(stateNameHash) != null;
 
     /// <summary>The current state of layer 0 (the state played, or the default one once enabled).</summary>
@@ -120,6 +122,7 @@ public sealed class Animator : Component
     /// <summary>Sets a float parameter; unknown names are ignored.</summary>
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
 
+    /// <summary>As <see cref="SetFloat(string, float)"/>, by the parameter's name hash.</summary>
     public void SetFloat(int nameHash, float value)
     {
         int i = m_controller?.ParameterIndex(nameHash) ?? -1;
@@ -132,6 +135,7 @@ public sealed class Animator : Component
     /// <summary>A float parameter's value; 0 for unknown names.</summary>
     public float GetFloat(string name) => GetFloat(StringToHash(name));
 
+    /// <summary>As <see cref="GetFloat(string)"/>, by the parameter's name hash.</summary>
     public float GetFloat(int nameHash)
     {
         int i = m_controller?.ParameterIndex(nameHash) ?? -1;

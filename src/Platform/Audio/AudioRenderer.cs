@@ -50,6 +50,12 @@ public sealed class AudioRenderer
     {
         ApplyCommands();
         output.Clear();
+        if (!AnyVoiceActive())
+        {
+            // Nothing sounds: silence needs no mixing, and a quiet game costs next to nothing.
+            PublishStatus();
+            return;
+        }
         int frames = output.Length / 2;
         for (int offset = 0; offset < frames; offset += BLOCK_FRAMES)
         {
@@ -323,6 +329,25 @@ public sealed class AudioRenderer
         }
         pos = p;
         gain = g;
+    }
+
+    private bool AnyVoiceActive()
+    {
+        for (int s = 0; s < m_slotLimit; s++)
+        {
+            if (m_main[s].Active)
+            {
+                return true;
+            }
+        }
+        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        {
+            if (m_oneShots[i].Active)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void PublishStatus()

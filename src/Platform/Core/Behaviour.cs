@@ -57,6 +57,7 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Called in the next physics step once an overlap has ended, also when one of the colliders was disabled or destroyed (a destroyed object itself hears nothing).</summary>
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }
@@ -88,6 +89,7 @@ public abstract class Behaviour : Component
         return runtime.Sequences.Start(routine, this);
     }
 
+    /// <summary>Stops one sequence before its next step; null is ignored. Safe from any hook.</summary>
     public void StopSequence(SequenceHandle? handle)
     {
         if (handle != null)
@@ -96,6 +98,7 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Stops every sequence this behaviour started, as switching its object off does.</summary>
     public void StopAllSequences()
     {
         SceneObject.Runtime?.Sequences.StopAllOf(this);

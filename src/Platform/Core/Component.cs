@@ -16,10 +16,13 @@ public abstract class Component
     internal bool m_destroyPending;
     internal bool m_destroyed;
 
+    /// <summary>The object this component is on; throws before it is added to one.</summary>
     public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
+    /// <summary>The transform of this component's object.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The object's name, or empty before the component is added.</summary>
     public string Name => m_owner?.Name ?? "";
 
     /// <summary>True once the component or its object has been destroyed (end of the frame of the request).</summary>
@@ -43,15 +46,20 @@ public abstract class Component
     /// <summary>Enabled, on an object that is active in the hierarchy of a loaded scene.</summary>
     public bool IsActiveAndEnabled => m_enabled && m_owner != null && m_owner.ActiveInHierarchy && m_owner.Scene != null && !m_destroyed;
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class => m_owner?.GetComponent<T>();
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object or below, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => m_owner?.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object or above it.</summary>
     public T? GetComponentInParent<T>() where T : class => m_owner?.GetComponentInParent<T>();
 
+    /// <summary>Every live component of type <typeparamref name="T"/> on this object and below, depth first. Allocates the result.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         m_owner?.GetComponentsInChildren<T>(includeInactive) ?? [];
 
+    /// <summary>Whether the object carries exactly this tag.</summary>
     public bool CompareTag(string tag) => m_owner?.Tag == tag;
 
     /// <summary>Called once, when the component first becomes part of an active object in a scene.</summary>
@@ -93,15 +101,20 @@ public abstract class Component
     {
     }
 
+    /// <summary>As <see cref="SceneObject.Instantiate(SceneObject)"/>.</summary>
     public static SceneObject Instantiate(SceneObject template) => SceneObject.Instantiate(template);
 
+    /// <summary>As <see cref="SceneObject.Instantiate(SceneObject, Vector3, Quaternion)"/>.</summary>
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
         SceneObject.Instantiate(template, position, rotation);
 
+    /// <summary>As <see cref="SceneObject.Instantiate(SceneObject, Transform)"/>.</summary>
     public static SceneObject Instantiate(SceneObject template, Transform parent) => SceneObject.Instantiate(template, parent);
 
+    /// <summary>As <see cref="SceneObject.Destroy(SceneObject?, float)"/>: at the end of this frame, or after a delay in game seconds.</summary>
     public static void Destroy(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Destroy(obj, delaySeconds);
 
+    /// <summary>As <see cref="SceneObject.Destroy(Component?)"/>: only this component, at the end of this frame.</summary>
     public static void Destroy(Component? component) => SceneObject.Destroy(component);
 
     public override string ToString() => $"{Name} ({GetType().Name})";

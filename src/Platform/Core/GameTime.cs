@@ -18,6 +18,7 @@ public sealed class GameTime
     /// <summary>Real seconds since start; advances by the unscaled frame time, so it is deterministic in fixed-step runs.</summary>
     public double RealTime { get; private set; }
 
+    /// <summary>Game seconds per real second: 0 freezes game time, physics and game-time waits; 1 by default.</summary>
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>Frames begun since start; the first frame is 1.</summary>

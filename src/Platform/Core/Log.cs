@@ -1,20 +1,5 @@
 namespace Platform;
 
-public enum LogLevel
-{
-    INFO,
-    WARNING,
-    ERROR,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message, object? Context);
-
-/// <summary>Where log entries go: the runtime installs sinks (standard error, the log file, a test capture).</summary>
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The debug log. Entries go to the sinks of the current log; with none installed, warnings and
 /// errors go to standard error. Safe to call from any thread.
@@ -79,59 +64,5 @@ public static class Log
             _ => "info",
         };
         return entry.Context == null ? $"{level}: {entry.Message}" : $"{level}: {entry.Message} ({entry.Context})";
-    }
-}
-
-/// <summary>A bounded in-memory record of log entries.</summary>
-public sealed class LogCapture(int capacity) : ILogSink
-{
-    private readonly Lock m_lock = new();
-    private readonly Queue<LogEntry> m_entries = new();
-
-    public void Write(in LogEntry entry)
-    {
-        lock (m_lock)
-        {
-            if (m_entries.Count >= capacity)
-            {
-                m_entries.Dequeue();
-            }
-            m_entries.Enqueue(entry);
-        }
-    }
-
-    public LogEntry[] Entries
-    {
-        get
-        {
-            lock (m_lock)
-            {
-                return [.. m_entries];
-            }
-        }
-    }
-
-    public bool Contains(string text) => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
-
-    public int Count(string text) => Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
-
-    public void Clear()
-    {
-        lock (m_lock)
-        {
-            m_entries.Clear();
-        }
-    }
-}
-
-/// <summary>Writes warnings and errors (or every entry) to standard error.</summary>
-public sealed class StandardErrorLogSink(bool includeInfo = false) : ILogSink
-{
-    public void Write(in LogEntry entry)
-    {
-        if (includeInfo || entry.Level != LogLevel.INFO)
-        {
-            Console.Error.WriteLine(Log.Format(entry));
-        }
     }
 }

@@ -5,16 +5,6 @@ using System.Reflection;
 namespace Platform;
 
 /// <summary>
-/// A configured value that needs more than a shallow copy when its template is instantiated.
-/// <paramref name="remap"/> turns a reference to an object or component of the template into the
-/// copy's counterpart and returns anything else unchanged.
-/// </summary>
-public interface ICopiedOnInstantiate
-{
-    object CopyFor(Func<object?, object?> remap);
-}
-
-/// <summary>
 /// Copies object trees with their components and configured values. References that point inside
 /// the copied tree (objects, transforms, components, in fields, arrays and lists) are remapped to
 /// the copies; references outside it (assets, scene objects elsewhere) are kept. Collections are

@@ -1,12 +1,5 @@
 namespace Platform;
 
-public enum PlatformKind
-{
-    DESKTOP,
-    ANDROID,
-    IOS,
-}
-
 /// <summary>Facts about the device the game runs on; tests set them to stand in for other devices.</summary>
 public sealed class PlatformFacts
 {

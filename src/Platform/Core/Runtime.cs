@@ -8,34 +8,6 @@ using Platform.UI;
 
 namespace Platform;
 
-/// <summary>Something that draws the loaded scenes; only the window has one.</summary>
-public interface IRenderer
-{
-    /// <summary>Frame step 8: draws the 3D pass and then the UI. Must not change the scene.</summary>
-    void Render(Runtime runtime);
-}
-
-/// <summary>Fills the input state at the start of each frame (the window, or a scripted source).</summary>
-public interface IInputSource
-{
-    /// <summary>Frame step 1: writes this frame's pointer and keys into <paramref name="state"/>.</summary>
-    void Fill(InputState state, int frame);
-}
-
-public sealed class RuntimeOptions
-{
-    public int Seed { get; init; }
-
-    public string? DataDirectory { get; init; }
-
-    /// <summary>Most physics steps one frame may run; the rest of a backlog is dropped so a stall slows the game instead of spiralling.</summary>
-    public int MaxPhysicsStepsPerFrame { get; init; } = 4;
-
-    public int ScreenWidth { get; init; } = 540;
-
-    public int ScreenHeight { get; init; } = 960;
-}
-
 /// <summary>
 /// One running game: the loaded scenes, clocks, random generator, physics, animation, UI, audio and
 /// input, advanced one frame at a time by <see cref="Step"/>. All of it runs on one thread.
@@ -58,6 +30,7 @@ public sealed class Runtime : IDisposable
     private double m_physicsAccumulator;
     private bool m_paused;
 
+    /// <summary>Creates a runtime with empty scenes and makes it current on this thread; opens the stored settings of the data directory, if one is given.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -78,47 +51,64 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime of this thread, else the last one created.</summary>
     public static Runtime? Current => s_threadCurrent ?? s_current;
 
+    /// <summary>The options it was created with.</summary>
     public RuntimeOptions Options { get; }
 
+    /// <summary>Frame and physics clocks; read them from hooks, never advance them by hand.</summary>
     public GameTime Time { get; }
 
+    /// <summary>The one seeded random generator every game system draws from, so runs replay.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>Timed sequences, resumed in frame step 5.</summary>
     public SequenceScheduler Sequences { get; }
 
+    /// <summary>Registered, loaded and pending scenes; loads and unloads take effect in frame step 9.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>This frame's pointer and keys, filled in frame step 1.</summary>
     public InputState Input { get; }
 
+    /// <summary>The persistent key-value store; written to disk only when flushed.</summary>
     public StoredSettings Settings { get; }
 
+    /// <summary>What the game knows of the device; tests change it to stand in for a phone.</summary>
     public PlatformFacts Facts { get; }
 
+    /// <summary>The 3D physics, stepped in frame step 2.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The animators, advanced in frame step 6.</summary>
     public AnimationSystem Animation { get; }
 
+    /// <summary>Canvases, layout and pointer routing.</summary>
     public UISystem UI { get; }
 
+    /// <summary>The mixer and its sources; commands reach the mixer at the end of the frame.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The enabled renderers, cameras and lighting, for the window to draw.</summary>
     public RenderWorld Rendering { get; } = new();
 
+    /// <summary>Fills the input state each frame: the window, a scripted source, or nothing (no input).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>Draws each frame in step 8; null when headless.</summary>
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>True between a pause and the next resume sent by <see cref="SetPaused"/>.</summary>
     public bool IsPaused => m_paused;
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host loop ends the run through <see cref="Quit"/>.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>True once <see cref="Quit"/> has sent the quit event; hosts stop stepping the runtime then.</summary>
     public bool HasQuit { get; private set; }
 
     /// <summary>Called when a hook throws; by default the exception is logged and the frame goes on.</summary>
     public Action<Exception, object?>? OnException { get; set; }
 
+    /// <summary>Makes this the runtime that static helpers reach (on this thread, and the fallback for others); every step does it.</summary>
     public void MakeCurrent()
     {
         s_current = this;
@@ -178,6 +168,7 @@ public sealed class Runtime : IDisposable
         return condition();
     }
 
+    /// <summary>Runs this many frames of <paramref name="frameSeconds"/> real seconds each.</summary>
     public void RunFrames(int frames, float frameSeconds = 1f / 60f)
     {
         for (int i = 0; i < frames; i++)
@@ -194,24 +185,10 @@ public sealed class Runtime : IDisposable
             return;
         }
         m_paused = paused;
-        m_broadcast.Clear();
-        m_application.Snapshot(m_broadcast);
-        foreach (Behaviour b in m_broadcast)
-        {
-            if (b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.OnApplicationPause(paused);
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, b);
-                }
-            }
-        }
+        BroadcastApplication(quit: false, paused);
     }
 
+    /// <summary>Asks the host loop to end the run after this frame; safe from any hook.</summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Ends the run as a phone would: a pause first (unless already paused), then the quit event.</summary>
@@ -222,22 +199,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         SetPaused(true);
-        m_broadcast.Clear();
-        m_application.Snapshot(m_broadcast);
-        foreach (Behaviour b in m_broadcast)
-        {
-            if (b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.OnApplicationQuit();
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, b);
-                }
-            }
-        }
+        BroadcastApplication(quit: true, paused: true);
         HasQuit = true;
         QuitRequested = true;
     }
@@ -245,11 +207,13 @@ public sealed class Runtime : IDisposable
     /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scenes, in scene and sibling order.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (Scene scene in Scenes.LoadedScenes)
+        IReadOnlyList<Scene> scenes = Scenes.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
         {
-            foreach (SceneObject root in scene.RootObjects)
+            IReadOnlyList<SceneObject> roots = scenes[s].RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                T? found = FindActive<T>(root);
+                T? found = FindActive<T>(roots[r]);
                 if (found != null)
                 {
                     return found;
@@ -259,6 +223,7 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Unloads every scene (running their destroy hooks), stops all sequences and frees audio and physics. Not from inside a hook.</summary>
     public void Dispose()
     {
         Scenes.UnloadAll();
@@ -272,6 +237,35 @@ public sealed class Runtime : IDisposable
         if (s_threadCurrent == this)
         {
             s_threadCurrent = null;
+        }
+    }
+
+    // A snapshot, so listeners that switch others off or on during the broadcast do not disturb it.
+    private void BroadcastApplication(bool quit, bool paused)
+    {
+        m_broadcast.Clear();
+        m_application.Snapshot(m_broadcast);
+        foreach (Behaviour b in m_broadcast)
+        {
+            if (!b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (quit)
+                {
+                    b.OnApplicationQuit();
+                }
+                else
+                {
+                    b.OnApplicationPause(paused);
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, b);
+            }
         }
     }
 
@@ -652,16 +646,18 @@ public sealed class Runtime : IDisposable
         {
             return null;
         }
-        foreach (Component c in obj.Components)
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is T t && c.Enabled && !c.IsDestroyed)
+            if (components[i] is T t && components[i].Enabled && !components[i].IsDestroyed)
             {
                 return t;
             }
         }
-        foreach (Transform child in obj.Transform.Children)
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            T? found = FindActive<T>(child.SceneObject);
+            T? found = FindActive<T>(transform.GetChild(i).SceneObject);
             if (found != null)
             {
                 return found;

@@ -15,12 +15,14 @@ public sealed class SceneObject
     internal bool m_destroyPending;
     internal bool m_destroyed;
 
+    /// <summary>A new object outside any scene; it comes alive when added to a scene or parented under a live object.</summary>
     public SceneObject(string name = "Object")
     {
         Name = name;
         Transform = new Transform(this);
     }
 
+    /// <summary>A new object under <paramref name="parent"/>, keeping its local pose; it joins the parent's scene at once.</summary>
     public SceneObject(string name, Transform? parent) : this(name)
     {
         if (parent != null)
@@ -79,6 +81,7 @@ public sealed class SceneObject
         Runtime?.OnActiveChanged(this, wasActive);
     }
 
+    /// <summary>Adds a new component. On a live active object it is created and enabled at once; its start waits for frame step 3.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Adds a ready-made component. On a live active object it is created and enabled at once.</summary>
@@ -94,6 +97,7 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> that is not destroyed, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (Component c in m_components)
@@ -106,12 +110,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>As <see cref="GetComponent{T}"/>, reporting whether one was found.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> that is not destroyed, in order. Allocates the result.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -119,6 +125,7 @@ public sealed class SceneObject
         return [.. list];
     }
 
+    /// <summary>As <see cref="GetComponents{T}()"/>, appending to <paramref name="results"/> without allocating.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (Component c in m_components)
@@ -174,6 +181,7 @@ public sealed class SceneObject
         Runtime?.MoveToPersistentScene(this);
     }
 
+    /// <summary>Copies the template into the active scene at the template's own local pose.</summary>
     public static SceneObject Instantiate(SceneObject template) =>
         Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
 

@@ -23,8 +23,10 @@ public sealed class Transform
         SceneObject = owner;
     }
 
+    /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The object's name.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>Set whenever this transform or an ancestor moves; cleared by whoever consumes it (the physics sync).</summary>
@@ -33,8 +35,10 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's world pose, so caches can tell they are stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The transform this one is placed relative to; null at a scene root.</summary>
     public Transform? Parent => m_parent;
 
+    /// <summary>The topmost ancestor, this transform itself at a root.</summary>
     public Transform Root
     {
         get
@@ -48,13 +52,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => m_children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => m_children[index];
 
     /// <summary>The children in sibling order; do not change the hierarchy while iterating it.</summary>
     public IReadOnlyList<Transform> Children => m_children;
 
+    /// <summary>Position relative to the parent, in the parent's units (metres at the root).</summary>
     public Vector3 LocalPosition
     {
         get => m_localPosition;
@@ -65,6 +72,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent; stored normalised.</summary>
     public Quaternion LocalRotation
     {
         get => m_localRotation;
@@ -75,6 +83,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Scale relative to the parent, per local axis.</summary>
     public Vector3 LocalScale
     {
         get => m_localScale;
@@ -92,6 +101,7 @@ public sealed class Transform
         set => LocalRotation = MathUtil.Euler(value);
     }
 
+    /// <summary>World position in metres.</summary>
     public Vector3 Position
     {
         get
@@ -102,6 +112,7 @@ public sealed class Transform
         set => LocalPosition = m_parent == null ? value : m_parent.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
         get
@@ -112,6 +123,7 @@ public sealed class Transform
         set => LocalRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
     }
 
+    /// <summary>World rotation as Euler angles in degrees (Z, then X, then Y).</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -121,6 +133,7 @@ public sealed class Transform
     /// <summary>World scale, exact for uniform scales and approximate under rotated non-uniform parents.</summary>
     public Vector3 LossyScale => m_parent == null ? m_localScale : MathUtil.Scale(m_parent.LossyScale, m_localScale);
 
+    /// <summary>Local space to world space; cached until this transform or an ancestor moves.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -130,6 +143,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World space to local space; inverted on every read.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -139,30 +153,35 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The local +X axis in world space; setting it turns the object so that axis points there.</summary>
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
         set => Rotation = MathUtil.FromToRotation(Vector3.UnitX, value);
     }
 
+    /// <summary>The local +Y axis in world space; setting it turns the object so that axis points there.</summary>
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
         set => Rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>The local +Z axis in world space; setting it turns the object to look that way with up kept towards +Y.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>Sets the world position (metres) and rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation with a single change mark, as the physics sync does.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         m_localPosition = position;
@@ -170,18 +189,22 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>A point from local space to world space (scale, rotation and position apply).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
+    /// <summary>A point from world space to local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction into world space; scale does not apply.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Rotates a direction from world space into local space; scale does not apply.</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Rotates and scales a vector into world space; position does not apply.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
+    /// <summary>A vector from world space to local space; position does not apply.</summary>
     public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocalMatrix);
 
     /// <summary>Turns the forward axis towards <paramref name="worldPoint"/>, keeping up as close to <paramref name="worldUp"/> as it can.</summary>
@@ -194,12 +217,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Turns the forward axis towards <paramref name="worldPoint"/> with up towards world +Y.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
+    /// <summary>Turns the forward axis towards <paramref name="target"/>'s position with up towards world +Y.</summary>
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
+    /// <summary>Moves by <paramref name="worldDelta"/> metres in world space.</summary>
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
+    /// <summary>Turns by Euler angles in degrees about the local axes.</summary>
     public void Rotate(Vector3 localEulerDegrees) => LocalRotation = m_localRotation * MathUtil.Euler(localEulerDegrees);
 
     /// <summary>
@@ -257,8 +284,10 @@ public sealed class Transform
         SceneObject.OnHierarchyChanged(oldScene, newScene, wasActive);
     }
 
+    /// <summary>Position among the parent's children (or the scene's roots), which sets drawing order in the UI.</summary>
     public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
 
+    /// <summary>Moves among the siblings; an index beyond the end moves to the end.</summary>
     public void SetSiblingIndex(int index)
     {
         if (m_parent == null)
@@ -270,8 +299,10 @@ public sealed class Transform
         m_parent.m_children.Insert(Math.Clamp(index, 0, m_parent.m_children.Count), this);
     }
 
+    /// <summary>Moves to the end of the siblings: drawn last, on top, in the UI.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Moves to the start of the siblings: drawn first, below the others, in the UI.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Arm/Hand").</summary>
@@ -316,6 +347,7 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
         for (Transform? t = this; t != null; t = t.m_parent)

@@ -23,4 +23,7 @@ public readonly record struct InputCommand(int Frame, InputCommandKind Kind, Vec
 
     /// <summary>Press the named element's centre on a frame and release on the next.</summary>
     public static InputCommand Click(int frame, string name) => new(frame, InputCommandKind.CLICK, Vector2.Zero, name);
+
+    /// <summary>End the run after this frame.</summary>
+    public static InputCommand Quit(int frame) => new(frame, InputCommandKind.QUIT, Vector2.Zero, null);
 }

@@ -17,4 +17,7 @@ public enum InputCommandKind
 
     /// <summary>Press at the centre of a named UI element, release on the next frame.</summary>
     CLICK = 4,
+
+    /// <summary>End the run after this frame, as closing the window would.</summary>
+    QUIT = 5,
 }

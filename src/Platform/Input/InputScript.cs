@@ -11,15 +11,23 @@ namespace Platform.Input;
 /// &lt;frame&gt; up &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; key &lt;name&gt;      a key press, e.g. Escape
 /// &lt;frame&gt; click &lt;name&gt;    press the named UI element's centre, release next frame
+/// &lt;frame&gt; quit            end the run after this frame
 /// </code>
+/// Before the first command a script may set up the run (see <see cref="InputScriptHeader"/>):
+/// <c>seed &lt;n&gt;</c> and <c>setting &lt;key&gt; &lt;n&gt;</c>.
 /// Frame 1 is the first frame. Commands are returned ordered by frame, file order within a frame.
 /// </summary>
 public static class InputScript
 {
     /// <summary>Parses a whole script; throws <see cref="InputScriptException"/> naming the first bad line.</summary>
-    public static List<InputCommand> Parse(string text, string sourceName = "input")
+    public static List<InputCommand> Parse(string text, string sourceName = "input") => Parse(text, sourceName, out _);
+
+    /// <summary>As <see cref="Parse(string, string)"/>, also giving the header's seed and settings.</summary>
+    public static List<InputCommand> Parse(string text, string sourceName, out InputScriptHeader header)
     {
         var commands = new List<InputCommand>();
+        int? seed = null;
+        var settings = new List<KeyValuePair<string, int>>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -30,14 +38,23 @@ public static class InputScript
             {
                 continue;
             }
+            if (!char.IsAsciiDigit(content[0]))
+            {
+                ParseHeaderLine(content, raw.Trim(), i + 1, sourceName, commands.Count > 0, ref seed, settings);
+                continue;
+            }
             commands.Add(ParseLine(content, raw.Trim(), i + 1, sourceName));
         }
+        header = seed == null && settings.Count == 0 ? InputScriptHeader.EMPTY : new InputScriptHeader { Seed = seed, Settings = settings };
         // Stable, so commands of one frame keep their file order.
         return [.. commands.OrderBy(c => c.Frame)];
     }
 
     /// <summary>Reads and parses a script file; an unreadable file is reported like a bad line.</summary>
-    public static List<InputCommand> Load(string path)
+    public static List<InputCommand> Load(string path) => Load(path, out _);
+
+    /// <summary>As <see cref="Load(string)"/>, also giving the header's seed and settings.</summary>
+    public static List<InputCommand> Load(string path, out InputScriptHeader header)
     {
         string text;
         try
@@ -48,7 +65,41 @@ public static class InputScript
         {
             throw new InputScriptException($"{path}: cannot read the input file: {e.Message}", e);
         }
-        return Parse(text, path);
+        return Parse(text, path, out header);
+    }
+
+    private static void ParseHeaderLine(string content, string lineText, int line, string source, bool afterCommands,
+        ref int? seed, List<KeyValuePair<string, int>> settings)
+    {
+        string[] parts = content.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}: '{lineText}'", line);
+        string word = parts[0].ToLowerInvariant();
+        if (word != "seed" && word != "setting")
+        {
+            throw Fail($"the frame '{parts[0]}' is not a whole number of 1 or more");
+        }
+        if (afterCommands)
+        {
+            throw Fail($"'{word}' belongs before the first command");
+        }
+        if (word == "seed")
+        {
+            if (seed != null)
+            {
+                throw Fail("the seed is given twice");
+            }
+            if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                throw Fail("'seed' takes one whole number");
+            }
+            seed = value;
+            return;
+        }
+        if (parts.Length != 3 || !int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int setting))
+        {
+            throw Fail("'setting' takes a key and a whole number");
+        }
+        settings.Add(new KeyValuePair<string, int>(parts[1], setting));
     }
 
     private static InputCommand ParseLine(string content, string lineText, int line, string source)
@@ -97,8 +148,14 @@ public static class InputScript
                 }
                 return new InputCommand(frame, InputCommandKind.CLICK, Vector2.Zero, name, line, lineText);
             }
+            case "quit":
+                if (parts.Length != 2)
+                {
+                    throw Fail("'quit' takes no arguments");
+                }
+                return new InputCommand(frame, InputCommandKind.QUIT, Vector2.Zero, null, line, lineText);
             default:
-                throw Fail($"unknown command '{parts[1]}' (expected down, move, up, key or click)");
+                throw Fail($"unknown command '{parts[1]}' (expected down, move, up, key, click or quit)");
         }
     }
 

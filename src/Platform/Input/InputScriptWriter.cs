@@ -39,9 +39,26 @@ public sealed class InputScriptWriter
             case InputCommandKind.CLICK:
                 m_text.Append(" click ").Append(CheckName(command.Name, false));
                 break;
+            case InputCommandKind.QUIT:
+                m_text.Append(" quit");
+                break;
         }
         m_text.Append('\n');
         LineCount++;
+    }
+
+    /// <summary>Writes the <c>seed</c> header line; only before the first command.</summary>
+    public void Seed(int seed)
+    {
+        RequireHeaderPosition();
+        m_text.Append("seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+    }
+
+    /// <summary>Writes a <c>setting</c> header line; only before the first command.</summary>
+    public void Setting(string key, int value)
+    {
+        RequireHeaderPosition();
+        m_text.Append("setting ").Append(CheckName(key, true)).Append(' ').Append(value.ToString(CultureInfo.InvariantCulture)).Append('\n');
     }
 
     /// <summary>Adds a comment line (the text after '#').</summary>
@@ -83,6 +100,14 @@ public sealed class InputScriptWriter
 
     /// <summary>Writes the script so far.</summary>
     public void WriteTo(TextWriter writer) => writer.Write(m_text.ToString());
+
+    private void RequireHeaderPosition()
+    {
+        if (LineCount > 0)
+        {
+            throw new InvalidOperationException("Header lines belong before the first command.");
+        }
+    }
 
     private void AppendPosition(string command, Vector2 p)
     {

@@ -85,6 +85,9 @@ public sealed class ScriptedInput : IInputSource
             case InputCommandKind.CLICK:
                 Click(c, frame);
                 break;
+            case InputCommandKind.QUIT:
+                (m_runtime ?? Runtime.Current)?.RequestQuit();
+                break;
         }
     }
 

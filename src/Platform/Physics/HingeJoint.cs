@@ -16,6 +16,7 @@ public sealed class HingeJoint : Joint
     private float m_minAngle = -180f;
     private float m_maxAngle = 180f;
 
+    /// <summary>The axis the hinge turns about, in the object's local space (need not be unit length; zero means +X). A change rebuilds the joint at the next step.</summary>
     public Vector3 Axis
     {
         get => m_axis;
@@ -26,6 +27,7 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    /// <summary>Lower limit in degrees from the build-time pose, clamped to -180; -180 with a +180 maximum leaves the hinge free.</summary>
     public float MinAngle
     {
         get => m_minAngle;
@@ -36,6 +38,7 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    /// <summary>Upper limit in degrees from the build-time pose, clamped to +180.</summary>
     public float MaxAngle
     {
         get => m_maxAngle;

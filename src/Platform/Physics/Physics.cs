@@ -5,11 +5,14 @@ namespace Platform.Physics;
 /// <summary>Static access to the current runtime's physics world (see <see cref="PhysicsWorld"/>).</summary>
 public static class Physics
 {
+    /// <summary>Layer mask with every layer.</summary>
     public const int ALL_LAYERS = PhysicsWorld.ALL_LAYERS;
+    /// <summary>Layer mask that ray casts use when none is given: every layer but "IgnoreRaycast".</summary>
     public const int DEFAULT_RAYCAST_LAYERS = PhysicsWorld.DEFAULT_RAYCAST_LAYERS;
 
     private static PhysicsWorld World => Runtime.Current?.Physics ?? throw new InvalidOperationException("No runtime is running.");
 
+    /// <summary>The current runtime's gravity in metres per second squared.</summary>
     public static Vector3 Gravity
     {
         get => World.Gravity;

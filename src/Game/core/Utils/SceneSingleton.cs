@@ -126,9 +126,6 @@ public abstract class SceneSingleton<T> : BaseBehaviour where T : SceneSingleton
         s_isQuitting.quitting = true;
     }
 
-    /// <summary>Forgets the instance and flags of every singleton type; tests share one process.</summary>
-    internal static void ResetAllForTests() => SceneSingletonRegistry.ResetAll();
-
     private static void Reset()
     {
         s_instance = null;

@@ -193,6 +193,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public int NumberOfDeliveredTreasureChests() => m_numberOfDeliveredTreasures;
 
+    /// <summary>Pickups delivered in this level so far, chests included.</summary>
+    public int NumberOfDeliveredRagdolls() => m_numberOfDeliveredRagdolls;
+
     public bool ShouldLoadScenarios() => m_loadScenarios;
 
     public void GameplayEvent_RestartedGame() => LoadNewLevelAndShowStartScreen();

@@ -1,0 +1,25 @@
+namespace Platform.Input;
+
+/// <summary>
+/// What an input script's first lines set up before the run starts: the seed of the random
+/// generator and stored settings (integers by key), so a recording starts where it was made.
+/// </summary>
+public sealed class InputScriptHeader
+{
+    public static readonly InputScriptHeader EMPTY = new();
+
+    /// <summary>The <c>seed &lt;n&gt;</c> line, or null when the script has none.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The <c>setting &lt;key&gt; &lt;n&gt;</c> lines, in file order.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Settings { get; init; } = [];
+
+    /// <summary>Writes the settings into <paramref name="settings"/>, before the game reads them.</summary>
+    public void ApplyTo(Settings.StoredSettings settings)
+    {
+        foreach (KeyValuePair<string, int> entry in Settings)
+        {
+            settings.SetInt(entry.Key, entry.Value);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Platform;
+using Platform.Input;
+
+namespace Game.Tests.Autoplay;
+
+/// <summary>The real game headless with the autoplayer as its input, from a chosen stored level, optionally recorded.</summary>
+internal sealed class AutoPlayGame : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+
+    public AutoPlayGame(int startLevel, int seed, int levels = 1, int framesPerLevel = AutoPlaySession.FRAMES_PER_LEVEL, bool record = false)
+    {
+        Game.Tests.Core.CoreWorld.ResetStatics();
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed });
+        Runtime.Settings.SetInt(GameManager.LEVEL_KEY, startLevel);
+        Session = new AutoPlaySession(levels, framesPerLevel);
+        Runtime.InputSource = Session.Player;
+        if (record)
+        {
+            Recorder = new RecordingInput(Session.Player, seed, [new(GameManager.LEVEL_KEY, startLevel)]);
+            Runtime.InputSource = Recorder;
+        }
+        GameSetup.Install(Runtime);
+        Runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+    }
+
+    public Runtime Runtime { get; }
+
+    public AutoPlaySession Session { get; }
+
+    public RecordingInput? Recorder { get; }
+
+    /// <summary>Steps until the session is over, as the headless app does; <paramref name="afterFrame"/> sees each frame's input.</summary>
+    public void Run(Action<InputState>? afterFrame = null)
+    {
+        int limit = (AutoPlaySession.FRAMES_PER_LEVEL + 600) * 3;
+        for (int i = 0; i < limit; i++)
+        {
+            Runtime.Step(FRAME);
+            afterFrame?.Invoke(Runtime.Input);
+            if (Session.AfterFrame(Runtime.Time.FrameCount))
+            {
+                return;
+            }
+        }
+        Assert.Fail("the session never ended");
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Game.Tests.Core.CoreWorld.ResetStatics();
+    }
+}

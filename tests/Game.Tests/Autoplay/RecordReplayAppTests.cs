@@ -1,0 +1,71 @@
+namespace Game.Tests.Autoplay;
+
+/// <summary>Autoplay, recording and replaying through the app's command line.</summary>
+public sealed class RecordReplayAppTests : IDisposable
+{
+    private readonly string m_dir = Directory.CreateTempSubdirectory("autoplay-app-").FullName;
+
+    public void Dispose() => Directory.Delete(m_dir, true);
+
+    [Fact]
+    public void An_autoplayed_recording_replays_and_plays_as_input_to_the_same_end()
+    {
+        string recording = Path.Combine(m_dir, "run.txt");
+        string recordDir = Path.Combine(m_dir, "record");
+        (int code, string output, string error) = Run("--headless", "--autoplay", "--levels", "2", "--seed", "99",
+            "--record", recording, "--data-dir", recordDir);
+
+        Assert.True(code == 0, error);
+        string[] lines = Lines(output);
+        Assert.Equal(4, lines.Length);
+        Assert.Matches(@"^level 1: completed in \d+ frames, 1 deliveries, \d+ falls$", lines[0]);
+        Assert.Matches(@"^level 2: completed in \d+ frames, 2 deliveries, \d+ falls$", lines[1]);
+        Assert.Equal("2 passed, 0 failed", lines[2]);
+        string end = lines[3];
+        Assert.Matches(@"^end: frame \d+, level 3, delivered 2, chests \d+$", end);
+
+        string[] file = File.ReadAllLines(recording);
+        Assert.Equal("seed 99", file[0]);
+        Assert.Equal("setting LevelNum 0", file[1]);
+        Assert.EndsWith(" quit", file[^1], StringComparison.Ordinal);
+
+        // The replay keeps nothing: from fresh settings it reaches the same frame, level and counts.
+        (code, output, error) = Run("--headless", "--replay", recording, "--data-dir", Path.Combine(m_dir, "replay"));
+        Assert.True(code == 0, error);
+        Assert.Equal([end], Lines(output));
+        Assert.False(File.Exists(Path.Combine(m_dir, "replay", "settings.json")), "a replay must not write settings");
+
+        // The same file played as scripted input, in a fresh data folder, ends in the same place.
+        (code, output, error) = Run("--headless", "--input", recording, "--data-dir", Path.Combine(m_dir, "input"));
+        Assert.True(code == 0, error);
+        Assert.Equal("", output);
+        Assert.Equal(2, Platform.Settings.StoredSettings.Open(Path.Combine(m_dir, "input")).GetInt(GameManager.LEVEL_KEY));
+        Assert.Equal(2, Platform.Settings.StoredSettings.Open(recordDir).GetInt(GameManager.LEVEL_KEY));
+    }
+
+    [Theory]
+    [InlineData("--levels", "0")]
+    [InlineData("--levels", "2")]
+    [InlineData("--replay", "x.txt", "--autoplay")]
+    [InlineData("--replay", "x.txt", "--input", "y.txt")]
+    [InlineData("--autoplay", "--input", "y.txt")]
+    public void Autoplay_options_that_cannot_go_together_are_a_bad_command_line(params string[] args)
+    {
+        (int code, _, string error) = Run([.. args, "--headless", "--data-dir", m_dir]);
+        Assert.Equal(2, code);
+        string line = Assert.Single(Lines(error));
+        Assert.Contains(args[0], line, StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        Game.Tests.Core.CoreWorld.ResetStatics();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = global::App.Program.Run(args, output, error);
+        Game.Tests.Core.CoreWorld.ResetStatics();
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
