@@ -16,6 +16,9 @@ internal static class GameTemplates
     public const string GROUND = "Prefabs/Level/Ground";
     public const string ROAD = "Prefabs/Level/Road";
     public const string WALL = "Prefabs/Level/Wall";
+
+    /// <summary>Height of a wall's collider in units of its drawn height.</summary>
+    public const float WALL_COLLIDER_HEIGHT = 4f;
     public const string TUTORIAL = "Prefabs/UI/Tutorial";
 
     /// <summary>Seconds of the level-complete animation; its last event ends the level.</summary>
@@ -23,6 +26,9 @@ internal static class GameTemplates
 
     /// <summary>When the chest tally starts counting, seconds into the level-complete animation.</summary>
     public const float CHEST_TOTUP_AT = 0.8f;
+
+    // Narrower than the canvas of the tallest phones, where the canvas is under a thousand units wide.
+    private const float BANNER_WIDTH = 920f;
 
     private static readonly Color s_textColor = GamePalette.TEXT;
 
@@ -79,7 +85,8 @@ internal static class GameTemplates
     private static SceneObject BuildWall()
     {
         var wall = new SceneObject("Wall");
-        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.5f, 0f) });
+        // The collider reaches well above the wall it draws: a hazard's knock can throw the medics high.
+        wall.AddComponent(new BoxCollider { Center = new Vector3(0f, WALL_COLLIDER_HEIGHT * 0.5f, 0f), Size = new Vector3(1f, WALL_COLLIDER_HEIGHT, 1f) });
         var body = new SceneObject("WallBody", wall.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         body.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
@@ -130,8 +137,8 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameScreen");
         GameScreen screen = root.AddComponent<GameScreen>();
 
-        // Small and high, so the gate's sign ahead stays in view below it.
-        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
+        // In the top-left corner: the middle of the top is where the gate's sign shows as the medics near it.
+        SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0f, 1f), new Vector2(250f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
         screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 72, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
@@ -149,11 +156,11 @@ internal static class GameTemplates
         screen.m_levelCompleteSequence = overlay;
         screen.m_levelCompleteAnimator = animator;
 
-        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 240f));
+        SceneObject banner = UiBuilder.Element("LevelCompleteBanner", overlay.Transform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(BANNER_WIDTH, 240f));
         // A darker copy below the banner gives it depth.
-        UiBuilder.Pill("BannerEdge", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(1000f, 240f), GamePalette.BANNER_EDGE);
-        UiBuilder.Pill("BannerFace", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 240f), GamePalette.BANNER);
-        UiBuilder.Label(UiBuilder.FullScreen("LevelCompleteText", banner.Transform), "Level Complete!", 104, GamePalette.TEXT).Bold = true;
+        UiBuilder.Pill("BannerEdge", banner.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -16f), new Vector2(BANNER_WIDTH, 240f), GamePalette.BANNER_EDGE);
+        UiBuilder.Pill("BannerFace", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BANNER_WIDTH, 240f), GamePalette.BANNER);
+        UiBuilder.Label(UiBuilder.FullScreen("LevelCompleteText", banner.Transform), "Level Complete!", 96, GamePalette.TEXT).Bold = true;
 
         SceneObject tally = UiBuilder.Element("TreasureTally", overlay.Transform, new Vector2(0.5f, 0.44f), Vector2.Zero, new Vector2(640f, 200f));
         UiBuilder.Pill("TallyPanel", tally.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 200f), GamePalette.PANEL);

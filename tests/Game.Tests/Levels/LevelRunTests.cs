@@ -36,9 +36,11 @@ public class LevelRunTests
             Vector3 ambulance = game.Manager.m_ambulance!.Transform.Position;
             int required = game.Manager.CurrentLevel()!.RequiredNumberOfRagdolls();
             int frames = 0;
+            float widest = 0f;
             while (!completed && frames < MAX_FRAMES)
             {
                 Vector3 at = stretcher.Transform.Position;
+                widest = MathF.Max(widest, MathF.Abs(at.X));
                 Vector3 target = ambulance + new Vector3(0f, 0f, -3f);
                 if (stretcher.NumberOfCarriedRagdolls() < required)
                 {
@@ -76,6 +78,8 @@ public class LevelRunTests
                 Console.WriteLine($"{name} finished in {frames / 60f:0.0} s");
             }
             Assert.True(frames < 90 * 60, $"{name} took {frames / 60} s");
+            // The walls kept the medics on the road, however hard they were knocked.
+            Assert.InRange(widest, 0f, 6.5f);
         }
         finally
         {

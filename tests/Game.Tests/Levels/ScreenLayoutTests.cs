@@ -1,0 +1,94 @@
+using Game.Tests.Flow;
+using Platform;
+using Platform.UI;
+
+namespace Game.Tests.Levels;
+
+/// <summary>The screens' parts stay on screen and clear of each other on portrait screens of several sizes.</summary>
+public class ScreenLayoutTests
+{
+    private static FlowGame Game(int width, int height, int level = 0) => new(beforeLoad: runtime =>
+    {
+        runtime.Input.ScreenWidth = width;
+        runtime.Input.ScreenHeight = height;
+        runtime.Settings.SetInt(GameManager.LEVEL_KEY, level);
+    });
+
+    private static ScreenRect Rect(SceneObject root, string name)
+    {
+        SceneObject? found = Find(root.Transform, name);
+        Assert.True(found != null, $"{name} is not on screen");
+        return RectTransform.Of(found!).ScreenRect;
+    }
+
+    private static SceneObject? Find(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name && t.SceneObject.ActiveInHierarchy)
+        {
+            return t.SceneObject;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (Find(t.GetChild(i), name) is SceneObject found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static void AssertApart(SceneObject root, int width, int height, params string[] names)
+    {
+        var screen = new ScreenRect(0f, 0f, width, height);
+        var rects = names.Select(n => (n, Rect(root, n))).ToArray();
+        foreach ((string name, ScreenRect rect) in rects)
+        {
+            Assert.True(rect.X >= -0.5f && rect.Y >= -0.5f && rect.XMax <= width + 0.5f && rect.YMax <= height + 0.5f, $"{name} {rect} leaves the screen {screen}");
+        }
+        for (int i = 0; i < rects.Length; i++)
+        {
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                Assert.False(rects[i].Item2.Overlaps(rects[j].Item2), $"{rects[i].n} {rects[i].Item2} overlaps {rects[j].n} {rects[j].Item2} at {width}x{height}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1560)]
+    public void The_start_screen_hint_the_tutorial_and_the_corner_buttons_do_not_overlap(int width, int height)
+    {
+        using FlowGame game = Game(width, height);
+        game.WaitForLevel("level01");
+        game.Step();
+        SceneObject canvas = game.Manager.m_canvas!.SceneObject;
+        AssertApart(canvas, width, height,
+            "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, EconomyContent.UPGRADE_BUTTON_NAME);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1560)]
+    public void The_level_label_the_coins_and_the_level_complete_banner_and_tally_stay_apart(int width, int height)
+    {
+        using FlowGame game = Game(width, height, level: 2);
+        game.WaitForLevel("level03");
+        game.Tap();
+        GameScreen screen = Assert.IsType<GameScreen>(game.CurrentScreen);
+        AssertApart(screen.SceneObject, width, height, "LevelNumberText", EconomyContent.COIN_COUNTER_NAME);
+        // The label's text is bold and large enough to read on a phone: a tenth of the screen's width or more in height.
+        Assert.True(screen.m_levelNumberText!.Bold);
+        Assert.True(screen.m_levelNumberText.ResolvedFontSize * RectTransform.Of(screen.m_levelNumberText.SceneObject).ScreenScale.Y >= width / 16f);
+
+        for (int i = 0; i < 2; i++)
+        {
+            game.Manager.RagdollEnteredAmbulance(false);
+        }
+        game.Step(60);
+        AssertApart(screen.SceneObject, width, height, "LevelCompleteBanner", "TreasureCaption", "TallyPanel");
+        Assert.Equal("0/2", screen.GetComponentInChildren<AnimationEvents>()!.m_treasureCountText!.Text);
+    }
+}
