@@ -30,6 +30,8 @@ public sealed class AutoPlayer : IInputSource
     private const float STILL_DISTANCE = 0.6f;
     private const int STILL_FRAMES = 240;
     private const int UNSTICK_FRAMES = 40;
+    private const int SWEEP_FRAMES = 240;
+    private const float SWEEP_REACH = 3f;
     // A swelling prop is remembered as swelling for a while, so the berth does not snap shut as it turns.
     private const float GROWTH_MEMORY = 0.98f;
     private const int STUCK_FRAMES = 90;
@@ -70,6 +72,7 @@ public sealed class AutoPlayer : IInputSource
     private Vector3 m_stillAt;
     private int m_stillSince;
     private int m_unstickUntil = -1;
+    private int m_sweepUntil = -1;
     private Vector2 m_unstickHeading;
     private float m_unstickSide = 1f;
 
@@ -137,6 +140,7 @@ public sealed class AutoPlayer : IInputSource
             m_startPressFrame = -1;
             m_detourUntil = -1;
             m_unstickUntil = -1;
+            m_sweepUntil = -1;
             m_stillSince = frame;
             m_hazardLayerMask = 1 << PhysicsLayers.NameToLayer("Hazard");
             m_cannons.Clear();
@@ -282,6 +286,7 @@ public sealed class AutoPlayer : IInputSource
         float toMiddle = MathF.Abs(front.X) > 1f ? -MathF.Sign(front.X) : m_unstickSide;
         m_unstickHeading = Vector2.Normalize(new Vector2(toMiddle, -0.6f));
         m_unstickUntil = frame + UNSTICK_FRAMES;
+        m_sweepUntil = frame + UNSTICK_FRAMES + SWEEP_FRAMES;
         m_stillSince = frame + UNSTICK_FRAMES;
         m_stillAt = front;
         return false;
@@ -379,6 +384,12 @@ public sealed class AutoPlayer : IInputSource
             Vector3? pickup = NearestPickup(pickups, back, gate, front);
             if (pickup != null)
             {
+                if (m_sweepUntil > Engine.Time.FrameCount)
+                {
+                    // Straight at it did not work (it lies against something): run along past it instead,
+                    // so the stretcher brushes its volume side on.
+                    return pickup.Value + new Vector3(0f, 0f, SWEEP_REACH * m_unstickSide);
+                }
                 // Aim past it, so the trailing stretcher runs through its volume.
                 Vector3 along = Flat(pickup.Value - back);
                 float len = along.Length();
