@@ -287,8 +287,11 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (Transform child in obj.Transform.Children)
+        // By index: the children list's enumerator would be boxed through its interface, once per object searched.
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
+            Transform child = transform.GetChild(i);
             if (!includeInactive && !child.SceneObject.m_activeSelf)
             {
                 continue;
@@ -309,9 +312,10 @@ public sealed class SceneObject
             return;
         }
         obj.GetComponents(results);
-        foreach (Transform child in obj.Transform.Children)
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            CollectInSubtree(child.SceneObject, results, includeInactive);
+            CollectInSubtree(transform.GetChild(i).SceneObject, results, includeInactive);
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class AutoPlayer : IInputSource
     private const float FALLEN_OFF_WORLD_Y = -3f;
     private const float GATE_APPROACH = 2.5f;
     private const float ZONE_APPROACH = 3f;
+    private const int HAZARD_SEARCH_EVERY = 4;
     private const int STUCK_FRAMES = 90;
     private const int DETOUR_FRAMES = 45;
     private const int START_RETRY_FRAMES = 60;
@@ -55,6 +56,8 @@ public sealed class AutoPlayer : IInputSource
     private int m_framesInZone;
     private readonly List<Vector3> m_chests = [];
     private readonly List<BallCannon> m_cannons = [];
+    private DeliveryZone? m_zone;
+    private bool m_nearbyForDrop;
 
     public AutoPlayer()
     {
@@ -117,6 +120,7 @@ public sealed class AutoPlayer : IInputSource
             m_detourUntil = -1;
             m_hazardLayerMask = 1 << PhysicsLayers.NameToLayer("Hazard");
             m_cannons.Clear();
+            m_zone = null;
             // The level's objects are in place once it registers; this list is made once per level.
             level.SceneObject.Scene?.RootObjects.ToList().ForEach(root => root.GetComponentsInChildren(m_cannons));
         }
@@ -381,6 +385,7 @@ public sealed class AutoPlayer : IInputSource
 
     private Vector3? NearestHazard(Vector3 front)
     {
+        m_nearbyForDrop = true;
         m_nearby.Clear();
         Engine.Physics.OverlapSphere(front, 60f, m_nearby, m_hazardLayerMask, hitTriggers: false);
         Vector3? best = null;
@@ -398,9 +403,17 @@ public sealed class AutoPlayer : IInputSource
         return best;
     }
 
-    private static DeliveryZone? Zone() => GameManager.Instance?.m_ambulance is { IsDestroyed: false } ambulance
-        ? ambulance.SceneObject.GetComponentInChildren<DeliveryZone>()
-        : null;
+    private DeliveryZone? Zone()
+    {
+        // Looked up once per level: a search of the ambulance's tree each frame would cost more than the rest of the bot.
+        if (m_zone == null || m_zone.IsDestroyed)
+        {
+            m_zone = GameManager.Instance?.m_ambulance is { IsDestroyed: false } ambulance
+                ? ambulance.SceneObject.GetComponentInChildren<DeliveryZone>()
+                : null;
+        }
+        return m_zone;
+    }
 
     private static Vector3? NearestPickup(PickupableManager? pickups, Vector3 from, Gate? gate, Vector3 front)
     {
@@ -457,7 +470,7 @@ public sealed class AutoPlayer : IInputSource
             strength = 0f;
             return Vector2.Zero;
         }
-        UpdateHazards(front);
+        UpdateHazards(front, frame);
         // Stuck against something: swing to one side for a while.
         if (frame - m_stuckCheckFrame >= STUCK_FRAMES)
         {
@@ -498,13 +511,22 @@ public sealed class AutoPlayer : IInputSource
         return bestHeading;
     }
 
-    private void UpdateHazards(Vector3 front)
+    private void UpdateHazards(Vector3 front, int frame)
     {
-        m_nearby.Clear();
-        Engine.Physics.OverlapSphere(front, HAZARD_SEARCH_RADIUS, m_nearby, m_hazardLayerMask, hitTriggers: false);
+        // The search reaches well beyond what a frame can bring close, so every few frames will do.
+        if (frame % HAZARD_SEARCH_EVERY == 0 || m_nearby.Count == 0 || m_nearbyForDrop)
+        {
+            m_nearby.Clear();
+            Engine.Physics.OverlapSphere(front, HAZARD_SEARCH_RADIUS, m_nearby, m_hazardLayerMask, hitTriggers: false);
+            m_nearbyForDrop = false;
+        }
         float dt = Math.Max(Engine.Time.DeltaTime, 1e-4f);
         foreach (Collider c in m_nearby)
         {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
             Vector3 centre = c.Bounds.Center;
             Vector3 velocity = c.AttachedRigidBody is { IsKinematic: false } body ? body.Velocity
                 : m_lastCentres.TryGetValue(c, out Vector3 last) ? (centre - last) / dt : Vector3.Zero;

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform;
+using Platform.Raylib;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The real game in its 540 × 960 window with the autoplayer at the controls, frame rate uncapped:
+/// median and p99 of the time between presented frames, and bytes allocated per frame once a level
+/// has settled. Then the time from process start to the first presented frame, for the game and for
+/// a bare raylib window opened the same way, each in fresh processes. Needs a display (Xvfb will do).
+/// </summary>
+public sealed class WindowBenchmark : IQuickBenchmark
+{
+    public const string FIRST_FRAME_ARG = "--first-frame";
+    private const int FRAMES = 1500;
+    private const int WARMUP = 300;
+    private const int STARTS = 5;
+
+    public string Name => "window";
+
+    public string Run()
+    {
+        if (!WindowHost.HasDisplay())
+        {
+            Console.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            return "window: 0x bare raylib first frame, 0 B/frame";
+        }
+        (double median, double p99, double steadyP99, long bytesPerFrame) = FrameTimes();
+        double game = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("game")));
+        double bare = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("bare")));
+        Console.WriteLine($"window frames (autoplay, uncapped, after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms; p99 of settled play (no level loading) {steadyP99:F2} ms");
+        Console.WriteLine($"process start to first presented frame: game {game * 1e3:F0} ms, bare raylib {bare * 1e3:F0} ms (medians of {STARTS})");
+        return $"window: {game / bare:F2}x bare raylib first frame, {bytesPerFrame} B/frame";
+    }
+
+    /// <summary>Child process entry: opens the game or a bare window, prints seconds from process start to the first presented frame.</summary>
+    public static int FirstFrame(string what)
+    {
+        DateTime started = Process.GetCurrentProcess().StartTime;
+        double seconds;
+        if (what == "bare")
+        {
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
+            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Rl.InitWindow(540, 960, "bare");
+            Rl.SetTargetFPS(60);
+            Rl.BeginDrawing();
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Rl.EndDrawing();
+            seconds = (DateTime.Now - started).TotalSeconds;
+            Rl.CloseWindow();
+        }
+        else
+        {
+            seconds = 0;
+            using var runtime = new Runtime(new RuntimeOptions());
+            GameSetup.Install(runtime);
+            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            WindowHost.Run(runtime, new WindowOptions { MaxFrames = 1 }, _ => seconds = (DateTime.Now - started).TotalSeconds);
+        }
+        Console.WriteLine(seconds.ToString("R", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static (double Median, double P99, double SteadyP99, long BytesPerFrame) FrameTimes()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var session = new AutoPlaySession(GameSetup.ShippedLevelCount());
+        runtime.InputSource = session.Player;
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        var intervals = new List<double>(FRAMES);
+        var steady = new List<double>(FRAMES);
+        long last = 0;
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        long bytesAtLast = 0;
+        int frame = 0;
+        AutoPlayLevel? level = null;
+        int sinceLevel = 0;
+        WindowHost.Run(runtime, new WindowOptions { MaxFrames = WARMUP + FRAMES, FixedStep = true }, r =>
+        {
+            // Uncapped, so what is measured is the frame's own work, not the wait for the display.
+            r.Time.TargetFrameRate = -1;
+            session.AfterFrame(r.Time.FrameCount);
+            long now = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > WARMUP)
+            {
+                intervals.Add((now - last) * 1e3 / Stopwatch.Frequency);
+                if (session.Player.Current != null && session.Player.Current == level && sinceLevel > 60)
+                {
+                    steadyBytes += bytes - bytesAtLast;
+                    steady.Add((now - last) * 1e3 / Stopwatch.Frequency);
+                    steadyFrames++;
+                }
+            }
+            sinceLevel = session.Player.Current == level ? sinceLevel + 1 : 0;
+            level = session.Player.Current;
+            last = now;
+            bytesAtLast = bytes;
+            frame++;
+        });
+        double[] sorted = [.. intervals.Order()];
+        double[] settled = steady.Count > 0 ? [.. steady.Order()] : [0];
+        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], settled[(int)(settled.Length * 0.99)],
+            steadyBytes / Math.Max(1, steadyFrames));
+    }
+
+    private static double FirstFrameInChild(string what)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        string? assembly = typeof(WindowBenchmark).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            psi.ArgumentList.Add(assembly);
+        }
+        psi.ArgumentList.Add(FIRST_FRAME_ARG);
+        psi.ArgumentList.Add(what);
+        using Process child = Process.Start(psi)!;
+        string text = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        string lastLine = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+        return double.Parse(lastLine, CultureInfo.InvariantCulture);
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted[sorted.Length / 2];
+    }
+}
