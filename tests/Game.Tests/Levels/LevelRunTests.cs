@@ -1,89 +1,72 @@
-using System.Numerics;
-using Game.Tests.Flow;
+using Game.Tests.Autoplay;
 using Platform;
 
 namespace Game.Tests.Levels;
 
-/// <summary>A plain steering run through every shipped level: head for the nearest waiting patient, then for the ambulance.</summary>
+/// <summary>The bot plays each shipped level with a seed of its own; the level's walls and reset volumes keep everything in play.</summary>
 public class LevelRunTests
 {
-    private const int MAX_FRAMES = 3 * 60 * 60;
+    private const float ROAD_HALF_WIDTH = 6.5f;
+    private const float OUT_OF_REACH_SECONDS = 4f;
+
+    public static TheoryData<int, int> LevelsAndSeeds()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; level < GameSetup.ShippedLevelCount(); level++)
+        {
+            foreach (int seed in (ReadOnlySpan<int>)[11])
+            {
+                data.Add(level, seed);
+            }
+        }
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(ShippedLevelTests.Levels), MemberType = typeof(ShippedLevelTests))]
-    public void A_simple_steering_run_finishes_the_level_within_three_minutes(int index, string name)
+    [MemberData(nameof(LevelsAndSeeds))]
+    public void The_bot_finishes_and_neither_the_medics_nor_a_patient_ever_end_up_out_of_reach(int index, int seed)
     {
-        using var game = new FlowGame(beforeLoad: runtime => runtime.Settings.SetInt(GameManager.LEVEL_KEY, index));
-        game.WaitForLevel(name);
-        game.Step();
-        bool completed = false;
-        void OnComplete() => completed = true;
-        GameplayEvents.LevelComplete += OnComplete;
-        try
+        using var game = new AutoPlayGame(index, seed);
+        float widest = 0f;
+        float strandedFor = 0f, longestStranded = 0f;
+        string stranded = "";
+        var pickups = new List<Pickupable>();
+        game.Run(afterFrame: _ =>
         {
-            Scene scene = game.Manager.CurrentLevel()!.SceneObject.Scene!;
-            var pickups = new List<Pickupable>();
-            foreach (SceneObject root in scene.RootObjects)
+            GameManager? manager = GameManager.Instance;
+            if (manager?.Stretcher is not Stretcher stretcher || manager.CurrentLevel() is not Level level || level.IsDestroyed)
+            {
+                return;
+            }
+            widest = MathF.Max(widest, MathF.Abs(stretcher.Transform.Position.X));
+            pickups.Clear();
+            foreach (SceneObject root in level.SceneObject.Scene!.RootObjects)
             {
                 root.GetComponentsInChildren(pickups);
             }
-            Vector2 centre = new(game.Runtime.Input.ScreenWidth / 2f, game.Runtime.Input.ScreenHeight / 2f);
-            game.Pointer.Position = centre;
-            game.Tap();
-            game.Pointer.Held = true;
-            game.Step();
-            Stretcher stretcher = game.Manager.Stretcher!;
-            Vector3 ambulance = game.Manager.m_ambulance!.Transform.Position;
-            int required = game.Manager.CurrentLevel()!.RequiredNumberOfRagdolls();
-            int frames = 0;
-            float widest = 0f;
-            while (!completed && frames < MAX_FRAMES)
+            // A patient lying beyond a wall or on top of one cannot be reached; while the gate is shut it must come back.
+            bool any = false;
+            foreach (Pickupable p in pickups)
             {
-                Vector3 at = stretcher.Transform.Position;
-                widest = MathF.Max(widest, MathF.Abs(at.X));
-                Vector3 target = ambulance + new Vector3(0f, 0f, -3f);
-                if (stretcher.NumberOfCarriedRagdolls() < required)
+                Platform.Physics.Collider? sensor = p.m_triggerCollider;
+                if (sensor == null || p.IsDestroyed || p.CurrentState != Pickupable.State.ON_GROUND || manager.GetGate()?.GateIsClosed() != true)
                 {
-                    float best = float.MaxValue;
-                    foreach (Pickupable p in pickups)
-                    {
-                        if (p.IsDestroyed || p.IsTreasure() || p.CurrentState != Pickupable.State.ON_GROUND)
-                        {
-                            continue;
-                        }
-                        // A knocked-off patient lies where its body fell, not where the level put it.
-                        Vector3 lying = p.m_triggerCollider?.Transform.Position ?? p.Transform.Position;
-                        float d = Vector3.DistanceSquared(lying, at);
-                        if (d < best)
-                        {
-                            best = d;
-                            target = lying;
-                        }
-                    }
+                    continue;
                 }
-                Vector3 to = target - at;
-                var drag = new Vector2(to.X, to.Z);
-                game.Pointer.Position = centre + (drag.LengthSquared() > 0.01f ? Vector2.Normalize(drag) * 150f : Vector2.Zero);
-                game.Step();
-                frames++;
-                if (frames % 1200 == 0 && Environment.GetEnvironmentVariable("LEVEL_RUN_TRACE") != null)
+                System.Numerics.Vector3 at = sensor.Transform.Position;
+                if (MathF.Abs(at.X) > ROAD_HALF_WIDTH || at.Y > 2f)
                 {
-                    Console.WriteLine($"{name} {frames / 60}s at {at} target {target} carried {stretcher.NumberOfCarriedRagdolls()} gate {game.Manager.GetGate()!.CurrentState} "
-                        + string.Join(" ", pickups.Where(p => !p.IsDestroyed).Select(p => $"{p.CurrentState}@{p.m_triggerCollider!.Transform.Position.X:0.0},{p.m_triggerCollider.Transform.Position.Z:0.0}")));
+                    any = true;
+                    stranded = $"{p.SceneObject.Name} at {at}";
                 }
             }
-            Assert.True(completed, $"{name}: not finished after {frames / 60} s; carried {stretcher.NumberOfCarriedRagdolls()}, delivered {game.Manager.m_numberOfDeliveredRagdolls}, stretcher at {stretcher.Transform.Position}");
-            if (Environment.GetEnvironmentVariable("LEVEL_RUN_TRACE") != null)
-            {
-                Console.WriteLine($"{name} finished in {frames / 60f:0.0} s");
-            }
-            Assert.True(frames < 90 * 60, $"{name} took {frames / 60} s");
-            // The walls kept the medics on the road, however hard they were knocked.
-            Assert.InRange(widest, 0f, 6.5f);
-        }
-        finally
-        {
-            GameplayEvents.LevelComplete -= OnComplete;
-        }
+            strandedFor = any ? strandedFor + AutoPlayGame.FRAME : 0f;
+            longestStranded = MathF.Max(longestStranded, strandedFor);
+        });
+
+        AutoPlayLevel played = Assert.Single(game.Session.Player.Levels);
+        Assert.True(played.Completed, $"level {index + 1}, seed {seed}: {played.Deliveries} delivered, {played.Falls} falls");
+        Assert.InRange(widest, 0f, ROAD_HALF_WIDTH);
+        Assert.True(longestStranded < OUT_OF_REACH_SECONDS, $"{stranded} stayed out of reach for {longestStranded:0.0} s");
     }
 }

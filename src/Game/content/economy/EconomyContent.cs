@@ -79,8 +79,10 @@ public static class EconomyContent
         RectTransform rt = Element(COIN_COUNTER_NAME, parent, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(420f, 100f), new Vector2(1f, 1f));
         TextLabel label = rt.SceneObject.AddComponent<TextLabel>();
         label.FontSize = 64;
+        label.Bold = true;
         label.Alignment = TextAnchor.MIDDLE_RIGHT;
-        label.Color = new Color(1f, 0.86f, 0.2f, 1f);
+        // A deep gold that still stands out against the sand and the grass.
+        label.Color = new Color(0.95f, 0.6f, 0.05f, 1f);
         label.IsRaycastTarget = false;
         var widget = new CoinWidget { m_currentMoney = label, m_currencyPrefix = "$" };
         rt.SceneObject.AddComponent(widget);
@@ -90,18 +92,20 @@ public static class EconomyContent
     /// <summary>The offline-earnings upgrade button at the bottom of <paramref name="parent"/> (the start screen's rectangle).</summary>
     public static SceneObject BuildOfflineEarningsButton(Transform parent)
     {
-        RectTransform rt = Element(UPGRADE_BUTTON_NAME, parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(600f, 280f), new Vector2(0.5f, 0f));
+        // A compact card in the corner, clear of the medics who stand in the middle of the start screen.
+        RectTransform rt = Element(UPGRADE_BUTTON_NAME, parent, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(380f, 230f), new Vector2(1f, 0f));
         SceneObject obj = rt.SceneObject;
         Image background = obj.AddComponent<Image>();
         background.Color = new Color(0.15f, 0.45f, 0.8f, 1f);
         Button button = obj.AddComponent<Button>();
-        TextLabel name = Label("Name", obj.Transform, 0.66f, 1f, 52);
-        TextLabel level = Label("Level", obj.Transform, 0.44f, 0.66f, 40);
-        TextLabel value = Label("Value", obj.Transform, 0.22f, 0.44f, 40);
-        TextLabel cost = Label("Cost", obj.Transform, 0f, 0.22f, 44);
+        TextLabel name = Label("Name", obj.Transform, 0.68f, 1f, 40);
+        TextLabel level = Label("Level", obj.Transform, 0.46f, 0.68f, 32);
+        TextLabel value = Label("Value", obj.Transform, 0.24f, 0.46f, 32);
+        TextLabel cost = Label("Cost", obj.Transform, 0f, 0.24f, 36);
         RectTransform overlay = Element("DisabledOverlay", obj.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         Image shade = overlay.SceneObject.AddComponent<Image>();
-        shade.Color = new Color(0f, 0f, 0f, 0.45f);
+        // Light enough that the card still reads while the player cannot afford it yet.
+        shade.Color = new Color(0f, 0f, 0f, 0.25f);
         shade.IsRaycastTarget = false;
         RectTransform hint = Element("FirstTimeHint", obj.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(100f, 70f), new Vector2(0.5f, 0f));
         TextLabel arrow = hint.SceneObject.AddComponent<TextLabel>();
