@@ -58,9 +58,15 @@ public sealed class WindowBenchmark : IQuickBenchmark
         {
             seconds = 0;
             using var runtime = new Runtime(new RuntimeOptions());
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-            WindowHost.Run(runtime, new WindowOptions { MaxFrames = 1 }, _ => seconds = (DateTime.Now - started).TotalSeconds);
+            // As the app does: the game is built while the window opens.
+            Task preparation = Task.Run(() =>
+            {
+                GameSetup.Install(runtime);
+                runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            });
+            WindowHost.Run(runtime, new WindowOptions { MaxFrames = 1, Preparation = preparation },
+                _ => seconds = (DateTime.Now - started).TotalSeconds);
+            preparation.GetAwaiter().GetResult();
         }
         Console.WriteLine(seconds.ToString("R", CultureInfo.InvariantCulture));
         return 0;

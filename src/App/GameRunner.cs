@@ -69,13 +69,24 @@ internal static class GameRunner
                 recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0))]);
                 runtime.InputSource = recorder;
             }
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            void Prepare()
+            {
+                GameSetup.Install(runtime);
+                runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            }
 
             int code;
             try
             {
-                code = options.Headless ? RunHeadless(runtime, options, autoplay) : RunWindow(runtime, options, autoplay);
+                if (options.Headless)
+                {
+                    Prepare();
+                    code = RunHeadless(runtime, options, autoplay);
+                }
+                else
+                {
+                    code = RunWindow(runtime, options, autoplay, Prepare);
+                }
             }
             catch (InputScriptException e)
             {
@@ -141,19 +152,42 @@ internal static class GameRunner
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, AppOptions options, AutoPlaySession? autoplay) =>
-        WindowHost.Run(runtime, new WindowOptions
+    private static int RunWindow(Runtime runtime, AppOptions options, AutoPlaySession? autoplay, Action prepare)
+    {
+        if (WindowHost.HasDisplay())
         {
-            MaxFrames = options.Frames,
-            FixedStep = options.FixedStep,
-            ScreenshotPath = options.ScreenshotPath,
-        }, autoplay == null ? null : r =>
+            // Without a sound device this logs one line and the silent sink stays in place.
+            runtime.Audio.UseSink(new RaylibAudioSink());
+        }
+        // The game is built while the window opens, which brings the first picture sooner.
+        Task preparation = Task.Run(prepare);
+        int code;
+        try
         {
-            if (autoplay.AfterFrame(r.Time.FrameCount))
+            code = WindowHost.Run(runtime, new WindowOptions
             {
-                r.RequestQuit();
-            }
-        });
+                MaxFrames = options.Frames,
+                FixedStep = options.FixedStep,
+                ScreenshotPath = options.ScreenshotPath,
+                Preparation = preparation,
+            }, autoplay == null ? null : r =>
+            {
+                if (autoplay.AfterFrame(r.Time.FrameCount))
+                {
+                    r.RequestQuit();
+                }
+            });
+        }
+        catch
+        {
+            // Nothing may tear the runtime down while the game is still being built on the other thread.
+            ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        // Also when no window could open: the runtime is quit and disposed only after the build is done.
+        preparation.GetAwaiter().GetResult();
+        return code;
+    }
 
     /// <summary>A headless run with nothing driving it: the pointer rests, unpressed.</summary>
     private sealed class NoInput : IInputSource

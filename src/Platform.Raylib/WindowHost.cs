@@ -37,6 +37,8 @@ public static class WindowHost
             return 1;
         }
         var renderer = new RaylibRenderer(width, height);
+        // The game may have been built on another thread while the window opened.
+        options.Preparation?.GetAwaiter().GetResult();
         IInputSource? previousInput = runtime.InputSource;
         try
         {

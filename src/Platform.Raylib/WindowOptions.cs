@@ -19,4 +19,10 @@ public sealed class WindowOptions
 
     /// <summary>Where to save the last frame as a PNG before quitting; null for none.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Work on another thread that builds the game while the window opens. The window waits for it
+    /// before it first touches the runtime; until then nothing else may use the runtime.
+    /// </summary>
+    public Task? Preparation { get; init; }
 }
