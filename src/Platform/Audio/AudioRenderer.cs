@@ -331,6 +331,9 @@ public sealed class AudioRenderer
         gain = g;
     }
 
+    /// <summary>Nothing to apply and nothing sounding: rendering would only produce silence. For the silent sink, on its one thread.</summary>
+    internal bool IsIdle => m_commands.IsEmpty && !AnyVoiceActive();
+
     private bool AnyVoiceActive()
     {
         for (int s = 0; s < m_slotLimit; s++)

@@ -95,6 +95,11 @@ public sealed class AudioSystem : IDisposable
             m_frameDebt += unscaledDt * (double)AudioRenderer.SAMPLE_RATE;
             int frames = (int)m_frameDebt;
             m_frameDebt -= frames;
+            // A quiet game renders nothing into silence: the time passes, and no voice is waiting for it.
+            if (m_sink is SilentAudioSink && m_renderer.IsIdle)
+            {
+                frames = 0;
+            }
             while (frames > 0)
             {
                 int n = Math.Min(AudioRenderer.BLOCK_FRAMES, frames);

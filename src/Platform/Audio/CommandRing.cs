@@ -23,6 +23,9 @@ internal sealed class CommandRing
 
     public int Capacity => m_items.Length;
 
+    /// <summary>True when no command waits; exact on the thread that also reads.</summary>
+    public bool IsEmpty => Volatile.Read(ref m_tail) == Volatile.Read(ref m_head);
+
     /// <summary>Producer only. False when the ring is full.</summary>
     public bool TryWrite(in AudioCommand command)
     {
