@@ -1,6 +1,9 @@
 namespace Platform.Settings;
 
-/// <summary>Writes every log entry to a file in the data folder, replacing the previous run's log.</summary>
+/// <summary>
+/// Writes every log entry to a file in the data folder, replacing the previous run's log. Info lines
+/// are buffered (a busy level logs thousands of contacts); warnings and errors reach the disk at once.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly Lock m_lock = new();
@@ -10,7 +13,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         try
         {
-            m_writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            m_writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -27,6 +30,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (m_lock)
         {
             m_writer.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {Log.Format(entry)}");
+            if (entry.Level != LogLevel.INFO)
+            {
+                m_writer.Flush();
+            }
         }
     }
 
