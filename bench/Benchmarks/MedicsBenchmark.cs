@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Platform;
 using Platform.Input;
@@ -24,37 +23,10 @@ public sealed class MedicsBenchmark : IQuickBenchmark
     {
         using var steered = new Game(behaviours: true);
         using var bare = new Game(behaviours: false);
-        for (int i = 0; i < WARMUP; i++)
-        {
-            steered.Frame();
-            bare.Frame();
-        }
-        double bestSteered = double.MaxValue, bestBare = double.MaxValue;
-        long bytes = 0;
-        for (int round = 0; round < 5; round++)
-        {
-            steered.Runtime.MakeCurrent();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < FRAMES; i++)
-            {
-                steered.Frame();
-            }
-            sw.Stop();
-            bytes = Math.Max(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
-            bestSteered = Math.Min(bestSteered, sw.Elapsed.TotalNanoseconds / FRAMES);
-
-            bare.Runtime.MakeCurrent();
-            sw.Restart();
-            for (int i = 0; i < FRAMES; i++)
-            {
-                bare.Frame();
-            }
-            sw.Stop();
-            bestBare = Math.Min(bestBare, sw.Elapsed.TotalNanoseconds / FRAMES);
-        }
+        (double bestSteered, double bestBare, long bytes) = SideBySide.Measure(steered.Frame, bare.Frame, WARMUP, FRAMES,
+            steered.Runtime.MakeCurrent, bare.Runtime.MakeCurrent);
         Console.WriteLine($"steered medics frame: {bestSteered:F0} ns, bare physics frame: {bestBare:F0} ns (best of 5 runs of {FRAMES} frames)");
-        return $"medics: {bestSteered / bestBare:F2}x bare physics, {bytes / FRAMES} B/frame";
+        return $"medics: {bestSteered / bestBare:F2}x bare physics, {bytes} B/frame";
     }
 
     /// <summary>Holds the pointer and circles it around the press point at full deflection.</summary>

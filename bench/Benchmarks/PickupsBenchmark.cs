@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Platform;
 using Platform.Animation;
@@ -27,37 +26,10 @@ public sealed class PickupsBenchmark : IQuickBenchmark
     {
         using var full = new Field(logic: true);
         using var bare = new Field(logic: false);
-        for (int i = 0; i < WARMUP; i++)
-        {
-            full.Frame();
-            bare.Frame();
-        }
-        double bestFull = double.MaxValue, bestBare = double.MaxValue;
-        long bytes = 0;
-        for (int round = 0; round < 5; round++)
-        {
-            full.Runtime.MakeCurrent();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < FRAMES; i++)
-            {
-                full.Frame();
-            }
-            sw.Stop();
-            bytes = Math.Max(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
-            bestFull = Math.Min(bestFull, sw.Elapsed.TotalNanoseconds / FRAMES);
-
-            bare.Runtime.MakeCurrent();
-            sw.Restart();
-            for (int i = 0; i < FRAMES; i++)
-            {
-                bare.Frame();
-            }
-            sw.Stop();
-            bestBare = Math.Min(bestBare, sw.Elapsed.TotalNanoseconds / FRAMES);
-        }
+        (double bestFull, double bestBare, long bytes) = SideBySide.Measure(full.Frame, bare.Frame, WARMUP, FRAMES,
+            full.Runtime.MakeCurrent, bare.Runtime.MakeCurrent);
         Console.WriteLine($"pickups frame: {bestFull:F0} ns, same bodies without their logic: {bestBare:F0} ns (best of 5 runs of {FRAMES} frames); {full.Carried} carried");
-        return $"pickups: {bestFull / bestBare:F2}x bodies without pickup logic, {bytes / FRAMES} B/frame";
+        return $"pickups: {bestFull / bestBare:F2}x bodies without pickup logic, {bytes} B/frame";
     }
 
     private sealed class Field : IDisposable
