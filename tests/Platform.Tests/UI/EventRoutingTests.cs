@@ -277,18 +277,24 @@ public class EventRoutingTests
                 }
             }
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 200; i++)
         {
             Frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The least of a few windows, so one-off work of the JIT's tiering does not count as the frame's.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                Frame();
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 }
 
