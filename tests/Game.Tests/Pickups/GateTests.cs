@@ -104,6 +104,29 @@ public class GateTests : IDisposable
     }
 
     [Fact]
+    public void Medics_who_drop_their_load_past_the_gate_are_not_shut_out_until_they_come_back_through()
+    {
+        Gate gate = Build(1);
+        Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
+        Pickupable a = m_world.Ragdoll(new Vector3(0f, 0f, -3f));
+        m_world.Step(2);
+        m_world.Collect(stretcher, a);
+        Assert.True(m_world.RunUntil(() => gate.CurrentState == Gate.GateState.OPEN, 2f));
+
+        stretcher.Transform.Position = new Vector3(0f, 1f, 14f);
+        stretcher.EverythingFallsOff();
+        m_world.Step(60);
+        Assert.Equal("1", Shown(gate));
+        Assert.Equal(Gate.GateState.OPEN, gate.CurrentState);
+        Assert.False(BarrierUp(gate));
+
+        stretcher.Transform.Position = new Vector3(0f, 1f, 5f);
+        m_world.Step();
+        Assert.Equal(Gate.GateState.CLOSING, gate.CurrentState);
+        Assert.True(BarrierUp(gate));
+    }
+
+    [Fact]
     public void A_running_sequence_finishes_before_the_count_can_turn_the_gate_back()
     {
         Gate gate = Build(0);

@@ -26,6 +26,9 @@ public sealed class Gate : Behaviour
     private const float DELAY_BEFORE_ANIMATION = 0.35f;
     private const float ANIMATION_SECONDS = 0.5f;
 
+    // Metres past the gate's line at which the stretcher counts as through it.
+    private const float BEYOND_DISTANCE = 0.5f;
+
     internal Animator? m_animator;
     internal SpriteRenderer? m_numberSprite;
     internal Sprite[] m_numberSpriteDefs = [];
@@ -51,7 +54,7 @@ public sealed class Gate : Behaviour
         {
             m_numberSprite.Sprite = m_numberSpriteDefs[SpriteIndexFor(n, m_numberSpriteDefs.Length)];
         }
-        if (n > 0 && m_gateState == GateState.OPEN)
+        if (n > 0 && m_gateState == GateState.OPEN && !MedicsAreBeyond(manager))
         {
             CloseGate();
         }
@@ -59,6 +62,18 @@ public sealed class Gate : Behaviour
         {
             OpenGate();
         }
+    }
+
+    /// <summary>
+    /// True while the stretcher stands past the gate (ahead along its forward axis). A gate closing
+    /// behind medics who dropped their load there would shut them off from the rest of the level for
+    /// good, so it waits until they have come back through.
+    /// </summary>
+    internal bool MedicsAreBeyond(GameManager manager)
+    {
+        Stretcher? stretcher = manager.Stretcher;
+        return stretcher != null && !stretcher.IsDestroyed
+            && Transform.InverseTransformPoint(stretcher.Transform.Position).Z > BEYOND_DISTANCE;
     }
 
     /// <summary>Counts below zero show the first sprite, counts beyond the table its last.</summary>
