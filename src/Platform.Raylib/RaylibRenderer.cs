@@ -31,6 +31,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, Texture2D> m_textSprites = new(ReferenceEqualityComparer.Instance);
     private readonly FontSet m_fonts = new();
+    private readonly List<TextPiece> m_pieces = new(64);
     private readonly Color m_defaultSky = new(0.55f, 0.78f, 0.95f, 1f);
 
     private bool m_initialised;
@@ -549,7 +550,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             switch (g)
             {
                 case TextLabel label:
-                    DrawLabel(label, color);
+                    DrawLabel(label);
                     break;
                 case Image image:
                     DrawImage(image, color);
@@ -617,126 +618,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rl.DrawTexturePro(t, new Rectangle(0f, 0f, t.Width, t.Height), fitted, Vector2.Zero, 0f, c);
     }
 
-    private void DrawLabel(TextLabel label, Color color)
+    private void DrawLabel(TextLabel label)
     {
-        IReadOnlyList<TextRun> runs = label.Runs;
-        if (runs.Count == 0)
+        label.Layout(m_pieces, TextMeasurer);
+        if (m_pieces.Count == 0)
         {
             return;
         }
+        IReadOnlyList<TextRun> runs = label.Runs;
         ScreenRect rect = label.ScreenRect;
-        float px = label.RectTransform.ScreenScale.Y;
-        float size = label.ResolvedFontSize;
-        float runScale = label.FontSize > 0 ? size / label.FontSize : 1f;
-        bool bold = label.Bold;
-
-        float totalHeight = 0f;
-        var start = new TextPosition(0, 0);
-        while (FindLine(runs, start, out TextPosition end, out TextPosition next))
+        Vector2 px = label.RectTransform.ScreenScale;
+        for (int i = 0; i < m_pieces.Count; i++)
         {
-            MeasureLine(runs, start, end, size, runScale, bold, out _, out float lineSize);
-            totalHeight += TextMeasurer.LineHeight(lineSize);
-            start = next;
-        }
-        totalHeight *= px;
-
-        int row = (int)label.Alignment / 3, column = (int)label.Alignment % 3;
-        float top = row switch
-        {
-            0 => rect.YMax,
-            1 => rect.Center.Y + totalHeight * 0.5f,
-            _ => rect.Y + totalHeight,
-        };
-        float y = MathF.Round(Height - top);
-        start = new TextPosition(0, 0);
-        while (FindLine(runs, start, out TextPosition end, out TextPosition next))
-        {
-            MeasureLine(runs, start, end, size, runScale, bold, out float width, out float lineSize);
-            width *= px;
-            float lineHeight = TextMeasurer.LineHeight(lineSize) * px;
-            float x = column switch
+            TextPiece p = m_pieces[i];
+            if (p.Color.A <= 0.002f)
             {
-                0 => rect.X,
-                1 => rect.Center.X - width * 0.5f,
-                _ => rect.XMax - width,
-            };
-            x = MathF.Round(x);
-            float glyphTop = y + (lineHeight - lineSize * px) * 0.5f;
-            for (int r = start.Run; r < runs.Count && r <= end.Run; r++)
-            {
-                TextRun run = runs[r];
-                ReadOnlySpan<char> text = Piece(run, r, start, end);
-                if (text.IsEmpty)
-                {
-                    continue;
-                }
-                float runSize = (run.Size > 0f ? run.Size * runScale : size) * px;
-                Color c = run.HasColor ? run.Color.WithAlpha(run.Color.A * color.A) : color;
-                // Smaller runs sit on the same baseline as the line's largest.
-                float baselineShift = (lineSize * px - runSize) * 0.8f;
-                x += m_fonts.Draw(text, new Vector2(x, MathF.Round(glyphTop + baselineShift)), runSize, ToRl(c), bold || run.Bold);
+                continue;
             }
-            y += lineHeight;
-            start = next;
+            // Whole pixels keep the glyphs sharp.
+            var at = new Vector2(MathF.Round(rect.X + p.X * px.X), MathF.Round(Height - (rect.Y + p.Top * px.Y)));
+            m_fonts.Draw(runs[p.Run].Text.AsSpan(p.Start, p.Length), at, p.Size * px.Y, ToRl(p.Color), p.Bold);
         }
-    }
-
-    private void MeasureLine(IReadOnlyList<TextRun> runs, TextPosition start, TextPosition end, float size, float runScale, bool bold,
-        out float width, out float lineSize)
-    {
-        width = 0f;
-        lineSize = 0f;
-        for (int r = start.Run; r < runs.Count && r <= end.Run; r++)
-        {
-            TextRun run = runs[r];
-            ReadOnlySpan<char> text = Piece(run, r, start, end);
-            float runSize = run.Size > 0f ? run.Size * runScale : size;
-            if (!text.IsEmpty)
-            {
-                width += m_fonts.Measure(text, runSize, bold || run.Bold);
-            }
-            lineSize = MathF.Max(lineSize, runSize);
-        }
-        if (lineSize <= 0f)
-        {
-            lineSize = size;
-        }
-    }
-
-    /// <summary>The part of run <paramref name="r"/> that lies on the line from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    private static ReadOnlySpan<char> Piece(TextRun run, int r, TextPosition start, TextPosition end)
-    {
-        int from = r == start.Run ? start.Offset : 0;
-        int to = r == end.Run ? end.Offset : run.Text.Length;
-        return to > from ? run.Text.AsSpan(from, to - from) : default;
-    }
-
-    /// <summary>
-    /// The line that begins at <paramref name="start"/> ends at the next '\n' (or the end of the text);
-    /// false when <paramref name="start"/> is past the last line.
-    /// </summary>
-    private static bool FindLine(IReadOnlyList<TextRun> runs, TextPosition start, out TextPosition end, out TextPosition next)
-    {
-        if (start.Run >= runs.Count)
-        {
-            end = next = start;
-            return false;
-        }
-        int offset = start.Offset;
-        for (int r = start.Run; r < runs.Count; r++)
-        {
-            int nl = runs[r].Text.IndexOf('\n', offset);
-            if (nl >= 0)
-            {
-                end = new TextPosition(r, nl);
-                next = new TextPosition(r, nl + 1);
-                return true;
-            }
-            offset = 0;
-        }
-        end = new TextPosition(runs.Count - 1, runs[^1].Text.Length);
-        next = new TextPosition(runs.Count, 0);
-        return true;
     }
 
     private bool TryGetMesh(GameMesh mesh, out RlMesh result)
@@ -843,5 +745,4 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private readonly record struct TextPosition(int Run, int Offset);
 }
