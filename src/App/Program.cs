@@ -23,10 +23,21 @@ internal static class Program
         var levels = new Option<int>("--levels") { Description = "With --autoplay: play N levels, then quit (default: every shipped level).", HelpName = "N" };
         var record = new Option<string?>("--record") { Description = "Write the seed and the input of this run to a file that --replay or --input plays.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back, from fresh settings, to the same end.", HelpName = "FILE" };
+        var logLevel = new Option<string>("--log-level") { Description = "Least serious log entries written: debug, info (default), warning or error.", HelpName = "LEVEL" };
+        logLevel.Validators.Add(r =>
+        {
+            string? value = r.GetValueOrDefault<string>();
+            if (value is not ("debug" or "info" or "warning" or "error"))
+            {
+                r.AddError($"--log-level: '{Platform.InputText.Quote(value)}' is not one of debug, info, warning, error");
+            }
+        });
+        var noSave = new Option<bool>("--no-save") { Description = "Write nothing to the settings; also plays a data folder another instance holds." };
 
         var root = new RootCommand("StretcherCrew: two medics, one stretcher, many patients.")
         {
             headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay,
+            logLevel, noSave,
         };
 
         var dumpDataDir = new Option<string?>("--data-dir") { Description = "Folder whose settings to read.", HelpName = "DIR" };
@@ -99,6 +110,14 @@ internal static class Program
                 Levels = levelCount,
                 RecordPath = result.GetValue(record),
                 ReplayPath = replayPath,
+                LogLevel = result.GetValue(logLevel) switch
+                {
+                    "debug" => Platform.LogLevel.DEBUG,
+                    "warning" => Platform.LogLevel.WARNING,
+                    "error" => Platform.LogLevel.ERROR,
+                    _ => Platform.LogLevel.INFO,
+                },
+                NoSave = result.GetValue(noSave),
             };
             return GameRunner.Run(options, output, error);
         });
@@ -109,7 +128,16 @@ internal static class Program
             error.WriteLine($"error: {parsed.Errors[0].Message}");
             return 2;
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            // Never a stack trace on the console: the run's own log file has it where one could be written.
+            error.WriteLine($"error: {Platform.Log.FirstLine(e.Message)}");
+            return 1;
+        }
     }
 
     private static int CheckLevels(TextWriter output, TextWriter error)
