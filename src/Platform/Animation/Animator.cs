@@ -45,6 +45,9 @@ public sealed class Animator : Component
     /// <summary>Multiplies the time of every state; 0 freezes the animation.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Advances with real time instead of game time, so it plays on while the time scale is 0 (menus over a paused game).</summary>
+    public bool UnscaledTime { get; set; }
+
     /// <summary>The current state's clip name, for messages.</summary>
     public string CurrentClipName => m_state?.Clip?.Name ?? m_state?.Name ?? "";
 
