@@ -64,7 +64,7 @@ public sealed class AnimationSystem
                 }
                 try
                 {
-                    a.Advance(a.UnscaledTime ? unscaledDt : dt);
+                    a.AdvanceFrame(a.UnscaledTime ? unscaledDt : dt);
                 }
                 catch (Exception e)
                 {

@@ -20,6 +20,8 @@ public sealed class Animator : Component
     private float m_normalizedTime;
     private bool m_includeStart;
     private bool m_needsDefault;
+    private bool m_posed;
+    private bool m_parametersChanged;
     internal int m_playSerial;
     internal int m_systemIndex = -1;
 
@@ -132,6 +134,7 @@ public sealed class Animator : Component
         if (i >= 0)
         {
             m_parameters[i] = value;
+            m_parametersChanged = true;
         }
     }
 
@@ -148,8 +151,24 @@ public sealed class Animator : Component
     /// <summary>Advances and poses now by <paramref name="deltaSeconds"/> of game time (0 just applies the pose); events fire as in the frame.</summary>
     public void Update(float deltaSeconds) => Advance(deltaSeconds);
 
+    /// <summary>
+    /// The frame's animation step. A frame that passes no time (a paused game) leaves the pose as it
+    /// stands unless a state was played or a parameter set since: posing again changes nothing
+    /// meant, and a pose read back from the transforms need not come back the same.
+    /// </summary>
+    internal void AdvanceFrame(float dt)
+    {
+        if (dt == 0f && m_posed && !m_includeStart && !m_needsDefault && !m_parametersChanged)
+        {
+            return;
+        }
+        Advance(dt);
+    }
+
     internal void Advance(float dt)
     {
+        m_posed = true;
+        m_parametersChanged = false;
         EnterDefaultIfNeeded();
         if (m_state == null)
         {
@@ -190,6 +209,8 @@ public sealed class Animator : Component
         m_normalizedTime = 0f;
         m_includeStart = false;
         m_needsDefault = true;
+        m_posed = false;
+        m_parametersChanged = false;
         m_systemIndex = -1;
     }
 
