@@ -75,6 +75,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {WARMUP_STEPS} warm-up steps");
         Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
+        Console.WriteLine(layer.MeasureStages(BLOCK_STEPS));
         return $"physics: {ratio:0.00}x bare Jitter2, {perStep} B/step";
     }
 
@@ -252,6 +253,23 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         public int AwakeBodies => CountAwake();
 
         public int BodyCount => m_runtime.Physics.BodyCount;
+
+        /// <summary>Runs further steps with the stage timings on (apart from the timed blocks, so they do not weigh on the ratio).</summary>
+        public string MeasureStages(int steps)
+        {
+            PhysicsWorld physics = m_runtime.Physics;
+            physics.ResetStageTimes();
+            physics.MeasureStages = true;
+            for (int i = 0; i < steps; i++)
+            {
+                Step();
+            }
+            physics.MeasureStages = false;
+            PhysicsStageTimes t = physics.StageTimes;
+            return $"stages over {t.Steps} steps, us/step: push {t.MicrosecondsPerStep(t.Push):0.0}, simulate {t.MicrosecondsPerStep(t.Simulate):0.0}, "
+                + $"pull {t.MicrosecondsPerStep(t.Pull):0.0}, triggers {t.MicrosecondsPerStep(t.Triggers):0.0}, "
+                + $"trigger dispatch {t.MicrosecondsPerStep(t.TriggerDispatch):0.0}, contact dispatch {t.MicrosecondsPerStep(t.ContactDispatch):0.0}";
+        }
 
         public int TriggerCallbacks => m_counter.Count;
 
