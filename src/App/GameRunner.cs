@@ -26,6 +26,7 @@ internal static class GameRunner
 
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
         var stderrLog = new StandardErrorLogSink();
+        // Until the runtime exists (reading the script, the stored level) this thread's own log writes to the same sinks.
         Log.AddSink(fileLog);
         Log.AddSink(stderrLog);
         try
@@ -43,7 +44,7 @@ internal static class GameRunner
             int storedLevel = options.RecordPath != null && options.ReplayPath == null
                 ? StoredSettings.Open(dataDir).GetInt(GameManager.LEVEL_KEY, 0)
                 : 0;
-            using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = reproducible ? null : dataDir });
+            using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = reproducible ? null : dataDir, LogSinks = [fileLog, stderrLog] });
             if (options.RecordPath != null && options.ReplayPath == null)
             {
                 runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
@@ -71,6 +72,8 @@ internal static class GameRunner
             }
             void Prepare()
             {
+                // Also on the thread that builds the game while the window opens, so its log lines reach this run's log.
+                using CurrentRuntimeScope current = runtime.Enter();
                 GameSetup.Install(runtime);
                 runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
             }
@@ -124,6 +127,7 @@ internal static class GameRunner
         }
         finally
         {
+            // The runtime is gone by now, so these leave this thread's own log.
             Log.RemoveSink(stderrLog);
             Log.RemoveSink(fileLog);
         }
