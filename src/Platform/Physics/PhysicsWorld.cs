@@ -84,6 +84,15 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Fixed steps simulated since the runtime started.</summary>
     public int StepCount => m_stepIndex;
 
+    /// <summary>
+    /// Stopwatch ticks spent in every fixed step so far (sync, simulation and callbacks), for benchmarks
+    /// that compare a frame with the physics inside it. Reading it costs nothing.
+    /// </summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside the simulation's own step (Jitter2, without our sync and callbacks) so far.</summary>
+    public long SimulationTicks { get; private set; }
+
     /// <summary>Number of rigid bodies in the world.</summary>
     public int BodyCount => m_bodies.Count;
 
@@ -123,16 +132,20 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         m_stepIndex++;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m_world != null)
         {
             PushToSimulation(dt);
+            long simulation = System.Diagnostics.Stopwatch.GetTimestamp();
             m_world.Step(dt, false);
+            SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - simulation;
             PullFromSimulation();
             DetectTriggers();
             DispatchTriggers();
             DispatchContacts();
         }
         m_world2D.Step();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private void PushToSimulation(float dt)
