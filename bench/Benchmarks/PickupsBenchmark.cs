@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Platform;
 using Platform.Input;
+using Platform.Physics;
 
 namespace Benchmarks;
 
@@ -60,13 +60,13 @@ public sealed class PickupsBenchmark : IQuickBenchmark
                 {
                     Carrying game = games[n];
                     game.Runtime.MakeCurrent();
-                    long step = game.Runtime.Physics.StepTicks;
-                    long simulation = game.Runtime.Physics.SimulationTicks;
+                    game.Runtime.Physics.ResetStageTimes();
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
                     float worst = game.Frames(FRAMES);
                     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                    best[n] = Math.Min(best[n], Micro(game.Runtime.Physics.StepTicks - step));
-                    bestSimulation[n] = Math.Min(bestSimulation[n], Micro(game.Runtime.Physics.SimulationTicks - simulation));
+                    PhysicsStageTimes times = game.Runtime.Physics.StageTimes;
+                    best[n] = Math.Min(best[n], times.MicrosecondsPerStep(times.Total));
+                    bestSimulation[n] = Math.Min(bestSimulation[n], times.MicrosecondsPerStep(times.Simulate));
                     if (n == MAX_LOAD)
                     {
                         bytes = Math.Max(bytes, allocated);
@@ -89,8 +89,6 @@ public sealed class PickupsBenchmark : IQuickBenchmark
             Directory.Delete(levels, true);
         }
     }
-
-    private static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency / FRAMES;
 
     /// <summary>Holds the pointer and turns it slowly round the press point at full deflection.</summary>
     private sealed class CircleDrag : IInputSource
@@ -135,6 +133,7 @@ public sealed class PickupsBenchmark : IQuickBenchmark
             }
             Carried = manager.Stretcher!.AttachedPickups.Count;
             Runtime.InputSource = new CircleDrag();
+            Runtime.Physics.MeasureStages = true;
         }
 
         public Runtime Runtime { get; }

@@ -8,16 +8,17 @@ using Rl = Raylib_cs.Raylib;
 namespace Benchmarks;
 
 /// <summary>
-/// The real game in its 540 × 960 window with the autoplayer at the controls, frame rate uncapped:
-/// median and p99 of the time between presented frames, and bytes allocated per frame once a level
-/// has settled. Then the time from process start to the first presented frame, for the game and for
-/// a bare raylib window opened the same way, each in fresh processes. Needs a display (Xvfb will do).
+/// The real game in its 540 × 960 window with the autoplayer at the controls through every shipped
+/// level, frame rate uncapped: median and p99 of the time between presented frames, level loads
+/// included, the slowest frame, and bytes allocated per frame once a level has settled. Then the time
+/// from process start to the first presented frame, for the game and for a bare raylib window opened
+/// the same way, each in fresh processes. Needs a display (Xvfb will do).
 /// </summary>
 public sealed class WindowBenchmark : IQuickBenchmark
 {
     public const string FIRST_FRAME_ARG = "--first-frame";
-    private const int FRAMES = 1500;
     private const int WARMUP = 300;
+    private const int MAX_FRAMES = 60_000;
     private const int STARTS = 5;
 
     public string Name => "window";
@@ -27,14 +28,14 @@ public sealed class WindowBenchmark : IQuickBenchmark
         if (!WindowHost.HasDisplay())
         {
             Console.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            return "window: 0x bare raylib first frame, 0 B/frame";
+            return "window: p99 0 ms including level loads, first frame 0x bare raylib";
         }
-        (double median, double p99, double steadyP99, long bytesPerFrame) = FrameTimes();
+        (double median, double p99, double steadyP99, double worst, int count, long bytesPerFrame) = FrameTimes();
         double game = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("game")));
         double bare = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("bare")));
-        Console.WriteLine($"window frames (autoplay, uncapped, after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms; p99 of settled play (no level loading) {steadyP99:F2} ms");
+        Console.WriteLine($"window frames (autoplay over every level, uncapped, {count} frames after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms; p99 of settled play (no level loading) {steadyP99:F2} ms, {bytesPerFrame} B/frame");
         Console.WriteLine($"process start to first presented frame: game {game * 1e3:F0} ms, bare raylib {bare * 1e3:F0} ms (medians of {STARTS})");
-        return $"window: {game / bare:F2}x bare raylib first frame, {bytesPerFrame} B/frame";
+        return $"window: p99 {p99:F1} ms including level loads, first frame {game / bare:F2}x bare raylib";
     }
 
     /// <summary>Child process entry: opens the game or a bare window, prints seconds from process start to the first presented frame.</summary>
@@ -72,15 +73,15 @@ public sealed class WindowBenchmark : IQuickBenchmark
         return 0;
     }
 
-    private static (double Median, double P99, double SteadyP99, long BytesPerFrame) FrameTimes()
+    private static (double Median, double P99, double SteadyP99, double Worst, int Count, long BytesPerFrame) FrameTimes()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var session = new AutoPlaySession(GameSetup.ShippedLevelCount());
         runtime.InputSource = session.Player;
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-        var intervals = new List<double>(FRAMES);
-        var steady = new List<double>(FRAMES);
+        var intervals = new List<double>(MAX_FRAMES);
+        var steady = new List<double>(MAX_FRAMES);
         long last = 0;
         long steadyBytes = 0;
         int steadyFrames = 0;
@@ -88,11 +89,14 @@ public sealed class WindowBenchmark : IQuickBenchmark
         int frame = 0;
         AutoPlayLevel? level = null;
         int sinceLevel = 0;
-        WindowHost.Run(runtime, new WindowOptions { MaxFrames = WARMUP + FRAMES, FixedStep = true }, r =>
+        WindowHost.Run(runtime, new WindowOptions { MaxFrames = MAX_FRAMES, FixedStep = true }, r =>
         {
             // Uncapped, so what is measured is the frame's own work, not the wait for the display.
             r.Time.TargetFrameRate = -1;
-            session.AfterFrame(r.Time.FrameCount);
+            if (session.AfterFrame(r.Time.FrameCount))
+            {
+                r.RequestQuit();
+            }
             long now = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             if (frame > WARMUP)
@@ -113,8 +117,12 @@ public sealed class WindowBenchmark : IQuickBenchmark
         });
         double[] sorted = [.. intervals.Order()];
         double[] settled = steady.Count > 0 ? [.. steady.Order()] : [0];
-        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], settled[(int)(settled.Length * 0.99)],
-            steadyBytes / Math.Max(1, steadyFrames));
+        if (!session.Succeeded)
+        {
+            Console.WriteLine($"the autoplayer completed {session.Passed} of the levels, failed {session.Failed}");
+        }
+        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], settled[(int)(settled.Length * 0.99)], sorted[^1],
+            sorted.Length, steadyBytes / Math.Max(1, steadyFrames));
     }
 
     private static double FirstFrameInChild(string what)

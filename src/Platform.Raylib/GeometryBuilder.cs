@@ -51,14 +51,6 @@ internal sealed class GeometryBuilder
         return b;
     }
 
-    /// <summary>A 1 m square on local XZ facing +Y, for blob shadows.</summary>
-    public static GeometryBuilder GroundQuad()
-    {
-        var b = new GeometryBuilder();
-        b.AddFace(Vector3.UnitY, Vector3.UnitZ, 0f, 0.5f);
-        return b;
-    }
-
     public static GeometryBuilder FromMesh(Mesh mesh)
     {
         var b = new GeometryBuilder();

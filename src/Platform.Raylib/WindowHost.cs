@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -49,6 +50,10 @@ public static class WindowHost
             runtime.Renderer = renderer;
             runtime.UI.TextMeasurer = renderer.TextMeasurer;
             runtime.InputSource ??= new WindowInput(width, height);
+            if (FindWindowInput(runtime.InputSource) is WindowInput windowInput)
+            {
+                MouseButtonHook.Install(windowInput.Device);
+            }
             Screenshot.SetSource(renderer);
             Loop(runtime, options, renderer, afterFrame);
             if (options.ScreenshotPath != null && renderer.HasFrame)
@@ -60,6 +65,7 @@ public static class WindowHost
         }
         finally
         {
+            MouseButtonHook.Uninstall();
             Screenshot.SetSource(null);
             if (runtime.Renderer == renderer)
             {
@@ -114,6 +120,10 @@ public static class WindowHost
 
             runtime.Step(dt);
             frames++;
+            if (runtime.Input.WasKeyPressed(KeyNames.F11))
+            {
+                Rl.ToggleBorderlessWindowed();
+            }
 
             Rl.BeginDrawing();
             Rl.ClearBackground(Raylib_cs.Color.Black);
@@ -122,6 +132,14 @@ public static class WindowHost
             afterFrame?.Invoke(runtime);
         }
     }
+
+    /// <summary>The window input behind <paramref name="source"/>, also when a recorder wraps it.</summary>
+    private static WindowInput? FindWindowInput(IInputSource? source) => source switch
+    {
+        WindowInput w => w,
+        RecordingInput r => FindWindowInput(r.Inner),
+        _ => null,
+    };
 
     private static void FitToMonitor(int width, int height)
     {

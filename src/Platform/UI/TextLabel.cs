@@ -6,7 +6,8 @@ namespace Platform.UI;
 /// Text drawn in the element's rectangle. With rich text on, &lt;b&gt;, &lt;color=#RRGGBB&gt; and
 /// &lt;size=N&gt; style parts of it (see <see cref="Runs"/>). With best fit on, the drawn size is the
 /// largest whole size between the minimum and maximum at which every line fits the rectangle.
-/// Sizes are canvas units; lines break only at '\n'.
+/// Sizes are canvas units; lines break at '\n' and, with <see cref="WrapText"/>, at spaces.
+/// <see cref="Layout"/> places the text once for everyone: the window draws its pieces as they are.
 /// </summary>
 public class TextLabel : Graphic
 {
@@ -126,8 +127,10 @@ public class TextLabel : Graphic
 
     /// <summary>
     /// Places the text for drawing: fills <paramref name="pieces"/> (cleared first) with the runs cut
-    /// into lines at the resolved size, aligned in the rectangle. Returns the text's extent. Allocates
-    /// nothing once the list has grown; the renderer calls it every frame.
+    /// into lines at the resolved size, aligned in the rectangle, coloured with the current
+    /// <see cref="Graphic.DrawColor"/>. Returns the text's extent, canvas units. Allocates nothing
+    /// once the list has grown; the window calls it for every label it draws, every frame, after the
+    /// layout pass.
     /// </summary>
     public Vector2 Layout(List<TextPiece> pieces, ITextMeasurer? measurer = null)
     {
@@ -222,7 +225,7 @@ public class TextLabel : Graphic
             }
             else
             {
-                pieces.Add(new TextPiece(run, start, length, line.Width, 0f, size, bold));
+                pieces.Add(new TextPiece(run, start, length, line.Width, 0f, size, bold, 0, default));
             }
         }
         line.Width += width;
@@ -233,7 +236,8 @@ public class TextLabel : Graphic
     private void EndLine(ref LineState line, ITextMeasurer measurer, float size, List<TextPiece>? pieces)
     {
         int end = pieces?.Count ?? 0;
-        m_lines.Add(new LineInfo(line.FirstPiece, end, line.Width, measurer.LineHeight(line.MaxSize > 0f ? line.MaxSize : size)));
+        float lineSize = line.MaxSize > 0f ? line.MaxSize : size;
+        m_lines.Add(new LineInfo(line.FirstPiece, end, line.Width, measurer.LineHeight(lineSize), lineSize));
         line = new LineState(end);
     }
 
@@ -247,6 +251,7 @@ public class TextLabel : Graphic
             1 => (box.Y + height) * 0.5f,
             _ => height,
         };
+        Color drawColor = DrawColor;
         for (int l = 0; l < m_lines.Count; l++)
         {
             LineInfo info = m_lines[l];
@@ -256,9 +261,16 @@ public class TextLabel : Graphic
                 1 => (box.X - info.Width) * 0.5f,
                 _ => box.X - info.Width,
             };
+            // The glyphs of the line's largest size are centred in the line's height.
+            float glyphTop = top - (info.Height - info.Size) * 0.5f;
             for (int p = info.First; p < info.End; p++)
             {
-                pieces[p] = pieces[p] with { X = pieces[p].X + x, Top = top };
+                TextPiece piece = pieces[p];
+                TextRun run = m_runs[piece.Run];
+                Color color = run.HasColor ? run.Color.WithAlpha(run.Color.A * drawColor.A) : drawColor;
+                // Smaller pieces drop so they share the baseline of the largest.
+                float pieceTop = glyphTop - (info.Size - piece.Size) * 0.8f;
+                pieces[p] = piece with { X = piece.X + x, Top = pieceTop, Line = l, Color = color };
             }
             top -= info.Height;
         }
@@ -310,7 +322,7 @@ public class TextLabel : Graphic
         }
     }
 
-    private readonly record struct LineInfo(int First, int End, float Width, float Height);
+    private readonly record struct LineInfo(int First, int End, float Width, float Height, float Size);
 
     private struct LineState(int firstPiece)
     {

@@ -11,7 +11,6 @@ public class FullLoadTests(ITestOutputHelper output)
     [Fact]
     public void SixPatientsOnBoardThroughAFullSpeedTurnBobTheMedicsLessThanFiveCentimetres()
     {
-        Core.CoreWorld.ResetStatics();
         string dir = Directory.CreateTempSubdirectory("probe").FullName;
         string objs = string.Join(",\n", Enumerable.Range(0, 6).Select(i => $"{{ \"template\": \"Prefabs/Pickups/Ragdoll\", \"position\": [0, 0, {-8 + 3 * i}] }}"));
         File.WriteAllText(Path.Combine(dir, "level01.json"), $$"""

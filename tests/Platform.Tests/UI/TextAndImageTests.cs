@@ -76,9 +76,10 @@ public class TextAndImageTests
     }
 
     [Theory]
-    [InlineData(TextAnchor.UPPER_LEFT, "0,9,0,100|10,4,0,88")]
-    [InlineData(TextAnchor.MIDDLE_CENTER, "0,9,2.5,62|10,4,15,50")]
-    [InlineData(TextAnchor.LOWER_RIGHT, "0,9,5,24|10,4,30,12")]
+    // Lines are 12 tall at size 10, and the 10-unit glyph box sits in the middle of its line.
+    [InlineData(TextAnchor.UPPER_LEFT, "0,9,0,99|10,4,0,87")]
+    [InlineData(TextAnchor.MIDDLE_CENTER, "0,9,2.5,61|10,4,15,49")]
+    [InlineData(TextAnchor.LOWER_RIGHT, "0,9,5,23|10,4,30,11")]
     public void WrappedTextIsPlacedLineByLineAndAligned(TextAnchor alignment, string expected)
     {
         using UiTestScene ui = new();
@@ -107,8 +108,31 @@ public class TextAndImageTests
         label.Layout(pieces);
 
         Assert.Equal(
-            [(0, 0f, 50f, 10f, false), (1, 5f, 50f, 10f, true), (3, 0f, 38f, 20f, false)],
-            pieces.Select(p => (p.Run, p.X, p.Top, p.Size, p.Bold)));
+            [(0, 0f, 49f, 10f, false, 0), (1, 5f, 49f, 10f, true, 0), (3, 0f, 36f, 20f, false, 1)],
+            pieces.Select(p => (p.Run, p.X, p.Top, p.Size, p.Bold, p.Line)));
+    }
+
+    [Fact]
+    public void WrappedPiecesCarryTheirLineBaselineAndColour()
+    {
+        using UiTestScene ui = new();
+        TextLabel label = UiTestScene.Add<TextLabel>(UiTestScene.Box("body", ui.Root, 0, 0, 60, 100));
+        label.FontSize = 10;
+        label.WrapText = true;
+        label.Color = new Color(0f, 0f, 1f, 0.5f);
+        label.Text = "<size=20>Big</size> small <color=#FF0000>red</color> tail";
+        var pieces = new List<TextPiece>();
+
+        label.Layout(pieces);
+
+        // "Big small" is 30 + 5 + 25 = 60 wide and fills the first line; a 20-unit line is 24 tall,
+        // so the big glyphs start 2 below its top and the small ones drop 8 more onto their baseline.
+        // The space before "red" goes with the break. The red run keeps its colour and takes the label's half alpha.
+        var blue = new Color(0f, 0f, 1f, 0.5f);
+        var red = new Color(1f, 0f, 0f, 0.5f);
+        Assert.Equal(
+            [("Big", 0f, 98f, 20f, 0, blue), (" small", 30f, 90f, 10f, 0, blue), ("red", 0f, 75f, 10f, 1, red), (" tail", 15f, 75f, 10f, 1, blue)],
+            pieces.Select(p => (label.Runs[p.Run].Text.Substring(p.Start, p.Length), p.X, p.Top, p.Size, p.Line, p.Color)));
     }
 
     [Fact]

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.UI;
+using Raylib_cs;
+using GameMaterial = Platform.Rendering.Material;
+using GameMesh = Platform.Rendering.Mesh;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using static Platform.Raylib.RaylibColors;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The 3D pass: for one camera, clears its viewport and draws the render world into it (opaque
+/// meshes lit by the scene lighting, blob shadows, see-through meshes, sprites, line ribbons,
+/// particles). Draws from the GPU cache; allocates nothing per frame. Window thread only.
+/// </summary>
+internal sealed unsafe class ScenePass
+{
+    private readonly GpuCache m_gpu;
+    private readonly int m_width;
+    private readonly int m_height;
+    private float m_lastLit = -1f;
+    private Vector3 m_lastEmission = new(-1f);
+
+    public ScenePass(GpuCache gpu, int width, int height)
+    {
+        m_gpu = gpu;
+        m_width = width;
+        m_height = height;
+    }
+
+    /// <summary>Clears the camera's viewport in its clear colour and draws the world into it.</summary>
+    public void DrawCamera(RenderWorld world, Camera camera, SceneLighting lighting)
+    {
+        ScreenRect r = camera.PixelRect;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        RlColor clear = ToRl(camera.ClearColor);
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(x, y, w, h);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibSpace.ProjectionMatrix(camera));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibSpace.ViewMatrix(camera));
+        Rlgl.EnableDepthTest();
+
+        SetLighting(camera, lighting);
+        DrawMeshes(world, false);
+        DrawShadows(world, lighting);
+        DrawMeshes(world, true);
+        DrawSprites(world, camera);
+        DrawLines(world, camera);
+        DrawParticles(world, camera);
+
+        Rl.EndMode3D();
+        Rlgl.Viewport(0, 0, m_width, m_height);
+    }
+
+    /// <summary>Sets the lit shader's light and view uniforms for this camera.</summary>
+    public void SetLighting(Camera camera, SceneLighting lighting)
+    {
+        Vector3 sun = RaylibSpace.ToRaylib(lighting.NormalizedSunDirection);
+        Vector3 sunColor = Rgb(lighting.SunColor) * lighting.SunIntensity;
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocSun, sun, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocSky, Rgb(lighting.SkyColor), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocGround, Rgb(lighting.GroundColor), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocView, RaylibSpace.ToRaylib(camera.Transform.Position), ShaderUniformDataType.Vec3);
+        var fog = new Vector4(Rgb(lighting.FogColor), lighting.FogEnabled ? 1f : 0f);
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocFog, fog, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
+        m_lastLit = -1f;
+        m_lastEmission = new Vector3(-1f);
+    }
+
+    private void DrawMeshes(RenderWorld world, bool transparent)
+    {
+        IReadOnlyList<MeshRenderer> meshes = world.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer mr = meshes[i];
+            GameMaterial material = mr.Material ?? GameMaterial.Default;
+            if ((material.Color.A < 0.999f) != transparent || material.Color.A <= 0f || mr.Mesh == null)
+            {
+                continue;
+            }
+            if (!m_gpu.TryGetMesh(mr.Mesh, out RlMesh mesh))
+            {
+                continue;
+            }
+            float lit = material.Lit ? 1f : 0f;
+            if (lit != m_lastLit)
+            {
+                Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocLit, lit, ShaderUniformDataType.Float);
+                m_lastLit = lit;
+            }
+            Vector3 emission = Rgb(material.Emission);
+            if (emission != m_lastEmission)
+            {
+                Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocEmission, emission, ShaderUniformDataType.Vec3);
+                m_lastEmission = emission;
+            }
+            m_gpu.Lit.Maps[0].Color = ToRl(material.Color);
+            m_gpu.Lit.Maps[0].Texture = material.TexturePath != null ? m_gpu.Texture(material.TexturePath) : m_gpu.White;
+            Rl.DrawMesh(mesh, m_gpu.Lit, RaylibSpace.ModelMatrix(mr.Transform.LocalToWorldMatrix));
+        }
+    }
+
+    private void DrawShadows(RenderWorld world, SceneLighting lighting)
+    {
+        IReadOnlyList<MeshRenderer> meshes = world.Meshes;
+        float plane = lighting.ShadowPlaneHeight + 0.015f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Quads, raylib's default batch mode: a change of mode would reset the batch texture.
+        Rlgl.SetTexture(m_gpu.Shadow.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            MeshRenderer mr = meshes[i];
+            GameMesh? mesh = mr.Mesh;
+            if (!mr.CastShadows || mesh == null || mesh.Kind is PrimitiveKind.PLANE or PrimitiveKind.QUAD)
+            {
+                continue;
+            }
+            Matrix4x4 m = mr.Transform.LocalToWorldMatrix;
+            Vector3 e = mesh.Extents;
+            Vector3 c = Vector3.Transform(mesh.Center, m);
+            float halfX = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+            float halfY = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+            float halfZ = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+            float height = c.Y - halfY - lighting.ShadowPlaneHeight;
+            float radius = MathF.Max(halfX, halfZ) * 1.2f;
+            // Ground tiles, sunken props and huge walls cast no blob.
+            if (height < -0.1f || radius > 8f || radius < 1e-3f)
+            {
+                continue;
+            }
+            float fade = Math.Clamp(1f - height / 5f, 0f, 1f);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+            radius *= 1f - 0.3f * (1f - fade);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(20, 30, 45, (byte)(255f * Math.Clamp(lighting.ShadowStrength, 0f, 1f) * fade));
+            Vector3 a = RaylibSpace.ToRaylib(new Vector3(c.X - radius, plane, c.Z - radius));
+            Vector3 b = RaylibSpace.ToRaylib(new Vector3(c.X + radius, plane, c.Z - radius));
+            Vector3 d = RaylibSpace.ToRaylib(new Vector3(c.X + radius, plane, c.Z + radius));
+            Vector3 f = RaylibSpace.ToRaylib(new Vector3(c.X - radius, plane, c.Z + radius));
+            TexturedVertex(a, 0f, 0f);
+            TexturedVertex(b, 1f, 0f);
+            TexturedVertex(d, 1f, 1f);
+            TexturedVertex(f, 0f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSprites(RenderWorld world, Camera camera)
+    {
+        IReadOnlyList<SpriteRenderer> sprites = world.Sprites;
+        if (sprites.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        RlMesh quad = m_gpu.Primitive(PrimitiveKind.QUAD);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            SpriteRenderer sr = sprites[i];
+            Sprite? sprite = sr.Sprite;
+            if (sprite == null)
+            {
+                continue;
+            }
+            Texture2D texture = sprite.Text != null ? m_gpu.TextSprite(sprite)
+                : sprite.TexturePath != null ? m_gpu.Texture(sprite.TexturePath) : m_gpu.White;
+            Vector2 size = sr.Size;
+            if (sprite.Text != null && texture.Height > 0 && size.Y > 0f)
+            {
+                // Text keeps its proportions inside the sprite's rectangle.
+                float aspect = (float)texture.Width / texture.Height;
+                size = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            }
+            Matrix4x4 placement = sr.FaceCamera
+                ? Matrix4x4.CreateScale(sr.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation)
+                    * Matrix4x4.CreateTranslation(sr.Transform.Position)
+                : sr.Transform.LocalToWorldMatrix;
+            Matrix4x4 world4 = Matrix4x4.CreateScale(size.X, size.Y, 1f) * placement;
+            m_gpu.Unlit.Maps[0].Texture = texture;
+            m_gpu.Unlit.Maps[0].Color = ToRl(sprite.Color * sr.Color);
+            Rl.DrawMesh(quad, m_gpu.Unlit, RaylibSpace.ModelMatrix(world4));
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawLines(RenderWorld world, Camera camera)
+    {
+        IReadOnlyList<LineRenderer> lines = world.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+        Vector3 eye = camera.Transform.Position;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            DrawLine(lines[i], eye);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        int n = line.PositionCount;
+        if (n < 2)
+        {
+            return;
+        }
+        bool loop = line.Loop && n > 2;
+        int segments = loop ? n : n - 1;
+        float total = 0f;
+        for (int s = 0; s < segments; s++)
+        {
+            total += Vector3.Distance(line.GetWorldPosition(s), line.GetWorldPosition((s + 1) % n));
+        }
+        Color tint = (line.Material ?? GameMaterial.Default).Color;
+        float along = 0f;
+        Vector3 p0 = line.GetWorldPosition(0);
+        Vector3 side0 = Side(line, 0, n, loop, eye);
+        float w0 = line.WidthAt(0f);
+        for (int s = 0; s < segments; s++)
+        {
+            int next = (s + 1) % n;
+            Vector3 p1 = line.GetWorldPosition(next);
+            along += Vector3.Distance(p0, p1);
+            float f1 = total > 0f ? along / total : 1f;
+            Vector3 side1 = Side(line, next, n, loop, eye);
+            float w1 = line.WidthAt(f1);
+            float f0 = total > 0f ? (along - Vector3.Distance(p0, p1)) / total : 0f;
+            RlColor c0 = ToRl(Color.Lerp(line.StartColor, line.EndColor, f0) * tint);
+            RlColor c1 = ToRl(Color.Lerp(line.StartColor, line.EndColor, f1) * tint);
+            Vector3 a = RaylibSpace.ToRaylib(p0 - side0 * (w0 * 0.5f));
+            Vector3 b = RaylibSpace.ToRaylib(p0 + side0 * (w0 * 0.5f));
+            Vector3 c = RaylibSpace.ToRaylib(p1 + side1 * (w1 * 0.5f));
+            Vector3 d = RaylibSpace.ToRaylib(p1 - side1 * (w1 * 0.5f));
+            Rlgl.CheckRenderBatchLimit(6);
+            ColoredVertex(a, c0);
+            ColoredVertex(b, c0);
+            ColoredVertex(c, c1);
+            ColoredVertex(a, c0);
+            ColoredVertex(c, c1);
+            ColoredVertex(d, c1);
+            p0 = p1;
+            side0 = side1;
+            w0 = w1;
+        }
+    }
+
+    /// <summary>The unit vector across the ribbon at a point: perpendicular to the line and to the view.</summary>
+    private static Vector3 Side(LineRenderer line, int i, int n, bool loop, Vector3 eye)
+    {
+        Vector3 p = line.GetWorldPosition(i);
+        Vector3 prev = i > 0 ? line.GetWorldPosition(i - 1) : loop ? line.GetWorldPosition(n - 1) : p;
+        Vector3 next = i < n - 1 ? line.GetWorldPosition(i + 1) : loop ? line.GetWorldPosition(0) : p;
+        Vector3 tangent = next - prev;
+        Vector3 side = Vector3.Cross(tangent, eye - p);
+        float len = side.Length();
+        return len > 1e-8f ? side / len : Vector3.UnitX;
+    }
+
+    private static void DrawParticles(RenderWorld world, Camera camera)
+    {
+        IReadOnlyList<ParticleBurst> bursts = world.ParticleBursts;
+        if (bursts.Count == 0)
+        {
+            return;
+        }
+        Vector3 right = camera.Transform.Right, up = camera.Transform.Up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            ParticleBurst burst = bursts[b];
+            ReadOnlySpan<Particle> particles = burst.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly Particle p = ref particles[i];
+                float half = ParticleBurst.SizeOf(p) * 0.5f;
+                if (half <= 0f)
+                {
+                    continue;
+                }
+                RlColor c = ToRl(burst.ColorOf(p));
+                Vector3 r = right * half, u = up * half;
+                Vector3 a = RaylibSpace.ToRaylib(p.Position - r - u);
+                Vector3 bb = RaylibSpace.ToRaylib(p.Position + r - u);
+                Vector3 cc = RaylibSpace.ToRaylib(p.Position + r + u);
+                Vector3 d = RaylibSpace.ToRaylib(p.Position - r + u);
+                Rlgl.CheckRenderBatchLimit(6);
+                ColoredVertex(a, c);
+                ColoredVertex(bb, c);
+                ColoredVertex(cc, c);
+                ColoredVertex(a, c);
+                ColoredVertex(cc, c);
+                ColoredVertex(d, c);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void TexturedVertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void ColoredVertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}
