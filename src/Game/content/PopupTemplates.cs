@@ -76,7 +76,7 @@ internal static class PopupTemplates
 
         popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -150f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
         popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -150f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
-        TextButton("CloseButton", panel.Transform, -270f, "Close", s_closeButton, popup.OnClosePressed);
+        TextButton("CloseButton", panel.Transform, -270f, "Close", s_closeButton, popup.OnClosePressed).IsDefault = true;
         return root;
     }
 
@@ -85,7 +85,7 @@ internal static class PopupTemplates
         (SceneObject root, SceneObject panel) = Frame("PopUpInfo", "Info", new Vector2(840f, 640f));
         PopUpInfo popup = root.AddComponent<PopUpInfo>();
         popup.m_bodyText = Body(panel, INFO_DEFAULT_TEXT);
-        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed);
+        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed).IsDefault = true;
         return root;
     }
 
