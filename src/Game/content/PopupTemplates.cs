@@ -175,22 +175,23 @@ internal static class PopupTemplates
         return image;
     }
 
-    private static AnimatorController? s_switchController;
-    private static AnimatorController? s_popupController;
+    // Shared, never changed once built, so the games of several threads may read them together.
+    private static readonly Lazy<AnimatorController> s_switchController = new(BuildSwitchController);
+    private static readonly Lazy<AnimatorController> s_popupController = new(BuildPopupController);
 
-    private static AnimatorController SwitchController()
+    private static AnimatorController SwitchController() => s_switchController.Value;
+
+    private static AnimatorController PopupController() => s_popupController.Value;
+
+    private static AnimatorController BuildSwitchController()
     {
-        if (s_switchController != null)
-        {
-            return s_switchController;
-        }
         var controller = new AnimatorController("Switch");
         // "Off" first: it is the pose an animator shows before the popup reads the setting.
         controller.AddState(PopUpSettings.ANIM_OFF, SwitchClip(PopUpSettings.ANIM_OFF, 0f, 0f));
         controller.AddState(PopUpSettings.ANIM_ON, SwitchClip(PopUpSettings.ANIM_ON, 1f, 1f));
         controller.AddState(PopUpSettings.ANIM_SLIDEON, SwitchClip(PopUpSettings.ANIM_SLIDEON, 0f, 1f));
         controller.AddState(PopUpSettings.ANIM_SLIDEOFF, SwitchClip(PopUpSettings.ANIM_SLIDEOFF, 1f, 0f));
-        return s_switchController = controller;
+        return controller;
     }
 
     // From and to are 0 for off and 1 for on; equal ends make a resting pose of no length.
@@ -206,12 +207,8 @@ internal static class PopupTemplates
         return clip;
     }
 
-    private static AnimatorController PopupController()
+    private static AnimatorController BuildPopupController()
     {
-        if (s_popupController != null)
-        {
-            return s_popupController;
-        }
         var intro = new AnimationClip(VTCore.UI.PopUpBase.ANIM_INTRO);
         intro.AddCurve("", AnimatedProperty.CANVAS_GROUP_ALPHA, EasingCurve.EaseInOut(0f, 0f, INTRO_SECONDS * 0.7f, 1f));
         var pop = new EasingCurve(new Keyframe(0f, 0.85f), new Keyframe(INTRO_SECONDS * 0.7f, 1.03f), new Keyframe(INTRO_SECONDS, 1f));
@@ -233,7 +230,7 @@ internal static class PopupTemplates
         var controller = new AnimatorController("Popup");
         controller.AddState(VTCore.UI.PopUpBase.ANIM_INTRO, intro);
         controller.AddState(VTCore.UI.PopUpBase.ANIM_OUTRO, outro);
-        return s_popupController = controller;
+        return controller;
     }
 
     private static EasingCurve Ease(float end, float from, float to) =>

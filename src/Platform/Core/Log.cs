@@ -1,16 +1,19 @@
 namespace Platform;
 
 /// <summary>
-/// The debug log. Entries go to the sinks of the current log; with none installed, warnings and
-/// errors go to standard error. Safe to call from any thread.
+/// The debug log. Entries go to the log of the current runtime (<see cref="Runtime.RunLog"/>); code
+/// running outside any runtime writes to a log of its own thread. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
-    private static readonly Lock s_lock = new();
-    private static ILogSink[] s_sinks = [];
+    [ThreadStatic]
+    private static RunLog? s_outsideRuntime;
 
-    /// <summary>Entries kept in memory for tests and the scene dump; bounded so a chatty run cannot grow without end.</summary>
-    public static LogCapture Captured { get; } = new(4096);
+    /// <summary>The log entries go to now: the current runtime's, else this thread's own.</summary>
+    public static RunLog Current => Runtime.Current?.RunLog ?? (s_outsideRuntime ??= new RunLog());
+
+    /// <summary>Recent entries of <see cref="Current"/>, for tests and the scene dump.</summary>
+    public static LogCapture Captured => Current.Captured;
 
     public static void Info(string message, object? context = null) => Write(LogLevel.INFO, message, context);
 
@@ -20,40 +23,13 @@ public static class Log
 
     public static void Exception(Exception e, object? context = null) => Write(LogLevel.ERROR, e.ToString(), context);
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (s_lock)
-        {
-            s_sinks = [.. s_sinks, sink];
-        }
-    }
+    /// <summary>Adds a sink to <see cref="Current"/>.</summary>
+    public static void AddSink(ILogSink sink) => Current.AddSink(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (s_lock)
-        {
-            s_sinks = s_sinks.Where(s => s != sink).ToArray();
-        }
-    }
+    /// <summary>Removes a sink from <see cref="Current"/>.</summary>
+    public static void RemoveSink(ILogSink sink) => Current.RemoveSink(sink);
 
-    public static void Write(LogLevel level, string message, object? context)
-    {
-        var entry = new LogEntry(level, message, context);
-        Captured.Write(entry);
-        ILogSink[] sinks = s_sinks;
-        if (sinks.Length == 0)
-        {
-            if (level != LogLevel.INFO)
-            {
-                Console.Error.WriteLine(Format(entry));
-            }
-            return;
-        }
-        foreach (ILogSink sink in sinks)
-        {
-            sink.Write(entry);
-        }
-    }
+    public static void Write(LogLevel level, string message, object? context) => Current.Write(level, message, context);
 
     public static string Format(in LogEntry entry)
     {

@@ -24,7 +24,6 @@ internal sealed class AudioWorld : IDisposable, IInputSource
 
     public AudioWorld(bool withAudio = true, string? dataDirectory = null, int memoryMB = 4096)
     {
-        CoreWorld.ResetStatics();
         m_withAudio = withAudio;
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDirectory });
         Runtime.Facts.SystemMemoryMB = memoryMB;
@@ -96,6 +95,5 @@ internal sealed class AudioWorld : IDisposable, IInputSource
     public void Dispose()
     {
         Runtime.Dispose();
-        CoreWorld.ResetStatics();
     }
 }

@@ -26,7 +26,6 @@ internal sealed class FlowGame : IDisposable
 
     public FlowGame(string? levelsDirectory = null, Action<Runtime>? beforeLoad = null, string? dataDirectory = null)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         Log.Captured.Clear();
         Runtime = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory });
         Runtime.InputSource = Pointer;
@@ -67,6 +66,5 @@ internal sealed class FlowGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

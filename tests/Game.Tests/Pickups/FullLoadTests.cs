@@ -11,7 +11,6 @@ public class FullLoadTests(ITestOutputHelper output)
     [Fact]
     public void Six_patients_on_board_through_a_turn_keep_the_medics_on_their_feet_and_apart()
     {
-        Core.CoreWorld.ResetStatics();
         string dir = Directory.CreateTempSubdirectory("probe").FullName;
         string objs = string.Join(",\n", Enumerable.Range(0, 6).Select(i => $"{{ \"template\": \"Prefabs/Pickups/Ragdoll\", \"position\": [0, 0, {-8 + 3 * i}] }}"));
         File.WriteAllText(Path.Combine(dir, "level01.json"), $$"""

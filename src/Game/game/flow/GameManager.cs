@@ -15,6 +15,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>Stored-settings key of the zero-based level number to play next.</summary>
     public const string LEVEL_KEY = "LevelNum";
 
+    /// <summary>
+    /// Highest level number kept: a million levels of half a minute each is a year of play, and the
+    /// number then stays there (the last levels repeat) instead of wrapping round to a negative one.
+    /// </summary>
+    public const int MAX_LEVEL_NUMBER = 999_999;
+
     private const float TUTORIAL_SECONDS = 2f;
 
     internal Canvas? m_canvas;
@@ -48,7 +54,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         Engine.Time.TargetFrameRate = 60;
         GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
-        m_levelNum = Engine.Settings.GetInt(LEVEL_KEY, 0);
+        m_levelNum = ReadLevelNumber(Engine.Settings);
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         LoadNewLevelAndShowStartScreen();
@@ -169,8 +175,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void IncLevelNumber()
     {
-        m_levelNum++;
+        m_levelNum = Math.Min(m_levelNum, MAX_LEVEL_NUMBER - 1) + 1;
         Engine.Settings.SetInt(LEVEL_KEY, m_levelNum);
+    }
+
+    /// <summary>The stored level number, clamped into 0 to <see cref="MAX_LEVEL_NUMBER"/> with one warning when it lies outside.</summary>
+    public static int ReadLevelNumber(Platform.Settings.StoredSettings settings)
+    {
+        int stored = settings.GetInt(LEVEL_KEY, 0);
+        int level = Math.Clamp(stored, 0, MAX_LEVEL_NUMBER);
+        if (level != stored)
+        {
+            Log.Warning($"The stored level number {stored} is outside 0 to {MAX_LEVEL_NUMBER}; level {level + 1} is played.");
+        }
+        return level;
     }
 
     public void InitNewLevel()
