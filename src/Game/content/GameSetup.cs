@@ -122,9 +122,11 @@ public static class GameSetup
         backKey.AddComponent<SystemBackKey>();
         SceneObject soundCues = SwitchedOffObject(scene, "SoundCues");
         soundCues.AddComponent<GameSoundCues>();
+        SceneObject pause = SwitchedOffObject(scene, "Pause");
+        pause.AddComponent<PauseManager>();
         SceneObject economy = SwitchedOffObject(scene, "Economy");
         economy.AddComponent<EconomyStartUp>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, soundCues, economy, cameraController.SceneObject, backKey];
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, soundCues, economy, cameraController.SceneObject, pause, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>

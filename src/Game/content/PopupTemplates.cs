@@ -32,6 +32,7 @@ internal static class PopupTemplates
     private static readonly Color s_closeButton = new(0.93f, 0.38f, 0.36f);
     private static readonly Color s_gear = new(0.96f, 0.97f, 1f, 0.95f);
     private static readonly Color s_gearHole = new(0.24f, 0.5f, 0.9f);
+    private static readonly Color s_settingsButton = new(0.45f, 0.5f, 0.62f);
 
     /// <summary>Track colours of a switch that is on and off.</summary>
     public static readonly Color SWITCH_ON = new(0.3f, 0.78f, 0.46f);
@@ -40,6 +41,7 @@ internal static class PopupTemplates
     public static void Register()
     {
         Resources.Register(PopUpSettings.TEMPLATE_NAME, BuildSettings);
+        Resources.Register(PausePopup.TEMPLATE_NAME, BuildPause);
         Resources.Register(INFO, BuildInfo);
         Resources.Register(FORCE_CONNECTION, BuildForceConnection);
     }
@@ -80,6 +82,35 @@ internal static class PopupTemplates
         return root;
     }
 
+    // Over a frozen game: its animations run on real time, as do those of the settings it opens.
+    private static SceneObject BuildPause()
+    {
+        (SceneObject root, SceneObject panel) = Frame("PausePopup", "Paused", new Vector2(840f, 760f));
+        PausePopup popup = root.AddComponent<PausePopup>();
+        TextButton("ResumeButton", panel.Transform, 120f, "Resume", SWITCH_ON, popup.OnResumePressed);
+        TextButton("RestartButton", panel.Transform, -50f, "Restart level", s_header, popup.OnRestartPressed);
+        Button settings = TextButton("SettingsButton", panel.Transform, -220f, "Settings", s_settingsButton, () => { });
+        SettingsButton opener = settings.SceneObject.AddComponent<SettingsButton>();
+        settings.OnClick.RemoveAllListeners();
+        settings.OnClick.AddListener(opener.OnPress);
+        return root;
+    }
+
+    /// <summary>The game screen's pause control in the top-right corner of <paramref name="parent"/>: two bars on a round button.</summary>
+    public static SceneObject AddPauseButton(Transform parent)
+    {
+        SceneObject obj = UiBuilder.Element("PauseButton", parent, new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(150f, 150f));
+        obj.AddComponent<NonDrawingGraphic>();
+        Button button = obj.AddComponent<Button>();
+        PauseButton pause = obj.AddComponent<PauseButton>();
+        button.OnClick.AddListener(pause.OnPress);
+        Image disc = Circle(UiBuilder.Element("PauseDisc", obj.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f)), s_gear);
+        UiBuilder.Panel(UiBuilder.Element("PauseBarLeft", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(-17f, 0f), new Vector2(22f, 56f)), s_gearHole);
+        UiBuilder.Panel(UiBuilder.Element("PauseBarRight", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(17f, 0f), new Vector2(22f, 56f)), s_gearHole);
+        button.TargetGraphic = disc;
+        return obj;
+    }
+
     private static SceneObject BuildInfo()
     {
         (SceneObject root, SceneObject panel) = Frame("PopUpInfo", "Info", new Vector2(840f, 640f));
@@ -106,6 +137,8 @@ internal static class PopupTemplates
         root.AddComponent<CanvasGroup>();
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = PopupController();
+        // Popups open over a paused game too.
+        animator.UnscaledTime = true;
         UIAnimator uiAnimator = root.AddComponent<UIAnimator>();
         uiAnimator.AddState(VTCore.UI.PopUpBase.ANIM_INTRO);
         uiAnimator.AddState(VTCore.UI.PopUpBase.ANIM_OUTRO);
@@ -157,7 +190,9 @@ internal static class PopupTemplates
         Circle(knob, Color.White);
 
         // Order matters: the engine animator is enabled before the wrapper asks it to play.
-        track.AddComponent<Animator>().Controller = SwitchController();
+        Animator switchAnimator = track.AddComponent<Animator>();
+        switchAnimator.Controller = SwitchController();
+        switchAnimator.UnscaledTime = true;
         UIAnimator animator = track.AddComponent<UIAnimator>();
         animator.AddState(PopUpSettings.ANIM_ON);
         animator.AddState(PopUpSettings.ANIM_OFF);

@@ -70,7 +70,7 @@ public sealed class MedicController : Behaviour
         {
             return;
         }
-        bool playing = GameManager.Instance?.GameIsPlaying() ?? false;
+        bool playing = GameManager.Instance?.SteeringAllowed() ?? false;
         m_pawn.SetTargetVelocity(m_canMove && playing ? v * m_speed : Vector3.Zero);
     }
 

@@ -261,9 +261,13 @@ public sealed class Pickupable : Behaviour, IPickupable
         }
         while (time > 0f)
         {
-            foreach (RigidBody body in m_rigidBodies)
+            // A paused frame passes no time: pushing then would pile the force up for the resume.
+            if (Engine.Time.DeltaTime > 0f)
             {
-                body.AddForce(force, ForceMode.FORCE);
+                foreach (RigidBody body in m_rigidBodies)
+                {
+                    body.AddForce(force, ForceMode.FORCE);
+                }
             }
             yield return null;
             time -= Engine.Time.DeltaTime;
