@@ -81,7 +81,7 @@ internal static class PopupTemplates
 
         popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -260f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
         popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -260f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
-        TextButton("CloseButton", panel.Transform, -290f, "Close", s_closeButton, popup.OnClosePressed);
+        TextButton("CloseButton", panel.Transform, -290f, "Close", s_closeButton, popup.OnClosePressed).IsDefault = true;
         return root;
     }
 
@@ -90,7 +90,7 @@ internal static class PopupTemplates
     {
         (SceneObject root, SceneObject panel) = Frame("PausePopup", "Paused", new Vector2(840f, 760f));
         PausePopup popup = root.AddComponent<PausePopup>();
-        TextButton("ResumeButton", panel.Transform, 120f, "Resume", SWITCH_ON, popup.OnResumePressed);
+        TextButton("ResumeButton", panel.Transform, 120f, "Resume", SWITCH_ON, popup.OnResumePressed).IsDefault = true;
         TextButton("RestartButton", panel.Transform, -50f, "Restart level", s_header, popup.OnRestartPressed);
         Button settings = TextButton("SettingsButton", panel.Transform, -220f, "Settings", s_settingsButton, () => { });
         SettingsButton opener = settings.SceneObject.AddComponent<SettingsButton>();
@@ -119,7 +119,7 @@ internal static class PopupTemplates
         (SceneObject root, SceneObject panel) = Frame("PopUpInfo", "Info", new Vector2(840f, 640f));
         PopUpInfo popup = root.AddComponent<PopUpInfo>();
         popup.m_bodyText = Body(panel, INFO_DEFAULT_TEXT);
-        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed);
+        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed).IsDefault = true;
         return root;
     }
 
