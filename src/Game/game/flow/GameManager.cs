@@ -199,6 +199,29 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
 
+    /// <summary>True from the completing delivery until the next level registers.</summary>
+    public bool LevelIsComplete() => m_levelCompleted;
+
+    /// <summary>The medics answer the drag only in play, and not once the level-complete sequence runs.</summary>
+    public bool SteeringAllowed() => GameIsPlaying() && !m_levelCompleted;
+
+    /// <summary>
+    /// Reloads the current level from its start: the medics go, the pickups and the gate come back
+    /// with a fresh copy of the level, and the start screen shows again. The stored level number
+    /// stays as it is; a completed level has already moved on, so it does not restart.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (m_levelCompleted)
+        {
+            return;
+        }
+        Destroy(m_medicsAndStretcher);
+        m_medicsAndStretcher = null;
+        m_stretcher = null;
+        GameplayEvents.SendRestartGameEvent();
+    }
+
     /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
     public int NumberOfCarriedRagdolls() => m_stretcher?.NumberOfCarriedRagdolls() ?? 0;
 
