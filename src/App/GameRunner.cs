@@ -13,12 +13,6 @@ internal static class GameRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
-        // Before anything plays: a run must not reach its end and only then fail to write its output.
-        if (OutputPaths.Check(options) is string badOutput)
-        {
-            error.WriteLine(badOutput);
-            return 2;
-        }
         string dataDir;
         try
         {
@@ -28,6 +22,12 @@ internal static class GameRunner
         {
             error.WriteLine(e.Message);
             return 1;
+        }
+        // Before anything plays (the data folder may hold the output): a run must not reach its end and only then fail to write it.
+        if (OutputPaths.Check(options) is string badOutput)
+        {
+            error.WriteLine(badOutput);
+            return 2;
         }
 
         // A script's header (seed, stored settings) must be known before the runtime exists.
