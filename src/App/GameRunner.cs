@@ -35,6 +35,15 @@ internal static class GameRunner
             string? scriptPath = options.ReplayPath ?? options.InputPath;
             InputScriptHeader header = InputScriptHeader.EMPTY;
             List<InputCommand>? script = scriptPath == null ? null : InputScript.Load(scriptPath, out header);
+            for (int i = 0; i < header.Settings.Count; i++)
+            {
+                if (!ScriptSettings.TryValidate(header.Settings[i].Key, header.Settings[i].Value, out string problem))
+                {
+                    int line = i < header.SettingLines.Count ? header.SettingLines[i] : 0;
+                    error.WriteLine($"{scriptPath}:{line}: {problem}");
+                    return 1;
+                }
+            }
             int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
 
             // Recordings and replays start from fresh settings (only the level carries over into a
@@ -42,12 +51,18 @@ internal static class GameRunner
             // offline earnings, would otherwise make a replay differ from its recording.
             bool reproducible = options.ReplayPath != null || options.RecordPath != null;
             int storedLevel = options.RecordPath != null && options.ReplayPath == null
-                ? StoredSettings.Open(dataDir).GetInt(GameManager.LEVEL_KEY, 0)
+                ? GameManager.ReadLevelNumber(StoredSettings.Open(dataDir))
                 : 0;
             using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = reproducible ? null : dataDir, LogSinks = [fileLog, stderrLog] });
             if (options.RecordPath != null && options.ReplayPath == null)
             {
                 runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
+            }
+            if (header.Settings.Count > 0 && options.DataDirectory == null)
+            {
+                // A script's settings set up one run; only a folder named for it may keep them.
+                runtime.Settings.DisableSaving("the input script sets stored settings");
+                Log.Info("The input script sets stored settings; this run saves nothing (name a --data-dir to keep its progress).");
             }
             header.ApplyTo(runtime.Settings);
 

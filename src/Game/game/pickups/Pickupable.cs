@@ -29,6 +29,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     private const float FALL_PUSH_SECONDS = 0.1f;
     private const float TREASURE_FORCE_SCALE = 0.3f;
     private const int LOW_MEMORY_ANDROID_MB = 3072;
+    // A rider weighs this share of its mass: it swings as before (every part scaled alike) but no
+    // longer drags the medics down into the ground.
+    internal const float RIDING_MASS_SCALE = 0.05f;
 
     internal BoxCollider? m_triggerCollider;
     internal SceneObject? m_attachObject;
@@ -54,6 +57,12 @@ public sealed class Pickupable : Behaviour, IPickupable
     private Vector3[] m_partPositions = [];
     private Quaternion[] m_partRotations = [];
     private Collider[] m_colliders = [];
+    // The parts' own layers and masses, put back when the pickup leaves the stretcher.
+    private int[] m_partLayers = [];
+    private float[] m_partMasses = [];
+    private bool m_riding;
+    // Made on the first arrival and kept: each later ride only reconnects it.
+    private FixedJoint? m_joint;
     private TriggerDetector? m_triggerDetector;
     private TriggerDetector.ColliderDelegate? m_onEnter;
     private TriggerDetector.ColliderDelegate? m_onStay;
@@ -81,11 +90,18 @@ public sealed class Pickupable : Behaviour, IPickupable
         m_colliders = SceneObject.GetComponentsInChildren<Collider>(true);
         m_partPositions = new Vector3[m_rigidBodies.Length];
         m_partRotations = new Quaternion[m_rigidBodies.Length];
+        m_partMasses = new float[m_rigidBodies.Length];
         for (int i = 0; i < m_rigidBodies.Length; i++)
         {
             Transform part = m_rigidBodies[i].Transform;
             m_partPositions[i] = part.LocalPosition;
             m_partRotations[i] = part.LocalRotation;
+            m_partMasses[i] = m_rigidBodies[i].Mass;
+        }
+        m_partLayers = new int[m_colliders.Length];
+        for (int i = 0; i < m_colliders.Length; i++)
+        {
+            m_partLayers[i] = m_colliders[i].SceneObject.Layer;
         }
         m_initialPosition = Transform.Position;
         m_initialOrientation = Transform.Rotation;
@@ -104,6 +120,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     /// <summary>Back to the waiting pose: kinematic, limbs still, idle animation at a random point.</summary>
     public void Reset()
     {
+        Ride(false);
         Transform.SetPositionAndRotation(m_initialPosition, m_initialOrientation);
         for (int i = 0; i < m_rigidBodies.Length; i++)
         {
@@ -130,6 +147,40 @@ public sealed class Pickupable : Behaviour, IPickupable
                 GameRandom random = Engine.Random;
                 string state = m_animationNames[random.Range(0, m_animationNames.Length)];
                 m_animator.Play(state, -1, random.Range(0f, 1f));
+            }
+        }
+    }
+
+    /// <summary>Puts the solid parts on the riding layer (meets only hazards) or back on their own.</summary>
+    private void Ride(bool riding)
+    {
+        if (riding == m_riding)
+        {
+            return;
+        }
+        m_riding = riding;
+        for (int i = 0; i < m_colliders.Length; i++)
+        {
+            Collider c = m_colliders[i];
+            if (!c.IsTrigger && !c.IsDestroyed)
+            {
+                c.SceneObject.Layer = riding ? PhysicsLayers.CARRIED : m_partLayers[i];
+            }
+        }
+        if (!riding)
+        {
+            SetRidingMass(false);
+        }
+    }
+
+    private void SetRidingMass(bool riding)
+    {
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            float mass = riding ? m_partMasses[i] * RIDING_MASS_SCALE : m_partMasses[i];
+            if (m_rigidBodies[i].Mass != mass)
+            {
+                m_rigidBodies[i].Mass = mass;
             }
         }
     }
@@ -190,6 +241,8 @@ public sealed class Pickupable : Behaviour, IPickupable
         m_state = State.FLYING_TO_STRETCHER;
         SetKinematic(false);
         EnableColliders(!m_isTreasure);
+        // From the leap on the pickup passes through the stretcher and its load; hazards still hit it.
+        Ride(true);
         if (m_animator != null)
         {
             m_animator.Enabled = false;
@@ -220,8 +273,11 @@ public sealed class Pickupable : Behaviour, IPickupable
         {
             attach.EulerAngles = SnapTilt(attach.EulerAngles);
         }
-        m_attachJoint = m_attachObject.AddComponent<FixedJoint>();
-        m_attachJoint.ConnectedBody = point;
+        SetRidingMass(true);
+        m_joint ??= m_attachObject.AddComponent<FixedJoint>();
+        m_joint.Enabled = true;
+        m_joint.ConnectedBody = point;
+        m_attachJoint = m_joint;
         carrier.AddAttachedRagdoll(this);
         TriggerLightHaptic();
     }
@@ -236,10 +292,12 @@ public sealed class Pickupable : Behaviour, IPickupable
     {
         if (m_attachJoint != null)
         {
+            // Disconnected and kept for the next ride instead of destroyed and made anew.
             m_attachJoint.ConnectedBody = null;
-            Destroy(m_attachJoint);
+            m_attachJoint.Enabled = false;
             m_attachJoint = null;
         }
+        SetRidingMass(false);
         StartSequence(WakeTriggerAfterDelay());
     }
 
@@ -247,6 +305,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     public void FallOnFloor(int index)
     {
         DetachFromStretcher();
+        Ride(false);
         float a = index * FALL_DEGREES_APART * MathUtil.DEG_TO_RAD;
         var force = new Vector3(FALL_FORCE_OUT * MathF.Sin(a), FALL_FORCE_UP, FALL_FORCE_OUT * MathF.Cos(a));
         StartSequence(ApplyForceOverTime(force, FALL_PUSH_SECONDS, FallOnFloorFinished));
@@ -261,9 +320,13 @@ public sealed class Pickupable : Behaviour, IPickupable
         }
         while (time > 0f)
         {
-            foreach (RigidBody body in m_rigidBodies)
+            // A paused frame passes no time: pushing then would pile the force up for the resume.
+            if (Engine.Time.DeltaTime > 0f)
             {
-                body.AddForce(force, ForceMode.FORCE);
+                foreach (RigidBody body in m_rigidBodies)
+                {
+                    body.AddForce(force, ForceMode.FORCE);
+                }
             }
             yield return null;
             time -= Engine.Time.DeltaTime;
