@@ -41,6 +41,7 @@ public static class WindowHost
         // The game may have been built on another thread while the window opened.
         options.Preparation?.GetAwaiter().GetResult();
         IInputSource? previousInput = runtime.InputSource;
+        GamepadRumble? rumble = null;
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
@@ -54,6 +55,8 @@ public static class WindowHost
             {
                 MouseButtonHook.Install(windowInput.Device);
             }
+            rumble = new GamepadRumble();
+            runtime.Facts.RumbleOutput ??= rumble;
             Screenshot.SetSource(renderer);
             Loop(runtime, options, renderer, afterFrame);
             if (options.ScreenshotPath != null && renderer.HasFrame)
@@ -66,6 +69,11 @@ public static class WindowHost
         finally
         {
             MouseButtonHook.Uninstall();
+            if (rumble != null && runtime.Facts.RumbleOutput == rumble)
+            {
+                runtime.Facts.RumbleOutput = null;
+            }
+            rumble?.Dispose();
             Screenshot.SetSource(null);
             if (runtime.Renderer == renderer)
             {
@@ -120,6 +128,7 @@ public static class WindowHost
 
             runtime.Step(dt);
             frames++;
+            runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
             {
                 Rl.ToggleBorderlessWindowed();

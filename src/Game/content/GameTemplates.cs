@@ -209,7 +209,7 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("LevelCompleteScreen");
         LevelCompleteScreen screen = root.AddComponent<LevelCompleteScreen>();
         Title(root, "LevelCompleteTitle", "Level Complete");
-        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame);
+        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame).IsDefault = true;
         return root;
     }
 
@@ -218,7 +218,7 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameOverScreen");
         GameOverScreen screen = root.AddComponent<GameOverScreen>();
         Title(root, "GameOverTitle", "Game Over");
-        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame);
+        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame).IsDefault = true;
         return root;
     }
 

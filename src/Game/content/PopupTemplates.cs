@@ -66,19 +66,22 @@ internal static class PopupTemplates
 
     private static SceneObject BuildSettings()
     {
-        (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 780f));
+        (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 860f));
         PopUpSettings popup = root.AddComponent<PopUpSettings>();
 
-        SceneObject soundRow = Row("SoundRow", panel.Transform, 150f, "Sound");
+        SceneObject musicRow = Row("MusicRow", panel.Transform, 190f, "Music");
+        popup.m_musicToggle = Switch("MusicToggle", musicRow.Transform, popup.OnMusicTogglePressed);
+
+        SceneObject soundRow = Row("SoundRow", panel.Transform, 40f, "Sound effects");
         popup.m_soundToggle = Switch("SoundToggle", soundRow.Transform, popup.OnSoundTogglePressed);
 
-        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, -10f, "Vibration");
+        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, -110f, "Vibration");
         popup.m_hapticToggleGroup = hapticGroup;
         popup.m_hapticToggle = Switch("HapticToggle", hapticGroup.Transform, popup.OnHapticTogglePressed);
 
-        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -150f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
-        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -150f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
-        TextButton("CloseButton", panel.Transform, -270f, "Close", s_closeButton, popup.OnClosePressed);
+        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -260f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
+        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -260f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
+        TextButton("CloseButton", panel.Transform, -290f, "Close", s_closeButton, popup.OnClosePressed).IsDefault = true;
         return root;
     }
 
@@ -87,7 +90,7 @@ internal static class PopupTemplates
     {
         (SceneObject root, SceneObject panel) = Frame("PausePopup", "Paused", new Vector2(840f, 760f));
         PausePopup popup = root.AddComponent<PausePopup>();
-        TextButton("ResumeButton", panel.Transform, 120f, "Resume", SWITCH_ON, popup.OnResumePressed);
+        TextButton("ResumeButton", panel.Transform, 120f, "Resume", SWITCH_ON, popup.OnResumePressed).IsDefault = true;
         TextButton("RestartButton", panel.Transform, -50f, "Restart level", s_header, popup.OnRestartPressed);
         Button settings = TextButton("SettingsButton", panel.Transform, -220f, "Settings", s_settingsButton, () => { });
         SettingsButton opener = settings.SceneObject.AddComponent<SettingsButton>();
@@ -116,7 +119,7 @@ internal static class PopupTemplates
         (SceneObject root, SceneObject panel) = Frame("PopUpInfo", "Info", new Vector2(840f, 640f));
         PopUpInfo popup = root.AddComponent<PopUpInfo>();
         popup.m_bodyText = Body(panel, INFO_DEFAULT_TEXT);
-        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed);
+        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed).IsDefault = true;
         return root;
     }
 
@@ -167,7 +170,7 @@ internal static class PopupTemplates
         SceneObject row = UiBuilder.Element(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(720f, 140f));
         SceneObject line = UiBuilder.Element(name + "Line", row.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720f, 4f));
         UiBuilder.Panel(line, s_rowLine);
-        SceneObject label = UiBuilder.Element(name + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(210f, 0f), new Vector2(420f, 120f));
+        SceneObject label = UiBuilder.Element(name + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 0f), new Vector2(480f, 120f));
         UiBuilder.Label(label, caption, 64, s_text, TextAnchor.MIDDLE_LEFT);
         return row;
     }

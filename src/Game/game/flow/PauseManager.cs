@@ -12,8 +12,8 @@ using VTUserInterface;
 /// </summary>
 public sealed class PauseManager : SceneSingleton<PauseManager>
 {
-    /// <summary>Keys that pause and resume, beside the back key.</summary>
-    public static readonly string[] PAUSE_KEYS = ["P", "GamepadStart"];
+    /// <summary>The key that pauses and resumes beside the back key; a gamepad's Start arrives as it.</summary>
+    public const string PAUSE_KEY = Platform.Input.KeyNames.P;
 
     internal PausePopup? m_popup;
     internal bool m_paused;
@@ -119,16 +119,5 @@ public sealed class PauseManager : SceneSingleton<PauseManager>
         GameManager.Instance?.RestartLevel();
     }
 
-    private static bool PauseKeyPressed()
-    {
-        Platform.Input.InputState input = Engine.Input;
-        foreach (string key in PAUSE_KEYS)
-        {
-            if (input.WasKeyPressed(key))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool PauseKeyPressed() => Engine.Input.WasKeyPressed(PAUSE_KEY);
 }
