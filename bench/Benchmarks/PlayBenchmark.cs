@@ -47,7 +47,6 @@ public sealed class PlayBenchmark : IQuickBenchmark
 
     private static PlayRun Play()
     {
-        ResetStatics();
         int levels = GameSetup.ShippedLevelCount();
         var run = new PlayRun();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
@@ -107,7 +106,6 @@ public sealed class PlayBenchmark : IQuickBenchmark
         int totalFrames = 0;
         for (int level = 0; level < framesPerLevel.Count; level++)
         {
-            ResetStatics();
             using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
             runtime.Settings.SetInt(GameManager.LEVEL_KEY, level);
             GameSetup.Install(runtime);
@@ -129,17 +127,6 @@ public sealed class PlayBenchmark : IQuickBenchmark
         return totalNs / Math.Max(1, totalFrames);
     }
 
-    private static void ResetStatics()
-    {
-        Bootstrap.ResetForTests();
-        Canopy.ResetForTests();
-        CoreEvents.ResetForTests();
-        UIEvents.ResetForTests();
-        VTCore.UI.PopUpBase.ResetForTests();
-        SceneSingletonRegistry.ResetAll();
-        SocialSdk.ResetForTests();
-        AnalyticsSdk.ResetForTests();
-    }
 
     /// <summary>Counts what the autoplayer allocates while it fills the input.</summary>
     private sealed class CountingInput(IInputSource inner) : IInputSource

@@ -30,4 +30,10 @@ internal sealed class AppOptions
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
+
+    /// <summary>Entries below this level are not logged; debug adds per-contact lines.</summary>
+    public Platform.LogLevel LogLevel { get; init; } = Platform.LogLevel.INFO;
+
+    /// <summary>Play without writing the settings: nothing of this run is kept, and a folder another instance holds can still be played.</summary>
+    public bool NoSave { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -40,6 +41,7 @@ public static class WindowHost
         // The game may have been built on another thread while the window opened.
         options.Preparation?.GetAwaiter().GetResult();
         IInputSource? previousInput = runtime.InputSource;
+        GamepadRumble? rumble = null;
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
@@ -49,6 +51,12 @@ public static class WindowHost
             runtime.Renderer = renderer;
             runtime.UI.TextMeasurer = renderer.TextMeasurer;
             runtime.InputSource ??= new WindowInput(width, height);
+            if (FindWindowInput(runtime.InputSource) is WindowInput windowInput)
+            {
+                MouseButtonHook.Install(windowInput.Device);
+            }
+            rumble = new GamepadRumble();
+            runtime.Facts.RumbleOutput ??= rumble;
             Screenshot.SetSource(renderer);
             Loop(runtime, options, renderer, afterFrame);
             if (options.ScreenshotPath != null && renderer.HasFrame)
@@ -60,6 +68,12 @@ public static class WindowHost
         }
         finally
         {
+            MouseButtonHook.Uninstall();
+            if (rumble != null && runtime.Facts.RumbleOutput == rumble)
+            {
+                runtime.Facts.RumbleOutput = null;
+            }
+            rumble?.Dispose();
             Screenshot.SetSource(null);
             if (runtime.Renderer == renderer)
             {
@@ -114,6 +128,11 @@ public static class WindowHost
 
             runtime.Step(dt);
             frames++;
+            runtime.Facts.RumbleOutput?.Update();
+            if (runtime.Input.WasKeyPressed(KeyNames.F11))
+            {
+                Rl.ToggleBorderlessWindowed();
+            }
 
             Rl.BeginDrawing();
             Rl.ClearBackground(Raylib_cs.Color.Black);
@@ -122,6 +141,14 @@ public static class WindowHost
             afterFrame?.Invoke(runtime);
         }
     }
+
+    /// <summary>The window input behind <paramref name="source"/>, also when a recorder wraps it.</summary>
+    private static WindowInput? FindWindowInput(IInputSource? source) => source switch
+    {
+        WindowInput w => w,
+        RecordingInput r => FindWindowInput(r.Inner),
+        _ => null,
+    };
 
     private static void FitToMonitor(int width, int height)
     {

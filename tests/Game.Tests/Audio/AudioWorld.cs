@@ -24,10 +24,11 @@ internal sealed class AudioWorld : IDisposable, IInputSource
 
     public AudioWorld(bool withAudio = true, string? dataDirectory = null, int memoryMB = 4096)
     {
-        CoreWorld.ResetStatics();
         m_withAudio = withAudio;
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDirectory });
         Runtime.Facts.SystemMemoryMB = memoryMB;
+        // A gamepad that rumbles, so the desktop's haptics are supported.
+        Runtime.Facts.RumbleOutput = Rumble;
         Recorder = new RecordingAudioSink();
         Runtime.Audio.UseSink(Recorder);
         Runtime.InputSource = this;
@@ -36,6 +37,8 @@ internal sealed class AudioWorld : IDisposable, IInputSource
     }
 
     public Runtime Runtime { get; }
+
+    public Game.Tests.Haptics.TestRumble Rumble { get; } = new();
 
     public RecordingAudioSink Recorder { get; }
 
@@ -96,6 +99,5 @@ internal sealed class AudioWorld : IDisposable, IInputSource
     public void Dispose()
     {
         Runtime.Dispose();
-        CoreWorld.ResetStatics();
     }
 }

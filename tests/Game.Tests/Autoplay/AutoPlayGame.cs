@@ -10,7 +10,6 @@ internal sealed class AutoPlayGame : IDisposable
 
     public AutoPlayGame(int startLevel, int seed, int levels = 1, int framesPerLevel = AutoPlaySession.FRAMES_PER_LEVEL, bool record = false)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         Runtime = new Runtime(new RuntimeOptions { Seed = seed });
         Runtime.Settings.SetInt(GameManager.LEVEL_KEY, startLevel);
         Session = new AutoPlaySession(levels, framesPerLevel);
@@ -49,6 +48,5 @@ internal sealed class AutoPlayGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

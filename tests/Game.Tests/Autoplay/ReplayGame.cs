@@ -8,7 +8,6 @@ internal sealed class ReplayGame : IDisposable
 {
     public ReplayGame(InputScriptHeader header, List<InputCommand> commands)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         Runtime = new Runtime(new RuntimeOptions { Seed = header.Seed ?? 0 });
         header.ApplyTo(Runtime.Settings);
         Runtime.InputSource = new ScriptedInput(commands, Runtime, "recording");
@@ -31,6 +30,5 @@ internal sealed class ReplayGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

@@ -13,7 +13,6 @@ internal sealed class CannonWorld : IDisposable
 
     public CannonWorld()
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         Log.Captured.Clear();
         BallCannonTemplates.Register();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
@@ -77,6 +76,5 @@ internal sealed class CannonWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

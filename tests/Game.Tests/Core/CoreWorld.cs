@@ -18,7 +18,6 @@ internal sealed class CoreWorld : IDisposable
 
     public CoreWorld(bool onDisk = false, Action<PlatformFacts>? facts = null, string? dataDirectory = null)
     {
-        ResetStatics();
         Log.Captured.Clear();
         m_dataDirectory = dataDirectory ?? (onDisk ? Directory.CreateTempSubdirectory("core-tests-").FullName : null);
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = m_dataDirectory });
@@ -44,17 +43,6 @@ internal sealed class CoreWorld : IDisposable
         return Bootstrap.Instance!;
     }
 
-    public static void ResetStatics()
-    {
-        Bootstrap.ResetForTests();
-        Canopy.ResetForTests();
-        CoreEvents.ResetForTests();
-        UIEvents.ResetForTests();
-        VTCore.UI.PopUpBase.ResetForTests();
-        SceneSingletonRegistry.ResetAll();
-        SocialSdk.ResetForTests();
-        AnalyticsSdk.ResetForTests();
-    }
 
     private void Build(Scene scene)
     {
@@ -79,7 +67,6 @@ internal sealed class CoreWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetStatics();
         if (m_dataDirectory != null && Directory.Exists(m_dataDirectory))
         {
             Directory.Delete(m_dataDirectory, true);

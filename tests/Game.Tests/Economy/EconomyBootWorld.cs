@@ -35,7 +35,6 @@ internal sealed class EconomyBootWorld : IDisposable
     public EconomyBootWorld(StoredSettingsSeed? seed = null, bool withAudio = false)
     {
         m_withAudio = withAudio;
-        ResetStatics();
         Log.Captured.Clear();
         Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         seed?.Invoke(Runtime.Settings);
@@ -65,20 +64,10 @@ internal sealed class EconomyBootWorld : IDisposable
 
     public void Frames(int count) => Runtime.RunFrames(count, FRAME);
 
-    public static void ResetStatics()
-    {
-        Bootstrap.ResetForTests();
-        Canopy.ResetForTests();
-        CoreEvents.ResetForTests();
-        UIEvents.ResetForTests();
-        PopUpBase.ResetForTests();
-        SceneSingletonRegistry.ResetAll();
-    }
 
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetStatics();
         m_culture.Dispose();
     }
 

@@ -13,7 +13,6 @@ internal sealed class EconomyWorld : IDisposable
     public EconomyWorld(string culture = "en-US")
     {
         // Services a previous test's game registered would otherwise answer for this runtime.
-        Game.Tests.Core.CoreWorld.ResetStatics();
         m_previousCulture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         Runtime = new Runtime(new RuntimeOptions { Seed = 1 });

@@ -18,7 +18,6 @@ internal sealed class PickupWorld : IDisposable
 
     public PickupWorld(int requiredRagdolls = 3)
     {
-        Core.CoreWorld.ResetStatics();
         m_game = new FlowGame(m_emptyLevels);
         Runtime.Random.InitState(7);
         var ground = new SceneObject("Ground") { Layer = PhysicsLayers.GROUND };
@@ -129,7 +128,6 @@ internal sealed class PickupWorld : IDisposable
     public void Dispose()
     {
         m_game.Dispose();
-        Core.CoreWorld.ResetStatics();
         try
         {
             Directory.Delete(m_emptyLevels, true);

@@ -37,7 +37,6 @@ internal sealed class PopupGame : IDisposable
 
     public PopupGame(Action<Runtime>? beforeLoad = null, string? dataDirectory = null)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         Log.Captured.Clear();
         Runtime = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory });
         Runtime.InputSource = Input;
@@ -106,6 +105,5 @@ internal sealed class PopupGame : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

@@ -13,5 +13,8 @@ public sealed class AutoPlayLevel
     /// <summary>Times a hazard knocked the medics over.</summary>
     public int Falls { get; internal set; }
 
+    /// <summary>Times a hazard knocked the stretcher's load off, whether or not the medics were standing.</summary>
+    public int HazardHits { get; internal set; }
+
     public bool Completed { get; internal set; }
 }

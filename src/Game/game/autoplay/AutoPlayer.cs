@@ -154,6 +154,10 @@ public sealed class AutoPlayer : IInputSource
         }
         m_current.Frames = frame - m_levelStartFrame;
         m_current.Deliveries = manager.m_numberOfDeliveredRagdolls;
+        if (manager.Stretcher is { IsDestroyed: false } carried)
+        {
+            m_current.HazardHits = carried.HazardHits;
+        }
         bool fallen = manager.m_medicsAndStretcher?.GetComponent<MedicsAndStretcher>() is { } medics && medics.m_medics.Length > 0
             && medics.m_medics[0].State == AgentState.FALLEN_OVER;
         if (fallen && !m_wasFallen)

@@ -16,6 +16,11 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     // Below this the stretcher counts as level; setting the pose would only teleport the body for nothing.
     private const float LEVEL_TOLERANCE_DEGREES = 0.01f;
 
+    // Contacts of the medics, the stretcher and the load with one prop arrive within a few steps: one knock.
+    private const float KNOCK_SECONDS = 0.5f;
+
+    private float m_lastKnockTime = float.NegativeInfinity;
+
     internal RigidBody[] m_attachPoints = [];
     internal MedicPawn[] m_medics = [];
     internal List<IPickupable> m_attachedPickups = [];
@@ -28,6 +33,9 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     public IReadOnlyList<RigidBody> AttachPoints => m_attachPoints;
 
     public bool ThrowingIntoBin => m_throwingIntoBin;
+
+    /// <summary>Knocks by a hazard since this stretcher was made, each counted once however many of its parts were touched.</summary>
+    public int HazardHits { get; private set; }
 
     protected override void OnUpdate()
     {
@@ -89,6 +97,12 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     /// <summary>Drops every attached pickup (last attached first, each with its own index) and knocks the medics over.</summary>
     public void EverythingFallsOff()
     {
+        float now = (float)Engine.Time.Time;
+        if (now - m_lastKnockTime > KNOCK_SECONDS)
+        {
+            HazardHits++;
+        }
+        m_lastKnockTime = now;
         int index = 0;
         while (m_attachedPickups.Count > 0)
         {

@@ -1,0 +1,2 @@
+// The game's level check registers templates in process-wide statics.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

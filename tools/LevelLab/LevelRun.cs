@@ -1,0 +1,48 @@
+using Platform;
+
+namespace LevelLab;
+
+/// <summary>
+/// Plays one level file with the bot in this process, headless and at a fixed frame time, as the
+/// app's own autoplay does. The game keeps per-run state in statics, so a process plays one run.
+/// </summary>
+internal static class LevelRun
+{
+    private const float FRAME = 1f / 60f;
+
+    public static RunFigures Play(string file, int seed, int maxFrames)
+    {
+        // The game loads levels from a folder, so the file is played from a folder of its own.
+        string folder = Directory.CreateTempSubdirectory("levellab-run-").FullName;
+        try
+        {
+            File.Copy(file, Path.Combine(folder, "level.json"));
+            (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels(folder);
+            if (!ok)
+            {
+                string problem = string.Join("; ", messages.Where(m => !m.StartsWith("ok: ", StringComparison.Ordinal)))
+                    .Replace(Path.Combine(folder, "level.json"), file, StringComparison.Ordinal);
+                return new RunFigures(false, 0, 0, 0, 0, problem);
+            }
+            using var runtime = new Runtime(new RuntimeOptions { Seed = seed });
+            var session = new AutoPlaySession(1, maxFrames);
+            runtime.InputSource = session.Player;
+            GameSetup.Install(runtime, folder);
+            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            // Past the level's own limit the session gives up; this bound only guards against a start screen that never opens.
+            for (int i = 0; i < maxFrames + 3600 && !session.AfterFrame(runtime.Time.FrameCount); i++)
+            {
+                runtime.Step(FRAME);
+            }
+            runtime.Quit();
+            AutoPlayLevel? level = session.Player.Levels.Count > 0 ? session.Player.Levels[0] : null;
+            return level == null
+                ? new RunFigures(false, maxFrames, 0, 0, 0, "the level never started")
+                : new RunFigures(level.Completed, level.Frames, level.Falls, level.HazardHits, level.Deliveries);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
