@@ -30,4 +30,10 @@ internal sealed class AppOptions
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
+
+    /// <summary>--fullscreen (true) or --windowed (false) for this run; null keeps what was remembered.</summary>
+    public bool? FullScreen { get; init; }
+
+    /// <summary>--size for this run, in pixels; null keeps what was remembered.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }

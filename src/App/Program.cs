@@ -11,22 +11,26 @@ internal static class Program
     internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (implies --fixed-step)." };
-        var frames = new Option<int>("--frames") { Description = "Quit after N frames, as closing the window would.", HelpName = "N" };
+        Option<int> frames = OptionValues.WholeNumber("--frames", "Quit after N frames, as closing the window would.");
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame advances exactly 1/60 s of game time." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+        Option<int> seed = OptionValues.WholeNumber("--seed", "Seed of the random generator.");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and log (default: the per-user data folder).", HelpName = "DIR" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG before quitting.", HelpName = "FILE.png" };
         var input = new Option<string?>("--input") { Description = "Play scripted input from a file (see README).", HelpName = "FILE" };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "At quit, write the loaded scenes as JSON.", HelpName = "FILE" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every shipped level file; exit 0 only when all are valid." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the pointer; headless, it prints one line per level." };
-        var levels = new Option<int>("--levels") { Description = "With --autoplay: play N levels, then quit (default: every shipped level).", HelpName = "N" };
+        Option<int> levels = OptionValues.WholeNumber("--levels", "With --autoplay: play N levels, then quit (default: every shipped level).");
         var record = new Option<string?>("--record") { Description = "Write the seed and the input of this run to a file that --replay or --input plays.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back, from fresh settings, to the same end.", HelpName = "FILE" };
+        var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever was remembered." };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "This run full screen, whatever was remembered." };
+        var size = new Option<string?>("--size") { Description = "This run's window size in pixels, such as 540x960.", HelpName = "WxH" };
 
         var root = new RootCommand("StretcherCrew: two medics, one stretcher, many patients.")
         {
             headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay,
+            windowed, fullScreen, size,
         };
 
         var dumpDataDir = new Option<string?>("--data-dir") { Description = "Folder whose settings to read.", HelpName = "DIR" };
@@ -82,6 +86,21 @@ internal static class Program
                 error.WriteLine("error: --autoplay makes its own input; it cannot go with --input");
                 return 2;
             }
+            if (result.GetValue(windowed) && result.GetValue(fullScreen))
+            {
+                error.WriteLine("error: --windowed and --fullscreen cannot go together");
+                return 2;
+            }
+            (int, int)? windowSize = null;
+            if (result.GetValue(size) is string sizeText)
+            {
+                windowSize = OptionValues.Size(sizeText, out string? problem);
+                if (problem != null)
+                {
+                    error.WriteLine($"error: {problem}");
+                    return 2;
+                }
+            }
             var options = new AppOptions
             {
                 Headless = result.GetValue(headless),
@@ -99,6 +118,8 @@ internal static class Program
                 Levels = levelCount,
                 RecordPath = result.GetValue(record),
                 ReplayPath = replayPath,
+                FullScreen = result.GetValue(fullScreen) ? true : result.GetValue(windowed) ? false : null,
+                WindowSize = windowSize,
             };
             return GameRunner.Run(options, output, error);
         });
