@@ -36,4 +36,10 @@ internal sealed class AppOptions
 
     /// <summary>--size for this run, in pixels; null keeps what was remembered.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Entries below this level are not logged; debug adds per-contact lines.</summary>
+    public Platform.LogLevel LogLevel { get; init; } = Platform.LogLevel.INFO;
+
+    /// <summary>Play without writing the settings: nothing of this run is kept, and a folder another instance holds can still be played.</summary>
+    public bool NoSave { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using VTCore.SaveData;
 
 namespace App;
@@ -27,10 +28,27 @@ internal static class Program
         var fullScreen = new Option<bool>("--fullscreen") { Description = "This run full screen, whatever was remembered." };
         var size = new Option<string?>("--size") { Description = "This run's window size in pixels, such as 540x960.", HelpName = "WxH" };
 
+        var seeds = new Option<string?>("--seeds")
+        {
+            Description = "With --autoplay: play each level once per seed A to B, headless, each game from fresh settings; one line per level.",
+            HelpName = "A-B",
+        };
+        Option<int> jobs = OptionValues.WholeNumber("--jobs", "With --seeds: games played at a time in this process (default: one per processor).");
+        var logLevel = new Option<string>("--log-level") { Description = "Least serious log entries written: debug, info (default), warning or error.", HelpName = "LEVEL" };
+        logLevel.Validators.Add(r =>
+        {
+            string? value = r.GetValueOrDefault<string>();
+            if (value is not ("debug" or "info" or "warning" or "error"))
+            {
+                r.AddError($"--log-level: '{Platform.InputText.Quote(value)}' is not one of debug, info, warning, error");
+            }
+        });
+        var noSave = new Option<bool>("--no-save") { Description = "Write nothing to the settings; also plays a data folder another instance holds." };
+
         var root = new RootCommand("StretcherCrew: two medics, one stretcher, many patients.")
         {
-            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay,
-            windowed, fullScreen, size,
+            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay, seeds, jobs,
+            logLevel, noSave, windowed, fullScreen, size,
         };
 
         var dumpDataDir = new Option<string?>("--data-dir") { Description = "Folder whose settings to read.", HelpName = "DIR" };
@@ -101,6 +119,38 @@ internal static class Program
                     return 2;
                 }
             }
+            string? seedRange = result.GetValue(seeds);
+            if (result.GetResult(jobs) != null && seedRange == null)
+            {
+                error.WriteLine("error: --jobs needs --seeds");
+                return 2;
+            }
+            if (seedRange != null)
+            {
+                if (!autoplaying)
+                {
+                    error.WriteLine("error: --seeds needs --autoplay");
+                    return 2;
+                }
+                if (!TryParseSeedRange(seedRange, out int firstSeed, out int lastSeed))
+                {
+                    error.WriteLine($"error: --seeds must be A-B with whole numbers 0 <= A <= B, not '{seedRange}'");
+                    return 2;
+                }
+                int jobCount = result.GetResult(jobs) == null ? Environment.ProcessorCount : result.GetValue(jobs);
+                if (jobCount < 1)
+                {
+                    error.WriteLine("error: --jobs must be 1 or more");
+                    return 2;
+                }
+                Option[] alone = [seed, record, frames, screenshot, dumpScene];
+                if (alone.FirstOrDefault(o => result.GetResult(o) != null) is { } clash)
+                {
+                    error.WriteLine($"error: --seeds plays many games of its own; it cannot go with {clash.Name}");
+                    return 2;
+                }
+                return SweepSeeds(levelCount, result.GetValue(dataDir), firstSeed, lastSeed, jobCount, output, error);
+            }
             var options = new AppOptions
             {
                 Headless = result.GetValue(headless),
@@ -120,6 +170,14 @@ internal static class Program
                 ReplayPath = replayPath,
                 FullScreen = result.GetValue(fullScreen) ? true : result.GetValue(windowed) ? false : null,
                 WindowSize = windowSize,
+                LogLevel = result.GetValue(logLevel) switch
+                {
+                    "debug" => Platform.LogLevel.DEBUG,
+                    "warning" => Platform.LogLevel.WARNING,
+                    "error" => Platform.LogLevel.ERROR,
+                    _ => Platform.LogLevel.INFO,
+                },
+                NoSave = result.GetValue(noSave),
             };
             return GameRunner.Run(options, output, error);
         });
@@ -130,7 +188,47 @@ internal static class Program
             error.WriteLine($"error: {parsed.Errors[0].Message}");
             return 2;
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            // Never a stack trace on the console: the run's own log file has it where one could be written.
+            error.WriteLine($"error: {Platform.Log.FirstLine(e.Message)}");
+            return 1;
+        }
+    }
+
+    // "A-B", or a single seed "A".
+    private static bool TryParseSeedRange(string text, out int first, out int last)
+    {
+        string[] parts = text.Split('-');
+        first = 0;
+        last = 0;
+        return parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out last)
+            && first <= last;
+    }
+
+    // Every shipped level from the first, or --levels N from the stored level; the save is only read.
+    private static int SweepSeeds(int? levelCount, string? dataDirectory, int firstSeed, int lastSeed, int jobs, TextWriter output, TextWriter error)
+    {
+        int firstLevel = 0;
+        if (levelCount != null)
+        {
+            try
+            {
+                firstLevel = GameManager.ReadLevelNumber(Platform.Settings.StoredSettings.OpenReadOnly(Platform.Settings.DataDirectory.Resolve(dataDirectory)));
+            }
+            catch (IOException e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+        }
+        return SeedSweep.Run(firstLevel, levelCount ?? GameSetup.ShippedLevelCount(), firstSeed, lastSeed, jobs, output, error);
     }
 
     private static int CheckLevels(TextWriter output, TextWriter error)

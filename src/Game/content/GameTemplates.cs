@@ -70,10 +70,12 @@ internal static class GameTemplates
         return ground;
     }
 
-    // A sandy strip just above the grass and below the shadows; it only shows the way, so it has no collider.
+    // A sandy strip just above the grass and below the shadows; it shows the way, and marks where the
+    // medics can reach a fallen pickup, so it has no collider.
     private static SceneObject BuildRoad()
     {
         var road = new SceneObject("Road");
+        road.AddComponent<Walkway>();
         var strip = new SceneObject("RoadStrip", road.Transform);
         strip.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
         strip.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
