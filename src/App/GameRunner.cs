@@ -251,6 +251,8 @@ internal static class GameRunner
             // Without a sound device this logs one line and the silent sink stays in place.
             runtime.Audio.UseSink(new RaylibAudioSink());
         }
+        // Read before the game is built on the other thread, which may write settings meanwhile.
+        WindowPlacement? placement = WindowPlacement.Load(runtime.Settings);
         // The game is built while the window opens, which brings the first picture sooner.
         Task preparation = Task.Run(prepare);
         int code;
@@ -262,6 +264,10 @@ internal static class GameRunner
                 FixedStep = options.FixedStep,
                 ScreenshotPath = options.ScreenshotPath,
                 Preparation = preparation,
+                Placement = placement,
+                FullScreen = options.FullScreen,
+                Size = options.WindowSize,
+                RememberPlacement = runtime.Settings.Directory != null,
             }, autoplay == null ? null : r =>
             {
                 if (autoplay.AfterFrame(r.Time.FrameCount))
