@@ -70,10 +70,12 @@ internal static class GameTemplates
         return ground;
     }
 
-    // A sandy strip just above the grass and below the shadows; it only shows the way, so it has no collider.
+    // A sandy strip just above the grass and below the shadows; it shows the way, and marks where the
+    // medics can reach a fallen pickup, so it has no collider.
     private static SceneObject BuildRoad()
     {
         var road = new SceneObject("Road");
+        road.AddComponent<Walkway>();
         var strip = new SceneObject("RoadStrip", road.Transform);
         strip.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
         strip.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
@@ -118,13 +120,13 @@ internal static class GameTemplates
     }
 
     // The gear owns the top-right corner of the start screen, so the coins move to the left.
-    private static void TopLeft(SceneObject counter)
+    private static void TopLeft(SceneObject counter, float top = -60f)
     {
         RectTransform rect = RectTransform.Of(counter);
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(0f, 1f);
         rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(50f, -60f);
+        rect.AnchoredPosition = new Vector2(50f, top);
         if (counter.GetComponent<TextLabel>() is TextLabel label)
         {
             label.Alignment = TextAnchor.MIDDLE_LEFT;
@@ -141,11 +143,10 @@ internal static class GameTemplates
         SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0f, 1f), new Vector2(250f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
         screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 72, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
+        // The pause control owns the top-right corner, as the gear does on the start screen; the coins sit under the level.
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
-        if (coins.GetComponent<TextLabel>() is TextLabel coinLabel)
-        {
-            coinLabel.Bold = true;
-        }
+        TopLeft(coins, -175f);
+        screen.m_pauseButton = PopupTemplates.AddPauseButton(root.Transform);
 
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);
@@ -208,7 +209,7 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("LevelCompleteScreen");
         LevelCompleteScreen screen = root.AddComponent<LevelCompleteScreen>();
         Title(root, "LevelCompleteTitle", "Level Complete");
-        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame);
+        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame).IsDefault = true;
         return root;
     }
 
@@ -217,7 +218,7 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameOverScreen");
         GameOverScreen screen = root.AddComponent<GameOverScreen>();
         Title(root, "GameOverTitle", "Game Over");
-        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame);
+        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame).IsDefault = true;
         return root;
     }
 

@@ -167,7 +167,7 @@ public sealed class Runtime : IDisposable
         Sequences.Resume();
 
         // 6. Animators pose objects after logic has chosen their states; animation events fire here.
-        Animation.Advance(Time.DeltaTime);
+        Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 7. Late updates see the final poses of this frame (cameras follow here).
         m_lateUpdate.Run(this);
@@ -311,7 +311,7 @@ public sealed class Runtime : IDisposable
         }
         else
         {
-            RunLog.Write(LogLevel.ERROR, e.ToString(), context);
+            RunLog.Write(LogLevel.ERROR, Log.Describe(e), context);
         }
     }
 

@@ -9,7 +9,10 @@ namespace Platform.Input;
 /// &lt;frame&gt; down &lt;x&gt; &lt;y&gt;    press at window pixels (origin top-left)
 /// &lt;frame&gt; move &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; up &lt;x&gt; &lt;y&gt;
-/// &lt;frame&gt; key &lt;name&gt;      a key press, e.g. Escape
+/// &lt;frame&gt; key &lt;name&gt;      a key pressed and released within the frame, e.g. Escape
+/// &lt;frame&gt; keydown &lt;name&gt;  hold a key (one of <see cref="KeyNames.All"/>) until its keyup
+/// &lt;frame&gt; keyup &lt;name&gt;
+/// &lt;frame&gt; stick &lt;x&gt; &lt;y&gt;   the left stick, each -1 to 1, positive y forward, until the next stick
 /// &lt;frame&gt; click &lt;name&gt;    press the named UI element's centre, release next frame
 /// &lt;frame&gt; quit            end the run after this frame
 /// </code>
@@ -143,6 +146,31 @@ public static class InputScript
                     throw Fail("'key' takes one key name");
                 }
                 return new InputCommand(frame, InputCommandKind.KEY, Vector2.Zero, parts[2], line, lineText);
+            case "keydown":
+            case "keyup":
+            {
+                if (parts.Length != 3)
+                {
+                    throw Fail($"'{command}' takes one key name");
+                }
+                string key = KeyNames.Canonical(parts[2])
+                    ?? throw Fail($"unknown key '{InputText.Quote(parts[2])}' (expected one of {string.Join(", ", KeyNames.All)})");
+                return new InputCommand(frame, command == "keydown" ? InputCommandKind.KEY_DOWN : InputCommandKind.KEY_UP, Vector2.Zero, key, line, lineText);
+            }
+            case "stick":
+            {
+                if (parts.Length != 4)
+                {
+                    throw Fail("'stick' takes two numbers, x and y, each from -1 to 1");
+                }
+                float x = Coordinate(parts[2], Fail);
+                float y = Coordinate(parts[3], Fail);
+                if (MathF.Abs(x) > 1f || MathF.Abs(y) > 1f)
+                {
+                    throw Fail("the stick's x and y go from -1 to 1");
+                }
+                return new InputCommand(frame, InputCommandKind.STICK, new Vector2(x, y), null, line, lineText);
+            }
             case "click":
             {
                 // Element names may hold spaces: the name is the rest of the line.
@@ -161,7 +189,7 @@ public static class InputScript
                 }
                 return new InputCommand(frame, InputCommandKind.QUIT, Vector2.Zero, null, line, lineText);
             default:
-                throw Fail($"unknown command '{InputText.Quote(parts[1])}' (expected down, move, up, key, click or quit)");
+                throw Fail($"unknown command '{InputText.Quote(parts[1])}' (expected down, move, up, key, keydown, keyup, stick, click or quit)");
         }
     }
 

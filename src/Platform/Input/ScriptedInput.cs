@@ -82,6 +82,15 @@ public sealed class ScriptedInput : IInputSource
             case InputCommandKind.KEY:
                 state.PressKey(c.Name!);
                 break;
+            case InputCommandKind.KEY_DOWN:
+                state.SetKeyHeld(c.Name!, true);
+                break;
+            case InputCommandKind.KEY_UP:
+                state.SetKeyHeld(c.Name!, false);
+                break;
+            case InputCommandKind.STICK:
+                state.Stick = c.WindowPosition;
+                break;
             case InputCommandKind.CLICK:
                 Click(c, frame);
                 break;

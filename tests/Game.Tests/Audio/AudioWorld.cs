@@ -27,6 +27,8 @@ internal sealed class AudioWorld : IDisposable, IInputSource
         m_withAudio = withAudio;
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDirectory });
         Runtime.Facts.SystemMemoryMB = memoryMB;
+        // A gamepad that rumbles, so the desktop's haptics are supported.
+        Runtime.Facts.RumbleOutput = Rumble;
         Recorder = new RecordingAudioSink();
         Runtime.Audio.UseSink(Recorder);
         Runtime.InputSource = this;
@@ -35,6 +37,8 @@ internal sealed class AudioWorld : IDisposable, IInputSource
     }
 
     public Runtime Runtime { get; }
+
+    public Game.Tests.Haptics.TestRumble Rumble { get; } = new();
 
     public RecordingAudioSink Recorder { get; }
 

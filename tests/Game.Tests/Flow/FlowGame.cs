@@ -12,10 +12,18 @@ internal sealed class TestPointer : IInputSource
 
     public Vector2 Position { get; set; } = new(270f, 480f);
 
+    /// <summary>Keys pressed in the next frame only.</summary>
+    public List<string> NextKeys { get; } = [];
+
     public void Fill(InputState state, int frame)
     {
         state.PointerPosition = Position;
         state.SetPointerHeld(Held);
+        foreach (string key in NextKeys)
+        {
+            state.PressKey(key);
+        }
+        NextKeys.Clear();
     }
 }
 
@@ -61,6 +69,21 @@ internal sealed class FlowGame : IDisposable
         Step();
         Pointer.Held = false;
         Step();
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(string key)
+    {
+        Pointer.NextKeys.Add(key);
+        Step();
+    }
+
+    /// <summary>Presses the named UI element (its centre) for a frame and releases it the next.</summary>
+    public void Click(string name)
+    {
+        Runtime.InputSource = Platform.Input.ScriptedInput.FromText($"{Runtime.Time.FrameCount + 1} click {name}", Runtime);
+        Step(2);
+        Runtime.InputSource = Pointer;
     }
 
     public void Dispose()

@@ -18,12 +18,23 @@ internal sealed class MedicsGame : IDisposable
         }
         """;
 
+    /// <summary>A field wide enough for seconds of full speed in any direction from the spawn point.</summary>
+    public const string WIDE_FIELD = """
+        {
+          "objects": [
+            { "template": "Prefabs/Level/Level", "fields": { "m_requiredNumberOfRagdolls": 3 } },
+            { "template": "Prefabs/Level/Ground", "scale": [80, 1, 80] },
+            { "template": "Prefabs/Level/MedicSpawnPoint", "position": [0, 0, -30] }
+          ]
+        }
+        """;
+
     private readonly string m_levels = Directory.CreateTempSubdirectory("medics-levels-").FullName;
 
-    public MedicsGame()
+    public MedicsGame(string field = OPEN_FIELD)
     {
-        File.WriteAllText(Path.Combine(m_levels, "level01.json"), OPEN_FIELD);
-        File.WriteAllText(Path.Combine(m_levels, "level02.json"), OPEN_FIELD);
+        File.WriteAllText(Path.Combine(m_levels, "level01.json"), field);
+        File.WriteAllText(Path.Combine(m_levels, "level02.json"), field);
         Game = new FlowGame(m_levels);
         Game.WaitForLevel("level01");
         Game.Step();

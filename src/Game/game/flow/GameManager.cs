@@ -62,7 +62,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     protected override void OnStart()
     {
-        // The camera's first positioning, so it jumps there; later levels keep wherever play left it.
+        // The camera's first positioning, so it jumps there; each level's registration frames it the same way again.
         CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetStartScreen);
     }
 
@@ -89,6 +89,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         m_levelCompleted = false;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameState = GameStateType.START_SCREEN;
+        // Framed as at a fresh launch, not wherever the last level's play left the camera.
+        m_cameraController?.JumpToCameraOffset(m_cameraOffsetStartScreen);
         if (m_tutorialTemplate != null && m_canvas != null)
         {
             m_tutorial = Instantiate(m_tutorialTemplate, m_canvas.Transform);
@@ -198,6 +200,29 @@ public sealed class GameManager : SceneSingleton<GameManager>
     }
 
     public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
+
+    /// <summary>True from the completing delivery until the next level registers.</summary>
+    public bool LevelIsComplete() => m_levelCompleted;
+
+    /// <summary>The medics answer the drag only in play, and not once the level-complete sequence runs.</summary>
+    public bool SteeringAllowed() => GameIsPlaying() && !m_levelCompleted;
+
+    /// <summary>
+    /// Reloads the current level from its start: the medics go, the pickups and the gate come back
+    /// with a fresh copy of the level, and the start screen shows again. The stored level number
+    /// stays as it is; a completed level has already moved on, so it does not restart.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (m_levelCompleted)
+        {
+            return;
+        }
+        Destroy(m_medicsAndStretcher);
+        m_medicsAndStretcher = null;
+        m_stretcher = null;
+        GameplayEvents.SendRestartGameEvent();
+    }
 
     /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
     public int NumberOfCarriedRagdolls() => m_stretcher?.NumberOfCarriedRagdolls() ?? 0;
