@@ -19,6 +19,9 @@ public sealed class StoredSettings
     // Settings hold a few hundred short entries; nesting deeper than this is no settings file.
     private const int MAX_JSON_DEPTH = 8;
 
+    /// <summary>Largest settings file read; a save is kilobytes, so a bigger file is damage and is moved aside unread.</summary>
+    public const long MAX_FILE_BYTES = 64 * 1024 * 1024;
+
     private readonly Dictionary<string, int> m_ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_strings = new(StringComparer.Ordinal);
@@ -70,8 +73,43 @@ public sealed class StoredSettings
         System.IO.Directory.CreateDirectory(directory);
         var settings = new StoredSettings(directory);
         settings.RemoveLeftoverTemporaries();
-        settings.Load(readAllBytes);
+        settings.Load(readAllBytes, moveDamagedAside: true);
         return settings;
+    }
+
+    /// <summary>
+    /// Reads the settings of <paramref name="directory"/> without changing anything there: no
+    /// clean-up, and a damaged file stays where it is (the store then starts empty). The store never
+    /// writes; a run that must leave the folder alone, such as one beside another running game, uses it.
+    /// </summary>
+    public static StoredSettings OpenReadOnly(string directory)
+    {
+        var settings = new StoredSettings(directory);
+        settings.DisableSaving("the settings were opened read-only");
+        if (System.IO.Directory.Exists(directory))
+        {
+            settings.Load(File.ReadAllBytes, moveDamagedAside: false);
+        }
+        return settings;
+    }
+
+    /// <summary>Replaces every value with those of <paramref name="other"/>; nothing is written until a flush.</summary>
+    public void CopyFrom(StoredSettings other)
+    {
+        DeleteAll();
+        foreach (KeyValuePair<string, int> kv in other.m_ints)
+        {
+            m_ints[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, float> kv in other.m_floats)
+        {
+            m_floats[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, string> kv in other.m_strings)
+        {
+            m_strings[kv.Key] = kv.Value;
+        }
+        m_dirty = true;
     }
 
     /// <summary>From now on <see cref="Flush"/> writes nothing; values still change in memory for this run.</summary>
@@ -324,7 +362,7 @@ public sealed class StoredSettings
         return offset;
     }
 
-    private void Load(Func<string, byte[]> readAllBytes)
+    private void Load(Func<string, byte[]> readAllBytes, bool moveDamagedAside)
     {
         string path = FilePath!;
         if (!File.Exists(path) && !System.IO.Directory.Exists(path))
@@ -334,7 +372,7 @@ public sealed class StoredSettings
         byte[] bytes;
         try
         {
-            bytes = readAllBytes(path);
+            bytes = File.Exists(path) && new FileInfo(path).Length > MAX_FILE_BYTES ? [] : readAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -343,8 +381,18 @@ public sealed class StoredSettings
             Log.Warning($"Could not read settings from {path} ({e.Message}); the game runs without saving so that the file is not written over.");
             return;
         }
-        if (!TryParse(bytes, out var ints, out var floats, out var strings, out string problem))
+        string problem = "";
+        if (bytes.Length == 0 && File.Exists(path) && new FileInfo(path).Length > MAX_FILE_BYTES)
         {
+            problem = $"it is larger than {MAX_FILE_BYTES / (1024 * 1024)} MB";
+        }
+        if (problem.Length > 0 || !TryParse(bytes, out var ints, out var floats, out var strings, out problem))
+        {
+            if (!moveDamagedAside)
+            {
+                Log.Warning($"Settings file {path} is damaged ({problem}); this run starts with empty settings and leaves the file as it is.");
+                return;
+            }
             string aside = path + DAMAGED_MARKER + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
             for (int n = 2; File.Exists(aside); n++)
             {
