@@ -15,13 +15,36 @@ public static class Log
     /// <summary>Recent entries of <see cref="Current"/>, for tests and the scene dump.</summary>
     public static LogCapture Captured => Current.Captured;
 
+    /// <summary>Whether debug lines are written by the current log; guard debug work that is not a single line with it.</summary>
+    public static bool IsDebugEnabled => Current.MinimumLevel <= LogLevel.DEBUG;
+
+    /// <summary>A debug line: its interpolated text is only built when debug logging is on.</summary>
+    public static void Debug([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument] ref LogDebugHandler message, object? context = null)
+    {
+        if (message.Enabled)
+        {
+            Write(LogLevel.DEBUG, message.ToStringAndClear(), context);
+        }
+    }
+
     public static void Info(string message, object? context = null) => Write(LogLevel.INFO, message, context);
 
     public static void Warning(string message, object? context = null) => Write(LogLevel.WARNING, message, context);
 
     public static void Error(string message, object? context = null) => Write(LogLevel.ERROR, message, context);
 
-    public static void Exception(Exception e, object? context = null) => Write(LogLevel.ERROR, e.ToString(), context);
+    /// <summary>An error with its stack trace: the first line says what went wrong, the lines after it where (consoles show only the first).</summary>
+    public static void Exception(Exception e, object? context = null) => Write(LogLevel.ERROR, Describe(e), context);
+
+    /// <summary>One line naming the failure, then the full trace on the lines after it.</summary>
+    public static string Describe(Exception e) => FirstLine($"{e.GetType().Name}: {e.Message}") + "\n" + e;
+
+    /// <summary>The text up to its first line break; what a console shows of a log entry.</summary>
+    public static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\n', '\r']);
+        return end < 0 ? message : message[..end];
+    }
 
     /// <summary>Adds a sink to <see cref="Current"/>.</summary>
     public static void AddSink(ILogSink sink) => Current.AddSink(sink);
@@ -37,6 +60,7 @@ public static class Log
         {
             LogLevel.WARNING => "warning",
             LogLevel.ERROR => "error",
+            LogLevel.DEBUG => "debug",
             _ => "info",
         };
         return entry.Context == null ? $"{level}: {entry.Message}" : $"{level}: {entry.Message} ({entry.Context})";

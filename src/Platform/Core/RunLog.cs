@@ -15,6 +15,9 @@ public sealed class RunLog
         m_sinks = sinks == null ? [] : [.. sinks];
     }
 
+    /// <summary>Entries below this level are dropped; info by default, debug only when asked for.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.INFO;
+
     /// <summary>Entries kept in memory for tests and the scene dump; bounded so a chatty run cannot grow without end.</summary>
     public LogCapture Captured { get; } = new(4096);
 
@@ -36,23 +39,50 @@ public sealed class RunLog
         }
     }
 
-    /// <summary>Records the entry and hands it to every sink, in the order they were added.</summary>
+    /// <summary>
+    /// Records the entry and hands it to every sink, in the order they were added. Never throws: a
+    /// sink that fails is removed with one warning on standard error and the others go on.
+    /// </summary>
     public void Write(LogLevel level, string message, object? context)
     {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
         var entry = new LogEntry(level, message, context);
         Captured.Write(entry);
         ILogSink[] sinks = Volatile.Read(ref m_sinks);
         if (sinks.Length == 0)
         {
-            if (level != LogLevel.INFO)
+            if (level >= LogLevel.WARNING)
             {
-                Console.Error.WriteLine(Log.Format(entry));
+                WriteStandardError(Log.FirstLine(Log.Format(entry)));
             }
             return;
         }
         foreach (ILogSink sink in sinks)
         {
-            sink.Write(entry);
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (Exception e)
+            {
+                RemoveSink(sink);
+                WriteStandardError($"warning: a log sink failed and is switched off: {Log.FirstLine(e.Message)}");
+            }
+        }
+    }
+
+    /// <summary>Standard error as a last resort; a closed or full one loses the line rather than stopping the game.</summary>
+    internal static void WriteStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
         }
     }
 }

@@ -311,7 +311,7 @@ public sealed class Runtime : IDisposable
         }
         else
         {
-            RunLog.Write(LogLevel.ERROR, e.ToString(), context);
+            RunLog.Write(LogLevel.ERROR, Log.Describe(e), context);
         }
     }
 

@@ -70,8 +70,43 @@ public sealed class StoredSettings
         System.IO.Directory.CreateDirectory(directory);
         var settings = new StoredSettings(directory);
         settings.RemoveLeftoverTemporaries();
-        settings.Load(readAllBytes);
+        settings.Load(readAllBytes, moveDamagedAside: true);
         return settings;
+    }
+
+    /// <summary>
+    /// Reads the settings of <paramref name="directory"/> without changing anything there: no
+    /// clean-up, and a damaged file stays where it is (the store then starts empty). The store never
+    /// writes; a run that must leave the folder alone, such as one beside another running game, uses it.
+    /// </summary>
+    public static StoredSettings OpenReadOnly(string directory)
+    {
+        var settings = new StoredSettings(directory);
+        settings.DisableSaving("the settings were opened read-only");
+        if (System.IO.Directory.Exists(directory))
+        {
+            settings.Load(File.ReadAllBytes, moveDamagedAside: false);
+        }
+        return settings;
+    }
+
+    /// <summary>Replaces every value with those of <paramref name="other"/>; nothing is written until a flush.</summary>
+    public void CopyFrom(StoredSettings other)
+    {
+        DeleteAll();
+        foreach (KeyValuePair<string, int> kv in other.m_ints)
+        {
+            m_ints[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, float> kv in other.m_floats)
+        {
+            m_floats[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, string> kv in other.m_strings)
+        {
+            m_strings[kv.Key] = kv.Value;
+        }
+        m_dirty = true;
     }
 
     /// <summary>From now on <see cref="Flush"/> writes nothing; values still change in memory for this run.</summary>
@@ -324,7 +359,7 @@ public sealed class StoredSettings
         return offset;
     }
 
-    private void Load(Func<string, byte[]> readAllBytes)
+    private void Load(Func<string, byte[]> readAllBytes, bool moveDamagedAside)
     {
         string path = FilePath!;
         if (!File.Exists(path) && !System.IO.Directory.Exists(path))
@@ -345,6 +380,11 @@ public sealed class StoredSettings
         }
         if (!TryParse(bytes, out var ints, out var floats, out var strings, out string problem))
         {
+            if (!moveDamagedAside)
+            {
+                Log.Warning($"Settings file {path} is damaged ({problem}); this run starts with empty settings and leaves the file as it is.");
+                return;
+            }
             string aside = path + DAMAGED_MARKER + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
             for (int n = 2; File.Exists(aside); n++)
             {

@@ -105,6 +105,8 @@ public class MedicPawnTests
     public void TwoQuickHazardHitsKnockBothMedicsOverOnceForTheLengthOfBothStates()
     {
         using var game = new MedicsGame();
+        // The contact lines this test reads are debug output.
+        game.Runtime.RunLog.MinimumLevel = LogLevel.DEBUG;
         game.StartPlay();
         Vector3 head = game.Front.Transform.Position;
         DropHazard(game, head + new Vector3(0f, 1.6f, 0f));

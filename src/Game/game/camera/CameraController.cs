@@ -111,6 +111,18 @@ public sealed class CameraController : Behaviour
         zInterpolator.MoveTo(offset.Z);
     }
 
+    /// <summary>
+    /// Puts the rig back as the first positioning leaves it: the offset jumps to <paramref name="offset"/>
+    /// and comes to rest there, and the skew returns to where it starts. Every level's start screen
+    /// is framed this way, so it looks the same whatever the level before it did with the camera.
+    /// </summary>
+    public void JumpToCameraOffset(Vector3 offset)
+    {
+        m_firstPositioningDone = false;
+        MoveToCameraOffset(offset);
+        skewInterpolator?.Init(0f);
+    }
+
     public void SetCameraOffset(Vector3 offset)
     {
         if (m_virtualCamera != null)

@@ -62,7 +62,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     protected override void OnStart()
     {
-        // The camera's first positioning, so it jumps there; later levels keep wherever play left it.
+        // The camera's first positioning, so it jumps there; each level's registration frames it the same way again.
         CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetStartScreen);
     }
 
@@ -89,6 +89,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         m_levelCompleted = false;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameState = GameStateType.START_SCREEN;
+        // Framed as at a fresh launch, not wherever the last level's play left the camera.
+        m_cameraController?.JumpToCameraOffset(m_cameraOffsetStartScreen);
         if (m_tutorialTemplate != null && m_canvas != null)
         {
             m_tutorial = Instantiate(m_tutorialTemplate, m_canvas.Transform);
