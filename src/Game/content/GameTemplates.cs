@@ -66,7 +66,7 @@ internal static class GameTemplates
         ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
         var slab = new SceneObject("GroundSlab", ground.Transform);
         slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        slab.AddComponent(new MeshRenderer { Material = GamePalette.GRASS, CastShadows = false });
+        slab.AddComponent(new MeshRenderer { Material = GamePalette.GRASS, CastShadows = false, IsStatic = true });
         return ground;
     }
 
@@ -79,7 +79,7 @@ internal static class GameTemplates
         var strip = new SceneObject("RoadStrip", road.Transform);
         strip.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
         strip.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
-        strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.ROAD, CastShadows = false });
+        strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.ROAD, CastShadows = false, IsStatic = true });
         return road;
     }
 
@@ -93,11 +93,11 @@ internal static class GameTemplates
         body.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         body.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
         // A blob shadow under a long wall would darken the road; walls stand in the light.
-        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL, CastShadows = false });
+        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL, CastShadows = false, IsStatic = true });
         var cap = new SceneObject("WallCap", wall.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         cap.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
-        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM, CastShadows = false });
+        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM, CastShadows = false, IsStatic = true });
         return wall;
     }
 

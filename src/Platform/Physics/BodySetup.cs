@@ -15,6 +15,7 @@ internal static class BodySetup
             jb.MotionType = type;
         }
         rb.m_freshForces = true;
+        rb.m_world?.Bodies.QueuePush(rb);
         // Switching either way keeps the pose and stops the body: a kinematic body would otherwise keep drifting.
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;

@@ -9,17 +9,33 @@ namespace Platform.Physics;
 /// <summary>
 /// The rigid bodies of a world and the two halves of their sync: before the simulation steps,
 /// transforms moved by script, kinematic moves and this step's forces go in (<see cref="Push"/>);
-/// after it, the simulated poses come back out into the transforms (<see cref="Pull"/>). Bodies are
-/// kept parents first, so a child body's pose is written after its parent has moved it.
+/// after it, the simulated poses come back out into the transforms (<see cref="Pull"/>). Only what
+/// changed is visited: transforms report their own moves, bodies with forces or moves queue
+/// themselves, and the pull reads the simulation's awake bodies, so a sleeping body nobody moved
+/// costs nothing. Poses are written parents first, so a child body lands after its parent moved it.
 /// </summary>
 internal sealed class BodySync(PhysicsWorld owner)
 {
     private readonly PhysicsWorld m_owner = owner;
     private readonly List<RigidBody> m_bodies = [];
+    // Transforms of bodies and colliders moved since the last push, each once.
+    private readonly List<Transform> m_movedTransforms = [];
+    // Bodies with something to push this step (pose, child colliders, moves, forces), each once.
+    private readonly List<RigidBody> m_pushQueue = [];
+    // Kinematic or teleported bodies that moved this step; their poses come back whatever the simulation says.
+    private readonly List<RigidBody> m_moving = [];
+    private readonly List<RigidBody> m_pull = [];
+    private readonly List<RigidBody> m_woken = [];
+    private RigidBody[] m_sortScratch = [];
     private float m_dampingStep = 1f / 60f;
-    private bool m_bodyOrderDirty;
+    private Transform? m_pulling;
+    private int m_pullIndex = -1;
+    private bool m_cleared;
 
     public int Count => m_bodies.Count;
+
+    /// <summary>Bodies the simulation woke during the last step (asleep, or new, before it), in the simulation's order.</summary>
+    public List<RigidBody> Woken => m_woken;
 
     public void Add(RigidBody rb, World world)
     {
@@ -34,8 +50,10 @@ internal sealed class BodySync(PhysicsWorld owner)
         jb.AllowedMotion = RigidBody.ToMotionAxes(rb.Constraints);
         m_owner.Contacts.Watch(jb);
         rb.m_depth = DepthOf(t);
+        rb.m_slot = m_bodies.Count;
         m_bodies.Add(rb);
-        m_bodyOrderDirty = true;
+        Track(t);
+        t.m_physicsBody = rb;
         BodySetup.ApplyMotionType(rb, jb);
         UpdateDamping(rb);
         if (!rb.IsKinematic)
@@ -45,6 +63,7 @@ internal sealed class BodySync(PhysicsWorld owner)
             jb.AngularVelocity = rb.m_storedAngularVelocity;
         }
         t.HasChanged = false;
+        QueuePush(rb);
     }
 
     /// <summary>Takes the body out of the simulation; its colliders must already be detached.</summary>
@@ -55,10 +74,91 @@ internal sealed class BodySync(PhysicsWorld owner)
         world.Remove(jb);
         rb.m_body = null;
         rb.m_world = null;
-        m_bodies.Remove(rb);
+        rb.m_moving = false;
+        Transform t = rb.Transform;
+        if (ReferenceEquals(t.m_physicsBody, rb))
+        {
+            t.m_physicsBody = null;
+        }
+        Untrack(t);
+        // Swap with the last so removal does not shift the list; the order of m_bodies means nothing.
+        int slot = rb.m_slot;
+        int last = m_bodies.Count - 1;
+        if (slot != last)
+        {
+            RigidBody moved = m_bodies[last];
+            m_bodies[slot] = moved;
+            moved.m_slot = slot;
+        }
+        m_bodies.RemoveAt(last);
+        rb.m_slot = -1;
+        // Queued entries are skipped once the body is gone (m_world is null).
     }
 
-    public void Clear() => m_bodies.Clear();
+    public void Clear()
+    {
+        foreach (RigidBody rb in m_bodies)
+        {
+            rb.m_slot = -1;
+            rb.m_pushQueued = false;
+        }
+        foreach (Transform t in m_movedTransforms)
+        {
+            t.m_physicsQueued = false;
+        }
+        m_bodies.Clear();
+        m_movedTransforms.Clear();
+        m_pushQueue.Clear();
+        m_moving.Clear();
+        m_pull.Clear();
+        m_woken.Clear();
+        m_cleared = true;
+    }
+
+    /// <summary>Starts hearing of the transform's moves (a body or collider on it joined the world).</summary>
+    public void Track(Transform t)
+    {
+        m_cleared = false;
+        t.m_physicsRefs++;
+        t.m_physicsSync = this;
+    }
+
+    public void Untrack(Transform t)
+    {
+        if (--t.m_physicsRefs <= 0)
+        {
+            t.m_physicsRefs = 0;
+            t.m_physicsSync = null;
+        }
+    }
+
+    /// <summary>Called by a tracked transform whenever it, or an ancestor, moves.</summary>
+    public void TransformMoved(Transform t)
+    {
+        if (m_cleared || ReferenceEquals(t, m_pulling))
+        {
+            return;
+        }
+        if (!t.m_physicsQueued)
+        {
+            t.m_physicsQueued = true;
+            m_movedTransforms.Add(t);
+        }
+        if (m_pullIndex >= 0 && t.m_physicsBody is { } rb)
+        {
+            PullLater(rb);
+        }
+    }
+
+    /// <summary>The body has forces, moves or a fresh motion type to hand to the simulation at the next push.</summary>
+    public void QueuePush(RigidBody rb)
+    {
+        if (!rb.m_pushQueued)
+        {
+            rb.m_pushQueued = true;
+            m_pushQueue.Add(rb);
+        }
+    }
 
     public void UpdateDamping(RigidBody rb)
     {
@@ -89,56 +189,102 @@ internal sealed class BodySync(PhysicsWorld owner)
                 UpdateDamping(rb);
             }
         }
+        CollectMovedTransforms();
         float substep = dt / Math.Max(1, m_owner.Simulation!.SubstepCount);
         Vector3 gravity = m_owner.Gravity;
-        for (int i = 0; i < m_bodies.Count; i++)
+        // Entries may be added while pushing (a rebuilt shape queues its body); those wait for the next step.
+        int count = m_pushQueue.Count;
+        for (int i = 0; i < count; i++)
         {
-            RigidBody rb = m_bodies[i];
-            JBody jb = rb.m_body!;
-            Transform t = rb.Transform;
-            if (t.HasChanged)
+            RigidBody rb = m_pushQueue[i];
+            rb.m_pushQueued = false;
+            if (rb.m_world == m_owner)
             {
-                int depth = DepthOf(t);
-                if (depth != rb.m_depth)
+                PushBody(rb, dt, substep, gravity);
+            }
+        }
+        m_pushQueue.RemoveRange(0, count);
+    }
+
+    /// <summary>Turns moved transforms into pushes: their body's pose, a child collider's offset, or a static collider's pose.</summary>
+    private void CollectMovedTransforms()
+    {
+        ColliderAttachment colliders = m_owner.Colliders;
+        for (int i = 0; i < m_movedTransforms.Count; i++)
+        {
+            Transform t = m_movedTransforms[i];
+            t.m_physicsQueued = false;
+            if (!t.HasChanged)
+            {
+                continue;
+            }
+            bool statics = false;
+            List<Component> components = t.SceneObject.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
                 {
-                    rb.m_depth = depth;
-                    m_bodyOrderDirty = true;
+                    case RigidBody rb when rb.m_world == m_owner:
+                        QueuePush(rb);
+                        break;
+                    case Collider c when c.m_world == m_owner:
+                        if (c.m_body != null)
+                        {
+                            QueuePush(c.m_body);
+                        }
+                        else if (c.m_staticBody != null)
+                        {
+                            colliders.SyncMovedStatic(c);
+                            statics = true;
+                        }
+                        break;
                 }
-                SyncBodyPose(rb, jb, t);
+            }
+            if (statics)
+            {
+                // Every static collider of the object was moved along; a body's flag is consumed by its push.
                 t.HasChanged = false;
             }
-            m_owner.Colliders.SyncChildColliders(rb);
-            if (rb.m_hasMovePosition || rb.m_hasMoveRotation)
-            {
-                ApplyMove(rb, jb, dt);
-            }
-            bool forces = rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero;
-            if ((forces || rb.m_freshForces) && jb.MotionType == MotionType.Dynamic)
-            {
-                // The simulation applies forces and gravity a step late (and not at all on a body's first
-                // dynamic step); this step's own forces and gravity go in directly instead.
-                rb.m_freshForces = false;
-                ref RigidBodyData data = ref jb.Data;
-                Vector3 linear = rb.m_pendingLinear;
-                if (rb.UseGravity)
-                {
-                    linear += gravity;
-                }
-                data.DeltaVelocity = linear * substep;
-                data.DeltaAngularVelocity = rb.m_pendingAngular * substep;
-                if (forces)
-                {
-                    jb.SetActivationState(true);
-                }
-            }
-            rb.m_pendingLinear = Vector3.Zero;
-            rb.m_pendingAngular = Vector3.Zero;
         }
-        m_owner.Colliders.SyncMovedStatics();
-        if (m_bodyOrderDirty)
+        m_movedTransforms.Clear();
+    }
+
+    private void PushBody(RigidBody rb, float dt, float substep, Vector3 gravity)
+    {
+        JBody jb = rb.m_body!;
+        Transform t = rb.Transform;
+        if (t.HasChanged)
         {
-            SortBodiesByDepth();
+            rb.m_depth = DepthOf(t);
+            SyncBodyPose(rb, jb, t);
+            t.HasChanged = false;
         }
+        m_owner.Colliders.SyncChildColliders(rb);
+        if (rb.m_hasMovePosition || rb.m_hasMoveRotation)
+        {
+            ApplyMove(rb, jb, dt);
+        }
+        bool forces = rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero;
+        if ((forces || rb.m_freshForces) && jb.MotionType == MotionType.Dynamic)
+        {
+            // The simulation applies forces and gravity a step late (and not at all on a body's first
+            // dynamic step); this step's own forces and gravity go in directly instead.
+            rb.m_freshForces = false;
+            ref RigidBodyData data = ref jb.Data;
+            Vector3 linear = rb.m_pendingLinear;
+            if (rb.UseGravity)
+            {
+                linear += gravity;
+            }
+            data.DeltaVelocity = linear * substep;
+            data.DeltaAngularVelocity = rb.m_pendingAngular * substep;
+            if (forces)
+            {
+                jb.SetActivationState(true);
+            }
+        }
+        rb.m_pendingLinear = Vector3.Zero;
+        rb.m_pendingAngular = Vector3.Zero;
     }
 
     private void SyncBodyPose(RigidBody rb, JBody jb, Transform t)
@@ -165,6 +311,10 @@ internal sealed class BodySync(PhysicsWorld owner)
 
     private void ApplyMove(RigidBody rb, JBody jb, float dt)
     {
+        if (!rb.m_moving)
+        {
+            m_moving.Add(rb);
+        }
         if (jb.MotionType != MotionType.Kinematic)
         {
             // A dynamic body asked to move is put there.
@@ -221,44 +371,109 @@ internal sealed class BodySync(PhysicsWorld owner)
 
     public void Pull()
     {
-        for (int i = 0; i < m_bodies.Count; i++)
+        int step = m_owner.StepIndex;
+        m_pull.Clear();
+        for (int i = 0; i < m_moving.Count; i++)
         {
-            RigidBody rb = m_bodies[i];
-            JBody jb = rb.m_body!;
-            Transform t = rb.Transform;
-            if (rb.m_moving)
+            RigidBody rb = m_moving[i];
+            if (rb.m_world == m_owner && rb.m_pullStep != step)
             {
-                rb.m_moving = false;
-                if (jb.MotionType == MotionType.Kinematic)
-                {
-                    // Land exactly on the requested pose and stop; the next move sets a new velocity.
-                    LandOnMove(rb, jb);
-                    jb.Velocity = JVector.Zero;
-                    jb.AngularVelocity = JVector.Zero;
-                }
-                WritePose(t, jb);
-                ClearChanged(rb, t);
-                continue;
+                rb.m_pullStep = step;
+                m_pull.Add(rb);
             }
-            if (jb.MotionType != MotionType.Dynamic)
+        }
+        m_moving.Clear();
+        m_woken.Clear();
+        ReadOnlySpan<JBody> awake = m_owner.Simulation!.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            JBody jb = awake[i];
+            if (jb.Tag is not RigidBody rb)
             {
                 continue;
             }
-            // A sleeping body keeps its pose, unless a parent body's pull just moved its object.
-            if (!jb.IsActive && !t.HasChanged)
+            if (rb.m_activeStep != step - 1)
             {
-                continue;
+                m_woken.Add(rb);
+            }
+            rb.m_activeStep = step;
+            if (rb.m_pullStep != step && jb.MotionType == MotionType.Dynamic)
+            {
+                rb.m_pullStep = step;
+                m_pull.Add(rb);
+            }
+        }
+        SortPullByDepth();
+        // Writing a pose moves the children too; a sleeping child body found that way joins the pass
+        // (PullLater), after its parent, before anything deeper.
+        for (m_pullIndex = 0; m_pullIndex < m_pull.Count; m_pullIndex++)
+        {
+            PullBody(m_pull[m_pullIndex]);
+        }
+        m_pullIndex = -1;
+        m_pulling = null;
+        m_pull.Clear();
+    }
+
+    private void PullBody(RigidBody rb)
+    {
+        if (rb.m_world != m_owner)
+        {
+            return;
+        }
+        JBody jb = rb.m_body!;
+        Transform t = rb.Transform;
+        if (rb.m_moving)
+        {
+            rb.m_moving = false;
+            if (jb.MotionType == MotionType.Kinematic)
+            {
+                // Land exactly on the requested pose and stop; the next move sets a new velocity.
+                LandOnMove(rb, jb);
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
             }
             WritePose(t, jb);
             ClearChanged(rb, t);
+            return;
         }
+        if (jb.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        // A sleeping body keeps its pose, unless a parent body's pull just moved its object.
+        if (!jb.IsActive && !t.HasChanged)
+        {
+            return;
+        }
+        WritePose(t, jb);
+        ClearChanged(rb, t);
     }
 
-    private static void WritePose(Transform t, JBody jb)
+    /// <summary>A body whose object was moved by this pass (a parent body's pose) is pulled too, in depth order.</summary>
+    private void PullLater(RigidBody rb)
+    {
+        int step = m_owner.StepIndex;
+        if (rb.m_pullStep == step || rb.m_world != m_owner || rb.m_body!.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        rb.m_pullStep = step;
+        int at = m_pull.Count;
+        while (at > m_pullIndex + 1 && m_pull[at - 1].m_depth > rb.m_depth)
+        {
+            at--;
+        }
+        m_pull.Insert(at, rb);
+    }
+
+    private void WritePose(Transform t, JBody jb)
     {
         Vector3 p = jb.Position;
         Quaternion q = jb.Orientation;
         Transform? parent = t.Parent;
+        // The body's own transform needs no queueing: its flag is cleared right after.
+        m_pulling = t;
         if (parent == null)
         {
             t.SetLocalPositionAndRotation(p, q);
@@ -267,6 +482,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         {
             t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * q);
         }
+        m_pulling = null;
     }
 
     private static void ClearChanged(RigidBody rb, Transform t)
@@ -291,20 +507,65 @@ internal sealed class BodySync(PhysicsWorld owner)
         return depth;
     }
 
-    private void SortBodiesByDepth()
+    /// <summary>Parents before children: a stable counting sort by depth, skipped when all share one depth.</summary>
+    private void SortPullByDepth()
     {
-        // Insertion sort: stable, in place, and the list is nearly sorted already.
-        for (int i = 1; i < m_bodies.Count; i++)
+        int n = m_pull.Count;
+        if (n < 2)
         {
-            RigidBody item = m_bodies[i];
-            int j = i - 1;
-            while (j >= 0 && m_bodies[j].m_depth > item.m_depth)
+            return;
+        }
+        int min = int.MaxValue;
+        int max = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            int d = m_pull[i].m_depth;
+            min = Math.Min(min, d);
+            max = Math.Max(max, d);
+        }
+        if (min == max)
+        {
+            return;
+        }
+        if (max - min > 8)
+        {
+            SortPullByInsertion();
+            return;
+        }
+        if (m_sortScratch.Length < n)
+        {
+            m_sortScratch = new RigidBody[Math.Max(n, m_sortScratch.Length * 2)];
+        }
+        int write = 0;
+        for (int d = min; d <= max && write < n; d++)
+        {
+            for (int i = 0; i < n; i++)
             {
-                m_bodies[j + 1] = m_bodies[j];
+                if (m_pull[i].m_depth == d)
+                {
+                    m_sortScratch[write++] = m_pull[i];
+                }
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            m_pull[i] = m_sortScratch[i];
+        }
+        Array.Clear(m_sortScratch, 0, n);
+    }
+
+    private void SortPullByInsertion()
+    {
+        for (int i = 1; i < m_pull.Count; i++)
+        {
+            RigidBody item = m_pull[i];
+            int j = i - 1;
+            while (j >= 0 && m_pull[j].m_depth > item.m_depth)
+            {
+                m_pull[j + 1] = m_pull[j];
                 j--;
             }
-            m_bodies[j + 1] = item;
+            m_pull[j + 1] = item;
         }
-        m_bodyOrderDirty = false;
     }
 }

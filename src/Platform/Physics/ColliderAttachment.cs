@@ -144,32 +144,23 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         }
     }
 
-    /// <summary>Static colliders whose transform moved are put there (or rebuilt when their scale changed).</summary>
-    public void SyncMovedStatics()
+    /// <summary>A static collider whose transform moved is put there, or rebuilt when its scale changed.</summary>
+    public void SyncMovedStatic(Collider c)
     {
-        for (int i = 0; i < m_staticColliders.Count; i++)
+        if (c.WorldScale() != c.m_shapeScale)
         {
-            Collider c = m_staticColliders[i];
-            Transform t = c.Transform;
-            if (!t.HasChanged)
-            {
-                continue;
-            }
-            t.HasChanged = false;
-            if (c.WorldScale() != c.m_shapeScale)
-            {
-                Reattach(c);
-                continue;
-            }
-            JBody sb = c.m_staticBody!;
-            JVector p = t.TransformPoint(c.Center);
-            JQuaternion q = t.Rotation;
-            if (sb.Position != p || sb.Orientation != q)
-            {
-                sb.Position = p;
-                sb.Orientation = q;
-                c.m_movedStep = m_owner.StepIndex;
-            }
+            Reattach(c);
+            return;
+        }
+        Transform t = c.Transform;
+        JBody sb = c.m_staticBody!;
+        JVector p = t.TransformPoint(c.Center);
+        JQuaternion q = t.Rotation;
+        if (sb.Position != p || sb.Orientation != q)
+        {
+            sb.Position = p;
+            sb.Orientation = q;
+            c.m_movedStep = m_owner.StepIndex;
         }
     }
 
@@ -241,6 +232,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
             }
         }
         m_shapeOwners[c.m_attachedShape.ShapeId] = c;
+        m_owner.Bodies.Track(c.Transform);
         c.m_movedStep = m_owner.StepIndex;
         if (c.IsTrigger && c.m_triggerSlot < 0)
         {
@@ -283,6 +275,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         if (c.m_attachedShape != null)
         {
             m_shapeOwners.Remove(c.m_attachedShape.ShapeId);
+            m_owner.Bodies.Untrack(c.Transform);
         }
         if (c.m_staticBody != null)
         {

@@ -355,6 +355,7 @@ public sealed class PhysicsWorld : IDisposable
             NarrowPhaseFilter = null,
             BroadPhaseFilter = new LayerPairFilter(this),
         };
+        Triggers.Hook(world);
         m_world = world;
         return world;
     }

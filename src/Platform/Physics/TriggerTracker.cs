@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -13,13 +12,32 @@ namespace Platform.Physics;
 /// (<see cref="Detect"/>) and reports enter, stay and exit in the order the pairs began
 /// (<see cref="Dispatch"/>). Pairs that end during a callback are reported at the next pass.
 /// </summary>
-internal sealed class TriggerTracker(PhysicsWorld owner)
+internal sealed class TriggerTracker
 {
-    private readonly PhysicsWorld m_owner = owner;
+    private readonly PhysicsWorld m_owner;
     private readonly List<Collider> m_triggers = [];
     private readonly List<TriggerPair> m_pairs = [];
     private readonly Dictionary<long, int> m_pairIndex = [];
-    private readonly List<IDynamicTreeProxy> m_candidates = [];
+    private readonly List<Candidate> m_candidates = [];
+    private readonly List<IDynamicTreeProxy> m_proxies = [];
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> m_treeFilter;
+    private readonly World.WorldStep m_onPreStep;
+    private readonly World.WorldStep m_onPreSubStep;
+    private int m_firstNew;
+
+    public TriggerTracker(PhysicsWorld owner)
+    {
+        m_owner = owner;
+        m_treeFilter = TreeFilter;
+        m_onPreStep = _ => m_recording = true;
+        m_onPreSubStep = _ => m_recording = false;
+    }
+
+    private struct Candidate
+    {
+        public Collider A;
+        public Collider B;
+    }
 
     private struct TriggerPair
     {
@@ -70,6 +88,7 @@ internal sealed class TriggerTracker(PhysicsWorld owner)
         m_pairs.Clear();
         m_pairIndex.Clear();
         m_candidates.Clear();
+        m_recording = false;
     }
 
     // ---------------------------------------------------------------- detection
@@ -91,79 +110,207 @@ internal sealed class TriggerTracker(PhysicsWorld owner)
         return jb != null && jb.IsActive;
     }
 
+    /// <summary>
+    /// Whether the simulation is enumerating its broad-phase pairs right now (set from its pre-step
+    /// and first pre-substep events); only then does <see cref="TreeFilter"/> take trigger pairs out.
+    /// </summary>
+    private bool m_recording;
+
+    /// <summary>Subscribes to the simulation's step events and takes over its tree filter.</summary>
+    public void Hook(World world)
+    {
+        world.DynamicTree.Filter = m_treeFilter;
+        world.PreStep += m_onPreStep;
+        world.PreSubStep += m_onPreSubStep;
+        world.PostStep += m_onPreSubStep;
+    }
+
+    /// <summary>
+    /// The broad phase's pair filter. Adding and removing pairs keeps every pair of different bodies
+    /// (as the simulation's own filter does); while the step enumerates them, pairs with a trigger are
+    /// noted for <see cref="Detect"/> and kept out of contact generation. Without the simulation's pairs
+    /// the layer would query the tree once per trigger, which grows with triggers times bodies.
+    /// </summary>
+    private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape ra || proxyB is not RigidBodyShape rb)
+        {
+            return true;
+        }
+        if (ReferenceEquals(ra.RigidBody, rb.RigidBody))
+        {
+            return false;
+        }
+        if (m_recording && proxyA is IColliderShape sa && proxyB is IColliderShape sb)
+        {
+            Collider a = sa.Owner;
+            Collider b = sb.Owner;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                m_candidates.Add(new Candidate { A = a, B = b });
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// This step's overlaps, from the broad-phase pairs noted while the simulation stepped, checked at
+    /// the poses after the step. A known pair whose two sides both rest is kept as it was: nothing
+    /// moved, so the overlap cannot have changed, even when the broad phase stopped tracking it.
+    /// </summary>
     public void Detect()
     {
-        World world = m_owner.Simulation!;
         int step = m_owner.StepIndex;
-        for (int ti = 0; ti < m_triggers.Count; ti++)
+        m_firstNew = m_pairs.Count;
+        Span<Candidate> candidates = CollectionsMarshal.AsSpan(m_candidates);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            Collider trigger = m_triggers[ti];
-            RigidBodyShape? shape = trigger.m_attachedShape;
-            if (shape == null)
+            Consider(candidates[i].A, candidates[i].B, step);
+        }
+        m_candidates.Clear();
+        ConsiderWoken(step);
+        Span<TriggerPair> pairs = CollectionsMarshal.AsSpan(m_pairs);
+        for (int i = 0; i < m_firstNew; i++)
+        {
+            ref TriggerPair pair = ref pairs[i];
+            if (pair.SeenStep == step || pair.Ended)
             {
                 continue;
             }
-            m_candidates.Clear();
-            var sink = new ProxySink(m_candidates);
-            JBoundingBox box = shape.WorldBoundingBox;
-            world.DynamicTree.Query(ref sink, in box);
-            bool triggerAwake = IsAwake(trigger);
-            for (int k = 0; k < m_candidates.Count; k++)
+            // The broad phase drops pairs of two resting proxies, and finds them again only after a
+            // woken body's next move; a known pair it did not report is checked here.
+            if ((!IsAwake(pair.A) && !IsAwake(pair.B)) || StillOverlaps(pair.A, pair.B))
             {
-                if (m_candidates[k] is not IColliderShape cs)
+                pair.SeenStep = step;
+            }
+        }
+        if (m_pairs.Count - m_firstNew > 1)
+        {
+            OrderNewPairs();
+        }
+    }
+
+    /// <summary>
+    /// A body that woke in this step had no broad-phase pairs when the step began (resting pairs are
+    /// dropped), so its colliders ask the tree themselves, once, for triggers they may have entered.
+    /// </summary>
+    private void ConsiderWoken(int step)
+    {
+        List<RigidBody> woken = m_owner.Bodies.Woken;
+        if (woken.Count == 0)
+        {
+            return;
+        }
+        DynamicTree tree = m_owner.Simulation!.DynamicTree;
+        for (int w = 0; w < woken.Count; w++)
+        {
+            RigidBody rb = woken[w];
+            if (rb.m_world != m_owner)
+            {
+                continue;
+            }
+            List<Collider> colliders = rb.m_colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                Collider c = colliders[i];
+                if (c.m_attachedShape == null)
                 {
                     continue;
                 }
-                Collider other = cs.Owner;
-                if (ReferenceEquals(other, trigger) || other.m_attachedShape == null)
+                m_proxies.Clear();
+                var sink = new ProxySink(m_proxies);
+                JBoundingBox box = c.m_attachedShape.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                for (int k = 0; k < m_proxies.Count; k++)
                 {
-                    continue;
-                }
-                // A pair of triggers is handled once, by the one with the lower id.
-                if (other.IsTrigger && other.m_id < trigger.m_id)
-                {
-                    continue;
-                }
-                if (trigger.m_body == null && other.m_body == null)
-                {
-                    continue;
-                }
-                if (trigger.m_body != null && ReferenceEquals(trigger.m_body, other.m_body))
-                {
-                    continue;
-                }
-                if (!m_owner.LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer))
-                {
-                    continue;
-                }
-                long key = PairKey(trigger, other);
-                bool known = m_pairIndex.TryGetValue(key, out int index);
-                if (!triggerAwake && !IsAwake(other))
-                {
-                    // Neither side moved, so the overlap cannot have changed.
-                    if (known)
+                    if (m_proxies[k] is IColliderShape cs && !ReferenceEquals(cs.Owner, c) && (c.IsTrigger || cs.Owner.IsTrigger))
                     {
-                        CollectionsMarshal.AsSpan(m_pairs)[index].SeenStep = step;
+                        Consider(c, cs.Owner, step);
                     }
-                    continue;
-                }
-                if (!Overlaps(trigger, other))
-                {
-                    continue;
-                }
-                if (known)
-                {
-                    CollectionsMarshal.AsSpan(m_pairs)[index].SeenStep = step;
-                }
-                else
-                {
-                    m_pairIndex[key] = m_pairs.Count;
-                    m_pairs.Add(new TriggerPair { A = trigger, B = other, Key = key, SeenStep = step });
                 }
             }
         }
-        m_candidates.Clear();
+        m_proxies.Clear();
     }
+
+    private bool StillOverlaps(Collider a, Collider b)
+    {
+        RigidBodyShape? sa = a.m_attachedShape;
+        RigidBodyShape? sb = b.m_attachedShape;
+        return sa != null && sb != null && !JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox)
+            && m_owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) && Overlaps(a, b);
+    }
+
+    private void Consider(Collider a, Collider b, int step)
+    {
+        // The trigger comes first; of two triggers, the one with the lower id.
+        if (!a.IsTrigger || (b.IsTrigger && b.m_id < a.m_id))
+        {
+            (a, b) = (b, a);
+        }
+        RigidBodyShape? sa = a.m_attachedShape;
+        RigidBodyShape? sb = b.m_attachedShape;
+        if (sa == null || sb == null || (a.m_body == null && b.m_body == null) || !a.IsTrigger)
+        {
+            return;
+        }
+        if (a.m_body != null && ReferenceEquals(a.m_body, b.m_body))
+        {
+            return;
+        }
+        if (!m_owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) || JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox))
+        {
+            return;
+        }
+        long key = PairKey(a, b);
+        bool known = m_pairIndex.TryGetValue(key, out int index);
+        if (!IsAwake(a) && !IsAwake(b))
+        {
+            // Neither side moved, so the overlap cannot have changed.
+            if (known)
+            {
+                CollectionsMarshal.AsSpan(m_pairs)[index].SeenStep = step;
+            }
+            return;
+        }
+        if (!Overlaps(a, b))
+        {
+            return;
+        }
+        if (known)
+        {
+            CollectionsMarshal.AsSpan(m_pairs)[index].SeenStep = step;
+        }
+        else
+        {
+            m_pairIndex[key] = m_pairs.Count;
+            m_pairs.Add(new TriggerPair { A = a, B = b, Key = key, SeenStep = step });
+        }
+    }
+
+    /// <summary>Pairs that began this step are reported trigger by trigger, in the order the colliders joined the world.</summary>
+    private void OrderNewPairs()
+    {
+        Span<TriggerPair> fresh = CollectionsMarshal.AsSpan(m_pairs)[m_firstNew..];
+        for (int i = 1; i < fresh.Length; i++)
+        {
+            TriggerPair item = fresh[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, fresh[j]))
+            {
+                fresh[j + 1] = fresh[j];
+                j--;
+            }
+            fresh[j + 1] = item;
+        }
+        for (int i = 0; i < fresh.Length; i++)
+        {
+            m_pairIndex[fresh[i].Key] = m_firstNew + i;
+        }
+    }
+
+    private static bool Before(in TriggerPair x, in TriggerPair y) => x.A.m_id != y.A.m_id ? x.A.m_id < y.A.m_id : x.B.m_id < y.B.m_id;
 
     private static bool Overlaps(Collider a, Collider b)
     {
