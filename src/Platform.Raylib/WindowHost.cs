@@ -9,6 +9,9 @@ namespace Platform.Raylib;
 /// <summary>Runs a runtime's frame loop in a native window.</summary>
 public static class WindowHost
 {
+    private static string? s_probedDisplay;
+    private static string? s_probe;
+
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
 
@@ -110,6 +113,19 @@ public static class WindowHost
     /// </summary>
     public static string? ProbeDisplay()
     {
+        // Asked once a process: the answer does not change, and reaching the display again while
+        // the game is being built on another thread is not safe.
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (s_probedDisplay != display)
+        {
+            s_probe = Probe();
+            s_probedDisplay = display;
+        }
+        return s_probe;
+    }
+
+    private static string? Probe()
+    {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
@@ -199,6 +215,7 @@ public static class WindowHost
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
+
 
     [DllImport("libc.so.6")]
     private static extern int dup(int fd);
