@@ -151,6 +151,8 @@ internal static class GameRunner
             using CurrentRuntimeScope current = runtime.Enter();
             GameSetup.Install(runtime);
             runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            // The first level's objects are made here too, so the first frame only brings them in.
+            runtime.Scenes.PrebuildPending();
         }
 
         int code;

@@ -29,16 +29,20 @@ public static class WindowHost
             return 1;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
+        var renderer = new RaylibRenderer(width, height);
+        // The fonts are rasterised while the window opens.
+        renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(width, height, options.Title);
         if (!Rl.IsWindowReady())
         {
+            renderer.Dispose();
             Console.Error.WriteLine("Cannot open a window: the display refused it. Run with --headless.");
             return 1;
         }
-        var renderer = new RaylibRenderer(width, height);
-        // The game may have been built on another thread while the window opened.
+        // The game may be being built on another thread meanwhile; the GPU side is made while it is.
+        renderer.Initialise();
         options.Preparation?.GetAwaiter().GetResult();
         IInputSource? previousInput = runtime.InputSource;
         GamepadRumble? rumble = null;
