@@ -104,13 +104,28 @@ internal static class GameTemplates
     private static SceneObject BuildStartScreen()
     {
         SceneObject root = UiBuilder.FullScreen("StartScreen");
-        root.AddComponent<StartScreen>();
+        StartScreen screen = root.AddComponent<StartScreen>();
         // The whole screen takes the press; it draws nothing.
         SceneObject area = UiBuilder.FullScreen("TouchArea", root.Transform);
         UiBuilder.Panel(area, Color.Clear, takesTouches: true);
         area.AddComponent<VTGameplay.TouchArea>();
-        // High above the medics; the tutorial's hand and hint sit below them, clear of the upgrade button.
-        SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
+
+        // Under the top corners: which level comes and what it asks. Below it stays room for a row
+        // of stars, above the hint.
+        SceneObject card = UiBuilder.Element("LevelCard", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(820f, 250f));
+        UiBuilder.Panel(card, GamePalette.PANEL);
+        SceneObject title = UiBuilder.Element("LevelTitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(780f, 110f));
+        screen.m_levelNumberText = UiBuilder.Label(title, "Level 1", 100, GamePalette.TEXT);
+        screen.m_levelNumberText.Bold = true;
+        PatientIcon(card.Transform, new Vector2(0f, 0f), new Vector2(90f, 70f), 100f);
+        SceneObject goal = UiBuilder.Element("GoalText", card.Transform, new Vector2(0.5f, 0f), new Vector2(60f, 70f), new Vector2(660f, 100f));
+        screen.m_goalText = UiBuilder.Label(goal, "", 50, GamePalette.TEXT, TextAnchor.MIDDLE_LEFT);
+        screen.m_goalText.BestFit = true;
+        screen.m_goalText.BestFitMinSize = 30;
+        screen.m_goalText.BestFitMaxSize = 50;
+
+        // Above the medics; the tutorial's hand and hint sit below them, clear of the upgrade button.
+        SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
         UiBuilder.Label(UiBuilder.FullScreen("TapToStartText", hint.Transform), "Tap to start", 92, GamePalette.TEXT).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
         TopLeft(EconomyContent.BuildCoinCounter(root.Transform));
@@ -173,6 +188,18 @@ internal static class GameTemplates
         events.m_treasureCountText.Bold = true;
         events.m_treasureTextParent = tally;
         return root;
+    }
+
+    /// <summary>A patient: head and shoulders in white with a red cross on the chest, <paramref name="size"/> canvas units square.</summary>
+    public static SceneObject PatientIcon(Transform parent, Vector2 anchor, Vector2 offset, float size)
+    {
+        SceneObject icon = UiBuilder.Element("PatientIcon", parent, anchor, offset, new Vector2(size, size));
+        float u = size / 100f;
+        UiBuilder.Circle(UiBuilder.Element("Head", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 26f * u), new Vector2(40f * u, 40f * u)), Color.White);
+        UiBuilder.Pill("Shoulders", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f * u), new Vector2(80f * u, 46f * u), Color.White);
+        UiBuilder.Panel(UiBuilder.Element("CrossBar", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f * u), new Vector2(26f * u, 8f * u)), GamePalette.CROSS);
+        UiBuilder.Panel(UiBuilder.Element("CrossPost", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f * u), new Vector2(8f * u, 26f * u)), GamePalette.CROSS);
+        return icon;
     }
 
     // A little chest: a wooden box with a gold band and lock, lid above.

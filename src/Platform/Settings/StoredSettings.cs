@@ -19,6 +19,9 @@ public sealed class StoredSettings
     // Settings hold a few hundred short entries; nesting deeper than this is no settings file.
     private const int MAX_JSON_DEPTH = 8;
 
+    /// <summary>Largest settings file read; a save is kilobytes, so a bigger file is damage and is moved aside unread.</summary>
+    public const long MAX_FILE_BYTES = 64 * 1024 * 1024;
+
     private readonly Dictionary<string, int> m_ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_strings = new(StringComparer.Ordinal);
@@ -369,7 +372,7 @@ public sealed class StoredSettings
         byte[] bytes;
         try
         {
-            bytes = readAllBytes(path);
+            bytes = File.Exists(path) && new FileInfo(path).Length > MAX_FILE_BYTES ? [] : readAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -378,7 +381,12 @@ public sealed class StoredSettings
             Log.Warning($"Could not read settings from {path} ({e.Message}); the game runs without saving so that the file is not written over.");
             return;
         }
-        if (!TryParse(bytes, out var ints, out var floats, out var strings, out string problem))
+        string problem = "";
+        if (bytes.Length == 0 && File.Exists(path) && new FileInfo(path).Length > MAX_FILE_BYTES)
+        {
+            problem = $"it is larger than {MAX_FILE_BYTES / (1024 * 1024)} MB";
+        }
+        if (problem.Length > 0 || !TryParse(bytes, out var ints, out var floats, out var strings, out problem))
         {
             if (!moveDamagedAside)
             {
