@@ -88,15 +88,15 @@ public static class EconomyContent
         return upgrades != null && upgrades.IsRegistered(CHEST_COINS) ? (long)MathF.Round(upgrades.GetValue(CHEST_COINS)) : CHEST_REWARD;
     }
 
-    /// <summary>Metres a second the speed upgrade adds to the medics' top speed, never above its cap.</summary>
-    public static float SpeedBonus()
+    /// <summary>Percent the speed upgrade adds to the medics' top speed, never above its cap.</summary>
+    public static float SpeedBonusPercent()
     {
         UpgradeManager? upgrades = UpgradeManager.Instance;
         if (upgrades == null || !upgrades.IsRegistered(SPEED))
         {
             return 0f;
         }
-        return Math.Clamp(upgrades.GetValue(SPEED, Math.Min(upgrades.GetLevel(SPEED), EconomyNumbers.SPEED_MAX_LEVEL)), 0f, EconomyNumbers.SPEED_MAX_BONUS);
+        return Math.Clamp(upgrades.GetValue(SPEED, Math.Min(upgrades.GetLevel(SPEED), EconomyNumbers.SPEED_MAX_LEVEL)), 0f, EconomyNumbers.SPEED_MAX_PERCENT);
     }
 
     /// <summary>Pays the reward for completing the zero-based level <paramref name="levelIndex"/> (the bank stops at its maximum) and returns it.</summary>

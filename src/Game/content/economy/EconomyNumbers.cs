@@ -18,14 +18,14 @@ public static class EconomyNumbers
     /// <summary>The level reward stops growing here (from level 68), so a very long game does not drown the shop.</summary>
     public const long LEVEL_REWARD_MAX = 220;
 
-    // Running speed: added to the medics' top speed, in metres a second.
-    public const float SPEED_PER_LEVEL = 0.25f;
+    // Running speed: percent added to the medics' top speed (upgrade values grow in whole steps).
+    public const float SPEED_PERCENT_PER_LEVEL = 5f;
 
     /// <summary>
-    /// The most the speed upgrade adds: 30 % of the medics' own 5 m/s. Faster than that the medics
-    /// overshoot the narrow gaps between hazards, and steering stops feeling in control.
+    /// The most the speed upgrade adds, in percent of the medics' own speed. Faster than that the
+    /// medics overshoot the narrow gaps between hazards, and steering stops feeling in control.
     /// </summary>
-    public const float SPEED_MAX_BONUS = 1.5f;
+    public const float SPEED_MAX_PERCENT = 30f;
 
     /// <summary>The level at which the speed upgrade reaches its cap; the shop sells no further.</summary>
     public const int SPEED_MAX_LEVEL = 6;
@@ -51,8 +51,8 @@ public static class EconomyNumbers
     public static long LevelReward(int levelIndex) =>
         Math.Min(LEVEL_REWARD_MAX, LEVEL_REWARD_BASE + LEVEL_REWARD_STEP * Math.Max(0, (long)levelIndex));
 
-    public static UpgradeData Speed() => Data("Running speed", "Run faster:\n+{0:0.##} m/s", "Run faster:\n+{0:0.##} m/s",
-        SPEED_COST_FIRST, SPEED_COST_STEP, 0f, SPEED_PER_LEVEL);
+    public static UpgradeData Speed() => Data("Running speed", "Run faster:\n+{0}% speed", "Run faster:\n+{0}% speed",
+        SPEED_COST_FIRST, SPEED_COST_STEP, 0f, SPEED_PERCENT_PER_LEVEL);
 
     public static UpgradeData ChestCoins() => Data("Chest coins", "Each chest pays\n{0} coins", "Each chest pays\n{0} coin",
         CHEST_COINS_COST_FIRST, CHEST_COINS_COST_STEP, CHEST_COINS_FIRST, CHEST_COINS_PER_LEVEL);

@@ -74,8 +74,8 @@ public sealed class MedicController : Behaviour
         m_pawn.SetTargetVelocity(m_canMove && playing ? v * TopSpeed() : Vector3.Zero);
     }
 
-    /// <summary>Metres a second at full steering: the medics' own speed plus the bought running speed (which is capped).</summary>
-    public float TopSpeed() => m_speed + EconomyContent.SpeedBonus();
+    /// <summary>Metres a second at full steering: the medics' own speed raised by the bought running speed (which is capped).</summary>
+    public float TopSpeed() => m_speed * (1f + EconomyContent.SpeedBonusPercent() / 100f);
 
     /// <summary>This frame's steering vector (length 0 to 1, y = 0); also advances the press state.</summary>
     public Vector3 GetVelocityFromVirtualJoypad()
