@@ -17,7 +17,9 @@ namespace Benchmarks;
 /// A level-like scene (ground, 30 static boxes, two capsule medics welded to a stretcher box,
 /// 10 ragdolls of 6 jointed bodies, 5 triggers) stepped through the engine's physics layer and,
 /// body for body, in bare Jitter2 in the same process. The medics run a circle and one ragdoll
-/// is kicked every second in both, so the scenes stay equally busy.
+/// is kicked every second in both, so the scenes stay equally busy. <c>--scale N</c> repeats the
+/// props (static boxes, ragdolls, triggers) N times along the road, as a longer level would; the one
+/// kick a second then goes round all ragdolls, so most of them sleep.
 /// </summary>
 public sealed class PhysicsBenchmark : IQuickBenchmark
 {
@@ -30,8 +32,9 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
 
     public string Run()
     {
-        using var layer = new LayerScene();
-        using var bare = new BareScene();
+        int scale = ReadScale();
+        using var layer = new LayerScene(scale);
+        using var bare = new BareScene(scale);
         for (int i = 0; i < WARMUP_STEPS; i++)
         {
             layer.Step();
@@ -68,10 +71,30 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         Array.Sort(ratios);
         double ratio = (ratios[BLOCKS / 2 - 1] + ratios[BLOCKS / 2]) * 0.5;
         long perStep = bytes / steps;
+        Console.WriteLine($"scale {scale}: {layer.BodyCount} bodies, {5 * scale} triggers");
         Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {WARMUP_STEPS} warm-up steps");
         Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
+        Console.WriteLine(layer.MeasureStages(BLOCK_STEPS));
         return $"physics: {ratio:0.00}x bare Jitter2, {perStep} B/step";
+    }
+
+    /// <summary>The value after <c>--scale</c> on the command line, 1 without it.</summary>
+    private static int ReadScale()
+    {
+        string[] args = Environment.GetCommandLineArgs();
+        int at = Array.IndexOf(args, "--scale");
+        if (at < 0)
+        {
+            return 1;
+        }
+        if (at + 1 < args.Length && int.TryParse(args[at + 1], out int scale) && scale is >= 1 and <= 64)
+        {
+            return scale;
+        }
+        Console.Error.WriteLine($"--scale needs a whole number from 1 to 64, got '{(at + 1 < args.Length ? args[at + 1] : "")}'");
+        Environment.Exit(2);
+        return 1;
     }
 
     private static long TimeLayer(LayerScene layer, ref long bytes)
@@ -100,6 +123,15 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
     /// <summary>Where everything stands; both scenes are built from these.</summary>
     private static class Layout
     {
+        /// <summary>Each copy of the props stands this far further along +Z.</summary>
+        public const float COPY_SPACING = 36f;
+
+        public static Vector3 Copy(int k) => new(0f, 0f, k * COPY_SPACING);
+
+        public static Vector3 GroundCenter(int scale) => new(0f, -0.5f, (scale - 1) * COPY_SPACING * 0.5f);
+
+        public static Vector3 GroundSize(int scale) => new(100f, 1f, 100f + (scale - 1) * COPY_SPACING);
+
         public static Vector3 StaticBox(int i) => new(-14f + (i % 6) * 5.6f, 0.5f, -14f + (i / 6) * 7f);
 
         public static Vector3 StaticSize(int i) => new(1f + (i % 3) * 0.5f, 1f, 1f + (i % 2) * 0.5f);
@@ -129,25 +161,29 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
     {
         private readonly Runtime m_runtime;
         private readonly RigidBody[] m_medics = new RigidBody[2];
-        private readonly RigidBody[] m_pelvises = new RigidBody[10];
+        private readonly RigidBody[] m_pelvises;
         private readonly TriggerCounter m_counter;
         private int m_step;
 
-        public LayerScene()
+        public LayerScene(int scale)
         {
             m_runtime = new Runtime(new RuntimeOptions { Seed = 1 });
             Scene scene = m_runtime.Scenes.ActiveScene;
-            scene.Add(Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), false, false));
-            for (int i = 0; i < 30; i++)
-            {
-                scene.Add(Box("Static" + i, Layout.StaticBox(i), Layout.StaticSize(i), false, false));
-            }
+            m_pelvises = new RigidBody[10 * scale];
+            scene.Add(Box("Ground", Layout.GroundCenter(scale), Layout.GroundSize(scale), false, false));
             SceneObject? counterHost = null;
-            for (int i = 0; i < 5; i++)
+            for (int k = 0; k < scale; k++)
             {
-                SceneObject trigger = Box("Trigger" + i, Layout.Trigger(i), new Vector3(2f, 2f, 2f), false, true);
-                counterHost ??= trigger;
-                scene.Add(trigger);
+                for (int i = 0; i < 30; i++)
+                {
+                    scene.Add(Box("Static" + i, Layout.Copy(k) + Layout.StaticBox(i), Layout.StaticSize(i), false, false));
+                }
+                for (int i = 0; i < 5; i++)
+                {
+                    SceneObject trigger = Box("Trigger" + i, Layout.Copy(k) + Layout.Trigger(i), new Vector3(2f, 2f, 2f), false, true);
+                    counterHost ??= trigger;
+                    scene.Add(trigger);
+                }
             }
             m_counter = counterHost!.AddComponent<TriggerCounter>();
 
@@ -175,10 +211,10 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
                 stretcher.AddComponent<FixedJoint>().ConnectedBody = medic;
             }
 
-            for (int r = 0; r < 10; r++)
+            for (int r = 0; r < m_pelvises.Length; r++)
             {
                 var root = new SceneObject("Ragdoll" + r);
-                root.Transform.Position = Layout.Ragdoll(r);
+                root.Transform.Position = Layout.Copy(r / 10) + Layout.Ragdoll(r % 10);
                 var parts = new RigidBody[6];
                 for (int p = 0; p < 6; p++)
                 {
@@ -216,6 +252,25 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
 
         public int AwakeBodies => CountAwake();
 
+        public int BodyCount => m_runtime.Physics.BodyCount;
+
+        /// <summary>Runs further steps with the stage timings on (apart from the timed blocks, so they do not weigh on the ratio).</summary>
+        public string MeasureStages(int steps)
+        {
+            PhysicsWorld physics = m_runtime.Physics;
+            physics.ResetStageTimes();
+            physics.MeasureStages = true;
+            for (int i = 0; i < steps; i++)
+            {
+                Step();
+            }
+            physics.MeasureStages = false;
+            PhysicsStageTimes t = physics.StageTimes;
+            return $"stages over {t.Steps} steps, us/step: push {t.MicrosecondsPerStep(t.Push):0.0}, simulate {t.MicrosecondsPerStep(t.Simulate):0.0}, "
+                + $"pull {t.MicrosecondsPerStep(t.Pull):0.0}, triggers {t.MicrosecondsPerStep(t.Triggers):0.0}, "
+                + $"trigger dispatch {t.MicrosecondsPerStep(t.TriggerDispatch):0.0}, contact dispatch {t.MicrosecondsPerStep(t.ContactDispatch):0.0}";
+        }
+
         public int TriggerCallbacks => m_counter.Count;
 
         public void Step()
@@ -227,7 +282,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             }
             if (m_step % 60 == 0)
             {
-                m_pelvises[(m_step / 60) % 10].AddForce(Layout.Kick(m_step), ForceMode.VELOCITY_CHANGE);
+                m_pelvises[(m_step / 60) % m_pelvises.Length].AddForce(Layout.Kick(m_step), ForceMode.VELOCITY_CHANGE);
             }
             m_runtime.Physics.Step(DT);
             m_step++;
@@ -274,7 +329,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
     {
         private readonly World m_world;
         private readonly JBody[] m_medics = new JBody[2];
-        private readonly JBody[] m_pelvises = new JBody[10];
+        private readonly JBody[] m_pelvises;
         private int m_step;
 
         private sealed class BodyInfo
@@ -309,8 +364,9 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             }
         }
 
-        public BareScene()
+        public BareScene(int scale)
         {
+            m_pelvises = new JBody[10 * scale];
             m_world = new World
             {
                 SolveMode = SolveMode.Deterministic,
@@ -318,14 +374,17 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
                 NarrowPhaseFilter = null,
                 BroadPhaseFilter = new PairFilter(),
             };
-            Static(new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), false);
-            for (int i = 0; i < 30; i++)
+            Static(Layout.GroundCenter(scale), Layout.GroundSize(scale), false);
+            for (int k = 0; k < scale; k++)
             {
-                Static(Layout.StaticBox(i), Layout.StaticSize(i), false);
-            }
-            for (int i = 0; i < 5; i++)
-            {
-                Static(Layout.Trigger(i), new Vector3(2f, 2f, 2f), true);
+                for (int i = 0; i < 30; i++)
+                {
+                    Static(Layout.Copy(k) + Layout.StaticBox(i), Layout.StaticSize(i), false);
+                }
+                for (int i = 0; i < 5; i++)
+                {
+                    Static(Layout.Copy(k) + Layout.Trigger(i), new Vector3(2f, 2f, 2f), true);
+                }
             }
 
             Vector3 team = new(0f, 0f, 6f);
@@ -342,9 +401,9 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
                 Join(stretcher, medic);
             }
 
-            for (int r = 0; r < 10; r++)
+            for (int r = 0; r < m_pelvises.Length; r++)
             {
-                Vector3 root = Layout.Ragdoll(r);
+                Vector3 root = Layout.Copy(r / 10) + Layout.Ragdoll(r % 10);
                 var parts = new JBody[6];
                 for (int p = 0; p < 6; p++)
                 {
@@ -399,7 +458,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             }
             if (m_step % 60 == 0)
             {
-                JBody pelvis = m_pelvises[(m_step / 60) % 10];
+                JBody pelvis = m_pelvises[(m_step / 60) % m_pelvises.Length];
                 pelvis.Velocity += (JVector)Layout.Kick(m_step);
                 pelvis.SetActivationState(true);
             }

@@ -1,123 +1,158 @@
 using System.Numerics;
 using Platform;
-using Platform.Animation;
+using Platform.Input;
 using Platform.Physics;
 
 namespace Benchmarks;
 
 /// <summary>
-/// A frame of a field with six patients riding a stretcher that is carried round in a circle, six more
-/// waiting with their idle animations, a chest, the gate and the ambulance, against the same field
-/// where the pickups', gate's and ambulance's behaviours and animators are off: the cost of the pickup
-/// logic (sensing volumes, gate count, registry) over the physics of the same bodies.
+/// The medics carrying the stretcher round a wide circle at full speed, steered by a drag, with 0 to 6
+/// patients on board (one game each, stepped in interleaved rounds): the physics step of each against
+/// the same step with nobody carried, and how far the medics bob with six on board.
 /// </summary>
 public sealed class PickupsBenchmark : IQuickBenchmark
 {
+    private const int MAX_LOAD = 6;
     private const int WARMUP = 3000;
-    private const int FRAMES = 3000;
-    private const int CARRIED = 6;
-    private const int WAITING = 6;
-    private const float RADIUS = 6f;
+    private const int FRAMES = 1500;
+    private const int ROUNDS = 5;
+    private const float FRAME = 1f / 60f;
+    // Radians per second of the drag: a circle of 10 m at 5 m/s.
     private const float TURN_RATE = 0.5f;
+
+    private const string FIELD = """
+        {
+          "objects": [
+            { "template": "Prefabs/Level/Level", "fields": { "m_requiredNumberOfRagdolls": 6 } },
+            { "template": "Prefabs/Level/Ground", "scale": [200, 1, 200] },
+            { "template": "Prefabs/Level/MedicSpawnPoint", "position": [0, 0, 0] }
+          ]
+        }
+        """;
 
     public string Name => "pickups";
 
     public string Run()
     {
-        using var full = new Field(logic: true);
-        using var bare = new Field(logic: false);
-        (double bestFull, double bestBare, long bytes) = SideBySide.Measure(full.Frame, bare.Frame, WARMUP, FRAMES,
-            full.Runtime.MakeCurrent, bare.Runtime.MakeCurrent);
-        Console.WriteLine($"pickups frame: {bestFull:F0} ns, same bodies without their logic: {bestBare:F0} ns (best of 5 runs of {FRAMES} frames); {full.Carried} carried");
-        return $"pickups: {bestFull / bestBare:F2}x bodies without pickup logic, {bytes} B/frame";
-    }
-
-    private sealed class Field : IDisposable
-    {
-        private readonly RigidBody m_board;
-
-        public Field(bool logic)
+        string levels = Directory.CreateTempSubdirectory("pickups-bench-").FullName;
+        File.WriteAllText(Path.Combine(levels, "level01.json"), FIELD);
+        var games = new Carrying[MAX_LOAD + 1];
+        try
         {
-            Runtime = new Runtime(new RuntimeOptions { Seed = 3 });
-            GameTemplates.Register();
-            Runtime.Scenes.Register("Field", _ => { });
-            Scene scene = Runtime.Scenes.LoadNow("Field");
-            var ground = new SceneObject("Ground");
-            ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
-            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            scene.Add(ground);
-            var levelObject = new SceneObject("Level");
-            levelObject.AddComponent<Level>().m_requiredNumberOfRagdolls = CARRIED + WAITING;
-            scene.Add(levelObject);
-
-            var board = new SceneObject("Stretcher") { Layer = PhysicsLayers.STRETCHER };
-            board.Transform.Position = new Vector3(RADIUS, 1f, 0f);
-            m_board = board.AddComponent<RigidBody>();
-            m_board.IsKinematic = true;
-            board.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.12f, 2.4f);
-            Stretcher stretcher = board.AddComponent<Stretcher>();
-            var points = new RigidBody[CARRIED];
-            for (int i = 0; i < CARRIED; i++)
+            for (int n = 0; n <= MAX_LOAD; n++)
             {
-                var point = new SceneObject("AttachPoint" + i, board.Transform);
-                point.Transform.LocalPosition = new Vector3(0f, 0.2f + 0.3f * (i / 3), -0.8f + 0.8f * (i % 3));
-                points[i] = point.AddComponent<RigidBody>();
-                points[i].IsKinematic = true;
+                games[n] = new Carrying(levels, n);
             }
-            stretcher.m_attachPoints = points;
-            scene.Add(board);
-            GameManager.Instance!.m_stretcher = stretcher;
-
-            SceneObject ragdoll = Resources.Load<SceneObject>(PickupTemplates.RAGDOLL)!;
-            var carried = new List<Pickupable>();
-            for (int i = 0; i < CARRIED; i++)
+            foreach (Carrying game in games)
             {
-                carried.Add(SceneObject.Instantiate(ragdoll, new Vector3(RADIUS, 0f, 8f + 2f * i), Quaternion.Identity).GetComponent<Pickupable>()!);
+                game.Runtime.MakeCurrent();
+                game.Frames(WARMUP);
             }
-            for (int i = 0; i < WAITING; i++)
+            var best = new double[MAX_LOAD + 1];
+            var bestSimulation = new double[MAX_LOAD + 1];
+            Array.Fill(best, double.MaxValue);
+            Array.Fill(bestSimulation, double.MaxValue);
+            long bytes = 0;
+            float bob = 0f;
+            for (int round = 0; round < ROUNDS; round++)
             {
-                float a = i * MathF.Tau / WAITING;
-                SceneObject.Instantiate(ragdoll, new Vector3(20f * MathF.Cos(a), 0f, 20f * MathF.Sin(a)), Quaternion.Identity);
-            }
-            SceneObject.Instantiate(Resources.Load<SceneObject>(PickupTemplates.TREASURE_CHEST)!, new Vector3(-20f, 0f, -20f), Quaternion.Identity);
-            SceneObject.Instantiate(Resources.Load<SceneObject>(DeliveryTemplates.GATE)!, new Vector3(0f, 0f, 25f), Quaternion.Identity);
-            SceneObject.Instantiate(Resources.Load<SceneObject>(DeliveryTemplates.AMBULANCE)!, new Vector3(0f, 0f, -25f), Quaternion.Identity);
-            Runtime.RunFrames(2);
-            foreach (Pickupable p in carried)
-            {
-                p.JumpOnToStretcher();
-                Runtime.RunFrames(30);
-            }
-            Carried = stretcher.m_attachedPickups.Count;
-            if (logic)
-            {
-                return;
-            }
-            foreach (SceneObject root in scene.RootObjects)
-            {
-                foreach (Component c in root.GetComponentsInChildren<Component>())
+                for (int n = 0; n <= MAX_LOAD; n++)
                 {
-                    if (c is Pickupable or MoveTo or TriggerDetector or RagdollCollisionDetector or Gate or Ambulance or DeliveryZone or Stretcher)
+                    Carrying game = games[n];
+                    game.Runtime.MakeCurrent();
+                    game.Runtime.Physics.ResetStageTimes();
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    float worst = game.Frames(FRAMES);
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    PhysicsStageTimes times = game.Runtime.Physics.StageTimes;
+                    best[n] = Math.Min(best[n], times.MicrosecondsPerStep(times.Total));
+                    bestSimulation[n] = Math.Min(bestSimulation[n], times.MicrosecondsPerStep(times.Simulate));
+                    if (n == MAX_LOAD)
                     {
-                        ((Behaviour)c).Enabled = false;
-                    }
-                    else if (c is Animator animator)
-                    {
-                        animator.Enabled = false;
+                        bytes = Math.Max(bytes, allocated);
+                        bob = MathF.Max(bob, worst);
                     }
                 }
             }
+            Console.WriteLine("patients on board:      " + string.Join("", Enumerable.Range(0, MAX_LOAD + 1).Select(n => $"{games[n].Carried,8}")));
+            Console.WriteLine("physics step, us:       " + string.Join("", best.Select(t => $"{t,8:F1}")));
+            Console.WriteLine("of it in Jitter2, us:   " + string.Join("", bestSimulation.Select(t => $"{t,8:F1}")));
+            Console.WriteLine($"best of {ROUNDS} rounds of {FRAMES} frames each after {WARMUP} warm-up frames; the medics bob {bob:F3} m with {MAX_LOAD} on board");
+            return $"pickups: {best[MAX_LOAD] / best[0]:F2}x the physics step carrying none, {bytes / FRAMES} B/frame";
+        }
+        finally
+        {
+            foreach (Carrying? game in games)
+            {
+                game?.Dispose();
+            }
+            Directory.Delete(levels, true);
+        }
+    }
+
+    /// <summary>Holds the pointer and turns it slowly round the press point at full deflection.</summary>
+    private sealed class CircleDrag : IInputSource
+    {
+        private int m_first = -1;
+
+        public void Fill(InputState state, int frame)
+        {
+            if (m_first < 0)
+            {
+                m_first = frame;
+            }
+            var centre = new Vector2(state.ScreenWidth / 2f, state.ScreenHeight / 2f);
+            float angle = (frame - m_first) * FRAME * TURN_RATE;
+            // Pressed at the centre first, so the joypad's anchor is there and the drag never pulls it along.
+            state.PointerPosition = frame - m_first < 2 ? centre : centre + 0.09f * state.ScreenHeight * new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            state.SetPointerHeld(true);
+        }
+    }
+
+    private sealed class Carrying : IDisposable
+    {
+        private readonly MedicsAndStretcher m_medics;
+
+        public Carrying(string levels, int load)
+        {
+            Runtime = new Runtime(new RuntimeOptions { Seed = 3 });
+            GameSetup.Install(Runtime, levels);
+            Runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            Runtime.RunUntil(() => GameManager.Instance?.Stretcher != null, 30);
+            GameManager manager = GameManager.Instance!;
+            manager.GameState = GameStateType.IN_GAME;
+            m_medics = manager.m_medicsAndStretcher!.GetComponent<MedicsAndStretcher>()!;
+            SceneObject ragdoll = Resources.Load<SceneObject>(PickupTemplates.RAGDOLL)!;
+            for (int i = 0; i < load; i++)
+            {
+                Vector3 at = m_medics.Medic(0).Transform.Position + new Vector3(3f, -0.8f, 0f);
+                Pickupable p = SceneObject.Instantiate(ragdoll, at, Quaternion.Identity).GetComponent<Pickupable>()!;
+                Runtime.RunFrames(2, FRAME);
+                p.JumpOnToStretcher();
+                Runtime.RunFrames(40, FRAME);
+            }
+            Carried = manager.Stretcher!.AttachedPickups.Count;
+            Runtime.InputSource = new CircleDrag();
+            Runtime.Physics.MeasureStages = true;
         }
 
         public Runtime Runtime { get; }
 
         public int Carried { get; }
 
-        public void Frame()
+        /// <summary>Steps <paramref name="frames"/> frames; returns the medics' largest height off their standing height.</summary>
+        public float Frames(int frames)
         {
-            float a = Runtime.Time.FrameCount / 60f * TURN_RATE;
-            m_board.MovePosition(new Vector3(RADIUS * MathF.Cos(a), 1f, RADIUS * MathF.Sin(a)));
-            Runtime.Step(1f / 60f);
+            float worst = 0f;
+            for (int i = 0; i < frames; i++)
+            {
+                Runtime.Step(FRAME);
+                for (int m = 0; m < 2; m++)
+                {
+                    worst = MathF.Max(worst, MathF.Abs(m_medics.Medic(m).Transform.Position.Y - MedicsTemplate.CARRY_HEIGHT));
+                }
+            }
+            return worst;
         }
 
         public void Dispose() => Runtime.Dispose();

@@ -22,9 +22,6 @@ public sealed class RankingBenchmark : IQuickBenchmark
 
     public string Run()
     {
-        Canopy.ResetForTests();
-        CoreEvents.ResetForTests();
-        SceneSingletonRegistry.ResetAll();
         Ranking.Clear();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
         var players = new RankedPlayer[PLAYERS];

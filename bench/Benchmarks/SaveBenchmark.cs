@@ -10,7 +10,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// Writing six changed buckets of 60 values each and loading them back, against the same tables
-/// through System.Text.Json, GZipStream and Base64. Also prints what typed reads and writes allocate.
+/// through System.Text.Json, GZipStream and Base64. Also prints what typed reads and writes allocate,
+/// and how a gzip bomb (1.2 GB of spaces packed into a bucket) is refused, against GZipStream reading
+/// the same 16 MB the refusal reads.
 /// </summary>
 public sealed class SaveBenchmark : IQuickBenchmark
 {
@@ -19,6 +21,8 @@ public sealed class SaveBenchmark : IQuickBenchmark
     private const int ROUND = 500;
     private const int ROUNDS = 5;
     private const int TYPED = 100_000;
+    private const long BOMB_SPACES = 1_200_000_000;
+    private const int BOMB_ROUNDS = 5;
 
     private static readonly JsonSerializerOptions s_options = new();
 
@@ -68,9 +72,66 @@ public sealed class SaveBenchmark : IQuickBenchmark
         }
 
         (long readBytes, long writeBytes) = TypedAllocations(store);
+        Console.WriteLine(Bomb());
         Console.WriteLine($"save and load of {buckets.Count} buckets x {VALUES} values: {best:F1} us, System.Text.Json + GZipStream + Base64: {bestBaseline:F1} us (best of {ROUNDS} runs of {ROUND})");
         Console.WriteLine($"typed reads: {readBytes} B/read; typed writes of an existing int: {writeBytes} B/write (the boxed value)");
         return $"save: {best / bestBaseline:F2}x System.Text.Json, {bytes} B/op";
+    }
+
+    private static string Bomb()
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            byte[] block = new byte[1 << 20];
+            Array.Fill(block, (byte)' ');
+            for (long left = BOMB_SPACES; left > 0; left -= block.Length)
+            {
+                gzip.Write(block, 0, (int)Math.Min(block.Length, left));
+            }
+        }
+        byte[] compressed = packed.ToArray();
+        string bomb = Convert.ToBase64String(compressed);
+
+        // The first refusal in the process is what a player's start meets: nothing pooled yet.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        bool refused = !VTCore.Utils.Compression.TryDecompressStringGZip(bomb, out _, out _);
+        double firstMs = sw.Elapsed.TotalMilliseconds;
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        double bestMs = double.MaxValue, bestBaselineMs = double.MaxValue;
+        long bestBytes = long.MaxValue;
+        byte[] buffer = new byte[64 * 1024];
+        for (int round = 0; round < BOMB_ROUNDS; round++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            refused &= !VTCore.Utils.Compression.TryDecompressStringGZip(bomb, out _, out _);
+            bestMs = Math.Min(bestMs, sw.Elapsed.TotalMilliseconds);
+            bestBytes = Math.Min(bestBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // Baseline: Base64 and GZipStream reading the same limit's worth into a reused buffer.
+            sw.Restart();
+            using (var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(bomb)), CompressionMode.Decompress))
+            {
+                long total = 0;
+                while (total <= VTCore.Utils.Compression.MAX_DECOMPRESSED_BYTES)
+                {
+                    int read = gzip.Read(buffer, 0, buffer.Length);
+                    if (read == 0)
+                    {
+                        break;
+                    }
+                    total += read;
+                }
+            }
+            bestBaselineMs = Math.Min(bestBaselineMs, sw.Elapsed.TotalMilliseconds);
+        }
+        const double MB = 1024 * 1024;
+        return $"gzip bomb ({BOMB_SPACES / 1e9:F1} GB of spaces in {bomb.Length / MB:F1} MB of Base64): {(refused ? "refused" : "NOT REFUSED")}"
+            + $" in {firstMs:F1} ms and {firstBytes / MB:F1} MB allocated on first use, best {bestMs:F1} ms and {bestBytes / MB:F1} MB;"
+            + $" GZipStream reading the same {VTCore.Utils.Compression.MAX_DECOMPRESSED_BYTES / MB:F0} MB: {bestBaselineMs:F1} ms";
     }
 
     private static void Fill(Dictionary<string, object?> table, int bucket)

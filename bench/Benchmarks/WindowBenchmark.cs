@@ -31,6 +31,11 @@ public sealed class WindowBenchmark : IQuickBenchmark
             return "window: p99 0 ms including level loads, first frame 0x bare raylib";
         }
         (double median, double p99, double steadyP99, double worst, int count, long bytesPerFrame) = FrameTimes();
+        if (Environment.GetEnvironmentVariable("WINDOW_BENCH_LEVELS") != null)
+        {
+            Console.WriteLine($"frames: median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms over {count}; settled p99 {steadyP99:F2} ms");
+            return "window: frames only";
+        }
         double game = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("game")));
         double bare = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("bare")));
         Console.WriteLine($"window frames (autoplay over every level, uncapped, {count} frames after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms; p99 of settled play (no level loading) {steadyP99:F2} ms, {bytesPerFrame} B/frame");
@@ -76,7 +81,11 @@ public sealed class WindowBenchmark : IQuickBenchmark
     private static (double Median, double P99, double SteadyP99, double Worst, int Count, long BytesPerFrame) FrameTimes()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        var session = new AutoPlaySession(GameSetup.ShippedLevelCount());
+        // For looking at a few levels alone: WINDOW_BENCH_LEVEL (0-based first) and WINDOW_BENCH_LEVELS (how many).
+        int first = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_BENCH_LEVEL"), out int f) ? f : 0;
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_BENCH_LEVELS"), out int n) ? n : GameSetup.ShippedLevelCount() - first;
+        runtime.Settings.SetInt(GameManager.LEVEL_KEY, first);
+        var session = new AutoPlaySession(levels);
         runtime.InputSource = session.Player;
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);

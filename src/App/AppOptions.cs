@@ -30,4 +30,16 @@ internal sealed class AppOptions
     public string? RecordPath { get; init; }
 
     public string? ReplayPath { get; init; }
+
+    /// <summary>--fullscreen (true) or --windowed (false) for this run; null keeps what was remembered.</summary>
+    public bool? FullScreen { get; init; }
+
+    /// <summary>--size for this run, in pixels; null keeps what was remembered.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Entries below this level are not logged; debug adds per-contact lines.</summary>
+    public Platform.LogLevel LogLevel { get; init; } = Platform.LogLevel.INFO;
+
+    /// <summary>Play without writing the settings: nothing of this run is kept, and a folder another instance holds can still be played.</summary>
+    public bool NoSave { get; init; }
 }

@@ -23,59 +23,139 @@ internal static class GameRunner
             error.WriteLine(e.Message);
             return 1;
         }
+        // Before anything plays (the data folder may hold the output): a run must not reach its end and only then fail to write it.
+        if (OutputPaths.Check(options) is string badOutput)
+        {
+            error.WriteLine(badOutput);
+            return 2;
+        }
 
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
-        var stderrLog = new StandardErrorLogSink();
-        Log.AddSink(fileLog);
-        Log.AddSink(stderrLog);
+        // A script's header (seed, stored settings) must be known before the runtime exists.
+        string? scriptPath = options.ReplayPath ?? options.InputPath;
+        InputScriptHeader header = InputScriptHeader.EMPTY;
+        List<InputCommand>? script;
         try
         {
-            // A script's header (seed, stored settings) must be known before the runtime exists.
-            string? scriptPath = options.ReplayPath ?? options.InputPath;
-            InputScriptHeader header = InputScriptHeader.EMPTY;
-            List<InputCommand>? script = scriptPath == null ? null : InputScript.Load(scriptPath, out header);
-            int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
+            script = scriptPath == null ? null : InputScript.Load(scriptPath, out header);
+        }
+        catch (InputScriptException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+        for (int i = 0; i < header.Settings.Count; i++)
+        {
+            if (!ScriptSettings.TryValidate(header.Settings[i].Key, header.Settings[i].Value, out string problem))
+            {
+                int line = i < header.SettingLines.Count ? header.SettingLines[i] : 0;
+                error.WriteLine($"{scriptPath}:{line}: {problem}");
+                return 1;
+            }
+        }
 
-            // Recordings and replays start from fresh settings (only the level carries over into a
-            // recording) and keep nothing: what else was stored, such as the time away that offers
-            // offline earnings, would otherwise make a replay differ from its recording.
-            bool reproducible = options.ReplayPath != null || options.RecordPath != null;
-            int storedLevel = options.RecordPath != null && options.ReplayPath == null
-                ? StoredSettings.Open(dataDir).GetInt(GameManager.LEVEL_KEY, 0)
-                : 0;
-            using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = reproducible ? null : dataDir });
-            if (options.RecordPath != null && options.ReplayPath == null)
+        // Recordings and replays start from fresh settings (only the level carries over into a
+        // recording) and keep nothing: what else was stored, such as the time away that offers
+        // offline earnings, would otherwise make a replay differ from its recording. A script's
+        // settings set up its own run only, unless a folder was named for it.
+        bool reproducible = options.ReplayPath != null || options.RecordPath != null;
+        bool scriptOnly = header.Settings.Count > 0 && options.DataDirectory == null;
+        bool saves = !options.NoSave && !reproducible && !scriptOnly;
+        DataFolderLock? folderLock = null;
+        if (saves)
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir, out string lockProblem);
+            if (folderLock == null)
             {
-                runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
+                error.WriteLine($"error: {lockProblem}");
+                return 1;
             }
-            header.ApplyTo(runtime.Settings);
+        }
+        using DataFolderLock? heldLock = folderLock;
+        // Beside another running game this run writes nothing into the folder, not even a log.
+        bool folderIsOurs = folderLock != null || !DataFolderLock.IsHeldByOther(dataDir);
 
-            AutoPlaySession? autoplay = null;
-            if (options.AutoPlay)
+        using FileLogSink? fileLog = folderIsOurs ? new FileLogSink(Path.Combine(dataDir, "log.txt")) : null;
+        var stderrLog = new StandardErrorLogSink();
+        ILogSink[] sinks = fileLog == null ? [stderrLog] : [fileLog, stderrLog];
+        // Until the runtime exists (reading the stored level) this thread's own log writes to the same sinks.
+        Log.Current.MinimumLevel = options.LogLevel;
+        foreach (ILogSink sink in sinks)
+        {
+            Log.AddSink(sink);
+        }
+        try
+        {
+            return Play(options, output, error, dataDir, script, scriptPath, header, reproducible, saves, sinks);
+        }
+        catch (Exception e)
+        {
+            // One line for the player; the trace goes to the log file.
+            fileLog?.Write(new LogEntry(LogLevel.ERROR, Log.Describe(e), null));
+            error.WriteLine($"error: {Log.FirstLine(e.Message)}" + (fileLog != null ? $" (details in {Path.Combine(dataDir, "log.txt")})" : ""));
+            return 1;
+        }
+        finally
+        {
+            // The runtime is gone by now, so these leave this thread's own log.
+            foreach (ILogSink sink in sinks)
             {
-                autoplay = new AutoPlaySession(options.Levels ?? GameSetup.ShippedLevelCount());
-                runtime.InputSource = autoplay.Player;
+                Log.RemoveSink(sink);
             }
-            else if (script != null)
-            {
-                runtime.InputSource = new ScriptedInput(script, runtime, scriptPath!);
-            }
-            RecordingInput? recorder = null;
-            if (options.RecordPath != null)
-            {
-                // The window's own input is made here only so that it can be recorded; headless there is none.
-                IInputSource inner = runtime.InputSource
-                    ?? (options.Headless ? new NoInput() : new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight));
-                recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0))]);
-                runtime.InputSource = recorder;
-            }
-            void Prepare()
-            {
-                GameSetup.Install(runtime);
-                runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-            }
+        }
+    }
 
-            int code;
+    private static int Play(AppOptions options, TextWriter output, TextWriter error, string dataDir, List<InputCommand>? script,
+        string? scriptPath, InputScriptHeader header, bool reproducible, bool saves, ILogSink[] sinks)
+    {
+        int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
+        int storedLevel = options.RecordPath != null && options.ReplayPath == null
+            ? GameManager.ReadLevelNumber(StoredSettings.OpenReadOnly(dataDir))
+            : 0;
+        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = saves ? dataDir : null, LogSinks = sinks });
+        runtime.RunLog.MinimumLevel = options.LogLevel;
+        if (!saves && !reproducible)
+        {
+            // The player's progress to play from, read without touching the folder; nothing is written back.
+            runtime.Settings.CopyFrom(StoredSettings.OpenReadOnly(dataDir));
+            Log.Info(options.NoSave ? "Playing with --no-save: nothing of this run is saved."
+                : "The input script sets stored settings; this run saves nothing (name a --data-dir to keep its progress).");
+        }
+        if (options.RecordPath != null && options.ReplayPath == null)
+        {
+            runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
+        }
+        header.ApplyTo(runtime.Settings);
+
+        AutoPlaySession? autoplay = null;
+        if (options.AutoPlay)
+        {
+            autoplay = new AutoPlaySession(options.Levels ?? GameSetup.ShippedLevelCount());
+            runtime.InputSource = autoplay.Player;
+        }
+        else if (script != null)
+        {
+            runtime.InputSource = new ScriptedInput(script, runtime, scriptPath!);
+        }
+        RecordingInput? recorder = null;
+        if (options.RecordPath != null)
+        {
+            // The window's own input is made here only so that it can be recorded; headless there is none.
+            IInputSource inner = runtime.InputSource
+                ?? (options.Headless ? new NoInput() : new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight));
+            recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0))]);
+            runtime.InputSource = recorder;
+        }
+        void Prepare()
+        {
+            // Also on the thread that builds the game while the window opens, so its log lines reach this run's log.
+            using CurrentRuntimeScope current = runtime.Enter();
+            GameSetup.Install(runtime);
+            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        }
+
+        int code;
+        using (var signals = new QuitSignals(runtime))
+        {
             try
             {
                 if (options.Headless)
@@ -93,39 +173,51 @@ internal static class GameRunner
                 error.WriteLine(e.Message);
                 code = 1;
             }
+            catch
+            {
+                // Whatever stopped the run, what the player earned so far is still saved.
+                QuitQuietly(runtime);
+                throw;
+            }
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"Quitting on {signal}.");
+            }
             runtime.Quit();
-            if (autoplay != null)
-            {
-                if (options.Headless)
-                {
-                    autoplay.Report(output);
-                }
-                if (code == 0 && !autoplay.Succeeded)
-                {
-                    code = 1;
-                }
-            }
-            recorder?.Save(options.RecordPath!);
-            if (options.RecordPath != null || options.ReplayPath != null)
-            {
-                output.WriteLine(EndState(runtime));
-            }
-            if (options.DumpScenePath != null)
-            {
-                using FileStream dump = File.Create(options.DumpScenePath);
-                SceneDump.Write(runtime, dump);
-            }
-            return code;
         }
-        catch (InputScriptException e)
+        if (autoplay != null)
         {
-            error.WriteLine(e.Message);
-            return 1;
+            if (options.Headless)
+            {
+                autoplay.Report(output);
+            }
+            if (code == 0 && !autoplay.Succeeded)
+            {
+                code = 1;
+            }
         }
-        finally
+        recorder?.Save(options.RecordPath!);
+        if (options.RecordPath != null || options.ReplayPath != null)
         {
-            Log.RemoveSink(stderrLog);
-            Log.RemoveSink(fileLog);
+            output.WriteLine(EndState(runtime));
+        }
+        if (options.DumpScenePath != null)
+        {
+            using FileStream dump = File.Create(options.DumpScenePath);
+            SceneDump.Write(runtime, dump);
+        }
+        return code;
+    }
+
+    private static void QuitQuietly(Runtime runtime)
+    {
+        try
+        {
+            runtime.Quit();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
     }
 
@@ -159,6 +251,8 @@ internal static class GameRunner
             // Without a sound device this logs one line and the silent sink stays in place.
             runtime.Audio.UseSink(new RaylibAudioSink());
         }
+        // Read before the game is built on the other thread, which may write settings meanwhile.
+        WindowPlacement? placement = WindowPlacement.Load(runtime.Settings);
         // The game is built while the window opens, which brings the first picture sooner.
         Task preparation = Task.Run(prepare);
         int code;
@@ -170,6 +264,10 @@ internal static class GameRunner
                 FixedStep = options.FixedStep,
                 ScreenshotPath = options.ScreenshotPath,
                 Preparation = preparation,
+                Placement = placement,
+                FullScreen = options.FullScreen,
+                Size = options.WindowSize,
+                RememberPlacement = runtime.Settings.Directory != null,
             }, autoplay == null ? null : r =>
             {
                 if (autoplay.AfterFrame(r.Time.FrameCount))

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using VTCore.SaveData;
 
 namespace App;
@@ -11,22 +12,43 @@ internal static class Program
     internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (implies --fixed-step)." };
-        var frames = new Option<int>("--frames") { Description = "Quit after N frames, as closing the window would.", HelpName = "N" };
+        Option<int> frames = OptionValues.WholeNumber("--frames", "Quit after N frames, as closing the window would.");
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Every frame advances exactly 1/60 s of game time." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+        Option<int> seed = OptionValues.WholeNumber("--seed", "Seed of the random generator.");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and log (default: the per-user data folder).", HelpName = "DIR" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG before quitting.", HelpName = "FILE.png" };
         var input = new Option<string?>("--input") { Description = "Play scripted input from a file (see README).", HelpName = "FILE" };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "At quit, write the loaded scenes as JSON.", HelpName = "FILE" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every shipped level file; exit 0 only when all are valid." };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the pointer; headless, it prints one line per level." };
-        var levels = new Option<int>("--levels") { Description = "With --autoplay: play N levels, then quit (default: every shipped level).", HelpName = "N" };
+        Option<int> levels = OptionValues.WholeNumber("--levels", "With --autoplay: play N levels, then quit (default: every shipped level).");
         var record = new Option<string?>("--record") { Description = "Write the seed and the input of this run to a file that --replay or --input plays.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back, from fresh settings, to the same end.", HelpName = "FILE" };
+        var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever was remembered." };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "This run full screen, whatever was remembered." };
+        var size = new Option<string?>("--size") { Description = "This run's window size in pixels, such as 540x960.", HelpName = "WxH" };
+
+        var seeds = new Option<string?>("--seeds")
+        {
+            Description = "With --autoplay: play each level once per seed A to B, headless, each game from fresh settings; one line per level.",
+            HelpName = "A-B",
+        };
+        Option<int> jobs = OptionValues.WholeNumber("--jobs", "With --seeds: games played at a time in this process (default: one per processor).");
+        var logLevel = new Option<string>("--log-level") { Description = "Least serious log entries written: debug, info (default), warning or error.", HelpName = "LEVEL" };
+        logLevel.Validators.Add(r =>
+        {
+            string? value = r.GetValueOrDefault<string>();
+            if (value is not ("debug" or "info" or "warning" or "error"))
+            {
+                r.AddError($"--log-level: '{Platform.InputText.Quote(value)}' is not one of debug, info, warning, error");
+            }
+        });
+        var noSave = new Option<bool>("--no-save") { Description = "Write nothing to the settings; also plays a data folder another instance holds." };
 
         var root = new RootCommand("StretcherCrew: two medics, one stretcher, many patients.")
         {
-            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay,
+            headless, frames, fixedStep, seed, dataDir, screenshot, input, dumpScene, checkLevels, autoplay, levels, record, replay, seeds, jobs,
+            logLevel, noSave, windowed, fullScreen, size,
         };
 
         var dumpDataDir = new Option<string?>("--data-dir") { Description = "Folder whose settings to read.", HelpName = "DIR" };
@@ -82,6 +104,53 @@ internal static class Program
                 error.WriteLine("error: --autoplay makes its own input; it cannot go with --input");
                 return 2;
             }
+            if (result.GetValue(windowed) && result.GetValue(fullScreen))
+            {
+                error.WriteLine("error: --windowed and --fullscreen cannot go together");
+                return 2;
+            }
+            (int, int)? windowSize = null;
+            if (result.GetValue(size) is string sizeText)
+            {
+                windowSize = OptionValues.Size(sizeText, out string? problem);
+                if (problem != null)
+                {
+                    error.WriteLine($"error: {problem}");
+                    return 2;
+                }
+            }
+            string? seedRange = result.GetValue(seeds);
+            if (result.GetResult(jobs) != null && seedRange == null)
+            {
+                error.WriteLine("error: --jobs needs --seeds");
+                return 2;
+            }
+            if (seedRange != null)
+            {
+                if (!autoplaying)
+                {
+                    error.WriteLine("error: --seeds needs --autoplay");
+                    return 2;
+                }
+                if (!TryParseSeedRange(seedRange, out int firstSeed, out int lastSeed))
+                {
+                    error.WriteLine($"error: --seeds must be A-B with whole numbers 0 <= A <= B, not '{seedRange}'");
+                    return 2;
+                }
+                int jobCount = result.GetResult(jobs) == null ? Environment.ProcessorCount : result.GetValue(jobs);
+                if (jobCount < 1)
+                {
+                    error.WriteLine("error: --jobs must be 1 or more");
+                    return 2;
+                }
+                Option[] alone = [seed, record, frames, screenshot, dumpScene];
+                if (alone.FirstOrDefault(o => result.GetResult(o) != null) is { } clash)
+                {
+                    error.WriteLine($"error: --seeds plays many games of its own; it cannot go with {clash.Name}");
+                    return 2;
+                }
+                return SweepSeeds(levelCount, result.GetValue(dataDir), firstSeed, lastSeed, jobCount, output, error);
+            }
             var options = new AppOptions
             {
                 Headless = result.GetValue(headless),
@@ -99,6 +168,16 @@ internal static class Program
                 Levels = levelCount,
                 RecordPath = result.GetValue(record),
                 ReplayPath = replayPath,
+                FullScreen = result.GetValue(fullScreen) ? true : result.GetValue(windowed) ? false : null,
+                WindowSize = windowSize,
+                LogLevel = result.GetValue(logLevel) switch
+                {
+                    "debug" => Platform.LogLevel.DEBUG,
+                    "warning" => Platform.LogLevel.WARNING,
+                    "error" => Platform.LogLevel.ERROR,
+                    _ => Platform.LogLevel.INFO,
+                },
+                NoSave = result.GetValue(noSave),
             };
             return GameRunner.Run(options, output, error);
         });
@@ -109,7 +188,47 @@ internal static class Program
             error.WriteLine($"error: {parsed.Errors[0].Message}");
             return 2;
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            // Never a stack trace on the console: the run's own log file has it where one could be written.
+            error.WriteLine($"error: {Platform.Log.FirstLine(e.Message)}");
+            return 1;
+        }
+    }
+
+    // "A-B", or a single seed "A".
+    private static bool TryParseSeedRange(string text, out int first, out int last)
+    {
+        string[] parts = text.Split('-');
+        first = 0;
+        last = 0;
+        return parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out last)
+            && first <= last;
+    }
+
+    // Every shipped level from the first, or --levels N from the stored level; the save is only read.
+    private static int SweepSeeds(int? levelCount, string? dataDirectory, int firstSeed, int lastSeed, int jobs, TextWriter output, TextWriter error)
+    {
+        int firstLevel = 0;
+        if (levelCount != null)
+        {
+            try
+            {
+                firstLevel = GameManager.ReadLevelNumber(Platform.Settings.StoredSettings.OpenReadOnly(Platform.Settings.DataDirectory.Resolve(dataDirectory)));
+            }
+            catch (IOException e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+        }
+        return SeedSweep.Run(firstLevel, levelCount ?? GameSetup.ShippedLevelCount(), firstSeed, lastSeed, jobs, output, error);
     }
 
     private static int CheckLevels(TextWriter output, TextWriter error)

@@ -82,6 +82,79 @@ internal sealed class GeometryBuilder
         return b;
     }
 
+    /// <summary>Adds <paramref name="source"/>'s triangles placed by <paramref name="placed"/> (world space), normals kept unit and outward.</summary>
+    public void Append(GeometryBuilder source, in Matrix4x4 placed)
+    {
+        Matrix4x4.Invert(placed, out Matrix4x4 inverse);
+        Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirroring placement turns the triangles over; swapping two corners turns them back.
+        bool mirrored = placed.GetDeterminant() < 0f;
+        int first = Positions.Count;
+        for (int i = 0; i < source.Positions.Count; i++)
+        {
+            Vector3 n = Vector3.TransformNormal(source.Normals[i], normalMatrix);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+            Add(Vector3.Transform(source.Positions[i], placed), n, source.TexCoords[i]);
+        }
+        for (int i = 0; i + 2 < source.Indices.Count; i += 3)
+        {
+            Indices.Add(first + source.Indices[i]);
+            Indices.Add(first + source.Indices[mirrored ? i + 2 : i + 1]);
+            Indices.Add(first + source.Indices[mirrored ? i + 1 : i + 2]);
+        }
+    }
+
+    /// <summary>
+    /// A flat rectangle from <paramref name="corner"/> spanning <paramref name="u"/> and <paramref name="v"/>
+    /// (world space), facing <paramref name="normal"/>, cut into a grid of cells at most <paramref name="cell"/>
+    /// metres across so that what the shader works out per corner (fog, rim) stays smooth over it.
+    /// </summary>
+    public void AddGrid(Vector3 corner, Vector3 u, Vector3 v, Vector3 normal, float cell)
+    {
+        int nu = Math.Clamp((int)MathF.Ceiling(u.Length() / cell), 1, 256);
+        int nv = Math.Clamp((int)MathF.Ceiling(v.Length() / cell), 1, 256);
+        int first = Positions.Count;
+        for (int j = 0; j <= nv; j++)
+        {
+            for (int i = 0; i <= nu; i++)
+            {
+                float s = (float)i / nu, t = (float)j / nv;
+                Add(corner + u * s + v * t, normal, new Vector2(s, 1f - t));
+            }
+        }
+        for (int j = 0; j < nv; j++)
+        {
+            for (int i = 0; i < nu; i++)
+            {
+                int a = first + j * (nu + 1) + i;
+                Triangle(a, a + 1, a + nu + 2);
+                Triangle(a, a + nu + 2, a + nu + 1);
+            }
+        }
+    }
+
+    /// <summary>Adds another builder's vertices and triangles as they are.</summary>
+    public void AppendAsIs(GeometryBuilder other)
+    {
+        int first = Positions.Count;
+        Positions.AddRange(other.Positions);
+        Normals.AddRange(other.Normals);
+        TexCoords.AddRange(other.TexCoords);
+        foreach (int i in other.Indices)
+        {
+            Indices.Add(first + i);
+        }
+    }
+
+    /// <summary>Empties the builder for reuse.</summary>
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        TexCoords.Clear();
+        Indices.Clear();
+    }
+
     private int Add(Vector3 p, Vector3 n, Vector2 uv)
     {
         Positions.Add(p);

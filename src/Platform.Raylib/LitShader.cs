@@ -1,6 +1,11 @@
 namespace Platform.Raylib;
 
-/// <summary>The shader of lit surfaces: sun, sky-to-ground ambient, a soft wrap and rim for a bright cartoon look, optional fog.</summary>
+/// <summary>
+/// The shader of lit surfaces: sun, sky-to-ground ambient, a soft wrap and rim for a bright cartoon
+/// look, optional fog. Light and fog are worked out per vertex and blended across each triangle:
+/// under software GL the picture's cost is mostly per pixel, and the surfaces are flat faces,
+/// finely cut round bodies, or static geometry cut into cells small enough to look the same.
+/// </summary>
 internal static class LitShader
 {
     public const string VERTEX = """
@@ -11,25 +16,6 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string FRAGMENT = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
@@ -39,28 +25,51 @@ internal static class LitShader
         uniform vec3 viewPosition;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out vec3 fragAdd;
+        out float fragFog;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragLight = vec3(1.0);
+            fragAdd = emission;
+            if (lit > 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                // Wrapped diffuse keeps the shadow side soft instead of black.
+                float wrap = clamp(dot(n, -sunDirection) * 0.6 + 0.4, 0.0, 1.0);
+                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+                vec3 toEye = normalize(viewPosition - position);
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+                fragLight = ambient + sunColor * wrap;
+                fragAdd += vec3(rim);
+            }
+            fragFog = 0.0;
+            if (fogColor.a > 0.5)
+            {
+                float d = length(viewPosition - position);
+                fragFog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            }
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 colour = base.rgb;
-            if (lit > 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                // Wrapped diffuse keeps the shadow side soft instead of black.
-                float wrap = clamp(dot(n, -sunDirection) * 0.6 + 0.4, 0.0, 1.0);
-                vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-                vec3 toEye = normalize(viewPosition - fragPosition);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-                colour = base.rgb * (ambient + sunColor * wrap) + vec3(rim);
-            }
-            colour += emission;
-            if (fogColor.a > 0.5)
-            {
-                float d = length(viewPosition - fragPosition);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                colour = mix(colour, fogColor.rgb, f);
-            }
+            vec3 colour = mix(base.rgb * fragLight + fragAdd, fogColor.rgb, fragFog);
             finalColor = vec4(colour, base.a);
         }
         """;

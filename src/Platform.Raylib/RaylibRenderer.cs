@@ -123,6 +123,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         IReadOnlyList<Camera> cameras = world.Cameras;
         Rl.ClearBackground(cameras.Count == 0 ? RaylibColors.ToRl(m_defaultSky) : RlColor.Black);
         SceneLighting lighting = world.Lighting ?? SceneLighting.Fallback;
+        m_scene.Prepare(world);
         for (int i = 0; i < cameras.Count; i++)
         {
             m_scene.DrawCamera(world, cameras[i], lighting);
@@ -152,6 +153,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         m_initialised = false;
+        m_scene.Dispose();
         m_gpu.Dispose();
         Rl.UnloadRenderTexture(m_target);
     }

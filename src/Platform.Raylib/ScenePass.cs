@@ -16,11 +16,13 @@ namespace Platform.Raylib;
 /// meshes lit by the scene lighting, blob shadows, see-through meshes, sprites, line ribbons,
 /// particles). Draws from the GPU cache; allocates nothing per frame. Window thread only.
 /// </summary>
-internal sealed unsafe class ScenePass
+internal sealed unsafe class ScenePass : IDisposable
 {
     private readonly GpuCache m_gpu;
     private readonly int m_width;
     private readonly int m_height;
+    private readonly StaticGeometry m_static = new();
+    private Frustum m_frustum;
     private float m_lastLit = -1f;
     private Vector3 m_lastEmission = new(-1f);
 
@@ -30,6 +32,12 @@ internal sealed unsafe class ScenePass
         m_width = width;
         m_height = height;
     }
+
+    /// <summary>Once a frame before the cameras: merges the static geometry again if it changed.</summary>
+    public void Prepare(RenderWorld world) => m_static.Update(world);
+
+    /// <summary>Frees the merged static geometry.</summary>
+    public void Dispose() => m_static.Dispose();
 
     /// <summary>Clears the camera's viewport in its clear colour and draws the world into it.</summary>
     public void DrawCamera(RenderWorld world, Camera camera, SceneLighting lighting)
@@ -57,6 +65,7 @@ internal sealed unsafe class ScenePass
         Rlgl.EnableDepthTest();
 
         SetLighting(camera, lighting);
+        m_frustum = Frustum.Of(camera);
         DrawMeshes(world, false);
         DrawShadows(world, lighting);
         DrawMeshes(world, true);
@@ -87,12 +96,30 @@ internal sealed unsafe class ScenePass
 
     private void DrawMeshes(RenderWorld world, bool transparent)
     {
+        if (!transparent)
+        {
+            IReadOnlyList<StaticGeometry.Batch> batches = m_static.Batches;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                StaticGeometry.Batch batch = batches[i];
+                if (batch.Material.Color.A > 0f && m_frustum.Intersects(batch.Bounds))
+                {
+                    BindMaterial(batch.Material);
+                    Rl.DrawMesh(batch.Mesh, m_gpu.Lit, Matrix4x4.Identity);
+                }
+            }
+        }
         IReadOnlyList<MeshRenderer> meshes = world.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             MeshRenderer mr = meshes[i];
             GameMaterial material = mr.Material ?? GameMaterial.Default;
-            if ((material.Color.A < 0.999f) != transparent || material.Color.A <= 0f || mr.Mesh == null)
+            if ((material.Color.A < 0.999f) != transparent || material.Color.A <= 0f || mr.Mesh == null || StaticGeometry.Merges(mr))
+            {
+                continue;
+            }
+            Matrix4x4 placed = mr.Transform.LocalToWorldMatrix;
+            if (!m_frustum.Intersects(mr.Mesh.WorldBounds(placed)))
             {
                 continue;
             }
@@ -100,22 +127,28 @@ internal sealed unsafe class ScenePass
             {
                 continue;
             }
-            float lit = material.Lit ? 1f : 0f;
-            if (lit != m_lastLit)
-            {
-                Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocLit, lit, ShaderUniformDataType.Float);
-                m_lastLit = lit;
-            }
-            Vector3 emission = Rgb(material.Emission);
-            if (emission != m_lastEmission)
-            {
-                Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocEmission, emission, ShaderUniformDataType.Vec3);
-                m_lastEmission = emission;
-            }
-            m_gpu.Lit.Maps[0].Color = ToRl(material.Color);
-            m_gpu.Lit.Maps[0].Texture = material.TexturePath != null ? m_gpu.Texture(material.TexturePath) : m_gpu.White;
-            Rl.DrawMesh(mesh, m_gpu.Lit, RaylibSpace.ModelMatrix(mr.Transform.LocalToWorldMatrix));
+            BindMaterial(material);
+            Rl.DrawMesh(mesh, m_gpu.Lit, RaylibSpace.ModelMatrix(placed));
         }
+    }
+
+    /// <summary>Sets the lit material's colour and texture, and the shader's switches only when they change.</summary>
+    private void BindMaterial(GameMaterial material)
+    {
+        float lit = material.Lit ? 1f : 0f;
+        if (lit != m_lastLit)
+        {
+            Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocLit, lit, ShaderUniformDataType.Float);
+            m_lastLit = lit;
+        }
+        Vector3 emission = Rgb(material.Emission);
+        if (emission != m_lastEmission)
+        {
+            Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocEmission, emission, ShaderUniformDataType.Vec3);
+            m_lastEmission = emission;
+        }
+        m_gpu.Lit.Maps[0].Color = ToRl(material.Color);
+        m_gpu.Lit.Maps[0].Texture = material.TexturePath != null ? m_gpu.Texture(material.TexturePath) : m_gpu.White;
     }
 
     private void DrawShadows(RenderWorld world, SceneLighting lighting)

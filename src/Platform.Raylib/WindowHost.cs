@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -40,26 +41,43 @@ public static class WindowHost
         // The game may have been built on another thread while the window opened.
         options.Preparation?.GetAwaiter().GetResult();
         IInputSource? previousInput = runtime.InputSource;
+        GamepadRumble? rumble = null;
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            FitToMonitor(width, height);
+            WindowPlacement windowed = Place(options, width, height);
             runtime.Input.ScreenWidth = width;
             runtime.Input.ScreenHeight = height;
             runtime.Renderer = renderer;
             runtime.UI.TextMeasurer = renderer.TextMeasurer;
             runtime.InputSource ??= new WindowInput(width, height);
+            if (FindWindowInput(runtime.InputSource) is WindowInput windowInput)
+            {
+                MouseButtonHook.Install(windowInput.Device);
+            }
+            rumble = new GamepadRumble();
+            runtime.Facts.RumbleOutput ??= rumble;
             Screenshot.SetSource(renderer);
-            Loop(runtime, options, renderer, afterFrame);
+            WindowPlacement last = Loop(runtime, options, renderer, windowed, afterFrame);
             if (options.ScreenshotPath != null && renderer.HasFrame)
             {
                 Screenshot.Save(renderer, options.ScreenshotPath);
+            }
+            if (options.RememberPlacement)
+            {
+                Remembered(last, options).Save(runtime.Settings);
             }
             runtime.Quit();
             return 0;
         }
         finally
         {
+            MouseButtonHook.Uninstall();
+            if (rumble != null && runtime.Facts.RumbleOutput == rumble)
+            {
+                runtime.Facts.RumbleOutput = null;
+            }
+            rumble?.Dispose();
             Screenshot.SetSource(null);
             if (runtime.Renderer == renderer)
             {
@@ -89,7 +107,8 @@ public static class WindowHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    private static void Loop(Runtime runtime, WindowOptions options, RaylibRenderer renderer, Action<Runtime>? afterFrame)
+    /// <summary>Runs frames until the end; returns the last windowed place and whether the window ended full screen.</summary>
+    private static WindowPlacement Loop(Runtime runtime, WindowOptions options, RaylibRenderer renderer, WindowPlacement windowed, Action<Runtime>? afterFrame)
     {
         int frames = 0;
         int targetFps = int.MinValue;
@@ -98,9 +117,14 @@ public static class WindowHost
         double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
+            bool fullScreen = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (!fullScreen && !Rl.IsWindowMinimized())
+            {
+                windowed = Current(false);
+            }
             if (Rl.WindowShouldClose() || runtime.QuitRequested || (options.MaxFrames is int max && frames >= max))
             {
-                return;
+                return windowed with { FullScreen = fullScreen };
             }
             if (runtime.Time.TargetFrameRate != targetFps)
             {
@@ -114,6 +138,11 @@ public static class WindowHost
 
             runtime.Step(dt);
             frames++;
+            runtime.Facts.RumbleOutput?.Update();
+            if (runtime.Input.WasKeyPressed(KeyNames.F11))
+            {
+                Rl.ToggleBorderlessWindowed();
+            }
 
             Rl.BeginDrawing();
             Rl.ClearBackground(Raylib_cs.Color.Black);
@@ -121,6 +150,82 @@ public static class WindowHost
             Rl.EndDrawing();
             afterFrame?.Invoke(runtime);
         }
+    }
+
+    /// <summary>The window input behind <paramref name="source"/>, also when a recorder wraps it.</summary>
+    private static WindowInput? FindWindowInput(IInputSource? source) => source switch
+    {
+        WindowInput w => w,
+        RecordingInput r => FindWindowInput(r.Inner),
+        _ => null,
+    };
+
+    private static WindowPlacement Current(bool fullScreen)
+    {
+        System.Numerics.Vector2 position = Rl.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight(), fullScreen);
+    }
+
+    /// <summary>What to store at the end: this run's overrides are not remembered, so the stored values stand for them.</summary>
+    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options)
+    {
+        WindowPlacement result = last;
+        if (options.FullScreen != null)
+        {
+            result = result with { FullScreen = options.Placement?.FullScreen ?? false };
+        }
+        if (options.Size != null && options.Placement != null)
+        {
+            result = result with { Width = options.Placement.Width, Height = options.Placement.Height };
+        }
+        return result;
+    }
+
+    /// <summary>Puts the new window where it was last time (on a monitor that is still there), at the size asked, full screen if asked; returns its windowed place.</summary>
+    private static WindowPlacement Place(WindowOptions options, int width, int height)
+    {
+        WindowPlacement? remembered = options.Placement;
+        bool fullScreen = options.FullScreen ?? remembered?.FullScreen ?? false;
+        WindowPlacement? placed = null;
+        if (remembered == null && options.Size == null)
+        {
+            FitToMonitor(width, height);
+        }
+        else
+        {
+            System.Numerics.Vector2 at = Rl.GetWindowPosition();
+            WindowPlacement target = remembered ?? new WindowPlacement((int)at.X, (int)at.Y, width, height, false);
+            if (options.Size is (int w, int h))
+            {
+                target = target with { Width = w, Height = h };
+            }
+            target = target.ClampOnto(Monitors());
+            Rl.SetWindowSize(target.Width, target.Height);
+            Rl.SetWindowPosition(target.X, target.Y);
+            placed = target with { FullScreen = false };
+        }
+        // The window system may move the window a little later; what was asked is what counts.
+        WindowPlacement windowed = placed ?? Current(false);
+        if (fullScreen)
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
+        return windowed;
+    }
+
+    private static List<System.Drawing.Rectangle> Monitors()
+    {
+        var monitors = new List<System.Drawing.Rectangle>();
+        for (int i = 0; i < Rl.GetMonitorCount(); i++)
+        {
+            System.Numerics.Vector2 p = Rl.GetMonitorPosition(i);
+            int w = Rl.GetMonitorWidth(i), h = Rl.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                monitors.Add(new System.Drawing.Rectangle((int)p.X, (int)p.Y, w, h));
+            }
+        }
+        return monitors;
     }
 
     private static void FitToMonitor(int width, int height)

@@ -25,4 +25,16 @@ public sealed class WindowOptions
     /// before it first touches the runtime; until then nothing else may use the runtime.
     /// </summary>
     public Task? Preparation { get; init; }
+
+    /// <summary>Where the window was last time (read before the game is built); null opens it fitted to the monitor.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Full screen (true) or windowed (false) for this run only, whatever <see cref="Placement"/> says; null keeps it.</summary>
+    public bool? FullScreen { get; init; }
+
+    /// <summary>The window's size in desktop pixels for this run only; null keeps <see cref="Placement"/>'s.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>At the end, store where the window is in the runtime's settings (overrides of this run excepted).</summary>
+    public bool RememberPlacement { get; init; }
 }

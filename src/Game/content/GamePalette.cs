@@ -31,4 +31,5 @@ internal static class GamePalette
     public static readonly Color SKIN_OUTLINE = new(0.42f, 0.26f, 0.2f, 0.9f);
     public static readonly Color SLEEVE = new(0.2f, 0.55f, 0.95f);
     public static readonly Color TOUCH_RING = new(1f, 1f, 1f, 0.45f);
+    public static readonly Color CROSS = new(0.88f, 0.16f, 0.16f);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Animation;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
 using VTCore;
@@ -33,6 +34,7 @@ public static class GameSetup
     {
         GameTemplates.Register();
         MedicsTemplate.Register();
+        SetUpCollisions(runtime.Physics);
         LevelCatalog catalog = LevelCatalog.Load(levelsDirectory);
         foreach (string error in catalog.Errors)
         {
@@ -44,6 +46,23 @@ public static class GameSetup
         }
         string[] scenarioNames = [.. catalog.Levels.Select(l => l.SceneName)];
         runtime.Scenes.Register(MAIN_SCENE, scene => BuildMainScene(scene, scenarioNames));
+    }
+
+    /// <summary>
+    /// The game's collision matrix: a carried load meets only hazards (so it neither grinds against the
+    /// stretcher nor against the rest of the load, yet a hazard still knocks it off), and the two medics,
+    /// held apart by the stretcher, never push each other.
+    /// </summary>
+    public static void SetUpCollisions(PhysicsWorld physics)
+    {
+        for (int layer = 0; layer < PhysicsLayers.COUNT; layer++)
+        {
+            if (layer != PhysicsLayers.HAZARD)
+            {
+                physics.IgnoreLayerCollision(PhysicsLayers.CARRIED, layer);
+            }
+        }
+        physics.IgnoreLayerCollision(PhysicsLayers.MEDIC, PhysicsLayers.MEDIC);
     }
 
     /// <summary>How many of the shipped level files can be played.</summary>
@@ -128,9 +147,11 @@ public static class GameSetup
         backKey.AddComponent<SystemBackKey>();
         SceneObject soundCues = SwitchedOffObject(scene, "SoundCues");
         soundCues.AddComponent<GameSoundCues>();
+        SceneObject pause = SwitchedOffObject(scene, "Pause");
+        pause.AddComponent<PauseManager>();
         SceneObject economy = SwitchedOffObject(scene, "Economy");
         economy.AddComponent<EconomyStartUp>();
-        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, soundCues, economy, cameraController.SceneObject, backKey];
+        boot.m_sceneExecutionOrder = [canvasObject, scenarios, managerObject, soundCues, economy, cameraController.SceneObject, pause, backKey];
     }
 
     /// <summary>Close behind the medics on the start screen, so they read large.</summary>

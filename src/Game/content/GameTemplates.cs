@@ -66,18 +66,20 @@ internal static class GameTemplates
         ground.AddComponent<BoxCollider>().Center = new Vector3(0f, -0.5f, 0f);
         var slab = new SceneObject("GroundSlab", ground.Transform);
         slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        slab.AddComponent(new MeshRenderer { Material = GamePalette.GRASS, CastShadows = false });
+        slab.AddComponent(new MeshRenderer { Material = GamePalette.GRASS, CastShadows = false, IsStatic = true });
         return ground;
     }
 
-    // A sandy strip just above the grass and below the shadows; it only shows the way, so it has no collider.
+    // A sandy strip just above the grass and below the shadows; it shows the way, and marks where the
+    // medics can reach a fallen pickup, so it has no collider.
     private static SceneObject BuildRoad()
     {
         var road = new SceneObject("Road");
+        road.AddComponent<Walkway>();
         var strip = new SceneObject("RoadStrip", road.Transform);
         strip.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
         strip.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
-        strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.ROAD, CastShadows = false });
+        strip.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.ROAD, CastShadows = false, IsStatic = true });
         return road;
     }
 
@@ -91,24 +93,39 @@ internal static class GameTemplates
         body.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         body.Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
         // A blob shadow under a long wall would darken the road; walls stand in the light.
-        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL, CastShadows = false });
+        body.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL, CastShadows = false, IsStatic = true });
         var cap = new SceneObject("WallCap", wall.Transform);
         cap.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         cap.Transform.LocalScale = new Vector3(1f, 0.2f, 1f);
-        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM, CastShadows = false });
+        cap.AddComponent(new MeshRenderer { Mesh = Mesh.Box, Material = GamePalette.WALL_TRIM, CastShadows = false, IsStatic = true });
         return wall;
     }
 
     private static SceneObject BuildStartScreen()
     {
         SceneObject root = UiBuilder.FullScreen("StartScreen");
-        root.AddComponent<StartScreen>();
+        StartScreen screen = root.AddComponent<StartScreen>();
         // The whole screen takes the press; it draws nothing.
         SceneObject area = UiBuilder.FullScreen("TouchArea", root.Transform);
         UiBuilder.Panel(area, Color.Clear, takesTouches: true);
         area.AddComponent<VTGameplay.TouchArea>();
-        // High above the medics; the tutorial's hand and hint sit below them, clear of the upgrade button.
-        SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
+
+        // Under the top corners: which level comes and what it asks. Below it stays room for a row
+        // of stars, above the hint.
+        SceneObject card = UiBuilder.Element("LevelCard", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(820f, 250f));
+        UiBuilder.Panel(card, GamePalette.PANEL);
+        SceneObject title = UiBuilder.Element("LevelTitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(780f, 120f));
+        screen.m_levelNumberText = UiBuilder.Label(title, "Level 1", 100, GamePalette.TEXT);
+        screen.m_levelNumberText.Bold = true;
+        PatientIcon(card.Transform, new Vector2(0f, 0f), new Vector2(90f, 70f), 100f);
+        SceneObject goal = UiBuilder.Element("GoalText", card.Transform, new Vector2(0.5f, 0f), new Vector2(60f, 70f), new Vector2(660f, 100f));
+        screen.m_goalText = UiBuilder.Label(goal, "", 50, GamePalette.TEXT, TextAnchor.MIDDLE_LEFT);
+        screen.m_goalText.BestFit = true;
+        screen.m_goalText.BestFitMinSize = 30;
+        screen.m_goalText.BestFitMaxSize = 50;
+
+        // Above the medics; the tutorial's hand and hint sit below them, clear of the upgrade button.
+        SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
         UiBuilder.Label(UiBuilder.FullScreen("TapToStartText", hint.Transform), "Tap to start", 92, GamePalette.TEXT).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
         TopLeft(EconomyContent.BuildCoinCounter(root.Transform));
@@ -118,13 +135,13 @@ internal static class GameTemplates
     }
 
     // The gear owns the top-right corner of the start screen, so the coins move to the left.
-    private static void TopLeft(SceneObject counter)
+    private static void TopLeft(SceneObject counter, float top = -60f)
     {
         RectTransform rect = RectTransform.Of(counter);
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(0f, 1f);
         rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(50f, -60f);
+        rect.AnchoredPosition = new Vector2(50f, top);
         if (counter.GetComponent<TextLabel>() is TextLabel label)
         {
             label.Alignment = TextAnchor.MIDDLE_LEFT;
@@ -141,11 +158,10 @@ internal static class GameTemplates
         SceneObject level = UiBuilder.Pill("LevelNumberText", root.Transform, new Vector2(0f, 1f), new Vector2(250f, -95f), new Vector2(400f, 116f), GamePalette.PANEL);
         screen.m_levelNumberText = UiBuilder.Label(UiBuilder.FullScreen("LevelNumberLabel", level.Transform), "Level 1", 72, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
+        // The pause control owns the top-right corner, as the gear does on the start screen; the coins sit under the level.
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
-        if (coins.GetComponent<TextLabel>() is TextLabel coinLabel)
-        {
-            coinLabel.Bold = true;
-        }
+        TopLeft(coins, -175f);
+        screen.m_pauseButton = PopupTemplates.AddPauseButton(root.Transform);
 
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);
@@ -172,6 +188,18 @@ internal static class GameTemplates
         events.m_treasureCountText.Bold = true;
         events.m_treasureTextParent = tally;
         return root;
+    }
+
+    /// <summary>A patient: head and shoulders in white with a red cross on the chest, <paramref name="size"/> canvas units square.</summary>
+    public static SceneObject PatientIcon(Transform parent, Vector2 anchor, Vector2 offset, float size)
+    {
+        SceneObject icon = UiBuilder.Element("PatientIcon", parent, anchor, offset, new Vector2(size, size));
+        float u = size / 100f;
+        UiBuilder.Circle(UiBuilder.Element("Head", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 26f * u), new Vector2(40f * u, 40f * u)), Color.White);
+        UiBuilder.Pill("Shoulders", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f * u), new Vector2(80f * u, 46f * u), Color.White);
+        UiBuilder.Panel(UiBuilder.Element("CrossBar", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f * u), new Vector2(26f * u, 8f * u)), GamePalette.CROSS);
+        UiBuilder.Panel(UiBuilder.Element("CrossPost", icon.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -22f * u), new Vector2(8f * u, 26f * u)), GamePalette.CROSS);
+        return icon;
     }
 
     // A little chest: a wooden box with a gold band and lock, lid above.
@@ -208,7 +236,7 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("LevelCompleteScreen");
         LevelCompleteScreen screen = root.AddComponent<LevelCompleteScreen>();
         Title(root, "LevelCompleteTitle", "Level Complete");
-        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame);
+        UiBuilder.Button("ContinueButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Continue", screen.ResetGame).IsDefault = true;
         return root;
     }
 
@@ -217,7 +245,7 @@ internal static class GameTemplates
         SceneObject root = UiBuilder.FullScreen("GameOverScreen");
         GameOverScreen screen = root.AddComponent<GameOverScreen>();
         Title(root, "GameOverTitle", "Game Over");
-        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame);
+        UiBuilder.Button("RetryButton", root.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, "Try again", screen.ResetGame).IsDefault = true;
         return root;
     }
 

@@ -6,8 +6,8 @@ using Platform.Rendering;
 
 /// <summary>
 /// The medics-and-stretcher template: two capsule medics carrying a stretcher between them on ball
-/// joints. Medic 0 walks in front and is steered; medic 1 at the back is carried along by the
-/// stretcher and braked when it drifts rearwards. At an unrotated spawn point they walk along +Z.
+/// joints. Medic 0 walks in front and is steered; medic 1 at the back follows the front medic's path
+/// at the stretcher's length and is braked when it drifts rearwards. At an unrotated spawn point they walk along +Z.
 /// </summary>
 internal static class MedicsTemplate
 {
@@ -63,6 +63,10 @@ internal static class MedicsTemplate
 
         MedicPawn front = BuildMedic("MedicFront", root.Transform, MEDIC_DISTANCE, stretcherObject.Transform, stretcherBody, atTheBack: false);
         MedicPawn back = BuildMedic("MedicBack", root.Transform, -MEDIC_DISTANCE, stretcherObject.Transform, stretcherBody, atTheBack: true);
+        // The rear medic walks where the front one walked, so the stretcher trails the steering like a carried one.
+        FollowTheLeader follow = back.m_rigidbody!.SceneObject.AddComponent<FollowTheLeader>();
+        follow.m_leader = front.m_rigidbody;
+        follow.m_spacing = 2f * MEDIC_DISTANCE;
 
         stretcher.m_medics = [front, back];
         medics.m_stretcher = stretcher;

@@ -32,6 +32,7 @@ internal static class PopupTemplates
     private static readonly Color s_closeButton = new(0.93f, 0.38f, 0.36f);
     private static readonly Color s_gear = new(0.96f, 0.97f, 1f, 0.95f);
     private static readonly Color s_gearHole = new(0.24f, 0.5f, 0.9f);
+    private static readonly Color s_settingsButton = new(0.45f, 0.5f, 0.62f);
 
     /// <summary>Track colours of a switch that is on and off.</summary>
     public static readonly Color SWITCH_ON = new(0.3f, 0.78f, 0.46f);
@@ -40,6 +41,7 @@ internal static class PopupTemplates
     public static void Register()
     {
         Resources.Register(PopUpSettings.TEMPLATE_NAME, BuildSettings);
+        Resources.Register(PausePopup.TEMPLATE_NAME, BuildPause);
         Resources.Register(INFO, BuildInfo);
         Resources.Register(FORCE_CONNECTION, BuildForceConnection);
     }
@@ -64,20 +66,52 @@ internal static class PopupTemplates
 
     private static SceneObject BuildSettings()
     {
-        (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 780f));
+        (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 860f));
         PopUpSettings popup = root.AddComponent<PopUpSettings>();
 
-        SceneObject soundRow = Row("SoundRow", panel.Transform, 150f, "Sound");
+        SceneObject musicRow = Row("MusicRow", panel.Transform, 190f, "Music");
+        popup.m_musicToggle = Switch("MusicToggle", musicRow.Transform, popup.OnMusicTogglePressed);
+
+        SceneObject soundRow = Row("SoundRow", panel.Transform, 40f, "Sound effects");
         popup.m_soundToggle = Switch("SoundToggle", soundRow.Transform, popup.OnSoundTogglePressed);
 
-        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, -10f, "Vibration");
+        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, -110f, "Vibration");
         popup.m_hapticToggleGroup = hapticGroup;
         popup.m_hapticToggle = Switch("HapticToggle", hapticGroup.Transform, popup.OnHapticTogglePressed);
 
-        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -150f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
-        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -150f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
-        TextButton("CloseButton", panel.Transform, -270f, "Close", s_closeButton, popup.OnClosePressed);
+        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -260f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
+        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -260f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
+        TextButton("CloseButton", panel.Transform, -290f, "Close", s_closeButton, popup.OnClosePressed).IsDefault = true;
         return root;
+    }
+
+    // Over a frozen game: its animations run on real time, as do those of the settings it opens.
+    private static SceneObject BuildPause()
+    {
+        (SceneObject root, SceneObject panel) = Frame("PausePopup", "Paused", new Vector2(840f, 760f));
+        PausePopup popup = root.AddComponent<PausePopup>();
+        TextButton("ResumeButton", panel.Transform, 120f, "Resume", SWITCH_ON, popup.OnResumePressed).IsDefault = true;
+        TextButton("RestartButton", panel.Transform, -50f, "Restart level", s_header, popup.OnRestartPressed);
+        Button settings = TextButton("SettingsButton", panel.Transform, -220f, "Settings", s_settingsButton, () => { });
+        SettingsButton opener = settings.SceneObject.AddComponent<SettingsButton>();
+        settings.OnClick.RemoveAllListeners();
+        settings.OnClick.AddListener(opener.OnPress);
+        return root;
+    }
+
+    /// <summary>The game screen's pause control in the top-right corner of <paramref name="parent"/>: two bars on a round button.</summary>
+    public static SceneObject AddPauseButton(Transform parent)
+    {
+        SceneObject obj = UiBuilder.Element("PauseButton", parent, new Vector2(1f, 1f), new Vector2(-110f, -110f), new Vector2(150f, 150f));
+        obj.AddComponent<NonDrawingGraphic>();
+        Button button = obj.AddComponent<Button>();
+        PauseButton pause = obj.AddComponent<PauseButton>();
+        button.OnClick.AddListener(pause.OnPress);
+        Image disc = Circle(UiBuilder.Element("PauseDisc", obj.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f)), s_gear);
+        UiBuilder.Panel(UiBuilder.Element("PauseBarLeft", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(-17f, 0f), new Vector2(22f, 56f)), s_gearHole);
+        UiBuilder.Panel(UiBuilder.Element("PauseBarRight", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(17f, 0f), new Vector2(22f, 56f)), s_gearHole);
+        button.TargetGraphic = disc;
+        return obj;
     }
 
     private static SceneObject BuildInfo()
@@ -85,7 +119,7 @@ internal static class PopupTemplates
         (SceneObject root, SceneObject panel) = Frame("PopUpInfo", "Info", new Vector2(840f, 640f));
         PopUpInfo popup = root.AddComponent<PopUpInfo>();
         popup.m_bodyText = Body(panel, INFO_DEFAULT_TEXT);
-        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed);
+        TextButton("CloseButton", panel.Transform, -220f, "OK", s_header, popup.OnClosedPopUpPressed).IsDefault = true;
         return root;
     }
 
@@ -106,6 +140,8 @@ internal static class PopupTemplates
         root.AddComponent<CanvasGroup>();
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = PopupController();
+        // Popups open over a paused game too.
+        animator.UnscaledTime = true;
         UIAnimator uiAnimator = root.AddComponent<UIAnimator>();
         uiAnimator.AddState(VTCore.UI.PopUpBase.ANIM_INTRO);
         uiAnimator.AddState(VTCore.UI.PopUpBase.ANIM_OUTRO);
@@ -134,7 +170,7 @@ internal static class PopupTemplates
         SceneObject row = UiBuilder.Element(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(720f, 140f));
         SceneObject line = UiBuilder.Element(name + "Line", row.Transform, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720f, 4f));
         UiBuilder.Panel(line, s_rowLine);
-        SceneObject label = UiBuilder.Element(name + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(210f, 0f), new Vector2(420f, 120f));
+        SceneObject label = UiBuilder.Element(name + "Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 0f), new Vector2(480f, 120f));
         UiBuilder.Label(label, caption, 64, s_text, TextAnchor.MIDDLE_LEFT);
         return row;
     }
@@ -157,7 +193,9 @@ internal static class PopupTemplates
         Circle(knob, Color.White);
 
         // Order matters: the engine animator is enabled before the wrapper asks it to play.
-        track.AddComponent<Animator>().Controller = SwitchController();
+        Animator switchAnimator = track.AddComponent<Animator>();
+        switchAnimator.Controller = SwitchController();
+        switchAnimator.UnscaledTime = true;
         UIAnimator animator = track.AddComponent<UIAnimator>();
         animator.AddState(PopUpSettings.ANIM_ON);
         animator.AddState(PopUpSettings.ANIM_OFF);
@@ -175,22 +213,23 @@ internal static class PopupTemplates
         return image;
     }
 
-    private static AnimatorController? s_switchController;
-    private static AnimatorController? s_popupController;
+    // Shared, never changed once built, so the games of several threads may read them together.
+    private static readonly Lazy<AnimatorController> s_switchController = new(BuildSwitchController);
+    private static readonly Lazy<AnimatorController> s_popupController = new(BuildPopupController);
 
-    private static AnimatorController SwitchController()
+    private static AnimatorController SwitchController() => s_switchController.Value;
+
+    private static AnimatorController PopupController() => s_popupController.Value;
+
+    private static AnimatorController BuildSwitchController()
     {
-        if (s_switchController != null)
-        {
-            return s_switchController;
-        }
         var controller = new AnimatorController("Switch");
         // "Off" first: it is the pose an animator shows before the popup reads the setting.
         controller.AddState(PopUpSettings.ANIM_OFF, SwitchClip(PopUpSettings.ANIM_OFF, 0f, 0f));
         controller.AddState(PopUpSettings.ANIM_ON, SwitchClip(PopUpSettings.ANIM_ON, 1f, 1f));
         controller.AddState(PopUpSettings.ANIM_SLIDEON, SwitchClip(PopUpSettings.ANIM_SLIDEON, 0f, 1f));
         controller.AddState(PopUpSettings.ANIM_SLIDEOFF, SwitchClip(PopUpSettings.ANIM_SLIDEOFF, 1f, 0f));
-        return s_switchController = controller;
+        return controller;
     }
 
     // From and to are 0 for off and 1 for on; equal ends make a resting pose of no length.
@@ -206,12 +245,8 @@ internal static class PopupTemplates
         return clip;
     }
 
-    private static AnimatorController PopupController()
+    private static AnimatorController BuildPopupController()
     {
-        if (s_popupController != null)
-        {
-            return s_popupController;
-        }
         var intro = new AnimationClip(VTCore.UI.PopUpBase.ANIM_INTRO);
         intro.AddCurve("", AnimatedProperty.CANVAS_GROUP_ALPHA, EasingCurve.EaseInOut(0f, 0f, INTRO_SECONDS * 0.7f, 1f));
         var pop = new EasingCurve(new Keyframe(0f, 0.85f), new Keyframe(INTRO_SECONDS * 0.7f, 1.03f), new Keyframe(INTRO_SECONDS, 1f));
@@ -233,7 +268,7 @@ internal static class PopupTemplates
         var controller = new AnimatorController("Popup");
         controller.AddState(VTCore.UI.PopUpBase.ANIM_INTRO, intro);
         controller.AddState(VTCore.UI.PopUpBase.ANIM_OUTRO, outro);
-        return s_popupController = controller;
+        return controller;
     }
 
     private static EasingCurve Ease(float end, float from, float to) =>

@@ -20,8 +20,6 @@ public sealed class Bootstrap : Behaviour
 {
     public const string PERMISSIONS_ASKED_KEY = "permissions_asked";
 
-    private static Bootstrap? s_instance;
-
     internal CoreUIInterface? m_coreUIInterface;
     internal SaveDataInterface? m_saveDataInterface;
     internal AudioInterface? m_audioInterface;
@@ -38,7 +36,7 @@ public sealed class Bootstrap : Behaviour
     private HapticsManager? m_hapticsManager;
 
     /// <summary>The one live start-up component, or null before start-up.</summary>
-    public static Bootstrap? Instance => IsLive(s_instance) ? s_instance : null;
+    public static Bootstrap? Instance => IsLive(Registered) ? Registered : null;
 
     public SaveDataManager? SaveDataManager => m_saveDataManager;
 
@@ -53,12 +51,12 @@ public sealed class Bootstrap : Behaviour
     protected override void OnCreate()
     {
         // A later copy of the first scene brings a second start-up object; the services are never rebuilt.
-        if (IsLive(s_instance) && s_instance != this)
+        if (IsLive(Registered) && Registered != this)
         {
             Destroy(SceneObject);
             return;
         }
-        s_instance = this;
+        Registered = this;
         Persist(SceneObject);
 
         DebugLogger.Initialise<SharedSystems.Systems>();
@@ -107,7 +105,7 @@ public sealed class Bootstrap : Behaviour
     /// <summary>Before the first frame: asks once for the storage permission when the device lacks it.</summary>
     protected override void OnStart()
     {
-        if (s_instance != this)
+        if (Registered != this)
         {
             return;
         }
@@ -133,7 +131,7 @@ public sealed class Bootstrap : Behaviour
     /// <summary>Pausing writes the changed buckets and flushes the stored settings; resuming writes nothing.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (s_instance != this)
+        if (Registered != this)
         {
             return;
         }
@@ -148,7 +146,7 @@ public sealed class Bootstrap : Behaviour
 
     protected override void OnApplicationQuit()
     {
-        if (s_instance != this)
+        if (Registered != this)
         {
             return;
         }
@@ -164,9 +162,6 @@ public sealed class Bootstrap : Behaviour
             m_appDelegateLoudspeaker.MemoryWarning -= OnMemoryWarning;
         }
     }
-
-    /// <summary>Forgets the live instance; tests share one process.</summary>
-    internal static void ResetForTests() => s_instance = null;
 
     private SceneObject CreateServiceObject(string name, bool withParent)
     {
@@ -188,6 +183,24 @@ public sealed class Bootstrap : Behaviour
 
     private static bool IsLive(Bootstrap? b) =>
         b != null && !b.IsDestroyed && !b.SceneObject.IsDestroyPending && b.SceneObject.Scene?.Runtime == Runtime.Current;
+
+    // The current run's start-up component; outside a run there is none.
+    private static Bootstrap? Registered
+    {
+        get => Runtime.Current?.Services.Find<Holder>()?.m_instance;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+            {
+                runtime.Services.Get<Holder>().m_instance = value;
+            }
+        }
+    }
+
+    private sealed class Holder
+    {
+        public Bootstrap? m_instance;
+    }
 
     private static void Persist(SceneObject obj)
     {

@@ -16,14 +16,12 @@ namespace VTCore;
 /// </summary>
 public sealed class Canopy
 {
-    private static Canopy? s_instance;
-
     private AudioAccess? m_audioAccess;
     private CoreAccess? m_coreAccess;
     private HapticsAccess? m_hapticsAccess;
 
-    /// <summary>The one registry, created on first use.</summary>
-    public static Canopy Instance => s_instance ??= new Canopy();
+    /// <summary>The current run's registry, created on first use; outside a run an empty one that keeps nothing registered.</summary>
+    public static Canopy Instance => Runtime.Current?.Services.Get<Canopy>() ?? new Canopy();
 
     public CoreAccess? Core => m_coreAccess;
 
@@ -54,9 +52,6 @@ public sealed class Canopy
     {
         m_hapticsAccess ??= new HapticsAccess(hapticsManager);
     }
-
-    /// <summary>Forgets every registration; tests share one process.</summary>
-    internal static void ResetForTests() => s_instance = null;
 
     /// <summary>Storage, use statistics, device facts, the info popup and the connection check.</summary>
     public sealed class CoreAccess

@@ -18,20 +18,24 @@ public sealed class TouchArea : Behaviour, IPointerDownHandler, IPointerUpHandle
 
     public delegate void InputEvent(PressType press);
 
-    private static InputEvent[] s_input = [];
-
     public static event InputEvent Input
     {
-        add => HandlerList.Add(ref s_input, value);
-        remove => HandlerList.Remove(ref s_input, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_input, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_input, value);
+            }
+        }
     }
 
-    internal static int InputSubscriberCount => Volatile.Read(ref s_input).Length;
+    internal static int InputSubscriberCount => (RunHubs.Find<RunHandlers>()?.m_input ?? []).Length;
 
     /// <summary>Calls every subscriber with <paramref name="press"/>, in subscription order.</summary>
     public static void SendInputEvent(PressType press)
     {
-        InputEvent[] handlers = Volatile.Read(ref s_input);
+        InputEvent[] handlers = RunHubs.Find<RunHandlers>()?.m_input ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](press);
@@ -43,4 +47,10 @@ public sealed class TouchArea : Behaviour, IPointerDownHandler, IPointerUpHandle
 
     /// <summary>The player released a touch that began on the area.</summary>
     public void OnPointerUp(PointerEventData eventData) => SendInputEvent(PressType.UP);
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public InputEvent[] m_input = [];
+    }
 }

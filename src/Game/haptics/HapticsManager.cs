@@ -46,7 +46,8 @@ public sealed class HapticsManager : BaseBehaviour, IHapticsManager
         set => Canopy.Instance.Core?.SetBool(BucketHaptic.HAPTIC_ENABLED, value);
     }
 
-    public bool Supported => m_supported;
+    /// <summary>Asked of the backend once, or every time for a backend whose device can come and go.</summary>
+    public bool Supported => m_haptics is { SupportCanChange: true } ? m_haptics.IsSupported() : m_supported;
 
     /// <summary>Creates the backend and asks it once whether this device can give feedback.</summary>
     public void Initialise() => Initialise(CreateBackend());
@@ -60,7 +61,7 @@ public sealed class HapticsManager : BaseBehaviour, IHapticsManager
     /// <summary>One pulse, when there is a backend, the device is supported and the switch is on.</summary>
     public void Trigger(HapticType type)
     {
-        if (m_haptics != null && m_supported && HapticsEnabled)
+        if (m_haptics != null && Supported && HapticsEnabled)
         {
             m_haptics.Trigger((int)type);
         }

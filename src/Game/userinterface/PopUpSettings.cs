@@ -6,7 +6,7 @@ using VTCore.UI;
 namespace VTUserInterface;
 
 /// <summary>
-/// The settings popup: animated sound and haptic switches, each with a confirmation click, and a
+/// The settings popup: animated music, sound-effect and haptic switches, each with a confirmation click, and a
 /// close control. The switches show the stored settings every time the popup opens. The feedback
 /// and privacy-policy controls are hidden in this game.
 /// </summary>
@@ -18,6 +18,7 @@ public class PopUpSettings : PopUpBase
     public const string ANIM_ON = "On";
     public const string ANIM_OFF = "Off";
 
+    internal UIAnimator? m_musicToggle;
     internal UIAnimator? m_soundToggle;
     internal SceneObject? m_hapticToggleGroup;
     internal UIAnimator? m_hapticToggle;
@@ -26,11 +27,18 @@ public class PopUpSettings : PopUpBase
 
     protected override void OnStart()
     {
+        ConfigureMusic();
         ConfigureSound();
         ConfigureHaptic();
         ConfigureFeedback();
         ConfigurePrivacyPolicy();
         UISounds.PlayPositive();
+    }
+
+    public void ConfigureMusic()
+    {
+        bool enabled = Canopy.Instance.Audio?.MusicEnabled ?? false;
+        m_musicToggle?.PlayAnimation(enabled ? ANIM_ON : ANIM_OFF);
     }
 
     public void ConfigureSound()
@@ -52,6 +60,17 @@ public class PopUpSettings : PopUpBase
     public void ConfigureFeedback() => m_feedbackButton?.SetActive(false);
 
     public void ConfigurePrivacyPolicy() => m_privacyPolicyButton?.SetActive(false);
+
+    public void OnMusicTogglePressed()
+    {
+        Canopy.AudioAccess? audio = Canopy.Instance.Audio;
+        if (audio != null)
+        {
+            audio.MusicEnabled = !audio.MusicEnabled;
+        }
+        bool enabled = audio?.MusicEnabled ?? false;
+        ShowSwitched(m_musicToggle, enabled);
+    }
 
     public void OnSoundTogglePressed()
     {

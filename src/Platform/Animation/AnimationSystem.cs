@@ -42,8 +42,14 @@ public sealed class AnimationSystem
         }
     }
 
-    /// <summary>Frame step 6: poses every animator for <paramref name="dt"/> game seconds and fires their events. Animators enabled by an event start next frame.</summary>
-    internal void Advance(float dt)
+    /// <summary>Poses every animator for <paramref name="dt"/> seconds, game and real alike.</summary>
+    internal void Advance(float dt) => Advance(dt, dt);
+
+    /// <summary>
+    /// Frame step 6: poses every animator for <paramref name="dt"/> game seconds (those on real time
+    /// for <paramref name="unscaledDt"/>) and fires their events. Animators enabled by an event start next frame.
+    /// </summary>
+    internal void Advance(float dt, float unscaledDt)
     {
         int count = m_animators.Count;
         m_iterating++;
@@ -58,7 +64,7 @@ public sealed class AnimationSystem
                 }
                 try
                 {
-                    a.Advance(dt);
+                    a.AdvanceFrame(a.UnscaledTime ? unscaledDt : dt);
                 }
                 catch (Exception e)
                 {

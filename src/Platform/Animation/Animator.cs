@@ -20,6 +20,8 @@ public sealed class Animator : Component
     private float m_normalizedTime;
     private bool m_includeStart;
     private bool m_needsDefault;
+    private bool m_posed;
+    private bool m_parametersChanged;
     internal int m_playSerial;
     internal int m_systemIndex = -1;
 
@@ -44,6 +46,9 @@ public sealed class Animator : Component
 
     /// <summary>Multiplies the time of every state; 0 freezes the animation.</summary>
     public float Speed { get; set; } = 1f;
+
+    /// <summary>Advances with real time instead of game time, so it plays on while the time scale is 0 (menus over a paused game).</summary>
+    public bool UnscaledTime { get; set; }
 
     /// <summary>The current state's clip name, for messages.</summary>
     public string CurrentClipName => m_state?.Clip?.Name ?? m_state?.Name ?? "";
@@ -129,6 +134,7 @@ public sealed class Animator : Component
         if (i >= 0)
         {
             m_parameters[i] = value;
+            m_parametersChanged = true;
         }
     }
 
@@ -145,8 +151,24 @@ public sealed class Animator : Component
     /// <summary>Advances and poses now by <paramref name="deltaSeconds"/> of game time (0 just applies the pose); events fire as in the frame.</summary>
     public void Update(float deltaSeconds) => Advance(deltaSeconds);
 
+    /// <summary>
+    /// The frame's animation step. A frame that passes no time (a paused game) leaves the pose as it
+    /// stands unless a state was played or a parameter set since: posing again changes nothing
+    /// meant, and a pose read back from the transforms need not come back the same.
+    /// </summary>
+    internal void AdvanceFrame(float dt)
+    {
+        if (dt == 0f && m_posed && !m_includeStart && !m_needsDefault && !m_parametersChanged)
+        {
+            return;
+        }
+        Advance(dt);
+    }
+
     internal void Advance(float dt)
     {
+        m_posed = true;
+        m_parametersChanged = false;
         EnterDefaultIfNeeded();
         if (m_state == null)
         {
@@ -187,6 +209,8 @@ public sealed class Animator : Component
         m_normalizedTime = 0f;
         m_includeStart = false;
         m_needsDefault = true;
+        m_posed = false;
+        m_parametersChanged = false;
         m_systemIndex = -1;
     }
 

@@ -1,16 +1,31 @@
 namespace Platform;
 
 /// <summary>
-/// The debug log. Entries go to the sinks of the current log; with none installed, warnings and
-/// errors go to standard error. Safe to call from any thread.
+/// The debug log. Entries go to the log of the current runtime (<see cref="Runtime.RunLog"/>); code
+/// running outside any runtime writes to a log of its own thread. Safe to call from any thread.
 /// </summary>
 public static class Log
 {
-    private static readonly Lock s_lock = new();
-    private static ILogSink[] s_sinks = [];
+    [ThreadStatic]
+    private static RunLog? s_outsideRuntime;
 
-    /// <summary>Entries kept in memory for tests and the scene dump; bounded so a chatty run cannot grow without end.</summary>
-    public static LogCapture Captured { get; } = new(4096);
+    /// <summary>The log entries go to now: the current runtime's, else this thread's own.</summary>
+    public static RunLog Current => Runtime.Current?.RunLog ?? (s_outsideRuntime ??= new RunLog());
+
+    /// <summary>Recent entries of <see cref="Current"/>, for tests and the scene dump.</summary>
+    public static LogCapture Captured => Current.Captured;
+
+    /// <summary>Whether debug lines are written by the current log; guard debug work that is not a single line with it.</summary>
+    public static bool IsDebugEnabled => Current.MinimumLevel <= LogLevel.DEBUG;
+
+    /// <summary>A debug line: its interpolated text is only built when debug logging is on.</summary>
+    public static void Debug([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument] ref LogDebugHandler message, object? context = null)
+    {
+        if (message.Enabled)
+        {
+            Write(LogLevel.DEBUG, message.ToStringAndClear(), context);
+        }
+    }
 
     public static void Info(string message, object? context = null) => Write(LogLevel.INFO, message, context);
 
@@ -18,42 +33,26 @@ public static class Log
 
     public static void Error(string message, object? context = null) => Write(LogLevel.ERROR, message, context);
 
-    public static void Exception(Exception e, object? context = null) => Write(LogLevel.ERROR, e.ToString(), context);
+    /// <summary>An error with its stack trace: the first line says what went wrong, the lines after it where (consoles show only the first).</summary>
+    public static void Exception(Exception e, object? context = null) => Write(LogLevel.ERROR, Describe(e), context);
 
-    public static void AddSink(ILogSink sink)
+    /// <summary>One line naming the failure, then the full trace on the lines after it.</summary>
+    public static string Describe(Exception e) => FirstLine($"{e.GetType().Name}: {e.Message}") + "\n" + e;
+
+    /// <summary>The text up to its first line break; what a console shows of a log entry.</summary>
+    public static string FirstLine(string message)
     {
-        lock (s_lock)
-        {
-            s_sinks = [.. s_sinks, sink];
-        }
+        int end = message.IndexOfAny(['\n', '\r']);
+        return end < 0 ? message : message[..end];
     }
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (s_lock)
-        {
-            s_sinks = s_sinks.Where(s => s != sink).ToArray();
-        }
-    }
+    /// <summary>Adds a sink to <see cref="Current"/>.</summary>
+    public static void AddSink(ILogSink sink) => Current.AddSink(sink);
 
-    public static void Write(LogLevel level, string message, object? context)
-    {
-        var entry = new LogEntry(level, message, context);
-        Captured.Write(entry);
-        ILogSink[] sinks = s_sinks;
-        if (sinks.Length == 0)
-        {
-            if (level != LogLevel.INFO)
-            {
-                Console.Error.WriteLine(Format(entry));
-            }
-            return;
-        }
-        foreach (ILogSink sink in sinks)
-        {
-            sink.Write(entry);
-        }
-    }
+    /// <summary>Removes a sink from <see cref="Current"/>.</summary>
+    public static void RemoveSink(ILogSink sink) => Current.RemoveSink(sink);
+
+    public static void Write(LogLevel level, string message, object? context) => Current.Write(level, message, context);
 
     public static string Format(in LogEntry entry)
     {
@@ -61,6 +60,7 @@ public static class Log
         {
             LogLevel.WARNING => "warning",
             LogLevel.ERROR => "error",
+            LogLevel.DEBUG => "debug",
             _ => "info",
         };
         return entry.Context == null ? $"{level}: {entry.Message}" : $"{level}: {entry.Message} ({entry.Context})";

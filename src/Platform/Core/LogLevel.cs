@@ -1,8 +1,10 @@
 namespace Platform;
 
-/// <summary>How serious a log entry is; info entries reach standard error only when asked for.</summary>
+/// <summary>How serious a log entry is. Entries below a log's minimum level are dropped before they are made.</summary>
 public enum LogLevel
 {
+    /// <summary>Per-frame detail such as every contact; off unless asked for (<c>--log-level debug</c>).</summary>
+    DEBUG,
     INFO,
     WARNING,
     ERROR,

@@ -25,14 +25,27 @@ public sealed class PlatformFacts
     /// <summary>Asks the user for <paramref name="permission"/>; the answer is not reported back.</summary>
     public void RequestPermission(string permission) => RequestedPermissions.Add(permission);
 
-    /// <summary>Pulses handed to the haptic output; a desktop has no vibration motor, so they are only counted.</summary>
+    /// <summary>Pulses handed to the haptic output, counted also when nothing rumbles.</summary>
     public int HapticPulseCount { get; private set; }
 
+    /// <summary>What rumbles on this machine (the window installs a gamepad's motors); null for nothing.</summary>
+    public IRumbleOutput? RumbleOutput { get; set; }
+
+    /// <summary>True while a device that can rumble is connected.</summary>
+    public bool CanRumble => RumbleOutput?.IsConnected ?? false;
+
+    /// <summary>One pulse of the phone's kind: <paramref name="amplitude"/> 1 to 255, or -1 for the device's default (full).</summary>
     public void Vibrate(long milliseconds, int amplitude = -1)
     {
-        _ = milliseconds;
-        _ = amplitude;
+        float strength = amplitude < 0 ? 1f : Math.Clamp(amplitude / 255f, 0f, 1f);
+        Rumble(strength, strength, (int)Math.Clamp(milliseconds, 0, int.MaxValue));
+    }
+
+    /// <summary>One pulse on the rumble output (see <see cref="IRumbleOutput.Rumble"/>); counted even without one.</summary>
+    public void Rumble(float lowMotor, float highMotor, int milliseconds)
+    {
         HapticPulseCount++;
+        RumbleOutput?.Rumble(Math.Clamp(lowMotor, 0f, 1f), Math.Clamp(highMotor, 0f, 1f), Math.Max(0, milliseconds));
     }
 
     private static int ReadSystemMemoryMB()

@@ -2,29 +2,35 @@ namespace Platform;
 
 /// <summary>
 /// Assets and object templates by resource path ("Prefabs/Screens/StartScreen"). Content code
-/// registers them once; a registered factory is built on first load, which keeps start-up short.
+/// registers them once per process; a registered factory is built on first load, which keeps
+/// start-up short. What a factory builds belongs to the current runtime (each game gets its own
+/// copy, so nothing one game does to a template reaches another); outside any runtime it is kept
+/// for the process.
 /// </summary>
 public static class Resources
 {
     private static readonly Lock s_lock = new();
-    private static readonly Dictionary<string, object> s_loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> s_assets = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<object>> s_factories = new(StringComparer.Ordinal);
+    private static readonly BuiltResources s_outsideRuntime = new();
 
+    /// <summary>Registers a ready asset, shared by every runtime; replaces whatever was registered at <paramref name="path"/>.</summary>
     public static void Register(string path, object asset)
     {
         lock (s_lock)
         {
-            s_loaded[path] = asset;
+            s_assets[path] = asset;
             s_factories.Remove(path);
         }
     }
 
+    /// <summary>Registers a factory, run at most once per runtime on the first load of <paramref name="path"/>; replaces whatever was registered there.</summary>
     public static void Register(string path, Func<object> factory)
     {
         lock (s_lock)
         {
             s_factories[path] = factory;
-            s_loaded.Remove(path);
+            s_assets.Remove(path);
         }
     }
 
@@ -32,17 +38,17 @@ public static class Resources
     {
         lock (s_lock)
         {
-            return s_loaded.ContainsKey(path) || s_factories.ContainsKey(path);
+            return s_assets.ContainsKey(path) || s_factories.ContainsKey(path);
         }
     }
 
-    /// <summary>The asset at <paramref name="path"/>, or null when none of that type is registered there.</summary>
+    /// <summary>The asset at <paramref name="path"/>, or null when none of that type is registered there. A factory's first load builds it (its cost), later loads are a lookup.</summary>
     public static T? Load<T>(string path) where T : class
     {
         Func<object>? factory;
         lock (s_lock)
         {
-            if (s_loaded.TryGetValue(path, out object? asset))
+            if (s_assets.TryGetValue(path, out object? asset))
             {
                 return asset as T;
             }
@@ -51,17 +57,9 @@ public static class Resources
                 return null;
             }
         }
-        object built = factory();
-        lock (s_lock)
-        {
-            if (s_loaded.TryGetValue(path, out object? raced))
-            {
-                return raced as T;
-            }
-            s_loaded[path] = built;
-            s_factories.Remove(path);
-        }
-        return built as T;
+        Runtime? runtime = Runtime.Current;
+        BuiltResources built = runtime != null ? runtime.Services.Get<BuiltResources>() : s_outsideRuntime;
+        return built.GetOrBuild(path, factory) as T;
     }
 
     public static IReadOnlyCollection<string> Paths
@@ -70,8 +68,37 @@ public static class Resources
         {
             lock (s_lock)
             {
-                return [.. s_loaded.Keys.Concat(s_factories.Keys).Order(StringComparer.Ordinal)];
+                return [.. s_assets.Keys.Concat(s_factories.Keys).Order(StringComparer.Ordinal)];
             }
+        }
+    }
+
+    // What one runtime built, remembered with the factory that built it, so a factory registered
+    // anew (other content at the same path) is built again.
+    private sealed class BuiltResources
+    {
+        private readonly Lock m_lock = new();
+        private readonly Dictionary<string, (Func<object> Factory, object Asset)> m_built = new(StringComparer.Ordinal);
+
+        public object GetOrBuild(string path, Func<object> factory)
+        {
+            lock (m_lock)
+            {
+                if (m_built.TryGetValue(path, out (Func<object> Factory, object Asset) entry) && entry.Factory == factory)
+                {
+                    return entry.Asset;
+                }
+            }
+            object asset = factory();
+            lock (m_lock)
+            {
+                if (m_built.TryGetValue(path, out (Func<object> Factory, object Asset) raced) && raced.Factory == factory)
+                {
+                    return raced.Asset;
+                }
+                m_built[path] = (factory, asset);
+            }
+            return asset;
         }
     }
 }

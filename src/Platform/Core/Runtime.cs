@@ -14,9 +14,9 @@ namespace Platform;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    // Per thread, so games stepped on two threads never reach each other's state through the static entry points.
     [ThreadStatic]
     private static Runtime? s_threadCurrent;
-    private static Runtime? s_current;
 
     private readonly PhaseList m_update = new(Phase.UPDATE);
     private readonly PhaseList m_lateUpdate = new(Phase.LATE_UPDATE);
@@ -29,11 +29,14 @@ public sealed class Runtime : IDisposable
     private readonly List<Behaviour> m_broadcast = [];
     private double m_physicsAccumulator;
     private bool m_paused;
+    private bool m_disposed;
 
     /// <summary>Creates a runtime with empty scenes and makes it current on this thread; opens the stored settings of the data directory, if one is given.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        RunLog = new RunLog(Options.LogSinks);
+        MakeCurrent();
         Time = new GameTime();
         Random = new GameRandom(Options.Seed);
         Sequences = new SequenceScheduler(Time, ReportException);
@@ -45,11 +48,27 @@ public sealed class Runtime : IDisposable
         Animation = new AnimationSystem(this);
         UI = new UISystem(this);
         Audio = new AudioSystem(this);
-        MakeCurrent();
     }
 
-    /// <summary>The runtime of this thread, else the last one created.</summary>
-    public static Runtime? Current => s_threadCurrent ?? s_current;
+    /// <summary>
+    /// The runtime this thread last created, stepped or entered, or null when there is none or it was
+    /// disposed. Static entry points (<see cref="Engine"/>, <see cref="Log"/>, the game's hubs and
+    /// managers) reach their game through it; another thread never sees it.
+    /// </summary>
+    public static Runtime? Current
+    {
+        get
+        {
+            Runtime? current = s_threadCurrent;
+            return current == null || current.m_disposed ? null : current;
+        }
+    }
+
+    /// <summary>Everything else this run owns, one object per type (event hubs, managers, counters); empty when the runtime is new.</summary>
+    public RuntimeServices Services { get; } = new();
+
+    /// <summary>This run's log sinks and its in-memory capture; <see cref="Log"/> writes here while this runtime is current.</summary>
+    public RunLog RunLog { get; }
 
     /// <summary>The options it was created with.</summary>
     public RuntimeOptions Options { get; }
@@ -108,12 +127,18 @@ public sealed class Runtime : IDisposable
     /// <summary>Called when a hook throws; by default the exception is logged and the frame goes on.</summary>
     public Action<Exception, object?>? OnException { get; set; }
 
-    /// <summary>Makes this the runtime that static helpers reach (on this thread, and the fallback for others); every step does it.</summary>
-    public void MakeCurrent()
+    /// <summary>Makes this the runtime that static helpers reach on this thread until another is made current; every step does it.</summary>
+    public void MakeCurrent() => s_threadCurrent = this;
+
+    /// <summary>Makes this runtime current on this thread until the returned scope is disposed, then restores the one before.</summary>
+    public CurrentRuntimeScope Enter()
     {
-        s_current = this;
+        Runtime? previous = s_threadCurrent;
         s_threadCurrent = this;
+        return new CurrentRuntimeScope(previous);
     }
+
+    internal static void Restore(Runtime? previous) => s_threadCurrent = previous;
 
     /// <summary>
     /// Advances one frame of <paramref name="frameSeconds"/> real seconds. The phase order is fixed;
@@ -142,7 +167,7 @@ public sealed class Runtime : IDisposable
         Sequences.Resume();
 
         // 6. Animators pose objects after logic has chosen their states; animation events fire here.
-        Animation.Advance(Time.DeltaTime);
+        Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
         // 7. Late updates see the final poses of this frame (cameras follow here).
         m_lateUpdate.Run(this);
@@ -185,6 +210,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         m_paused = paused;
+        using CurrentRuntimeScope scope = Enter();
         BroadcastApplication(quit: false, paused);
     }
 
@@ -198,6 +224,7 @@ public sealed class Runtime : IDisposable
         {
             return;
         }
+        using CurrentRuntimeScope scope = Enter();
         SetPaused(true);
         BroadcastApplication(quit: true, paused: true);
         HasQuit = true;
@@ -226,17 +253,24 @@ public sealed class Runtime : IDisposable
     /// <summary>Unloads every scene (running their destroy hooks), stops all sequences and frees audio and physics. Not from inside a hook.</summary>
     public void Dispose()
     {
-        Scenes.UnloadAll();
-        Sequences.StopAll();
-        Audio.Dispose();
-        Physics.Dispose();
-        if (s_current == this)
+        if (m_disposed)
         {
-            s_current = null;
+            return;
         }
-        if (s_threadCurrent == this)
+        // Destroy hooks unsubscribe from this run's hubs, so they must reach this run even when another is current.
+        Runtime? previous = s_threadCurrent;
+        s_threadCurrent = this;
+        try
         {
-            s_threadCurrent = null;
+            Scenes.UnloadAll();
+            Sequences.StopAll();
+            Audio.Dispose();
+            Physics.Dispose();
+        }
+        finally
+        {
+            m_disposed = true;
+            s_threadCurrent = previous == this ? null : previous;
         }
     }
 
@@ -277,7 +311,7 @@ public sealed class Runtime : IDisposable
         }
         else
         {
-            Log.Exception(e, context);
+            RunLog.Write(LogLevel.ERROR, Log.Describe(e), context);
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class RuntimeOptions
     /// <summary>Most physics steps one frame may run; the rest of a backlog is dropped so a stall slows the game instead of spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 4;
 
+    /// <summary>Sinks the run's log writes to from its first line on (the log file, standard error); none sends warnings and errors to standard error.</summary>
+    public IReadOnlyList<ILogSink>? LogSinks { get; init; }
+
     /// <summary>Screen width in pixels of a headless run; a window sets its own size when it opens.</summary>
     public int ScreenWidth { get; init; } = 540;
 

@@ -43,13 +43,14 @@ public sealed class SceneManager
         return null;
     }
 
-    /// <summary>Loads a scene at once (used for the main scene at start-up, before the first frame).</summary>
+    /// <summary>Loads a scene at once (used for the main scene at start-up, before the first frame); its runtime is current meanwhile, also on a thread that is not the one stepping it.</summary>
     public Scene LoadNow(string name)
     {
         if (!m_builders.TryGetValue(name, out Action<Scene>? build))
         {
             throw new InvalidOperationException($"No scene named '{name}' is registered.");
         }
+        using CurrentRuntimeScope current = m_runtime.Enter();
         var scene = new Scene(m_runtime, name) { m_building = true };
         m_loaded.Add(scene);
         m_active ??= scene;

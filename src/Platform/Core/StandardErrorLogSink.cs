@@ -1,13 +1,16 @@
 namespace Platform;
 
-/// <summary>Writes warnings and errors (or every entry) to standard error.</summary>
+/// <summary>
+/// Writes warnings and errors (or, when asked, info lines too) to standard error, one line each: an
+/// error's stack trace stays in the log file.
+/// </summary>
 public sealed class StandardErrorLogSink(bool includeInfo = false) : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        if (includeInfo || entry.Level != LogLevel.INFO)
+        if (entry.Level >= LogLevel.WARNING || (includeInfo && entry.Level == LogLevel.INFO))
         {
-            Console.Error.WriteLine(Log.Format(entry));
+            RunLog.WriteStandardError(Log.FirstLine(Log.Format(entry)));
         }
     }
 }

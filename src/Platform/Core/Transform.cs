@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Physics;
 
 namespace Platform;
 
@@ -17,6 +18,13 @@ public sealed class Transform
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
+
+    // Set while a rigid body or collider on this object is in a physics world, so a move reaches the
+    // physics sync at once instead of the sync scanning every body each step.
+    internal BodySync? m_physicsSync;
+    internal RigidBody? m_physicsBody;
+    internal int m_physicsRefs;
+    internal bool m_physicsQueued;
 
     internal Transform(SceneObject owner)
     {
@@ -386,6 +394,7 @@ public sealed class Transform
         m_worldDirty = true;
         HasChanged = true;
         Version++;
+        m_physicsSync?.TransformMoved(this);
         for (int i = 0; i < m_children.Count; i++)
         {
             m_children[i].MarkDirty();

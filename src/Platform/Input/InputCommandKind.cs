@@ -20,4 +20,13 @@ public enum InputCommandKind
 
     /// <summary>End the run after this frame, as closing the window would.</summary>
     QUIT = 5,
+
+    /// <summary>Hold a key down until its <see cref="KEY_UP"/>.</summary>
+    KEY_DOWN = 6,
+
+    /// <summary>Release a held key.</summary>
+    KEY_UP = 7,
+
+    /// <summary>Set the stick (x right, y forward, each -1 to 1) until the next stick command.</summary>
+    STICK = 8,
 }

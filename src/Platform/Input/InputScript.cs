@@ -9,7 +9,10 @@ namespace Platform.Input;
 /// &lt;frame&gt; down &lt;x&gt; &lt;y&gt;    press at window pixels (origin top-left)
 /// &lt;frame&gt; move &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; up &lt;x&gt; &lt;y&gt;
-/// &lt;frame&gt; key &lt;name&gt;      a key press, e.g. Escape
+/// &lt;frame&gt; key &lt;name&gt;      a key pressed and released within the frame, e.g. Escape
+/// &lt;frame&gt; keydown &lt;name&gt;  hold a key (one of <see cref="KeyNames.All"/>) until its keyup
+/// &lt;frame&gt; keyup &lt;name&gt;
+/// &lt;frame&gt; stick &lt;x&gt; &lt;y&gt;   the left stick, each -1 to 1, positive y forward, until the next stick
 /// &lt;frame&gt; click &lt;name&gt;    press the named UI element's centre, release next frame
 /// &lt;frame&gt; quit            end the run after this frame
 /// </code>
@@ -28,6 +31,7 @@ public static class InputScript
         var commands = new List<InputCommand>();
         int? seed = null;
         var settings = new List<KeyValuePair<string, int>>();
+        var settingLines = new List<int>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -40,12 +44,17 @@ public static class InputScript
             }
             if (!char.IsAsciiDigit(content[0]))
             {
+                int before = settings.Count;
                 ParseHeaderLine(content, raw.Trim(), i + 1, sourceName, commands.Count > 0, ref seed, settings);
+                if (settings.Count > before)
+                {
+                    settingLines.Add(i + 1);
+                }
                 continue;
             }
             commands.Add(ParseLine(content, raw.Trim(), i + 1, sourceName));
         }
-        header = seed == null && settings.Count == 0 ? InputScriptHeader.EMPTY : new InputScriptHeader { Seed = seed, Settings = settings };
+        header = seed == null && settings.Count == 0 ? InputScriptHeader.EMPTY : new InputScriptHeader { Seed = seed, Settings = settings, SettingLines = settingLines };
         // Stable, so commands of one frame keep their file order.
         return [.. commands.OrderBy(c => c.Frame)];
     }
@@ -72,11 +81,11 @@ public static class InputScript
         ref int? seed, List<KeyValuePair<string, int>> settings)
     {
         string[] parts = content.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}: '{lineText}'", line);
+        InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}: '{InputText.Quote(lineText)}'", line);
         string word = parts[0].ToLowerInvariant();
         if (word != "seed" && word != "setting")
         {
-            throw Fail($"the frame '{parts[0]}' is not a whole number of 1 or more");
+            throw Fail($"the frame '{InputText.Quote(parts[0])}' is not a whole number of 1 or more");
         }
         if (afterCommands)
         {
@@ -105,7 +114,7 @@ public static class InputScript
     private static InputCommand ParseLine(string content, string lineText, int line, string source)
     {
         string[] parts = content.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}: '{lineText}'", line);
+        InputScriptException Fail(string problem) => new($"{source}:{line}: {problem}: '{InputText.Quote(lineText)}'", line);
 
         if (parts.Length < 2)
         {
@@ -113,7 +122,7 @@ public static class InputScript
         }
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
         {
-            throw Fail($"the frame '{parts[0]}' is not a whole number of 1 or more");
+            throw Fail($"the frame '{InputText.Quote(parts[0])}' is not a whole number of 1 or more");
         }
         string command = parts[1].ToLowerInvariant();
         switch (command)
@@ -137,6 +146,31 @@ public static class InputScript
                     throw Fail("'key' takes one key name");
                 }
                 return new InputCommand(frame, InputCommandKind.KEY, Vector2.Zero, parts[2], line, lineText);
+            case "keydown":
+            case "keyup":
+            {
+                if (parts.Length != 3)
+                {
+                    throw Fail($"'{command}' takes one key name");
+                }
+                string key = KeyNames.Canonical(parts[2])
+                    ?? throw Fail($"unknown key '{InputText.Quote(parts[2])}' (expected one of {string.Join(", ", KeyNames.All)})");
+                return new InputCommand(frame, command == "keydown" ? InputCommandKind.KEY_DOWN : InputCommandKind.KEY_UP, Vector2.Zero, key, line, lineText);
+            }
+            case "stick":
+            {
+                if (parts.Length != 4)
+                {
+                    throw Fail("'stick' takes two numbers, x and y, each from -1 to 1");
+                }
+                float x = Coordinate(parts[2], Fail);
+                float y = Coordinate(parts[3], Fail);
+                if (MathF.Abs(x) > 1f || MathF.Abs(y) > 1f)
+                {
+                    throw Fail("the stick's x and y go from -1 to 1");
+                }
+                return new InputCommand(frame, InputCommandKind.STICK, new Vector2(x, y), null, line, lineText);
+            }
             case "click":
             {
                 // Element names may hold spaces: the name is the rest of the line.
@@ -155,7 +189,7 @@ public static class InputScript
                 }
                 return new InputCommand(frame, InputCommandKind.QUIT, Vector2.Zero, null, line, lineText);
             default:
-                throw Fail($"unknown command '{parts[1]}' (expected down, move, up, key, click or quit)");
+                throw Fail($"unknown command '{InputText.Quote(parts[1])}' (expected down, move, up, key, keydown, keyup, stick, click or quit)");
         }
     }
 
@@ -163,7 +197,7 @@ public static class InputScript
     {
         if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
         {
-            throw fail($"'{token}' is not a number");
+            throw fail($"'{InputText.Quote(token)}' is not a number");
         }
         return v;
     }

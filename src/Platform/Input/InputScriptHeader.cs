@@ -14,6 +14,9 @@ public sealed class InputScriptHeader
     /// <summary>The <c>setting &lt;key&gt; &lt;n&gt;</c> lines, in file order.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Settings { get; init; } = [];
 
+    /// <summary>The line of each of <see cref="Settings"/> in its script, for messages that point at it.</summary>
+    public IReadOnlyList<int> SettingLines { get; init; } = [];
+
     /// <summary>Writes the settings into <paramref name="settings"/>, before the game reads them.</summary>
     public void ApplyTo(Settings.StoredSettings settings)
     {

@@ -13,7 +13,9 @@ public sealed class InputScriptWriter
 {
     private readonly StringBuilder m_text = new();
     private readonly List<string> m_keys = [];
+    private readonly List<string> m_held = [];
     private Vector2 m_lastPosition;
+    private Vector2 m_lastStick;
 
     /// <summary>Commands written so far (comments not counted).</summary>
     public int LineCount { get; private set; }
@@ -35,6 +37,18 @@ public sealed class InputScriptWriter
                 break;
             case InputCommandKind.KEY:
                 m_text.Append(" key ").Append(CheckName(command.Name, true));
+                break;
+            case InputCommandKind.KEY_DOWN:
+                m_text.Append(" keydown ").Append(CheckName(command.Name, true));
+                break;
+            case InputCommandKind.KEY_UP:
+                m_text.Append(" keyup ").Append(CheckName(command.Name, true));
+                break;
+            case InputCommandKind.STICK:
+                // Shortest round-trip form: the replay reads back the very same float.
+                m_text.Append(" stick ")
+                    .Append(command.WindowPosition.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
+                    .Append(command.WindowPosition.Y.ToString("R", CultureInfo.InvariantCulture));
                 break;
             case InputCommandKind.CLICK:
                 m_text.Append(" click ").Append(CheckName(command.Name, false));
@@ -84,6 +98,12 @@ public sealed class InputScriptWriter
             Add(new InputCommand(frame, InputCommandKind.MOVE, window, null));
         }
         m_lastPosition = window;
+        RecordHeldKeys(state, frame);
+        if (state.Stick != m_lastStick)
+        {
+            Add(InputCommand.Stick(frame, state.Stick.X, state.Stick.Y));
+            m_lastStick = state.Stick;
+        }
         if (state.KeysPressed.Count > 0)
         {
             m_keys.Clear();
@@ -97,6 +117,36 @@ public sealed class InputScriptWriter
     }
 
     public override string ToString() => m_text.ToString();
+
+    private void RecordHeldKeys(InputState state, int frame)
+    {
+        for (int i = m_held.Count - 1; i >= 0; i--)
+        {
+            if (!state.KeysHeld.Contains(m_held[i]))
+            {
+                Add(InputCommand.KeyUp(frame, m_held[i]));
+                m_held.RemoveAt(i);
+            }
+        }
+        if (state.KeysHeld.Count == m_held.Count)
+        {
+            return;
+        }
+        m_keys.Clear();
+        foreach (string key in state.KeysHeld)
+        {
+            if (!m_held.Contains(key, StringComparer.OrdinalIgnoreCase))
+            {
+                m_keys.Add(key);
+            }
+        }
+        m_keys.Sort(StringComparer.Ordinal);
+        foreach (string key in m_keys)
+        {
+            Add(InputCommand.KeyDown(frame, key));
+            m_held.Add(key);
+        }
+    }
 
     /// <summary>Writes the script so far.</summary>
     public void WriteTo(TextWriter writer) => writer.Write(m_text.ToString());

@@ -3,12 +3,17 @@ using System.Numerics;
 namespace Platform.Input;
 
 /// <summary>
-/// This frame's pointer and keys. Positions are pixels with x to the right and y upwards (origin
-/// bottom-left). Filled once at the start of each frame by the window or a scripted source.
+/// This frame's pointer, keys and stick. Positions are pixels with x to the right and y upwards
+/// (origin bottom-left). Filled once at the start of each frame by the window or a scripted source.
+/// A key is either held (<see cref="SetKeyHeld"/>, its edges derived from the previous frame) or
+/// tapped (<see cref="PressKey"/>: pressed and released within this one frame). Keys go by name
+/// (<see cref="KeyNames"/>), ignoring case.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<string> m_keysPressed = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> m_keysHeld = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> m_keysHeldLastFrame = new(StringComparer.OrdinalIgnoreCase);
     private bool m_pointerHeld;
     private bool m_pointerHeldLastFrame;
     private Vector2 m_pointerPositionLastFrame;
@@ -25,8 +30,17 @@ public sealed class InputState
     /// <summary>Pointer movement since the previous frame, pixels.</summary>
     public Vector2 PointerDelta => PointerPosition - m_pointerPositionLastFrame;
 
-    /// <summary>Keys pressed this frame, by name.</summary>
+    /// <summary>Keys tapped this frame (pressed and released within it), by name; held keys are in <see cref="KeysHeld"/>.</summary>
     public IReadOnlyCollection<string> KeysPressed => m_keysPressed;
+
+    /// <summary>Keys held down this frame, by name (taps not included).</summary>
+    public IReadOnlyCollection<string> KeysHeld => m_keysHeld;
+
+    /// <summary>
+    /// The left stick (or any analogue steering), each axis -1 to 1: x to the right, y forward. Raw,
+    /// without a dead zone; stays as set until a source sets it again.
+    /// </summary>
+    public Vector2 Stick { get; set; }
 
     /// <summary>Pointer button 0 went down this frame.</summary>
     public bool PointerDown => m_pointerHeld && !m_pointerHeldLastFrame;
@@ -40,11 +54,31 @@ public sealed class InputState
     /// <summary>Sets whether pointer button 0 is held; edges are derived from the previous frame.</summary>
     public void SetPointerHeld(bool held) => m_pointerHeld = held;
 
-    /// <summary>Marks a key as pressed this frame; called by input sources in frame step 1.</summary>
+    /// <summary>Taps a key: pressed and released within this frame; called by input sources in frame step 1.</summary>
     public void PressKey(string name) => m_keysPressed.Add(name);
 
-    /// <summary>True when the named key was pressed this frame ("Escape").</summary>
-    public bool WasKeyPressed(string name) => m_keysPressed.Contains(name);
+    /// <summary>Holds or releases a key; it stays so until set again. Called by input sources in frame step 1.</summary>
+    public void SetKeyHeld(string name, bool held)
+    {
+        if (held)
+        {
+            m_keysHeld.Add(name);
+        }
+        else
+        {
+            m_keysHeld.Remove(name);
+        }
+    }
+
+    /// <summary>True when the named key was tapped this frame or went down this frame ("Escape").</summary>
+    public bool WasKeyPressed(string name) =>
+        m_keysPressed.Contains(name) || (m_keysHeld.Contains(name) && !m_keysHeldLastFrame.Contains(name));
+
+    /// <summary>True while the named key is down this frame (held, or tapped this frame).</summary>
+    public bool IsKeyHeld(string name) => m_keysHeld.Contains(name) || m_keysPressed.Contains(name);
+
+    /// <summary>True when the named key was down last frame and is not now.</summary>
+    public bool WasKeyReleased(string name) => m_keysHeldLastFrame.Contains(name) && !IsKeyHeld(name);
 
     public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
 
@@ -70,6 +104,16 @@ public sealed class InputState
     {
         m_pointerHeldLastFrame = m_pointerHeld;
         m_pointerPositionLastFrame = PointerPosition;
+        // A tap counts as down for its frame, so it is released in the next.
+        m_keysHeldLastFrame.Clear();
+        foreach (string key in m_keysHeld)
+        {
+            m_keysHeldLastFrame.Add(key);
+        }
+        foreach (string key in m_keysPressed)
+        {
+            m_keysHeldLastFrame.Add(key);
+        }
         m_keysPressed.Clear();
     }
 }

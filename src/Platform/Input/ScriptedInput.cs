@@ -82,6 +82,15 @@ public sealed class ScriptedInput : IInputSource
             case InputCommandKind.KEY:
                 state.PressKey(c.Name!);
                 break;
+            case InputCommandKind.KEY_DOWN:
+                state.SetKeyHeld(c.Name!, true);
+                break;
+            case InputCommandKind.KEY_UP:
+                state.SetKeyHeld(c.Name!, false);
+                break;
+            case InputCommandKind.STICK:
+                state.Stick = c.WindowPosition;
+                break;
             case InputCommandKind.CLICK:
                 Click(c, frame);
                 break;
@@ -100,7 +109,7 @@ public sealed class ScriptedInput : IInputSource
         {
             string where = c.Line > 0 ? $"{m_sourceName}:{c.Line}: " : $"{m_sourceName}: ";
             Failure = new InputScriptException(
-                $"{where}no active UI element named '{c.Name}' is on screen at frame {frame}: '{c.Text}'", c.Line);
+                $"{where}no active UI element named '{InputText.Quote(c.Name)}' is on screen at frame {frame}: '{InputText.Quote(c.Text)}'", c.Line);
             throw Failure;
         }
         m_position = element.ScreenRect.Center;

@@ -19,6 +19,7 @@ public static class PhysicsLayers
     public const int PICKUP = 9;
     public const int RAGDOLL = 10;
     public const int GROUND = 11;
+    public const int CARRIED = 12;
 
     private static readonly string[] s_names = CreateNames();
 
@@ -73,6 +74,7 @@ public static class PhysicsLayers
         names[PICKUP] = "Pickup";
         names[RAGDOLL] = "Ragdoll";
         names[GROUND] = "Ground";
+        names[CARRIED] = "Carried";
         return names;
     }
 }

@@ -34,6 +34,10 @@ public sealed class RigidBody : Component
     internal Vector3 m_movePosition;
     internal Quaternion m_moveRotation = Quaternion.Identity;
     internal int m_depth;
+    internal int m_slot = -1;
+    internal bool m_pushQueued;
+    internal int m_pullStep = -1;
+    internal int m_activeStep = -2;
     internal bool m_freshForces;
     internal Vector3 m_storedVelocity;
     internal Vector3 m_storedAngularVelocity;
@@ -76,6 +80,7 @@ public sealed class RigidBody : Component
                 m_body.AffectedByGravity = value;
                 m_body.SetActivationState(true);
                 m_freshForces = true;
+                m_world?.Bodies.QueuePush(this);
             }
         }
     }
@@ -197,9 +202,11 @@ public sealed class RigidBody : Component
         {
             case ForceMode.FORCE:
                 m_pendingLinear += force / m_mass;
+                m_world?.Bodies.QueuePush(this);
                 break;
             case ForceMode.ACCELERATION:
                 m_pendingLinear += force;
+                m_world?.Bodies.QueuePush(this);
                 break;
             case ForceMode.IMPULSE:
                 Velocity += force / m_mass;
@@ -230,9 +237,11 @@ public sealed class RigidBody : Component
         {
             case ForceMode.FORCE:
                 m_pendingAngular += ApplyInverseInertia(torque);
+                m_world?.Bodies.QueuePush(this);
                 break;
             case ForceMode.ACCELERATION:
                 m_pendingAngular += torque;
+                m_world?.Bodies.QueuePush(this);
                 break;
             case ForceMode.IMPULSE:
                 AngularVelocity += ApplyInverseInertia(torque);
@@ -252,6 +261,7 @@ public sealed class RigidBody : Component
     {
         m_movePosition = position;
         m_hasMovePosition = true;
+        m_world?.Bodies.QueuePush(this);
     }
 
     /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next physics step.</summary>
@@ -259,6 +269,7 @@ public sealed class RigidBody : Component
     {
         m_moveRotation = Quaternion.Normalize(rotation);
         m_hasMoveRotation = true;
+        m_world?.Bodies.QueuePush(this);
     }
 
     protected internal override void OnEnable()
@@ -288,6 +299,10 @@ public sealed class RigidBody : Component
         m_hasMoveRotation = false;
         m_moving = false;
         m_freshForces = false;
+        m_slot = -1;
+        m_pushQueued = false;
+        m_pullStep = -1;
+        m_activeStep = -2;
     }
 
     internal void StoreVelocities(Vector3 linear, Vector3 angular)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Physics;
 
 namespace Platform.Rendering;
 
@@ -61,6 +62,18 @@ public sealed class Mesh
 
     /// <summary>Centre of the local bounding box.</summary>
     public Vector3 Center { get; private set; }
+
+    /// <summary>The smallest world box holding this mesh placed by <paramref name="localToWorld"/>, metres; a few multiplies, no allocation.</summary>
+    public Bounds WorldBounds(in Matrix4x4 localToWorld)
+    {
+        Matrix4x4 m = localToWorld;
+        Vector3 e = Extents;
+        var extents = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(Vector3.Transform(Center, m), extents * 2f);
+    }
 
     /// <summary>The shared mesh of a built-in kind; throws for CUSTOM.</summary>
     public static Mesh Primitive(PrimitiveKind kind) => kind switch

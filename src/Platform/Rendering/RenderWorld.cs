@@ -21,6 +21,9 @@ public sealed class RenderWorld
     /// <summary>Enabled mesh renderers on active objects.</summary>
     public IReadOnlyList<MeshRenderer> Meshes => m_meshes;
 
+    /// <summary>Changes whenever a static mesh renderer is enabled or disabled or changes its promise; the window merges static geometry again then.</summary>
+    public int StaticVersion { get; private set; }
+
     /// <summary>Enabled sprite renderers on active objects.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => m_sprites;
 
@@ -52,9 +55,25 @@ public sealed class RenderWorld
     /// <summary>The first enabled lighting object, or null (the window then uses <see cref="SceneLighting.Fallback"/>).</summary>
     public SceneLighting? Lighting => m_lighting.Count > 0 ? m_lighting[0] : null;
 
-    internal void Add(MeshRenderer r) => m_meshes.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        m_meshes.Add(r);
+        if (r.IsStatic)
+        {
+            StaticVersion++;
+        }
+    }
 
-    internal void Remove(MeshRenderer r) => m_meshes.Remove(r);
+    internal void Remove(MeshRenderer r)
+    {
+        m_meshes.Remove(r);
+        if (r.IsStatic)
+        {
+            StaticVersion++;
+        }
+    }
+
+    internal void StaticChanged() => StaticVersion++;
 
     internal void Add(SpriteRenderer r) => m_sprites.Add(r);
 

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Platform.Settings;
 
@@ -15,10 +16,17 @@ public sealed class StoredSettings
     private const string TEMP_MARKER = ".tmp-";
     private const string DAMAGED_MARKER = ".damaged-";
 
+    // Settings hold a few hundred short entries; nesting deeper than this is no settings file.
+    private const int MAX_JSON_DEPTH = 8;
+
+    /// <summary>Largest settings file read; a save is kilobytes, so a bigger file is damage and is moved aside unread.</summary>
+    public const long MAX_FILE_BYTES = 64 * 1024 * 1024;
+
     private readonly Dictionary<string, int> m_ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_strings = new(StringComparer.Ordinal);
     private bool m_dirty;
+    private bool m_reportedFlushFailure;
 
     private StoredSettings(string? directory)
     {
@@ -33,23 +41,81 @@ public sealed class StoredSettings
     /// <summary>Times the file was written; tests read it to tell which events write.</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>
+    /// Why <see cref="Flush"/> writes nothing in this run (the file could not be read, or saving was
+    /// switched off), or null while flushes write.
+    /// </summary>
+    public string? SavingDisabledReason { get; private set; }
+
+    public bool SavingDisabled => SavingDisabledReason != null;
+
     /// <summary>Called after the temporary file is complete and before it replaces the old one; tests use it to simulate a crash.</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Opens the temporary file of a flush; tests replace it with a stream that fails as a full disk does.</summary>
+    internal Func<string, Stream> CreateTemporary { get; set; } =
+        static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     public static StoredSettings InMemory() => new(null);
 
     /// <summary>
     /// Opens the store of <paramref name="directory"/> (created if missing). Leftover temporary files
     /// of an interrupted flush are removed; a file that cannot be read as settings is moved aside
-    /// unchanged and the store starts empty, with one warning in the log.
+    /// unchanged and the store starts empty, with one warning in the log. A file that exists but
+    /// cannot be read at all (permissions, a folder in its place) is left alone: the store starts
+    /// empty and never writes in this run, so the player's progress is not written over.
     /// </summary>
-    public static StoredSettings Open(string directory)
+    public static StoredSettings Open(string directory) => Open(directory, File.ReadAllBytes);
+
+    /// <summary>As <see cref="Open(string)"/>, reading the file through <paramref name="readAllBytes"/>; tests inject failures with it.</summary>
+    internal static StoredSettings Open(string directory, Func<string, byte[]> readAllBytes)
     {
         System.IO.Directory.CreateDirectory(directory);
         var settings = new StoredSettings(directory);
         settings.RemoveLeftoverTemporaries();
-        settings.Load();
+        settings.Load(readAllBytes, moveDamagedAside: true);
         return settings;
+    }
+
+    /// <summary>
+    /// Reads the settings of <paramref name="directory"/> without changing anything there: no
+    /// clean-up, and a damaged file stays where it is (the store then starts empty). The store never
+    /// writes; a run that must leave the folder alone, such as one beside another running game, uses it.
+    /// </summary>
+    public static StoredSettings OpenReadOnly(string directory)
+    {
+        var settings = new StoredSettings(directory);
+        settings.DisableSaving("the settings were opened read-only");
+        if (System.IO.Directory.Exists(directory))
+        {
+            settings.Load(File.ReadAllBytes, moveDamagedAside: false);
+        }
+        return settings;
+    }
+
+    /// <summary>Replaces every value with those of <paramref name="other"/>; nothing is written until a flush.</summary>
+    public void CopyFrom(StoredSettings other)
+    {
+        DeleteAll();
+        foreach (KeyValuePair<string, int> kv in other.m_ints)
+        {
+            m_ints[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, float> kv in other.m_floats)
+        {
+            m_floats[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, string> kv in other.m_strings)
+        {
+            m_strings[kv.Key] = kv.Value;
+        }
+        m_dirty = true;
+    }
+
+    /// <summary>From now on <see cref="Flush"/> writes nothing; values still change in memory for this run.</summary>
+    public void DisableSaving(string reason)
+    {
+        SavingDisabledReason ??= reason;
     }
 
     public IEnumerable<string> IntKeys => m_ints.Keys;
@@ -116,11 +182,12 @@ public sealed class StoredSettings
     /// <summary>
     /// Writes the settings to disk if they changed: a temporary file in the same folder, flushed to
     /// the device, renamed over the old file, then the folder synced so the rename itself survives
-    /// a power cut. On failure the old file stays whole and the error is logged.
+    /// a power cut. On failure (a full disk) the old file stays whole, the temporary file is removed,
+    /// one warning is logged for a run of failures, and the next flush tries again.
     /// </summary>
     public void Flush()
     {
-        if (Directory == null || !m_dirty)
+        if (Directory == null || !m_dirty || SavingDisabled)
         {
             return;
         }
@@ -129,21 +196,34 @@ public sealed class StoredSettings
         try
         {
             byte[] bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (Stream stream = CreateTemporary(temp))
             {
                 stream.Write(bytes);
-                stream.Flush(true);
+                if (stream is FileStream file)
+                {
+                    file.Flush(true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
             }
             BeforeReplace?.Invoke(temp);
             File.Move(temp, path, true);
             DirectorySync.Sync(Directory);
             m_dirty = false;
+            m_reportedFlushFailure = false;
             WriteCount++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Could not save settings to {path}: {e.Message}");
+            // The temporary file goes first: reporting could fail on the same full disk.
             TryDelete(temp);
+            if (!m_reportedFlushFailure)
+            {
+                m_reportedFlushFailure = true;
+                Log.Warning($"Could not save settings to {path}: {e.Message}; the old file is kept and the next save tries again.");
+            }
         }
     }
 
@@ -185,7 +265,10 @@ public sealed class StoredSettings
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads a settings file's content; false (and nothing filled) when it is not in the expected shape.</summary>
+    /// <summary>
+    /// Reads a settings file's content; false (and nothing filled) when it is not in the expected shape.
+    /// A leading UTF-8 byte-order mark is accepted; bytes that are not UTF-8 are a problem like any other.
+    /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> json, out Dictionary<string, int> ints, out Dictionary<string, float> floats,
         out Dictionary<string, string> strings, out string problem)
     {
@@ -193,9 +276,18 @@ public sealed class StoredSettings
         floats = new Dictionary<string, float>(StringComparer.Ordinal);
         strings = new Dictionary<string, string>(StringComparer.Ordinal);
         problem = "";
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+        if (!Utf8.IsValid(json))
+        {
+            problem = $"it is not UTF-8 text (bad bytes at offset {InvalidUtf8Offset(json)})";
+            return false;
+        }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            using JsonDocument doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = MAX_JSON_DEPTH });
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -208,7 +300,7 @@ public sealed class StoredSettings
                 members++;
                 if (section.Name is not ("int" or "float" or "string"))
                 {
-                    problem = $"unexpected member \"{section.Name}\"";
+                    problem = $"unexpected member \"{InputText.Quote(section.Name)}\"";
                     return false;
                 }
                 if (section.Value.ValueKind != JsonValueKind.Object)
@@ -235,7 +327,7 @@ public sealed class StoredSettings
                             strings[entry.Name] = v.GetString()!;
                             break;
                         default:
-                            problem = $"\"{section.Name}\".\"{entry.Name}\" has a value of the wrong kind";
+                            problem = $"\"{section.Name}\".\"{InputText.Quote(entry.Name)}\" has a value of the wrong kind";
                             return false;
                     }
                 }
@@ -247,33 +339,60 @@ public sealed class StoredSettings
             }
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             problem = e.Message;
             return false;
         }
     }
 
-    private void Load()
+    /// <summary>Where the first byte that is not part of a UTF-8 sequence sits.</summary>
+    internal static int InvalidUtf8Offset(ReadOnlySpan<byte> bytes)
+    {
+        int offset = 0;
+        while (offset < bytes.Length)
+        {
+            System.Buffers.OperationStatus status = System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out int consumed);
+            if (status != System.Buffers.OperationStatus.Done)
+            {
+                return offset;
+            }
+            offset += consumed;
+        }
+        return offset;
+    }
+
+    private void Load(Func<string, byte[]> readAllBytes, bool moveDamagedAside)
     {
         string path = FilePath!;
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !System.IO.Directory.Exists(path))
         {
             return;
         }
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = File.Exists(path) && new FileInfo(path).Length > MAX_FILE_BYTES ? [] : readAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Unreadable now is not damaged: leave the file alone and run on empty settings without saving over it.
-            Log.Warning($"Could not read settings from {path}: {e.Message}");
+            DisableSaving($"the settings file {path} cannot be read");
+            Log.Warning($"Could not read settings from {path} ({e.Message}); the game runs without saving so that the file is not written over.");
             return;
         }
-        if (!TryParse(bytes, out var ints, out var floats, out var strings, out string problem))
+        string problem = "";
+        if (bytes.Length == 0 && File.Exists(path) && new FileInfo(path).Length > MAX_FILE_BYTES)
         {
+            problem = $"it is larger than {MAX_FILE_BYTES / (1024 * 1024)} MB";
+        }
+        if (problem.Length > 0 || !TryParse(bytes, out var ints, out var floats, out var strings, out problem))
+        {
+            if (!moveDamagedAside)
+            {
+                Log.Warning($"Settings file {path} is damaged ({problem}); this run starts with empty settings and leaves the file as it is.");
+                return;
+            }
             string aside = path + DAMAGED_MARKER + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
             for (int n = 2; File.Exists(aside); n++)
             {
@@ -287,7 +406,9 @@ public sealed class StoredSettings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Settings file {path} is damaged ({problem}) and could not be moved aside: {e.Message}");
+                // Saving now would destroy the only copy of what the player had.
+                DisableSaving($"the damaged settings file {path} could not be moved aside");
+                Log.Warning($"Settings file {path} is damaged ({problem}) and could not be moved aside ({e.Message}); the game runs without saving.");
             }
             return;
         }

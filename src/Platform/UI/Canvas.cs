@@ -67,7 +67,7 @@ public sealed class Canvas : Component
     protected internal override void OnEnable()
     {
         m_owner?.Runtime?.UI.AddCanvas(this);
-        RectTransform.InvalidateAll();
+        RectTransform.InvalidateAll(m_owner);
     }
 
     protected internal override void OnDisable()

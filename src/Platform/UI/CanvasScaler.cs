@@ -20,7 +20,7 @@ public sealed class CanvasScaler : Component
         set
         {
             m_mode = value;
-            RectTransform.InvalidateAll();
+            RectTransform.InvalidateAll(m_owner);
         }
     }
 
@@ -31,7 +31,7 @@ public sealed class CanvasScaler : Component
         set
         {
             m_referenceResolution = value;
-            RectTransform.InvalidateAll();
+            RectTransform.InvalidateAll(m_owner);
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class CanvasScaler : Component
         set
         {
             m_match = Math.Clamp(value, 0f, 1f);
-            RectTransform.InvalidateAll();
+            RectTransform.InvalidateAll(m_owner);
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class CanvasScaler : Component
         set
         {
             m_scaleFactor = value;
-            RectTransform.InvalidateAll();
+            RectTransform.InvalidateAll(m_owner);
         }
     }
 

@@ -8,6 +8,9 @@ namespace Platform.UI;
 /// under the pointer (the last drawn wins), to the nearest handler on it or its ancestors; the
 /// release goes to whatever received the press; a click follows when the release is over the
 /// same click handler. Pressing also sets <see cref="CurrentSelectedObject"/>.
+/// Space or Enter (a gamepad's A arrives as Enter) is a tap without the pointer: it clicks the
+/// selected button, else the topmost uncovered default button (<see cref="Button.IsDefault"/>),
+/// else it presses and releases the middle of the screen, as a finger tapping there would.
 /// </summary>
 public sealed class EventSystem
 {
@@ -87,6 +90,53 @@ public sealed class EventSystem
         {
             Release(position);
         }
+        // A drag in progress owns the press state; a submit then would cut it.
+        else if (!input.PointerHeld && (input.WasKeyPressed(KeyNames.SPACE) || input.WasKeyPressed(KeyNames.ENTER)))
+        {
+            Submit(new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f));
+        }
+    }
+
+    private void Submit(Vector2 middle)
+    {
+        SceneObject? button = UncoveredButton(CurrentSelectedObject, false) ?? FindDefaultButton();
+        if (button != null)
+        {
+            m_data.PressPosition = RectTransform.Of(button).ScreenRect.Center;
+            Send<IPointerClickHandler>(button, static (h, d) => h.OnPointerClick(d));
+            return;
+        }
+        Press(middle);
+        Release(middle);
+    }
+
+    private SceneObject? FindDefaultButton()
+    {
+        IReadOnlyList<Graphic> list = m_ui.DrawList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].TakesTouches && UncoveredButton(FindHandler<Button>(list[i].SceneObject), true) is SceneObject found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary><paramref name="obj"/> when it is an interactable button (a default one if asked) that a press at its middle would reach.</summary>
+    private SceneObject? UncoveredButton(SceneObject? obj, bool defaultOnly)
+    {
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        Button? button = obj.GetComponent<Button>();
+        if (button == null || !button.IsInteractable() || (defaultOnly && !button.IsDefault))
+        {
+            return null;
+        }
+        Graphic? hit = Raycast(RectTransform.Of(obj).ScreenRect.Center);
+        return hit != null && FindHandler<IPointerClickHandler>(hit.SceneObject) == obj ? obj : null;
     }
 
     private void Press(Vector2 position)

@@ -12,10 +12,6 @@ namespace Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    // Any change of an anchor, pivot, size or canvas setting bumps this, so every cached rectangle
-    // is recomputed on its next read; moves of transforms are caught by Transform.Version instead.
-    private static int s_layoutStamp = 1;
-
     private Vector2 m_anchorMin = new(0.5f, 0.5f);
     private Vector2 m_anchorMax = new(0.5f, 0.5f);
     private Vector2 m_pivot = new(0.5f, 0.5f);
@@ -148,8 +144,14 @@ public sealed class RectTransform : Component
     /// <summary>The element's rectangle on <paramref name="obj"/>, added when missing.</summary>
     public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
 
-    /// <summary>Marks every cached rectangle stale; called by layout settings outside this class.</summary>
-    internal static void InvalidateAll() => s_layoutStamp++;
+    /// <summary>Marks every cached rectangle of <paramref name="owner"/>'s runtime stale; called by layout settings outside this class.</summary>
+    internal static void InvalidateAll(SceneObject? owner)
+    {
+        if (owner?.m_scene?.Runtime.UI is { } ui)
+        {
+            ui.m_layoutStamp++;
+        }
+    }
 
     internal override void ResetRuntimeState() => m_cacheStamp = 0;
 
@@ -177,7 +179,7 @@ public sealed class RectTransform : Component
         if (field != value)
         {
             field = value;
-            s_layoutStamp++;
+            InvalidateAll(m_owner);
         }
     }
 
@@ -186,7 +188,9 @@ public sealed class RectTransform : Component
         SceneObject owner = SceneObject;
         InputStateSize(owner, out int screenW, out int screenH);
         int version = owner.Transform.Version;
-        if (m_cacheStamp == s_layoutStamp && m_cacheVersion == version && m_cacheScreenW == screenW && m_cacheScreenH == screenH)
+        // Outside a scene there is no runtime to announce changes, so nothing is cached (stamp 0 never matches).
+        int stamp = owner.m_scene?.Runtime.UI.m_layoutStamp ?? 0;
+        if (stamp != 0 && m_cacheStamp == stamp && m_cacheVersion == version && m_cacheScreenW == screenW && m_cacheScreenH == screenH)
         {
             return;
         }
@@ -232,7 +236,7 @@ public sealed class RectTransform : Component
             m_mapScale = parentScale * s;
             m_mapOffset = parentOffset + parentScale * (pivotPos * (Vector2.One - s));
         }
-        m_cacheStamp = s_layoutStamp;
+        m_cacheStamp = stamp;
         m_cacheVersion = version;
         m_cacheScreenW = screenW;
         m_cacheScreenH = screenH;

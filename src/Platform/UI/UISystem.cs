@@ -18,6 +18,10 @@ public sealed class UISystem
     private bool m_canvasOrderDirty;
     private ScreenRect? m_safeArea;
 
+    // Any change of an anchor, pivot, size or canvas setting in this run bumps this, so every cached
+    // rectangle is recomputed on its next read; moves of transforms are caught by Transform.Version instead.
+    internal int m_layoutStamp = 1;
+
     internal UISystem(Runtime runtime)
     {
         m_runtime = runtime;

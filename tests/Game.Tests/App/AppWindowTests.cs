@@ -56,6 +56,8 @@ public sealed class AppWindowTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-3")]
+    [InlineData("--size", "540")]
+    [InlineData("--windowed", "--fullscreen")]
     public void A_bad_command_line_exits_two_with_one_line_naming_the_option(params string[] args)
     {
         var output = new StringWriter();
@@ -65,6 +67,21 @@ public sealed class AppWindowTests : IDisposable
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(args[0], lines[0]);
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc", "--frames: 'abc' is not a whole number")]
+    [InlineData("--seed", "1.5", "--seed: '1.5' is not a whole number")]
+    [InlineData("--levels", "ten", "--levels: 'ten' is not a whole number")]
+    [InlineData("--size", "540by960", "--size: '540by960' is not WIDTHxHEIGHT in whole pixels, such as 540x960")]
+    public void AMalformedNumberNamesTheOptionAndWhatItWanted(string option, string value, string message)
+    {
+        var error = new StringWriter();
+
+        int code = global::App.Program.Run(["--headless", option, value], new StringWriter(), error);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"error: {message}", error.ToString().Trim());
     }
 
     [Fact]

@@ -11,7 +11,6 @@ public sealed class OfflineEarningsAppTests : IDisposable
 
     public void Dispose()
     {
-        CoreWorld.ResetStatics();
         if (Directory.Exists(m_dir))
         {
             Directory.Delete(m_dir, true);
@@ -22,7 +21,6 @@ public sealed class OfflineEarningsAppTests : IDisposable
     public void Three_hours_away_at_level_one_pays_two_hours_through_the_collect_button_and_the_bank_keeps_it()
     {
         // A player who bought the first level of the upgrade and left three hours ago.
-        CoreWorld.ResetStatics();
         using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = m_dir }))
         {
             GameSetup.Install(runtime);
@@ -32,7 +30,6 @@ public sealed class OfflineEarningsAppTests : IDisposable
             Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)DateTimeOffset.UtcNow.AddHours(-3).ToUnixTimeSeconds());
             Vantor.Save();
         }
-        CoreWorld.ResetStatics();
 
         string script = Path.Combine(m_dir, "collect.txt");
         File.WriteAllText(script, "20 click CollectButton\n");
@@ -40,7 +37,6 @@ public sealed class OfflineEarningsAppTests : IDisposable
         var error = new StringWriter();
         int code = global::App.Program.Run(["--headless", "--frames", "60", "--data-dir", m_dir, "--input", script], output, error);
         Assert.True(code == 0, error.ToString());
-        CoreWorld.ResetStatics();
 
         // The upgrade pays a coin a minute at level 1; time away counts up to two hours.
         var dump = new StringWriter();

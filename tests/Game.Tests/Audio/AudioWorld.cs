@@ -14,20 +14,20 @@ namespace Game.Tests.Audio;
 /// A headless runtime whose boot scene holds the start-up object with the game's audio interface,
 /// a full-screen button to press, and a recorder of everything the mixer renders.
 /// </summary>
-internal sealed class AudioWorld : IDisposable, IInputSource
+internal sealed class AudioWorld : GameHost, IInputSource
 {
-    public const float FRAME = 1f / 60f;
     public const int RATE = AudioRenderer.SAMPLE_RATE;
 
     private readonly bool m_withAudio;
     private int m_pressFrame = -1;
 
     public AudioWorld(bool withAudio = true, string? dataDirectory = null, int memoryMB = 4096)
+        : base(dataDirectory: dataDirectory)
     {
-        CoreWorld.ResetStatics();
         m_withAudio = withAudio;
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = dataDirectory });
         Runtime.Facts.SystemMemoryMB = memoryMB;
+        // A gamepad that rumbles, so the desktop's haptics are supported.
+        Runtime.Facts.RumbleOutput = Rumble;
         Recorder = new RecordingAudioSink();
         Runtime.Audio.UseSink(Recorder);
         Runtime.InputSource = this;
@@ -35,7 +35,7 @@ internal sealed class AudioWorld : IDisposable, IInputSource
         Runtime.Scenes.LoadNow("Boot");
     }
 
-    public Runtime Runtime { get; }
+    public Game.Tests.Haptics.TestRumble Rumble { get; } = new();
 
     public RecordingAudioSink Recorder { get; }
 
@@ -91,11 +91,5 @@ internal sealed class AudioWorld : IDisposable, IInputSource
         var save = root.AddComponent<ProjectSaveDataInterface>();
         root.AddComponent(new Bootstrap { m_saveDataInterface = save, m_audioInterface = Interface });
         scene.Add(root);
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        CoreWorld.ResetStatics();
     }
 }

@@ -10,7 +10,6 @@ public class MainSceneAudioTests
     [Fact]
     public void The_main_scene_starts_audio_with_its_channels_sound_list_and_haptics()
     {
-        CoreWorld.ResetStatics();
         string levels = Directory.CreateTempSubdirectory("audio-levels-").FullName;
         try
         {
@@ -27,7 +26,6 @@ public class MainSceneAudioTests
         }
         finally
         {
-            CoreWorld.ResetStatics();
             Directory.Delete(levels, true);
         }
     }

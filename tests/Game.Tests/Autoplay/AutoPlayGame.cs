@@ -4,14 +4,11 @@ using Platform.Input;
 namespace Game.Tests.Autoplay;
 
 /// <summary>The real game headless with the autoplayer as its input, from a chosen stored level, optionally recorded.</summary>
-internal sealed class AutoPlayGame : IDisposable
+internal sealed class AutoPlayGame : GameHost
 {
-    public const float FRAME = 1f / 60f;
-
     public AutoPlayGame(int startLevel, int seed, int levels = 1, int framesPerLevel = AutoPlaySession.FRAMES_PER_LEVEL, bool record = false)
+        : base(seed)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed });
         Runtime.Settings.SetInt(GameManager.LEVEL_KEY, startLevel);
         Session = new AutoPlaySession(levels, framesPerLevel);
         Runtime.InputSource = Session.Player;
@@ -20,11 +17,8 @@ internal sealed class AutoPlayGame : IDisposable
             Recorder = new RecordingInput(Session.Player, seed, [new(GameManager.LEVEL_KEY, startLevel)]);
             Runtime.InputSource = Recorder;
         }
-        GameSetup.Install(Runtime);
-        Runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        InstallGame();
     }
-
-    public Runtime Runtime { get; }
 
     public AutoPlaySession Session { get; }
 
@@ -36,7 +30,7 @@ internal sealed class AutoPlayGame : IDisposable
         int limit = (AutoPlaySession.FRAMES_PER_LEVEL + 600) * 3;
         for (int i = 0; i < limit; i++)
         {
-            Runtime.Step(FRAME);
+            Step();
             afterFrame?.Invoke(Runtime.Input);
             if (Session.AfterFrame(Runtime.Time.FrameCount))
             {
@@ -44,11 +38,5 @@ internal sealed class AutoPlayGame : IDisposable
             }
         }
         Assert.Fail("the session never ended");
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

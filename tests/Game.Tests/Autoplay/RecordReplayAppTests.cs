@@ -80,11 +80,9 @@ public sealed class RecordReplayAppTests : IDisposable
 
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         var output = new StringWriter();
         var error = new StringWriter();
         int code = global::App.Program.Run(args, output, error);
-        Game.Tests.Core.CoreWorld.ResetStatics();
         return (code, output.ToString(), error.ToString());
     }
 

@@ -28,6 +28,8 @@ public sealed class CannonInLevelTests : IDisposable
     {
         File.WriteAllText(Path.Combine(m_levels, "level01.json"), LEVEL);
         using var game = new FlowGame(m_levels);
+        // Contacts are debug lines, written only when asked for.
+        game.Runtime.RunLog.MinimumLevel = LogLevel.DEBUG;
         game.WaitForLevel("level01");
         BallCannon cannon = game.Runtime.FindFirst<BallCannon>()!;
         Assert.Equal((0.5f, 20f), (cannon.m_firingInterval, cannon.m_ballSpeed));

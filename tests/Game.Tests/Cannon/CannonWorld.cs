@@ -5,24 +5,14 @@ using Platform.Rendering;
 namespace Game.Tests.Cannon;
 
 /// <summary>A headless runtime at 60 frames a second with the hazard templates registered, and a record of every ball seen.</summary>
-internal sealed class CannonWorld : IDisposable
+internal sealed class CannonWorld : GameHost
 {
-    public const float FRAME = 1f / 60f;
-
     private readonly List<Ball> m_seen = [];
 
     public CannonWorld()
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
-        Log.Captured.Clear();
         BallCannonTemplates.Register();
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        Scene = Runtime.Scenes.ActiveScene;
     }
-
-    public Runtime Runtime { get; }
-
-    public Scene Scene { get; }
 
     /// <summary>Every ball that has existed, in the order they appeared.</summary>
     public IReadOnlyList<Ball> Seen => m_seen;
@@ -41,9 +31,9 @@ internal sealed class CannonWorld : IDisposable
     }
 
     /// <summary>Steps one frame and returns the balls that appeared in it.</summary>
-    public List<Ball> Step()
+    public new List<Ball> Step()
     {
-        Runtime.Step(FRAME);
+        Runtime.Step(Frame);
         var fresh = new List<Ball>();
         foreach (Ball ball in LiveBalls())
         {
@@ -56,7 +46,7 @@ internal sealed class CannonWorld : IDisposable
         return fresh;
     }
 
-    public void Frames(int count)
+    public new void Frames(int count)
     {
         for (int i = 0; i < count; i++)
         {
@@ -73,10 +63,4 @@ internal sealed class CannonWorld : IDisposable
 
     private List<T> Roots<T>() where T : class =>
         [.. Scene.RootObjects.Where(o => !o.IsDestroyed).Select(o => o.GetComponent<T>()).OfType<T>()];
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
-    }
 }

@@ -3,12 +3,8 @@ using VTGameplay;
 
 namespace Game.Tests.Core;
 
-public class AnalyticsTests : IDisposable
+public class AnalyticsTests
 {
-    public AnalyticsTests() => CoreWorld.ResetStatics();
-
-    public void Dispose() => CoreWorld.ResetStatics();
-
     [Fact]
     public void StartsTheSdksInOrderAndActivatesOnEveryResume()
     {

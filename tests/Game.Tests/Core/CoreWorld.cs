@@ -10,23 +10,24 @@ namespace Game.Tests.Core;
 /// A headless runtime whose first scene holds the start-up component and switched-off game
 /// objects, with every static of the framework reset so tests start clean.
 /// </summary>
-internal sealed class CoreWorld : IDisposable
+internal sealed class CoreWorld : GameHost
 {
     public const string BOOT_SCENE = "Boot";
 
     private readonly string? m_dataDirectory;
 
     public CoreWorld(bool onDisk = false, Action<PlatformFacts>? facts = null, string? dataDirectory = null)
+        : this(dataDirectory ?? (onDisk ? Directory.CreateTempSubdirectory("core-tests-").FullName : null), facts)
     {
-        ResetStatics();
-        Log.Captured.Clear();
-        m_dataDirectory = dataDirectory ?? (onDisk ? Directory.CreateTempSubdirectory("core-tests-").FullName : null);
-        Runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = m_dataDirectory });
+    }
+
+    private CoreWorld(string? dataDirectory, Action<PlatformFacts>? facts)
+        : base(dataDirectory: dataDirectory)
+    {
+        m_dataDirectory = dataDirectory;
         facts?.Invoke(Runtime.Facts);
         Runtime.Scenes.Register(BOOT_SCENE, Build);
     }
-
-    public Runtime Runtime { get; }
 
     public string? DataDirectory => m_dataDirectory;
 
@@ -44,17 +45,6 @@ internal sealed class CoreWorld : IDisposable
         return Bootstrap.Instance!;
     }
 
-    public static void ResetStatics()
-    {
-        Bootstrap.ResetForTests();
-        Canopy.ResetForTests();
-        CoreEvents.ResetForTests();
-        UIEvents.ResetForTests();
-        VTCore.UI.PopUpBase.ResetForTests();
-        SceneSingletonRegistry.ResetAll();
-        SocialSdk.ResetForTests();
-        AnalyticsSdk.ResetForTests();
-    }
 
     private void Build(Scene scene)
     {
@@ -76,10 +66,9 @@ internal sealed class CoreWorld : IDisposable
         scene.Add(root);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Runtime.Dispose();
-        ResetStatics();
+        base.Dispose();
         if (m_dataDirectory != null && Directory.Exists(m_dataDirectory))
         {
             Directory.Delete(m_dataDirectory, true);

@@ -5,14 +5,12 @@ using VTCore.SaveData;
 
 namespace Game.Tests.Core;
 
-public class FacadeTests : IDisposable
+public sealed class FacadeTests : IDisposable
 {
-    public FacadeTests()
-    {
-        CoreWorld.ResetStatics();
-    }
+    // The registry belongs to a game run; this one has no start-up, so nothing is registered until a test does it.
+    private readonly Runtime m_runtime = new();
 
-    public void Dispose() => CoreWorld.ResetStatics();
+    public void Dispose() => m_runtime.Dispose();
 
     [Fact]
     public void WithoutServicesReadsGiveDefaultsAndWritesDoNothing()

@@ -450,6 +450,47 @@ public class SaveDataManagerTests
 
     private static string Packed(string json) => Compression.CompressStringGZip(json);
 
+    /// <summary>Base64 of gzip of this many spaces: a few kilobytes that unpack to megabytes.</summary>
+    private static string Bomb(long spaces)
+    {
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            byte[] block = new byte[1 << 20];
+            Array.Fill(block, (byte)' ');
+            for (long left = spaces; left > 0; left -= block.Length)
+            {
+                gzip.Write(block, 0, (int)Math.Min(block.Length, left));
+            }
+        }
+        return Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length);
+    }
+
+    [Fact]
+    public void AGzipBombIsRefusedWithoutAllocatingItsSize()
+    {
+        const long SPACES = 256L * 1024 * 1024;
+        string bomb = Bomb(SPACES);
+        Compression.DecompressStringGZip(Packed("{}"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool unpacked = Compression.TryDecompressStringGZip(bomb, out string? text, out string problem);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(unpacked);
+        Assert.Null(text);
+        Assert.Contains("more than 16 MB", problem, StringComparison.Ordinal);
+        // The limit's worth of pieces at most, never the quarter gigabyte it would unpack to.
+        Assert.True(allocated < Compression.MAX_DECOMPRESSED_BYTES + 4 * 1024 * 1024, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void ATableJustUnderTheLimitStillUnpacksWhole()
+    {
+        string text = "{\"k\": \"" + new string('\u00e9', 3 * 1024 * 1024) + "\"}";
+        Assert.Equal(text, Compression.DecompressStringGZip(Compression.CompressStringGZip(text)));
+    }
+
     public static TheoryData<string, string> DamagedEntries => new()
     {
         { "not json", "not a JSON object" },
@@ -459,8 +500,9 @@ public class SaveDataManagerTests
         { "{\"compressed\": 1}", "not a boolean" },
         { "{\"compressed\": true}", "\"data\" is not text" },
         { "{\"compressed\": true, \"data\": 5}", "\"data\" is not text" },
-        { "{\"compressed\": true, \"data\": \"!!not base64!!\"}", "not Base64 of gzip" },
-        { "{\"compressed\": true, \"data\": \"aGVsbG8gd29ybGQ=\"}", "not Base64 of gzip" },
+        { "{\"compressed\": true, \"data\": \"!!not base64!!\"}", "it is not Base64" },
+        { "{\"compressed\": true, \"data\": \"aGVsbG8gd29ybGQ=\"}", "it is not a gzip stream" },
+        { "{\"compressed\": true, \"data\": \"" + Bomb(Compression.MAX_DECOMPRESSED_BYTES + 1) + "\"}", "unpacks to more than 16 MB" },
         { "{\"compressed\": true, \"data\": \"" + Packed("{\"a\":") + "\"}", "not a JSON object" },
         { "{\"compressed\": true, \"data\": \"" + Packed("[1]") + "\"}", "not a JSON object" },
         { "{\"compressed\": true, \"data\": \"" + Packed("{\"a\": 1E+20}") + "\"}", "not a JSON object" },

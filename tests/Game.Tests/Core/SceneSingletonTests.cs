@@ -10,7 +10,6 @@ public class SceneSingletonTests : IDisposable
 
     public SceneSingletonTests()
     {
-        CoreWorld.ResetStatics();
         Log.Captured.Clear();
         CountingManager.s_inits = 0;
         m_runtime = new Runtime(new RuntimeOptions { Seed = 1 });
@@ -19,7 +18,6 @@ public class SceneSingletonTests : IDisposable
     public void Dispose()
     {
         m_runtime.Dispose();
-        CoreWorld.ResetStatics();
     }
 
     internal sealed class CountingManager : SceneSingleton<CountingManager>

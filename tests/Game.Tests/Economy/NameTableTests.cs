@@ -4,8 +4,13 @@ using VTGameplay;
 
 namespace Game.Tests.Economy;
 
-public partial class NameTableTests
+public sealed partial class NameTableTests : IDisposable
 {
+    // Each game run walks and shuffles its own copy of the tables.
+    private readonly Runtime m_runtime = new();
+
+    public void Dispose() => m_runtime.Dispose();
+
     [GeneratedRegex(@"^[A-Za-z]+$")]
     private static partial Regex Latin();
 

@@ -1,43 +1,17 @@
-using System.Numerics;
 using Platform;
-using Platform.Input;
 using VTUserInterface;
 
 namespace Game.Tests.Flow;
 
-/// <summary>A pointer the test holds and releases; it feeds the input state like the window does.</summary>
-internal sealed class TestPointer : IInputSource
-{
-    public bool Held { get; set; }
-
-    public Vector2 Position { get; set; } = new(270f, 480f);
-
-    public void Fill(InputState state, int frame)
-    {
-        state.PointerPosition = Position;
-        state.SetPointerHeld(Held);
-    }
-}
-
 /// <summary>The real game's main scene in a headless runtime with fresh settings, stepped at 60 frames a second.</summary>
-internal sealed class FlowGame : IDisposable
+internal class FlowGame : GameHost
 {
-    public const float FRAME = 1f / 60f;
-
     public FlowGame(string? levelsDirectory = null, Action<Runtime>? beforeLoad = null, string? dataDirectory = null)
+        : base(seed: 0, dataDirectory: dataDirectory)
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
-        Log.Captured.Clear();
-        Runtime = new Runtime(new RuntimeOptions { DataDirectory = dataDirectory });
-        Runtime.InputSource = Pointer;
-        GameSetup.Install(Runtime, levelsDirectory ?? GameSetup.LevelsDirectory);
-        beforeLoad?.Invoke(Runtime);
-        Runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        Captured.Clear();
+        InstallGame(levelsDirectory, beforeLoad);
     }
-
-    public Runtime Runtime { get; }
-
-    public TestPointer Pointer { get; } = new();
 
     public GameManager Manager => GameManager.Instance!;
 
@@ -45,28 +19,11 @@ internal sealed class FlowGame : IDisposable
 
     public Screen? CurrentScreen => Screens.GetCurrentScreen();
 
-    public void Step(int frames = 1) => Runtime.RunFrames(frames, FRAME);
-
     /// <summary>Runs until the scenario of that scene name has registered its level.</summary>
     public void WaitForLevel(string sceneName, int maxFrames = 10)
     {
-        bool registered = Runtime.RunUntil(() =>
-            Manager.CurrentLevel() is { IsDestroyed: false } level && level.SceneObject.Scene?.Name == sceneName, maxFrames, FRAME);
+        bool registered = RunUntil(() =>
+            Manager.CurrentLevel() is { IsDestroyed: false } level && level.SceneObject.Scene?.Name == sceneName, maxFrames);
         Assert.True(registered, $"level {sceneName} did not register");
-    }
-
-    /// <summary>Holds the pointer for one frame, then releases it the next.</summary>
-    public void Tap()
-    {
-        Pointer.Held = true;
-        Step();
-        Pointer.Held = false;
-        Step();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 }

@@ -291,4 +291,34 @@ public class GameFlowTests
         Assert.IsType<GameOverScreen>(game.Screens.GetScreenModel(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER)));
         Assert.IsType<LevelSelectScreen>(game.Screens.GetScreenModel(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_SELECT)));
     }
+
+    [Fact]
+    public void DraggingMovesNoMedicWhileTheLevelCompleteSequenceRuns()
+    {
+        using var game = new FlowGame();
+        game.WaitForLevel("level01");
+        game.Tap();
+        MedicsAndStretcher medics = game.Manager.m_medicsAndStretcher!.GetComponent<MedicsAndStretcher>()!;
+        MedicPawn pawn = medics.Medic(0);
+        game.Pointer.Position = new System.Numerics.Vector2(270f, 300f);
+        game.Pointer.Held = true;
+        game.Step();
+        game.Pointer.Position = new System.Numerics.Vector2(400f, 420f);
+        game.Step(20);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, pawn.TargetVelocity);
+
+        game.Manager.RagdollEnteredAmbulance(false);
+        Assert.True(game.Manager.LevelIsComplete());
+        // Let the medics come to rest, then drag hard the other way for the rest of the sequence.
+        game.Step(30);
+        System.Numerics.Vector3 rest = medics.Medic(0).Transform.Position;
+        game.Pointer.Position = new System.Numerics.Vector2(100f, 200f);
+        for (int i = 0; i < 90; i++)
+        {
+            game.Step();
+            Assert.Equal(System.Numerics.Vector3.Zero, pawn.TargetVelocity);
+        }
+        Assert.Equal(GameStateType.IN_GAME, game.Manager.GameState);
+        Assert.True(System.Numerics.Vector3.Distance(rest, medics.Medic(0).Transform.Position) < 0.2f);
+    }
 }

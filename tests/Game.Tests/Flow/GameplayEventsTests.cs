@@ -1,7 +1,12 @@
 namespace Game.Tests.Flow;
 
-public class GameplayEventsTests
+public sealed class GameplayEventsTests : IDisposable
 {
+    // The hub's lists belong to a game run.
+    private readonly Platform.Runtime m_runtime = new();
+
+    public void Dispose() => m_runtime.Dispose();
+
     private sealed class Listener(List<string> calls, string name)
     {
         public void OnEvent() => calls.Add(name);
@@ -143,8 +148,11 @@ public class GameplayEventsTests
         const int THREADS = 8;
         const int PER_THREAD = 500;
         var listeners = Enumerable.Range(0, THREADS * PER_THREAD).Select(i => new Listener([], i.ToString())).ToArray();
+        // The run's lists exist before the threads race on them; each thread subscribes into this run.
+        GameplayEvents.SendDummyEvent();
         Parallel.For(0, THREADS, t =>
         {
+            using Platform.CurrentRuntimeScope scope = m_runtime.Enter();
             for (int i = 0; i < PER_THREAD; i++)
             {
                 GameplayEvents.DummyEvent += listeners[t * PER_THREAD + i].OnEvent;
@@ -155,6 +163,7 @@ public class GameplayEventsTests
         GameplayEvents.DummyEvent += counter;
         Parallel.For(0, THREADS, t =>
         {
+            using Platform.CurrentRuntimeScope scope = m_runtime.Enter();
             for (int i = 0; i < PER_THREAD; i++)
             {
                 GameplayEvents.DummyEvent -= listeners[t * PER_THREAD + i].OnEvent;

@@ -19,7 +19,6 @@ public class ScreenStackTests : IDisposable
 
     public ScreenStackTests()
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         foreach (string name in new[] { "A", "B", "C", "D" })
         {
             Resources.Register("Tests/Screens/" + name, () =>
@@ -45,7 +44,6 @@ public class ScreenStackTests : IDisposable
     public void Dispose()
     {
         m_runtime.Dispose();
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 
     private Screen Push(string name, bool behind = false) => m_screens.PushScreen("Tests/Screens/" + name, behind)!;

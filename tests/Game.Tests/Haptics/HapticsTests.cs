@@ -123,4 +123,56 @@ public class HapticsTests
         world.Run(0.2f);
         Assert.Equal(expected, Pulses(world));
     }
+
+    [Theory]
+    [InlineData(HapticType.SELECTION, 0f, 0.3f, 30)]
+    [InlineData(HapticType.LIGHT, 0f, 0.5f, 40)]
+    [InlineData(HapticType.MEDIUM, 0.5f, 0.5f, 60)]
+    [InlineData(HapticType.HEAVY, 1f, 0.7f, 90)]
+    [InlineData(HapticType.FAIL, 1f, 1f, 260)]
+    public void EachTypeRumblesThePadWithItsOwnStrengthAndLength(HapticType type, float low, float high, int milliseconds)
+    {
+        using var world = new AudioWorld();
+
+        Canopy.Instance.Haptics!.Trigger(type);
+
+        Assert.Equal([(low, high, milliseconds)], world.Rumble.Rumbles);
+    }
+
+    [Fact]
+    public void LightMediumAndHeavyGrowInStrengthAndLength()
+    {
+        var light = HapticsDesktop.PATTERNS[(int)HapticType.LIGHT];
+        var medium = HapticsDesktop.PATTERNS[(int)HapticType.MEDIUM];
+        var heavy = HapticsDesktop.PATTERNS[(int)HapticType.HEAVY];
+
+        Assert.True(light.Low + light.High < medium.Low + medium.High && medium.Low + medium.High < heavy.Low + heavy.High);
+        Assert.True(light.Milliseconds < medium.Milliseconds && medium.Milliseconds < heavy.Milliseconds);
+    }
+
+    [Fact]
+    public void SupportFollowsThePadBeingPluggedInAndOut()
+    {
+        using var world = new AudioWorld();
+        world.Rumble.IsConnected = false;
+        Assert.False(Canopy.Instance.Haptics!.GetSupported());
+        Canopy.Instance.Haptics.Trigger(HapticType.HEAVY);
+
+        world.Rumble.IsConnected = true;
+        Assert.True(Canopy.Instance.Haptics.GetSupported());
+        Canopy.Instance.Haptics.Trigger(HapticType.HEAVY);
+
+        Assert.Single(world.Rumble.Rumbles);
+    }
+
+    [Fact]
+    public void WithoutAnythingThatRumblesADesktopHasNoHaptics()
+    {
+        using var world = new AudioWorld();
+        world.Runtime.Facts.RumbleOutput = null;
+
+        Assert.False(Canopy.Instance.Haptics!.GetSupported());
+        Vantor.TriggerHaptics(HapticType.HEAVY);
+        Assert.Equal(0, Pulses(world));
+    }
 }

@@ -110,25 +110,49 @@ public class CameraRigTests
     }
 
     [Fact]
-    public void TheNextLevelsMedicsAreFollowedFromWhereverPlayLeftTheOffset()
+    public void EveryStartScreenIsFramedAsAFreshLaunchAtThatLevel()
     {
-        using var game = new MedicsGame();
-        game.StartPlay();
-        game.Step(120);
-        FollowCamera follow = CameraController.Instance!.m_virtualCamera!;
-        Vector3 inGame = follow.FollowOffset;
-        Transform oldFocus = game.Medics.CameraFocusPoint()!;
+        static (Vector3, Quaternion, Vector3) Pose(Game.Tests.Flow.FlowGame game)
+        {
+            Transform camera = Camera.Main!.Transform;
+            return (camera.Position, camera.Rotation, CameraController.Instance!.m_virtualCamera!.FollowOffset);
+        }
 
-        game.Manager.IncLevelNumber();
-        game.Manager.EndOfEndOfLevelSequence();
-        game.Game.WaitForLevel("level02", 20);
+        static Transform Focus(Game.Tests.Flow.FlowGame game) => game.Manager.m_medicsAndStretcher!.GetComponent<MedicsAndStretcher>()!.CameraFocusPoint()!;
+
+        (Vector3 Position, Quaternion Rotation, Vector3 Offset) fresh;
+        using (var launch = new Game.Tests.Flow.FlowGame(beforeLoad: runtime => runtime.Settings.SetInt(GameManager.LEVEL_KEY, 1)))
+        {
+            launch.WaitForLevel("level02");
+            launch.Step(30);
+            fresh = Pose(launch);
+        }
+
+        using var game = new Game.Tests.Flow.FlowGame();
+        game.WaitForLevel("level01");
+        game.Tap();
+        // Walk off at an angle, so the camera has glided out and followed the medics away.
+        game.Pointer.Position = new Vector2(270f, 300f);
+        game.Pointer.Held = true;
         game.Step();
-        Transform newFocus = game.Medics.CameraFocusPoint()!;
+        game.Pointer.Position = new Vector2(360f, 420f);
+        game.Step(120);
+        game.Pointer.Held = false;
+        FollowCamera follow = CameraController.Instance!.m_virtualCamera!;
+        Transform oldFocus = Focus(game);
+        Assert.True(Vector3.Distance(GameSetup.CAMERA_OFFSET_IN_GAME, follow.FollowOffset) < 0.5f);
+        game.Manager.RagdollEnteredAmbulance(false);
+        game.WaitForLevel("level02", 200);
+        game.Step(30);
+
+        Transform newFocus = Focus(game);
         Assert.NotSame(oldFocus, newFocus);
         Assert.Same(newFocus, follow.LookAt);
         Assert.Same(newFocus, follow.Follow);
-        game.Step(60);
-        Assert.Equal(inGame, follow.FollowOffset);
+        (Vector3 position, Quaternion rotation, Vector3 offset) = Pose(game);
+        Assert.Equal(fresh.Offset, offset);
+        Assert.True(Vector3.Distance(fresh.Position, position) < 1e-3f, $"camera at {position}, a fresh launch has it at {fresh.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(fresh.Rotation, rotation)) > 0.99999f, $"camera turned {rotation}, a fresh launch {fresh.Rotation}");
     }
 
     [Fact]

@@ -8,24 +8,15 @@ namespace Game.Tests.Medics;
 
 public class InputComponentTests
 {
-    private sealed class Rig : IDisposable
+    private sealed class Rig : GameHost
     {
         public Rig()
+            : base(seed: 0)
         {
-            Runtime = new Runtime();
-            Runtime.InputSource = Pointer;
             var camera = new SceneObject("Camera") { Tag = Camera.MAIN_CAMERA_TAG };
             camera.AddComponent<Camera>();
             Runtime.Scenes.ActiveScene.Add(camera);
         }
-
-        public Runtime Runtime { get; }
-
-        public TestPointer Pointer { get; } = new();
-
-        public SceneObject Add(SceneObject obj) => Runtime.Scenes.ActiveScene.Add(obj);
-
-        public void Dispose() => Runtime.Dispose();
     }
 
     [Theory]

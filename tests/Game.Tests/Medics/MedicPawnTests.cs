@@ -8,11 +8,11 @@ namespace Game.Tests.Medics;
 public class MedicPawnTests
 {
     /// <summary>A runtime with one pawn on a body floating without gravity, its pawn object unrotated.</summary>
-    private sealed class PawnWorld : IDisposable
+    private sealed class PawnWorld : GameHost
     {
         public PawnWorld(bool passive = false, bool quick = true)
+            : base(seed: 0)
         {
-            Runtime = new Runtime();
             var obj = new SceneObject("Medic");
             Body = obj.AddComponent<RigidBody>();
             Body.UseGravity = false;
@@ -31,15 +31,11 @@ public class MedicPawnTests
             Runtime.Step(1f / 60f);
         }
 
-        public Runtime Runtime { get; }
-
         public RigidBody Body { get; }
 
         public Animator Animator { get; }
 
         public MedicPawn Pawn { get; }
-
-        public void Dispose() => Runtime.Dispose();
     }
 
     [Theory]
@@ -109,6 +105,8 @@ public class MedicPawnTests
     public void TwoQuickHazardHitsKnockBothMedicsOverOnceForTheLengthOfBothStates()
     {
         using var game = new MedicsGame();
+        // The contact lines this test reads are debug output.
+        game.Runtime.RunLog.MinimumLevel = LogLevel.DEBUG;
         game.StartPlay();
         Vector3 head = game.Front.Transform.Position;
         DropHazard(game, head + new Vector3(0f, 1.6f, 0f));

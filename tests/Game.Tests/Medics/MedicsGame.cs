@@ -5,7 +5,7 @@ using Platform;
 namespace Game.Tests.Medics;
 
 /// <summary>The real game on its first level with the medics spawned; play starts with <see cref="StartPlay"/>.</summary>
-internal sealed class MedicsGame : IDisposable
+internal sealed class MedicsGame : FlowGame
 {
     // Open fields with only the spawn point, so no pickup, gate or hazard of the shipped levels joins in.
     private const string OPEN_FIELD = """
@@ -18,24 +18,34 @@ internal sealed class MedicsGame : IDisposable
         }
         """;
 
-    private readonly string m_levels = Directory.CreateTempSubdirectory("medics-levels-").FullName;
+    /// <summary>A field wide enough for seconds of full speed in any direction from the spawn point.</summary>
+    public const string WIDE_FIELD = """
+        {
+          "objects": [
+            { "template": "Prefabs/Level/Level", "fields": { "m_requiredNumberOfRagdolls": 3 } },
+            { "template": "Prefabs/Level/Ground", "scale": [80, 1, 80] },
+            { "template": "Prefabs/Level/MedicSpawnPoint", "position": [0, 0, -30] }
+          ]
+        }
+        """;
 
-    public MedicsGame()
+    private readonly string m_levels;
+
+    public MedicsGame(string field = OPEN_FIELD)
+        : this(Levels(field), "level01")
     {
-        File.WriteAllText(Path.Combine(m_levels, "level01.json"), OPEN_FIELD);
-        File.WriteAllText(Path.Combine(m_levels, "level02.json"), OPEN_FIELD);
-        Game = new FlowGame(m_levels);
-        Game.WaitForLevel("level01");
-        Game.Step();
     }
 
-    public FlowGame Game { get; }
+    private MedicsGame(string levels, string firstScene)
+        : base(levels)
+    {
+        m_levels = levels;
+        WaitForLevel(firstScene);
+        Step();
+    }
 
-    public Runtime Runtime => Game.Runtime;
-
-    public TestPointer Pointer => Game.Pointer;
-
-    public GameManager Manager => Game.Manager;
+    /// <summary>Itself: older tests reach the game through this.</summary>
+    public FlowGame Game => this;
 
     public MedicsAndStretcher Medics => Manager.m_medicsAndStretcher!.GetComponent<MedicsAndStretcher>()!;
 
@@ -53,15 +63,22 @@ internal sealed class MedicsGame : IDisposable
     public void StartPlay()
     {
         Pointer.Position = ScreenCentre;
-        Game.Tap();
+        Tap();
         Assert.True(Manager.GameIsPlaying());
     }
 
-    public void Step(int frames = 1) => Game.Step(frames);
-
-    public void Dispose()
+    public override void Dispose()
     {
-        Game.Dispose();
+        base.Dispose();
         Directory.Delete(m_levels, true);
+    }
+
+    // Two levels of the same field, so finishing the first loads a copy of it.
+    private static string Levels(string field)
+    {
+        string levels = Directory.CreateTempSubdirectory("medics-levels-").FullName;
+        File.WriteAllText(Path.Combine(levels, "level01.json"), field);
+        File.WriteAllText(Path.Combine(levels, "level02.json"), field);
+        return levels;
     }
 }

@@ -7,24 +7,16 @@ using VTGameplay;
 namespace Game.Tests.Patterns;
 
 /// <summary>A runtime stepped in frames of 1/64 s, exact in binary, so run ends land on known frames.</summary>
-internal sealed class PatternTestWorld : IDisposable
+internal sealed class PatternTestWorld() : GameHost(frame: FRAME)
 {
-    public const float FRAME = 1f / 64f;
-
-    private readonly SplineTestWorld m_world = new();
-
-    public Runtime Runtime => m_world.Runtime;
+    public new const float FRAME = 1f / 64f;
 
     public static EasingCurve LinearCurve => EasingCurve.Linear(0f, 0f, 1f, 1f);
 
     /// <summary>s² on [0, 1]: slow at the start, so a mirrored evaluation is easy to tell apart.</summary>
     public static EasingCurve EaseInCurve => new(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 0f));
 
-    public SceneObject Add(SceneObject root) => m_world.Add(root);
-
-    public void Frames(int count, float frame = FRAME) => Runtime.RunFrames(count, frame);
-
-    public void Dispose() => m_world.Dispose();
+    public void Frames(int count, float frame) => Runtime.RunFrames(count, frame);
 
     public static PatternMovement Movement(PatternMovement.TYPE type, float duration, Vector3 initial = default, Vector3? end = null,
         int loops = 0, bool pingpong = false, bool reversed = false, float initialTime = 0f, bool playAtStart = false,

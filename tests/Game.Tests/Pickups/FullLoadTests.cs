@@ -9,9 +9,8 @@ namespace Game.Tests.Pickups;
 public class FullLoadTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Six_patients_on_board_through_a_turn_keep_the_medics_on_their_feet_and_apart()
+    public void SixPatientsOnBoardThroughAFullSpeedTurnBobTheMedicsLessThanFiveCentimetres()
     {
-        Core.CoreWorld.ResetStatics();
         string dir = Directory.CreateTempSubdirectory("probe").FullName;
         string objs = string.Join(",\n", Enumerable.Range(0, 6).Select(i => $"{{ \"template\": \"Prefabs/Pickups/Ragdoll\", \"position\": [0, 0, {-8 + 3 * i}] }}"));
         File.WriteAllText(Path.Combine(dir, "level01.json"), $$"""
@@ -49,7 +48,8 @@ public class FullLoadTests(ITestOutputHelper output)
         Directory.Delete(dir, true);
 
         Assert.Equal(6, game.Manager.Stretcher!.NumberOfCarriedRagdolls());
-        Assert.InRange(worstY, 0f, 0.6f);
+        // The load rides on its own layer and weighs little while it rides, so it cannot press the medics into the ground.
+        Assert.InRange(worstY, 0f, 0.05f);
         Assert.InRange(worstD, 0f, 0.25f);
         Assert.All(game.Manager.Stretcher.AttachedPickups, p => Assert.Equal(Pickupable.State.ON_STRETCHER, ((Pickupable)p).CurrentState));
     }

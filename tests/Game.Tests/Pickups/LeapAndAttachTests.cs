@@ -207,6 +207,7 @@ public class LeapAndAttachTests : IDisposable
         m_world.Add(hapticsObject);
         m_world.Runtime.Facts.Kind = kind;
         m_world.Runtime.Facts.SystemMemoryMB = memoryMB;
+        m_world.Runtime.Facts.RumbleOutput = new Game.Tests.Haptics.TestRumble();
         haptics.Initialise();
         VTCore.Canopy.Instance.InitialiseHapticsCanopy(haptics);
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));

@@ -11,7 +11,6 @@ public class LevelOneTests : IDisposable
 
     public LevelOneTests()
     {
-        Core.CoreWorld.ResetStatics();
         m_game = new FlowGame();
         GameplayEvents.LevelComplete += OnLevelComplete;
         m_game.WaitForLevel("level01");
@@ -22,7 +21,6 @@ public class LevelOneTests : IDisposable
     {
         GameplayEvents.LevelComplete -= OnLevelComplete;
         m_game.Dispose();
-        Core.CoreWorld.ResetStatics();
     }
 
     private void OnLevelComplete() => m_completions.Add((float)m_game.Runtime.Time.Time);

@@ -9,17 +9,19 @@ namespace Game.Tests.Pickups;
 /// The game's main scene without levels, plus a ground slab and a level registered by hand, so a test
 /// places pickups, a stretcher, the gate and the ambulance where it wants them. 60 frames a second.
 /// </summary>
-internal sealed class PickupWorld : IDisposable
+internal sealed class PickupWorld : FlowGame
 {
-    public const float FRAME = 1f / 60f;
-
-    private readonly string m_emptyLevels = Directory.CreateTempSubdirectory("pickup-levels-").FullName;
-    private readonly FlowGame m_game;
+    private readonly string m_emptyLevels;
 
     public PickupWorld(int requiredRagdolls = 3)
+        : this(Directory.CreateTempSubdirectory("pickup-levels-").FullName, requiredRagdolls)
     {
-        Core.CoreWorld.ResetStatics();
-        m_game = new FlowGame(m_emptyLevels);
+    }
+
+    private PickupWorld(string emptyLevels, int requiredRagdolls)
+        : base(emptyLevels)
+    {
+        m_emptyLevels = emptyLevels;
         Runtime.Random.InitState(7);
         var ground = new SceneObject("Ground") { Layer = PhysicsLayers.GROUND };
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 120f);
@@ -29,22 +31,12 @@ internal sealed class PickupWorld : IDisposable
         Level = levelObject.AddComponent<Level>();
         Level.m_requiredNumberOfRagdolls = requiredRagdolls;
         Add(levelObject);
-        Log.Captured.Clear();
+        Captured.Clear();
     }
-
-    public Runtime Runtime => m_game.Runtime;
-
-    public GameManager Manager => m_game.Manager;
 
     public Level Level { get; }
 
     public float Time => (float)Runtime.Time.Time;
-
-    public SceneObject Add(SceneObject obj)
-    {
-        Runtime.Scenes.ActiveScene.Add(obj);
-        return obj;
-    }
 
     public void Step(int frames = 1, float frame = FRAME) => Runtime.RunFrames(frames, frame);
 
@@ -126,10 +118,9 @@ internal sealed class PickupWorld : IDisposable
         Assert.True(RunUntil(() => stretcher.m_attachedPickups.Count > before, 3f), $"{pickup.Name} did not land on the stretcher");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        m_game.Dispose();
-        Core.CoreWorld.ResetStatics();
+        base.Dispose();
         try
         {
             Directory.Delete(m_emptyLevels, true);

@@ -5,7 +5,8 @@ namespace Game.Tests.Pickups;
 
 public class RegistryTests : IDisposable
 {
-    private readonly PickupWorld m_world = new(requiredRagdolls: 6);
+    // Three patients needed: the chests these tests collect first have places to spare.
+    private readonly PickupWorld m_world = new(requiredRagdolls: 3);
 
     public void Dispose() => m_world.Dispose();
 

@@ -112,7 +112,6 @@ public class PopUpBaseTests
     [Fact]
     public void WithoutARootCanvasNothingIsCreatedOrCounted()
     {
-        Game.Tests.Core.CoreWorld.ResetStatics();
         using var runtime = new Runtime();
         GameTemplates.Register();
         runtime.Scenes.Register("empty", _ => { });
@@ -123,7 +122,6 @@ public class PopUpBaseTests
         Assert.Null(PopUpBase.ShowPopup<PopUpSettings>("Prefabs/Popups/Missing"));
         Assert.Empty(scene.RootObjects);
         Assert.Equal(0, PopUpBase.NumPopupsActive());
-        Game.Tests.Core.CoreWorld.ResetStatics();
     }
 
     [Fact]

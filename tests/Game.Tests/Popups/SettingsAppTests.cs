@@ -22,12 +22,10 @@ public class SettingsAppTests
                 "90 click CloseButton",
             ]);
             string dump = Path.Combine(dir, "scene.json");
-            Game.Tests.Core.CoreWorld.ResetStatics();
             var output = new StringWriter();
             var error = new StringWriter();
             int code = global::App.Program.Run(
                 ["--headless", "--frames", "130", "--input", script, "--data-dir", dir, "--dump-scene", dump], output, error);
-            Game.Tests.Core.CoreWorld.ResetStatics();
             Assert.True(code == 0, error.ToString());
 
             var saved = new StringWriter();
@@ -43,9 +41,7 @@ public class SettingsAppTests
 
             // The next start opens the popup with the sound switch resting off: its knob on the left half.
             File.WriteAllLines(script, ["20 click SettingsButton"]);
-            Game.Tests.Core.CoreWorld.ResetStatics();
             code = global::App.Program.Run(["--headless", "--frames", "60", "--input", script, "--data-dir", dir, "--dump-scene", dump], output, error);
-            Game.Tests.Core.CoreWorld.ResetStatics();
             Assert.True(code == 0, error.ToString());
             using JsonDocument next = JsonDocument.Parse(File.ReadAllText(dump));
             float knobCentre = KnobCentreFromTrackCentre(next.RootElement, "SoundToggle");

@@ -69,13 +69,26 @@ public class SettingsPopupTests
     [InlineData(1024, true)]
     public void TheHapticSwitchShowsOnlyOnDevicesThatSupportHaptics(int memoryMB, bool shown)
     {
-        using var game = new PopupGame(runtime => runtime.Facts.SystemMemoryMB = memoryMB);
+        using var game = new PopupGame(runtime =>
+        {
+            runtime.Facts.SystemMemoryMB = memoryMB;
+            runtime.Facts.RumbleOutput = new Game.Tests.Haptics.TestRumble();
+        });
         PopUpSettings popup = Open(game);
         Assert.Equal(shown, popup.m_hapticToggleGroup!.ActiveSelf);
         // A hidden switch is never animated.
         Assert.Equal(shown ? PopUpSettings.ANIM_ON : "", popup.m_hapticToggle!.GetCurrentAnim());
         Assert.False(popup.m_feedbackButton!.ActiveSelf);
         Assert.False(popup.m_privacyPolicyButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutAPadThatRumblesTheHapticSwitchIsHidden()
+    {
+        using var game = new PopupGame(runtime => runtime.Facts.SystemMemoryMB = 8192);
+        PopUpSettings popup = Open(game);
+
+        Assert.False(popup.m_hapticToggleGroup!.ActiveSelf);
     }
 
     [Fact]
@@ -118,7 +131,11 @@ public class SettingsPopupTests
     [Fact]
     public void TheHapticSwitchFlipsTheStoredSettingBothWays()
     {
-        using var game = new PopupGame(runtime => runtime.Facts.SystemMemoryMB = 4096);
+        using var game = new PopupGame(runtime =>
+        {
+            runtime.Facts.SystemMemoryMB = 4096;
+            runtime.Facts.RumbleOutput = new Game.Tests.Haptics.TestRumble();
+        });
         ClickLog clicks = ClickLog.Install();
         PopUpSettings popup = Open(game);
         Assert.True(Canopy.Instance.Haptics!.GetEnabled());

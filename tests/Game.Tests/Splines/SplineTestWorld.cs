@@ -5,27 +5,8 @@ using VTGameplay;
 namespace Game.Tests.Splines;
 
 /// <summary>A headless runtime with one scene, and small spline builders shared by the spline, pattern and helper tests.</summary>
-internal sealed class SplineTestWorld : IDisposable
+internal sealed class SplineTestWorld(int seed = 1) : GameHost(seed)
 {
-    public const float FRAME = 1f / 60f;
-
-    public SplineTestWorld(int seed = 1)
-    {
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed });
-        Scene = Runtime.Scenes.ActiveScene;
-        Log.Captured.Clear();
-    }
-
-    public Runtime Runtime { get; }
-
-    public Scene Scene { get; }
-
-    public SceneObject Add(SceneObject root) => Scene.Add(root);
-
-    public void Frames(int count) => Runtime.RunFrames(count, FRAME);
-
-    public void Dispose() => Runtime.Dispose();
-
     /// <summary>A live spline with the given points and all-free modes (or the given ones).</summary>
     public Spline AddSpline(IEnumerable<Vector3> points, Spline.BezierControlPointMode[]? modes = null, string name = "Spline",
         Vector3? localPosition = null, bool loop = false)

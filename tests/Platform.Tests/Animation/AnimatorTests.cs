@@ -206,4 +206,45 @@ public class AnimatorTests : IDisposable
         Assert.True(badge.ActiveSelf);
         Assert.Equal(0.75f, image.Color.A, 4);
     }
+
+    [Fact]
+    public void AnAnimatorOnRealTimePlaysWhileGameTimeStandsStill()
+    {
+        (_, Animator game, SceneObject gameDoor) = Spawn(GateController());
+        (_, Animator menu, SceneObject menuDoor) = Spawn(GateController());
+        menu.UnscaledTime = true;
+        game.Play("Anim-Gate-Open");
+        menu.Play("Anim-Gate-Open");
+        m_runtime.Time.TimeScale = 0f;
+
+        // Half a second of real time: the door on real time opens all the way, the other stays shut.
+        m_runtime.RunFrames(31);
+
+        Assert.Equal(0f, gameDoor.Transform.LocalPosition.X);
+        Assert.Equal(5f, menuDoor.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void AFrameThatPassesNoTimeLeavesThePoseAsItStandsUnlessAStateIsPlayed()
+    {
+        // X beyond 90 degrees reads back as another Euler triple for the same rotation, so posing
+        // an arm raised that far again would turn it half round about Y: a paused frame must not.
+        var wave = new AnimationClip("Wave") { Loop = true, Length = 1f };
+        wave.AddCurve("Door", AnimatedProperty.LOCAL_EULER_X, new EasingCurve(new Keyframe(0f, 120f)));
+        var controller = new AnimatorController("Wave");
+        controller.AddState("Wave", wave);
+        controller.AddState("Down");
+        (_, Animator animator, SceneObject arm) = Spawn(controller);
+        m_runtime.Step(DT);
+        Quaternion posed = arm.Transform.LocalRotation;
+        m_runtime.Time.TimeScale = 0f;
+
+        m_runtime.RunFrames(5);
+        Assert.Equal(posed, arm.Transform.LocalRotation);
+
+        arm.Transform.LocalRotation = Quaternion.Identity;
+        animator.Play("Wave");
+        m_runtime.Step(DT);
+        Assert.True(MathF.Abs(Quaternion.Dot(posed, arm.Transform.LocalRotation)) > 0.9999f);
+    }
 }

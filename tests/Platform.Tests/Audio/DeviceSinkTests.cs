@@ -7,6 +7,7 @@ using Platform.Raylib;
 namespace Platform.Tests.Audio;
 
 /// <summary>Plays through the real sound device into a private null output and measures what comes out.</summary>
+[Collection(ProcessWide.NAME)]
 public class DeviceSinkTests
 {
     [SoundServerFact]

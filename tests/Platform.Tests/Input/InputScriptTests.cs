@@ -44,6 +44,11 @@ public class InputScriptTests
     [InlineData("5 key", "key name")]
     [InlineData("5 key Left Shift", "key name")]
     [InlineData("5 click", "UI element")]
+    [InlineData("5 keydown", "one key name")]
+    [InlineData("5 keyup Shift", "unknown key 'Shift'")]
+    [InlineData("5 stick 0.5", "two numbers")]
+    [InlineData("5 stick 0 1.5", "from -1 to 1")]
+    [InlineData("5 stick x 0", "not a number")]
     [InlineData("5", "expected")]
     public void MalformedLineIsReportedWithItsNumberAndText(string bad, string problem)
     {

@@ -142,4 +142,57 @@ public class ScriptedInputTests
 
         Assert.Equal(seen, replayed);
     }
+
+    [Fact]
+    public void HeldKeysTapsAndTheStickFromADeviceReplayExactly()
+    {
+        // Frame by frame: keys down on the device, keys tapped between frames, the stick.
+        (string[] Down, string[] Tapped, Vector2 Stick)[] session =
+        [
+            ([], [], Vector2.Zero),
+            ([KeyNames.UP], [], new Vector2(0.1f, 1f / 3f)),
+            ([KeyNames.UP, KeyNames.RIGHT], [KeyNames.ENTER], new Vector2(-0.70710677f, 0.70710677f)),
+            ([KeyNames.RIGHT], [KeyNames.ESCAPE, KeyNames.P], new Vector2(-0.70710677f, 0.70710677f)),
+            ([], [], new Vector2(1e-7f, -1f)),
+            ([KeyNames.F11], [KeyNames.F11], Vector2.Zero),
+            ([], [], Vector2.Zero),
+        ];
+        using var first = new Runtime();
+        var device = new DeviceInput();
+        var recorder = new RecordingInput(device, 7);
+        first.InputSource = recorder;
+        var seen = new List<string>();
+        foreach ((string[] down, string[] tapped, Vector2 stick) in session)
+        {
+            for (int i = 0; i < KeyNames.All.Count; i++)
+            {
+                if (tapped.Contains(KeyNames.All[i]))
+                {
+                    device.KeyPressed(i);
+                    device.KeyReleased(i);
+                }
+                device.SetKeyDown(i, down.Contains(KeyNames.All[i]));
+            }
+            device.Stick = stick;
+            first.Step(1f / 60f);
+            seen.Add(Describe(first.Input));
+        }
+
+        using var second = new Runtime();
+        second.InputSource = ScriptedInput.FromText(recorder.Writer.ToString());
+        var replayed = new List<string>();
+        for (int i = 0; i < session.Length; i++)
+        {
+            second.Step(1f / 60f);
+            replayed.Add(Describe(second.Input));
+        }
+
+        Assert.Equal(seen, replayed);
+        Assert.Contains("3 keydown Enter", recorder.Writer.ToString());
+        Assert.Contains("4 keyup Enter", recorder.Writer.ToString());
+    }
+
+    private static string Describe(InputState s) => string.Join(' ', KeyNames.All.Select(k =>
+        $"{k}:{(s.IsKeyHeld(k) ? 'h' : '-')}{(s.WasKeyPressed(k) ? 'p' : '-')}{(s.WasKeyReleased(k) ? 'r' : '-')}"))
+        + $" stick {s.Stick.X:R} {s.Stick.Y:R}";
 }

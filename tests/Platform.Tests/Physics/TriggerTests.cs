@@ -69,6 +69,75 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void ABodyWokenInsideATriggerStaysInsideWithoutAnExit()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        SceneObject zone = s.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), body: false, trigger: true);
+        PhysicsRecorder rec = zone.AddComponent<PhysicsRecorder>();
+        SceneObject box = s.Box("Box", new Vector3(0f, 0.5f, 0f));
+        RigidBody rb = box.GetComponent<RigidBody>()!;
+        Assert.True(s.Runtime.RunUntil(() => rb.IsSleeping, 400, PhysicsScene.DT));
+        // Long enough asleep for the broad phase to drop the resting pair.
+        s.Frames(300);
+
+        rb.AddForce(new Vector3(0.5f, 1f, 0f), ForceMode.VELOCITY_CHANGE);
+        s.Frames(20);
+
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(0, rec.Count("exit"));
+        List<int> staySteps = [.. rec.Events.Where(e => e.Kind == "stay").Select(e => e.Step)];
+        for (int i = 1; i < staySteps.Count; i++)
+        {
+            Assert.Equal(staySteps[i - 1] + 1, staySteps[i]);
+        }
+        Assert.Equal(s.World.StepCount, staySteps[^1]);
+    }
+
+    [Theory]
+    [InlineData("woken box")]
+    [InlineData("moved zone")]
+    public void AnOverlapThatBeginsAfterRestReportsEnterInTheFirstStepOfOverlap(string how)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // 5 cm between the box and the zone: close enough for the broad phase to have paired them, and
+        // dropped the pair once both rested.
+        SceneObject zone = s.Box("Zone", new Vector3(1.05f, 1f, 0f), new Vector3(1f, 2f, 2f), body: false, trigger: true);
+        PhysicsRecorder rec = zone.AddComponent<PhysicsRecorder>();
+        SceneObject box = s.Box("Box", new Vector3(0f, 0.5f, 0f));
+        RigidBody rb = box.GetComponent<RigidBody>()!;
+        BoxCollider boxShape = box.GetComponent<BoxCollider>()!;
+        BoxCollider zoneShape = zone.GetComponent<BoxCollider>()!;
+        Assert.True(s.Runtime.RunUntil(() => rb.IsSleeping, 400, PhysicsScene.DT));
+        s.Frames(300);
+
+        if (how == "woken box")
+        {
+            // At 6 m/s it closes the gap within its first step.
+            rb.Velocity = new Vector3(6f, 0f, 0f);
+        }
+        else
+        {
+            zone.Transform.Position = new Vector3(0.5f, 1f, 0f);
+        }
+        int firstOverlap = -1;
+        for (int i = 0; i < 40 && firstOverlap < 0; i++)
+        {
+            s.Frames(1);
+            if (PhysicsWorld.ComputePenetration(boxShape, box.Transform.Position, box.Transform.Rotation,
+                zoneShape, zone.Transform.Position, zone.Transform.Rotation, out _, out _))
+            {
+                firstOverlap = s.World.StepCount;
+            }
+        }
+
+        Assert.True(firstOverlap > 0, "the two come to overlap");
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(firstOverlap, rec.Events.First(e => e.Kind == "enter").Step);
+    }
+
+    [Fact]
     public void DisablingAColliderEndsItsOverlapAndEnablingItStartsAnother()
     {
         using var s = new PhysicsScene();

@@ -8,6 +8,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Tests.Rendering;
 
+[Collection(ProcessWide.NAME)]
 public class WindowSmokeTests
 {
     [DisplayFact]

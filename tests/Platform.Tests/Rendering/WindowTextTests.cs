@@ -7,6 +7,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Tests.Rendering;
 
+[Collection(ProcessWide.NAME)]
 public class WindowTextTests
 {
     [DisplayFact]

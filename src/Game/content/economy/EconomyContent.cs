@@ -148,6 +148,7 @@ public static class EconomyContent
         RectTransform collect = Element(COLLECT_BUTTON_NAME, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(440f, 140f), new Vector2(0.5f, 0f));
         collect.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.25f, 1f);
         Button button = collect.SceneObject.AddComponent<Button>();
+        button.IsDefault = true;
         TextLabel caption = Label("Caption", collect.Transform, 0f, 1f, 60);
         caption.Text = "Collect";
         var popup = new OfflineEarningsPopUp { m_amountUI = amount };

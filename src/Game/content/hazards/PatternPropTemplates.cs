@@ -26,7 +26,8 @@ public static class PatternPropTemplates
     // Points per full turn of a drawn arc.
     private const int ARC_POINTS_PER_TURN = 48;
 
-    private static SceneObject? s_pathLine;
+    // A template piece, built once per process and only ever copied, so games on several threads may share it.
+    private static readonly Lazy<SceneObject> s_pathLine = new(BuildPathLine);
 
     /// <summary>Registers every prop template under its resource path; each is built on first load.</summary>
     public static void Register()
@@ -229,7 +230,7 @@ public static class PatternPropTemplates
     }
 
     /// <summary>The shared line that the drawers copy: in its object's own space, so it follows the prop's placement.</summary>
-    private static SceneObject PathLine => s_pathLine ??= BuildPathLine();
+    private static SceneObject PathLine => s_pathLine.Value;
 
     private static SceneObject BuildPathLine()
     {

@@ -28,6 +28,8 @@ public static class DeliveryTemplates
     private static readonly Material s_post = new(new Color(1f, 0.72f, 0.12f)) { Name = "GatePost" };
     private static readonly Material s_bar = new(new Color(0.98f, 0.3f, 0.22f)) { Name = "GateBar" };
     private static readonly Material s_sign = new(new Color(0.12f, 0.2f, 0.38f)) { Name = "GateSign" };
+    private static readonly Material s_symbol = new(Color.White, lit: false) { Name = "GateSignPatient" };
+    private static readonly Material s_cross = new(new Color(0.88f, 0.16f, 0.16f), lit: false) { Name = "GateSignCross" };
 
     public static void Register()
     {
@@ -135,11 +137,13 @@ public static class DeliveryTemplates
         barrier.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         barrier.AddComponent<BoxCollider>().Size = new Vector3(GATE_WIDTH, 4f, 0.4f);
 
+        // The patients still needed: a patient beside the number, so the sign reads as what the start screen asks.
         var sign = new SceneObject("Sign", root.Transform);
         sign.Transform.LocalPosition = new Vector3(0f, 3.6f, 0f);
-        Box(sign, "Board", Vector3.Zero, new Vector3(1.6f, 1.3f, 0.12f), s_sign);
+        Box(sign, "Board", Vector3.Zero, new Vector3(2.3f, 1.3f, 0.12f), s_sign);
+        PatientSymbol(sign, new Vector3(-0.5f, 0f, -0.08f));
         var number = new SceneObject("Number", sign.Transform);
-        number.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
+        number.Transform.LocalPosition = new Vector3(0.45f, 0f, -0.08f);
         SpriteRenderer sprite = number.AddComponent<SpriteRenderer>();
         sprite.Size = new Vector2(1.1f, 1.1f);
 
@@ -160,20 +164,55 @@ public static class DeliveryTemplates
         return root;
     }
 
+    // A white patient in relief: head, body and a red cross, drawn without shadows so the sign throws only its board's.
+    private static void PatientSymbol(SceneObject sign, Vector3 at)
+    {
+        var symbol = new SceneObject("PatientSymbol", sign.Transform);
+        symbol.Transform.LocalPosition = at;
+        Flat(symbol, "Head", Mesh.Sphere, new Vector3(0f, 0.26f, 0f), new Vector3(0.34f, 0.34f, 0.06f), s_symbol);
+        // Wide, round shoulders, cut off by the board's lower edge.
+        Flat(symbol, "Body", Mesh.Sphere, new Vector3(0f, -0.24f, 0f), new Vector3(0.78f, 0.5f, 0.06f), s_symbol);
+        Flat(symbol, "CrossBar", Mesh.Box, new Vector3(0f, -0.22f, -0.035f), new Vector3(0.22f, 0.07f, 0.02f), s_cross);
+        Flat(symbol, "CrossPost", Mesh.Box, new Vector3(0f, -0.22f, -0.035f), new Vector3(0.07f, 0.22f, 0.02f), s_cross);
+    }
+
+    private static void Flat(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material)
+    {
+        var part = new SceneObject(name, parent.Transform);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        part.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = false });
+    }
+
+    /// <summary>Seconds in which the sign shrinks away as the gate opens (and grows back as it closes).</summary>
+    public const float SIGN_SECONDS = 0.3f;
+
     private static AnimatorController GateController()
     {
+        // The sign goes with the opening bars: hanging over an open road it would only block the view.
         var open = new AnimationClip(global::Gate.OPEN_STATE);
         open.AddCurve("LeftBar", AnimatedProperty.LOCAL_EULER_Y, EasingCurve.EaseInOut(0f, 0f, 0.5f, 95f));
         open.AddCurve("RightBar", AnimatedProperty.LOCAL_EULER_Y, EasingCurve.EaseInOut(0f, 0f, 0.5f, -95f));
+        SignScale(open, EasingCurve.EaseInOut(0f, 1f, SIGN_SECONDS, 0.01f));
+        open.AddCurve("Sign", AnimatedProperty.ACTIVE, new EasingCurve(new Keyframe(0f, 1f), new Keyframe(SIGN_SECONDS, 1f), new Keyframe(SIGN_SECONDS + 0.01f, 0f)));
         var close = new AnimationClip(global::Gate.CLOSE_STATE);
         close.AddCurve("LeftBar", AnimatedProperty.LOCAL_EULER_Y, EasingCurve.EaseInOut(0f, 95f, 0.5f, 0f));
         close.AddCurve("RightBar", AnimatedProperty.LOCAL_EULER_Y, EasingCurve.EaseInOut(0f, -95f, 0.5f, 0f));
+        SignScale(close, EasingCurve.EaseInOut(0f, 0.01f, SIGN_SECONDS, 1f));
+        close.AddCurve("Sign", AnimatedProperty.ACTIVE, new EasingCurve(new Keyframe(0f, 1f)));
         var controller = new AnimatorController("Gate");
         // Levels start with the gate closed, bars across.
         controller.AddState("Shut");
         controller.AddState(global::Gate.OPEN_STATE, open);
         controller.AddState(global::Gate.CLOSE_STATE, close);
         return controller;
+    }
+
+    private static void SignScale(AnimationClip clip, EasingCurve scale)
+    {
+        clip.AddCurve("Sign", AnimatedProperty.LOCAL_SCALE_X, scale);
+        clip.AddCurve("Sign", AnimatedProperty.LOCAL_SCALE_Y, scale);
+        clip.AddCurve("Sign", AnimatedProperty.LOCAL_SCALE_Z, scale);
     }
 
     /// <summary>A unit box on the "ResetLayer" layer; levels scale it over the places a fallen pickup could not be reached.</summary>

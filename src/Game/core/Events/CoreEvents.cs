@@ -10,64 +10,78 @@ public static class CoreEvents
 
     public delegate void BoolDelegate(bool paused);
 
-    private static BasicDelegate[] s_systemBackPressed = [];
-    private static BoolDelegate[] s_highPriorityPause = [];
-    private static BoolDelegate[] s_lowPriorityPause = [];
-    private static BasicDelegate[] s_highPriorityQuit = [];
-    private static BasicDelegate[] s_lowPriorityQuit = [];
-
     public static event BasicDelegate SystemBackPressed
     {
-        add => HandlerList.Add(ref s_systemBackPressed, value);
-        remove => HandlerList.Remove(ref s_systemBackPressed, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_systemBackPressed, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_systemBackPressed, value);
+            }
+        }
     }
 
     // The framework's own event names; modules subscribe to them by these names.
 #pragma warning disable IDE1006
     public static event BoolDelegate highPriorityPause
     {
-        add => HandlerList.Add(ref s_highPriorityPause, value);
-        remove => HandlerList.Remove(ref s_highPriorityPause, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_highPriorityPause, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_highPriorityPause, value);
+            }
+        }
     }
 
     public static event BoolDelegate lowPriorityPause
     {
-        add => HandlerList.Add(ref s_lowPriorityPause, value);
-        remove => HandlerList.Remove(ref s_lowPriorityPause, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_lowPriorityPause, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_lowPriorityPause, value);
+            }
+        }
     }
 
     public static event BasicDelegate highPriorityQuit
     {
-        add => HandlerList.Add(ref s_highPriorityQuit, value);
-        remove => HandlerList.Remove(ref s_highPriorityQuit, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_highPriorityQuit, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_highPriorityQuit, value);
+            }
+        }
     }
 
     public static event BasicDelegate lowPriorityQuit
     {
-        add => HandlerList.Add(ref s_lowPriorityQuit, value);
-        remove => HandlerList.Remove(ref s_lowPriorityQuit, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_lowPriorityQuit, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_lowPriorityQuit, value);
+            }
+        }
     }
 #pragma warning restore IDE1006
 
-    public static void SendSystemBackPressed() => Send(Volatile.Read(ref s_systemBackPressed));
+    public static void SendSystemBackPressed() => Send((RunHubs.Find<RunHandlers>()?.m_systemBackPressed ?? []));
 
-    public static void SendHighPriorityPause(bool paused) => Send(Volatile.Read(ref s_highPriorityPause), paused);
+    public static void SendHighPriorityPause(bool paused) => Send((RunHubs.Find<RunHandlers>()?.m_highPriorityPause ?? []), paused);
 
-    public static void SendLowPriorityPause(bool paused) => Send(Volatile.Read(ref s_lowPriorityPause), paused);
+    public static void SendLowPriorityPause(bool paused) => Send((RunHubs.Find<RunHandlers>()?.m_lowPriorityPause ?? []), paused);
 
-    public static void SendHighPriorityQuit() => Send(Volatile.Read(ref s_highPriorityQuit));
+    public static void SendHighPriorityQuit() => Send((RunHubs.Find<RunHandlers>()?.m_highPriorityQuit ?? []));
 
-    public static void SendLowPriorityQuit() => Send(Volatile.Read(ref s_lowPriorityQuit));
-
-    /// <summary>Drops every subscriber; tests share one process.</summary>
-    internal static void ResetForTests()
-    {
-        s_systemBackPressed = [];
-        s_highPriorityPause = [];
-        s_lowPriorityPause = [];
-        s_highPriorityQuit = [];
-        s_lowPriorityQuit = [];
-    }
+    public static void SendLowPriorityQuit() => Send((RunHubs.Find<RunHandlers>()?.m_lowPriorityQuit ?? []));
 
     private static void Send(BasicDelegate[] handlers)
     {
@@ -83,5 +97,15 @@ public static class CoreEvents
         {
             handlers[i](paused);
         }
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public BasicDelegate[] m_systemBackPressed = [];
+        public BoolDelegate[] m_highPriorityPause = [];
+        public BoolDelegate[] m_lowPriorityPause = [];
+        public BasicDelegate[] m_highPriorityQuit = [];
+        public BasicDelegate[] m_lowPriorityQuit = [];
     }
 }

@@ -1,7 +1,7 @@
 namespace VTCore.Events;
 
 /// <summary>
-/// Subscriber lists kept as immutable arrays in a static slot. Subscribe and unsubscribe build a new
+/// Subscriber lists kept as immutable arrays in a slot (the hubs keep theirs per game run). Subscribe and unsubscribe build a new
 /// array and install it with a compare-and-exchange, retrying if another thread got there first;
 /// a send reads the slot once and walks that array, so changes during a send affect later sends only.
 /// </summary>

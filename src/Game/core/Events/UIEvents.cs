@@ -5,31 +5,33 @@ public static class UIEvents
 {
     public delegate void IntDelegate(int totalActivePopUps);
 
-    private static IntDelegate[] s_popUpShown = [];
-    private static IntDelegate[] s_popUpClosed = [];
-
     public static event IntDelegate PopUpShown
     {
-        add => HandlerList.Add(ref s_popUpShown, value);
-        remove => HandlerList.Remove(ref s_popUpShown, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_popUpShown, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_popUpShown, value);
+            }
+        }
     }
 
     public static event IntDelegate PopUpClosed
     {
-        add => HandlerList.Add(ref s_popUpClosed, value);
-        remove => HandlerList.Remove(ref s_popUpClosed, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_popUpClosed, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_popUpClosed, value);
+            }
+        }
     }
 
-    public static void SendPopUpShownEvent(int totalActivePopUps) => Send(Volatile.Read(ref s_popUpShown), totalActivePopUps);
+    public static void SendPopUpShownEvent(int totalActivePopUps) => Send((RunHubs.Find<RunHandlers>()?.m_popUpShown ?? []), totalActivePopUps);
 
-    public static void SendPopUpClosedEvent(int totalActivePopUps) => Send(Volatile.Read(ref s_popUpClosed), totalActivePopUps);
-
-    /// <summary>Drops every subscriber; tests share one process.</summary>
-    internal static void ResetForTests()
-    {
-        s_popUpShown = [];
-        s_popUpClosed = [];
-    }
+    public static void SendPopUpClosedEvent(int totalActivePopUps) => Send((RunHubs.Find<RunHandlers>()?.m_popUpClosed ?? []), totalActivePopUps);
 
     private static void Send(IntDelegate[] handlers, int totalActivePopUps)
     {
@@ -37,5 +39,12 @@ public static class UIEvents
         {
             handlers[i](totalActivePopUps);
         }
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public IntDelegate[] m_popUpShown = [];
+        public IntDelegate[] m_popUpClosed = [];
     }
 }

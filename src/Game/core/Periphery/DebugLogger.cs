@@ -5,10 +5,7 @@ namespace VTCore;
 /// <summary>Channel-switched logging over the engine log; every channel starts switched on.</summary>
 public static class DebugLogger
 {
-    private static bool[] s_enabled = [];
-    private static string[] s_prefixes = [];
-
-    public static bool IsInitialised => s_enabled.Length > 0;
+    public static bool IsInitialised => Enabled.Length > 0;
 
     /// <summary>Sets up one switch per channel of <typeparamref name="TSystems"/> (up to its <c>MAX_SYSTEMS</c> value).</summary>
     public static void Initialise<TSystems>() where TSystems : struct, Enum
@@ -19,28 +16,40 @@ public static class DebugLogger
         {
             count = Math.Max(count, Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture));
         }
-        s_enabled = new bool[count];
-        s_prefixes = new string[count];
-        Array.Fill(s_enabled, true);
+        Channels? channels = Platform.Runtime.Current?.Services.Get<Channels>();
+        if (channels == null)
+        {
+            return;
+        }
+        bool[] enabled = new bool[count];
+        string[] prefixes = new string[count];
+        channels.m_enabled = enabled;
+        channels.m_prefixes = prefixes;
+        Array.Fill(enabled, true);
         foreach (TSystems v in values)
         {
             int i = Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture);
             if (i < count)
             {
-                s_prefixes[i] = "[" + v + "] ";
+                prefixes[i] = "[" + v + "] ";
             }
         }
     }
 
     public static void SetEnabled(SharedSystems.Systems system, bool enabled)
     {
-        if ((uint)system < (uint)s_enabled.Length)
+        bool[] switches = Enabled;
+        if ((uint)system < (uint)switches.Length)
         {
-            s_enabled[(int)system] = enabled;
+            switches[(int)system] = enabled;
         }
     }
 
-    public static bool IsEnabled(SharedSystems.Systems system) => (uint)system < (uint)s_enabled.Length && s_enabled[(int)system];
+    public static bool IsEnabled(SharedSystems.Systems system)
+    {
+        bool[] switches = Enabled;
+        return (uint)system < (uint)switches.Length && switches[(int)system];
+    }
 
     public static void Log(SharedSystems.Systems system, string message) => Write(system, LogLevel.INFO, message);
 
@@ -55,7 +64,17 @@ public static class DebugLogger
         {
             return;
         }
-        string prefix = (uint)system < (uint)s_prefixes.Length ? s_prefixes[(int)system] : "";
+        string[] prefixes = Platform.Runtime.Current?.Services.Find<Channels>()?.m_prefixes ?? [];
+        string prefix = (uint)system < (uint)prefixes.Length ? prefixes[(int)system] : "";
         Platform.Log.Write(level, prefix + message, null);
+    }
+
+    // The switches belong to the run whose start-up set them up; outside a run every channel is off.
+    private static bool[] Enabled => Platform.Runtime.Current?.Services.Find<Channels>()?.m_enabled ?? [];
+
+    private sealed class Channels
+    {
+        public bool[] m_enabled = [];
+        public string[] m_prefixes = [];
     }
 }

@@ -172,13 +172,12 @@ public abstract class BucketBase
             problem = "\"data\" is not text";
             return null;
         }
-        string? json = Compression.DecompressStringGZip(packed);
-        if (json == null)
+        if (!Compression.TryDecompressStringGZip(packed, out string? json, out string unpackProblem))
         {
-            problem = "\"data\" is not Base64 of gzip";
+            problem = $"\"data\" does not unpack: {unpackProblem}";
             return null;
         }
-        if (!JsonSerializer.TryDecode(json, out object? inner) || inner is not Dictionary<string, object?> table)
+        if (!JsonSerializer.TryDecode(json!, out object? inner) || inner is not Dictionary<string, object?> table)
         {
             problem = "the packed table is not a JSON object";
             return null;

@@ -17,7 +17,6 @@ public abstract class PopUpBase : BaseBehaviour
 
     public const string ANIM_OUTRO = "Outro";
 
-    private static int s_popupsActive;
 
     protected Action? m_closedcallback;
     protected UIAnimator? m_uiAnimator;
@@ -64,9 +63,9 @@ public abstract class PopUpBase : BaseBehaviour
         return popup;
     }
 
-    public static bool IsTherePopupActive() => s_popupsActive > 0;
+    public static bool IsTherePopupActive() => PopupsActive > 0;
 
-    public static int NumPopupsActive() => s_popupsActive;
+    public static int NumPopupsActive() => PopupsActive;
 
     /// <summary>Counts the popup in and listens for the system back event.</summary>
     public void InitialiseBase(Action? closedCallback)
@@ -77,9 +76,9 @@ public abstract class PopUpBase : BaseBehaviour
             return;
         }
         m_isCounted = true;
-        s_popupsActive++;
+        PopupsActive++;
         m_uiAnimator = GetComponent<UIAnimator>();
-        UIEvents.SendPopUpShownEvent(s_popupsActive);
+        UIEvents.SendPopUpShownEvent(PopupsActive);
         CoreEvents.SystemBackPressed += HandleBackPressed;
     }
 
@@ -107,7 +106,7 @@ public abstract class PopUpBase : BaseBehaviour
     /// <summary>Closes this popup when it is the only one open.</summary>
     public void HandleBackPressed()
     {
-        if (s_popupsActive == 1 && AllowHardBackButtonPress())
+        if (PopupsActive == 1 && AllowHardBackButtonPress())
         {
             Close();
         }
@@ -120,13 +119,10 @@ public abstract class PopUpBase : BaseBehaviour
             return;
         }
         m_isCounted = false;
-        s_popupsActive--;
-        UIEvents.SendPopUpClosedEvent(s_popupsActive);
+        PopupsActive--;
+        UIEvents.SendPopUpClosedEvent(PopupsActive);
         CoreEvents.SystemBackPressed -= HandleBackPressed;
     }
-
-    /// <summary>Forgets the count; tests share one process.</summary>
-    internal static void ResetForTests() => s_popupsActive = 0;
 
     private void FinishClosing()
     {
@@ -135,5 +131,23 @@ public abstract class PopUpBase : BaseBehaviour
         m_closedcallback = null;
         callback?.Invoke();
         Destroy(SceneObject);
+    }
+
+    // Popups open in the current run; outside a run none are.
+    private static int PopupsActive
+    {
+        get => Runtime.Current?.Services.Find<PopupCount>()?.m_active ?? 0;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+            {
+                runtime.Services.Get<PopupCount>().m_active = value;
+            }
+        }
+    }
+
+    private sealed class PopupCount
+    {
+        public int m_active;
     }
 }

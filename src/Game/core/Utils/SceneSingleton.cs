@@ -2,94 +2,72 @@ using Platform;
 
 namespace VTCore.Utils;
 
-/// <summary>The reset of every singleton type, so tests sharing a process can start clean.</summary>
-internal static class SceneSingletonRegistry
-{
-    private static readonly Lock s_lock = new();
-    private static readonly List<Action> s_resets = [];
-
-    public static ApplicationQuitting Register(Action reset)
-    {
-        lock (s_lock)
-        {
-            s_resets.Add(reset);
-        }
-        return new ApplicationQuitting();
-    }
-
-    public static void ResetAll()
-    {
-        Action[] resets;
-        lock (s_lock)
-        {
-            resets = [.. s_resets];
-        }
-        foreach (Action reset in resets)
-        {
-            reset();
-        }
-    }
-}
-
 /// <summary>
-/// Base of the managers: one instance per type for the whole run. <see cref="Instance"/> finds an
-/// active one in the loaded scenes or creates one, keeps it across scene loads and runs
-/// <see cref="Init"/> once per type and process.
+/// Base of the managers: one instance per type for each game run. <see cref="Instance"/> finds an
+/// active one in the loaded scenes of the current runtime or creates one, keeps it across scene
+/// loads and runs <see cref="Init"/> once per type and run.
 /// </summary>
 public abstract class SceneSingleton<T> : BaseBehaviour where T : SceneSingleton<T>, new()
 {
-    private static T? s_instance;
-    private static bool s_isInitialized;
-    private static readonly ApplicationQuitting s_isQuitting = SceneSingletonRegistry.Register(Reset);
-
 #pragma warning disable IDE1006
-    /// <summary>Set when <see cref="Instance"/> had to create the component itself.</summary>
-    public static bool isTemporaryInstance { get; set; }
+    /// <summary>Set when <see cref="Instance"/> had to create the component itself, in the current run.</summary>
+    public static bool isTemporaryInstance
+    {
+        get => Runtime.Current?.Services.Get<SingletonState>().m_isTemporaryInstance ?? false;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+            {
+                runtime.Services.Get<SingletonState>().m_isTemporaryInstance = value;
+            }
+        }
+    }
 #pragma warning restore IDE1006
 
-    /// <summary>The one instance: the registered one, else the first active one in the loaded scenes, else a new object named after the type. Null while quitting.</summary>
+    /// <summary>The one instance of the current run: the registered one, else the first active one in the loaded scenes, else a new object named after the type. Null while quitting or outside a run.</summary>
     public static T? Instance
     {
         get
         {
-            if (IsLive(s_instance))
-            {
-                return s_instance;
-            }
-            if (s_isQuitting.quitting)
+            Runtime? runtime = Runtime.Current;
+            if (runtime == null)
             {
                 return null;
             }
-            Runtime? runtime = Runtime.Current;
-            if (runtime == null)
+            SingletonState state = runtime.Services.Get<SingletonState>();
+            if (IsLive(state.m_instance))
+            {
+                return state.m_instance;
+            }
+            if (state.m_quitting.quitting)
             {
                 return null;
             }
             T? found = runtime.FindFirst<T>();
             if (found == null)
             {
-                isTemporaryInstance = true;
+                state.m_isTemporaryInstance = true;
                 var obj = new SceneObject(typeof(T).FullName ?? typeof(T).Name);
                 runtime.Scenes.ActiveScene.Add(obj);
                 // Adding to a live object creates the component at once, which may register it.
                 T created = obj.AddComponent<T>();
-                found = IsLive(s_instance) ? s_instance! : created;
+                found = IsLive(state.m_instance) ? state.m_instance! : created;
             }
-            s_instance = found;
-            if (!s_isInitialized)
+            state.m_instance = found;
+            if (!state.m_isInitialized)
             {
                 Persist(found);
-                s_isInitialized = true;
+                state.m_isInitialized = true;
                 found.Init();
             }
-            return s_instance;
+            return state.m_instance;
         }
     }
 
     /// <summary>Nothing reads it; kept for subclasses that declare their wish.</summary>
     public virtual bool PerisistBetweenScenes() => false;
 
-    /// <summary>Called once per type and process, when the first instance is registered; managers load their state here.</summary>
+    /// <summary>Called once per type and run, when the first instance is registered; managers load their state here.</summary>
     public virtual void Init()
     {
     }
@@ -99,43 +77,47 @@ public abstract class SceneSingleton<T> : BaseBehaviour where T : SceneSingleton
     {
     }
 
-    /// <summary>Registers this component, or removes it when another live one is registered. Subclasses that override this replace both steps.</summary>
+    /// <summary>Registers this component with its run, or removes it when another live one is registered. Subclasses that override this replace both steps.</summary>
     protected override void OnCreate()
     {
-        if (!IsLive(s_instance))
+        SingletonState? state = StateOf(this);
+        if (state == null)
         {
-            s_instance = (T)this;
+            return;
         }
-        else if (!ReferenceEquals(s_instance, this))
+        if (!IsLive(state.m_instance))
+        {
+            state.m_instance = (T)this;
+        }
+        else if (!ReferenceEquals(state.m_instance, this))
         {
             Enabled = false;
             Destroy(this);
             return;
         }
-        if (!s_isInitialized)
+        if (!state.m_isInitialized)
         {
             Persist(this);
-            s_isInitialized = true;
-            s_instance.Init();
+            state.m_isInitialized = true;
+            state.m_instance.Init();
         }
     }
 
-    /// <summary>From now on <see cref="Instance"/> of this type answers null instead of creating objects during shutdown.</summary>
+    /// <summary>From now on <see cref="Instance"/> of this type answers null in this run instead of creating objects during shutdown.</summary>
     protected override void OnApplicationQuit()
     {
-        s_isQuitting.quitting = true;
+        if (StateOf(this) is { } state)
+        {
+            state.m_quitting.quitting = true;
+        }
     }
 
-    private static void Reset()
-    {
-        s_instance = null;
-        s_isInitialized = false;
-        s_isQuitting.quitting = false;
-        isTemporaryInstance = false;
-    }
+    // The run the component lives in, which need not be the current one when hooks of another runtime's objects run.
+    private static SingletonState? StateOf(SceneSingleton<T> component) =>
+        (component.SceneObject.Scene?.Runtime ?? Runtime.Current)?.Services.Get<SingletonState>();
 
     private static bool IsLive(T? instance) =>
-        instance != null && !instance.IsDestroyed && !instance.SceneObject.IsDestroyed && instance.SceneObject.Scene?.Runtime == Runtime.Current;
+        instance != null && !instance.IsDestroyed && !instance.SceneObject.IsDestroyed && instance.SceneObject.Scene != null;
 
     private static void Persist(Component component)
     {
@@ -144,5 +126,14 @@ public abstract class SceneSingleton<T> : BaseBehaviour where T : SceneSingleton
         {
             component.SceneObject.SurviveSceneLoads();
         }
+    }
+
+    // One run's instance of T and its flags.
+    private sealed class SingletonState
+    {
+        public T? m_instance;
+        public bool m_isInitialized;
+        public bool m_isTemporaryInstance;
+        public readonly ApplicationQuitting m_quitting = new();
     }
 }

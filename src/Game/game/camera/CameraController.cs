@@ -15,8 +15,6 @@ public sealed class CameraController : Behaviour
     public const float START_SCREEN_SKEW = 1.0f;
     public const float IN_GAME_SKEW = 5.5f;
 
-    private static CameraController? s_instance;
-
     internal FollowCamera? m_virtualCamera;
     internal Vector3 m_animatorOffset;
     internal Camera? m_camera;
@@ -37,17 +35,17 @@ public sealed class CameraController : Behaviour
     public CameraController()
     {
         // Set at construction so the game manager can reach the rig before its creation step.
-        s_instance = this;
+        SetInstance(Runtime.Current, this);
     }
 
-    /// <summary>The last constructed (or copied) controller.</summary>
-    public static CameraController? Instance => s_instance;
+    /// <summary>The current run's last constructed (or copied) controller.</summary>
+    public static CameraController? Instance => Runtime.Current?.Services.Find<Holder>()?.m_instance;
 
     public bool FirstPositioningDone => m_firstPositioningDone;
 
     protected override void OnCreate()
     {
-        s_instance = this;
+        SetInstance(SceneObject.Scene?.Runtime ?? Runtime.Current, this);
         xInterpolator = new AGInterpolator();
         yInterpolator = new AGInterpolator();
         zInterpolator = new AGInterpolator();
@@ -66,9 +64,18 @@ public sealed class CameraController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        Holder? holder = (SceneObject.Scene?.Runtime ?? Runtime.Current)?.Services.Find<Holder>();
+        if (holder != null && holder.m_instance == this)
         {
-            s_instance = null;
+            holder.m_instance = null;
+        }
+    }
+
+    private static void SetInstance(Runtime? runtime, CameraController controller)
+    {
+        if (runtime != null)
+        {
+            runtime.Services.Get<Holder>().m_instance = controller;
         }
     }
 
@@ -102,6 +109,18 @@ public sealed class CameraController : Behaviour
         xInterpolator.MoveTo(offset.X);
         yInterpolator.MoveTo(offset.Y);
         zInterpolator.MoveTo(offset.Z);
+    }
+
+    /// <summary>
+    /// Puts the rig back as the first positioning leaves it: the offset jumps to <paramref name="offset"/>
+    /// and comes to rest there, and the skew returns to where it starts. Every level's start screen
+    /// is framed this way, so it looks the same whatever the level before it did with the camera.
+    /// </summary>
+    public void JumpToCameraOffset(Vector3 offset)
+    {
+        m_firstPositioningDone = false;
+        MoveToCameraOffset(offset);
+        skewInterpolator?.Init(0f);
     }
 
     public void SetCameraOffset(Vector3 offset)
@@ -150,5 +169,11 @@ public sealed class CameraController : Behaviour
         {
             m_camera.Transform.LocalRotation = MathUtil.Euler(m_cameraEulerAngles.X, skew, m_cameraEulerAngles.Z);
         }
+    }
+
+    // The run's controller.
+    private sealed class Holder
+    {
+        public CameraController? m_instance;
     }
 }

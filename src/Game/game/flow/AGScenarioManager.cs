@@ -27,7 +27,11 @@ public sealed class AGScenarioManager : SceneSingleton<AGScenarioManager>
             Log.Error("No scenario to load: the scenario list is empty or its loop count is below 1.");
             return;
         }
-        if (index >= count)
+        if (index < 0)
+        {
+            index = 0;
+        }
+        else if (index >= count)
         {
             index = count - loop + (index - count) % loop;
         }

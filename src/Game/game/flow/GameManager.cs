@@ -15,6 +15,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>Stored-settings key of the zero-based level number to play next.</summary>
     public const string LEVEL_KEY = "LevelNum";
 
+    /// <summary>
+    /// Highest level number kept: a million levels of half a minute each is a year of play, and the
+    /// number then stays there (the last levels repeat) instead of wrapping round to a negative one.
+    /// </summary>
+    public const int MAX_LEVEL_NUMBER = 999_999;
+
     private const float TUTORIAL_SECONDS = 2f;
 
     internal Canvas? m_canvas;
@@ -48,7 +54,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         Engine.Time.TargetFrameRate = 60;
         GameplayEvents.RestartedGame += GameplayEvent_RestartedGame;
-        m_levelNum = Engine.Settings.GetInt(LEVEL_KEY, 0);
+        m_levelNum = ReadLevelNumber(Engine.Settings);
         ScreenManager.Instance?.SetRootCanvas(m_canvas);
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         LoadNewLevelAndShowStartScreen();
@@ -56,7 +62,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     protected override void OnStart()
     {
-        // The camera's first positioning, so it jumps there; later levels keep wherever play left it.
+        // The camera's first positioning, so it jumps there; each level's registration frames it the same way again.
         CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetStartScreen);
     }
 
@@ -83,6 +89,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         m_levelCompleted = false;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameState = GameStateType.START_SCREEN;
+        // Framed as at a fresh launch, not wherever the last level's play left the camera.
+        m_cameraController?.JumpToCameraOffset(m_cameraOffsetStartScreen);
         if (m_tutorialTemplate != null && m_canvas != null)
         {
             m_tutorial = Instantiate(m_tutorialTemplate, m_canvas.Transform);
@@ -169,8 +177,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void IncLevelNumber()
     {
-        m_levelNum++;
+        m_levelNum = Math.Min(m_levelNum, MAX_LEVEL_NUMBER - 1) + 1;
         Engine.Settings.SetInt(LEVEL_KEY, m_levelNum);
+    }
+
+    /// <summary>The stored level number, clamped into 0 to <see cref="MAX_LEVEL_NUMBER"/> with one warning when it lies outside.</summary>
+    public static int ReadLevelNumber(Platform.Settings.StoredSettings settings)
+    {
+        int stored = settings.GetInt(LEVEL_KEY, 0);
+        int level = Math.Clamp(stored, 0, MAX_LEVEL_NUMBER);
+        if (level != stored)
+        {
+            Log.Warning($"The stored level number {stored} is outside 0 to {MAX_LEVEL_NUMBER}; level {level + 1} is played.");
+        }
+        return level;
     }
 
     public void InitNewLevel()
@@ -180,6 +200,29 @@ public sealed class GameManager : SceneSingleton<GameManager>
     }
 
     public bool GameIsPlaying() => GameState == GameStateType.IN_GAME;
+
+    /// <summary>True from the completing delivery until the next level registers.</summary>
+    public bool LevelIsComplete() => m_levelCompleted;
+
+    /// <summary>The medics answer the drag only in play, and not once the level-complete sequence runs.</summary>
+    public bool SteeringAllowed() => GameIsPlaying() && !m_levelCompleted;
+
+    /// <summary>
+    /// Reloads the current level from its start: the medics go, the pickups and the gate come back
+    /// with a fresh copy of the level, and the start screen shows again. The stored level number
+    /// stays as it is; a completed level has already moved on, so it does not restart.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (m_levelCompleted)
+        {
+            return;
+        }
+        Destroy(m_medicsAndStretcher);
+        m_medicsAndStretcher = null;
+        m_stretcher = null;
+        GameplayEvents.SendRestartGameEvent();
+    }
 
     /// <summary>Ragdolls (not chests) on the stretcher now.</summary>
     public int NumberOfCarriedRagdolls() => m_stretcher?.NumberOfCarriedRagdolls() ?? 0;

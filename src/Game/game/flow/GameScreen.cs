@@ -11,6 +11,7 @@ public sealed class GameScreen : Screen
     internal SceneObject? m_levelCompleteSequence;
     internal Animator? m_levelCompleteAnimator;
     internal TextLabel? m_levelNumberText;
+    internal SceneObject? m_pauseButton;
 
     protected override void OnCreate()
     {
@@ -32,6 +33,8 @@ public sealed class GameScreen : Screen
 
     public void GameplayEvent_LevelComplete()
     {
+        // A completed level cannot pause: its number has already moved on.
+        m_pauseButton?.SetActive(false);
         m_levelCompleteSequence?.SetActive(true);
         m_levelCompleteAnimator?.Play(LEVEL_COMPLETE_STATE, -1, 0f);
     }

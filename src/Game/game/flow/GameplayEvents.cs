@@ -19,54 +19,83 @@ public static class GameplayEvents
 
     public delegate void StringDelegate(string text);
 
-    private static BasicDelegate[] s_dummyEvent = [];
-    private static BoolDelegate[] s_gamePaused = [];
-    private static BasicDelegate[] s_levelComplete = [];
-    private static BasicDelegate[] s_gameOver = [];
-    private static BasicDelegate[] s_restartedGame = [];
-    private static BasicDelegate[] s_gameStarted = [];
-
     public static event BasicDelegate DummyEvent
     {
-        add => HandlerList.Add(ref s_dummyEvent, value);
-        remove => HandlerList.Remove(ref s_dummyEvent, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_dummyEvent, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_dummyEvent, value);
+            }
+        }
     }
 
     public static event BoolDelegate GamePaused
     {
-        add => HandlerList.Add(ref s_gamePaused, value);
-        remove => HandlerList.Remove(ref s_gamePaused, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_gamePaused, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_gamePaused, value);
+            }
+        }
     }
 
     public static event BasicDelegate LevelComplete
     {
-        add => HandlerList.Add(ref s_levelComplete, value);
-        remove => HandlerList.Remove(ref s_levelComplete, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_levelComplete, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_levelComplete, value);
+            }
+        }
     }
 
     public static event BasicDelegate GameOver
     {
-        add => HandlerList.Add(ref s_gameOver, value);
-        remove => HandlerList.Remove(ref s_gameOver, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_gameOver, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_gameOver, value);
+            }
+        }
     }
 
     public static event BasicDelegate RestartedGame
     {
-        add => HandlerList.Add(ref s_restartedGame, value);
-        remove => HandlerList.Remove(ref s_restartedGame, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_restartedGame, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_restartedGame, value);
+            }
+        }
     }
 
     public static event BasicDelegate GameStarted
     {
-        add => HandlerList.Add(ref s_gameStarted, value);
-        remove => HandlerList.Remove(ref s_gameStarted, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_gameStarted, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_gameStarted, value);
+            }
+        }
     }
 
-    public static void SendDummyEvent() => Send(Volatile.Read(ref s_dummyEvent));
+    public static void SendDummyEvent() => Send((RunHubs.Find<RunHandlers>()?.m_dummyEvent ?? []));
 
     public static void SendGamePausedEvent(bool paused)
     {
-        BoolDelegate[] handlers = Volatile.Read(ref s_gamePaused);
+        BoolDelegate[] handlers = RunHubs.Find<RunHandlers>()?.m_gamePaused ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](paused);
@@ -74,21 +103,21 @@ public static class GameplayEvents
     }
 
     /// <summary>Sent once the level number has been advanced and stored.</summary>
-    public static void SendLevelCompleteEvent() => Send(Volatile.Read(ref s_levelComplete));
+    public static void SendLevelCompleteEvent() => Send((RunHubs.Find<RunHandlers>()?.m_levelComplete ?? []));
 
-    public static void SendGameOverEvent() => Send(Volatile.Read(ref s_gameOver));
+    public static void SendGameOverEvent() => Send((RunHubs.Find<RunHandlers>()?.m_gameOver ?? []));
 
-    public static void SendRestartGameEvent() => Send(Volatile.Read(ref s_restartedGame));
+    public static void SendRestartGameEvent() => Send((RunHubs.Find<RunHandlers>()?.m_restartedGame ?? []));
 
     /// <summary>Sent before the state becomes in-game, so listeners still see the start screen state.</summary>
-    public static void SendGameStartedEvent() => Send(Volatile.Read(ref s_gameStarted));
+    public static void SendGameStartedEvent() => Send((RunHubs.Find<RunHandlers>()?.m_gameStarted ?? []));
 
     /// <summary>Subscriber counts, for checks that a level's objects left no handler behind.</summary>
-    internal static int LevelCompleteCount => Volatile.Read(ref s_levelComplete).Length;
+    internal static int LevelCompleteCount => (RunHubs.Find<RunHandlers>()?.m_levelComplete ?? []).Length;
 
-    internal static int RestartedGameCount => Volatile.Read(ref s_restartedGame).Length;
+    internal static int RestartedGameCount => (RunHubs.Find<RunHandlers>()?.m_restartedGame ?? []).Length;
 
-    internal static int GameStartedCount => Volatile.Read(ref s_gameStarted).Length;
+    internal static int GameStartedCount => (RunHubs.Find<RunHandlers>()?.m_gameStarted ?? []).Length;
 
     // The slot is read once (the array passed in), so a handler that subscribes or unsubscribes
     // changes later sends only; an exception propagates and skips the handlers after it.
@@ -98,5 +127,16 @@ public static class GameplayEvents
         {
             handlers[i]();
         }
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public BasicDelegate[] m_dummyEvent = [];
+        public BoolDelegate[] m_gamePaused = [];
+        public BasicDelegate[] m_levelComplete = [];
+        public BasicDelegate[] m_gameOver = [];
+        public BasicDelegate[] m_restartedGame = [];
+        public BasicDelegate[] m_gameStarted = [];
     }
 }

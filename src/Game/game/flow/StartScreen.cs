@@ -1,11 +1,20 @@
+using System.Globalization;
 using Platform;
+using Platform.UI;
 using VTGameplay;
 using VTUserInterface;
 
-/// <summary>Waits for the player's first press on the touch area and then starts play.</summary>
+/// <summary>Names the level and what it asks, waits for the player's first press on the touch area and then starts play.</summary>
 public sealed class StartScreen : Screen
 {
     internal bool m_gameStarted;
+    internal TextLabel? m_levelNumberText;
+    internal TextLabel? m_goalText;
+
+    /// <summary>What a level asking for <paramref name="required"/> deliveries tells the player.</summary>
+    public static string GoalText(int required) => required == 1
+        ? "Carry 1 patient to the ambulance"
+        : "Carry " + required.ToString(CultureInfo.InvariantCulture) + " patients to the ambulance";
 
     protected override void OnCreate()
     {
@@ -15,6 +24,26 @@ public sealed class StartScreen : Screen
     protected override void OnDestroy()
     {
         TouchArea.Input -= TouchAreaEvent;
+    }
+
+    // The first start screen shows before the level has loaded; the one that replaces it knows the level.
+    protected override void OnEnable()
+    {
+        GameManager? manager = GameManager.Instance;
+        if (manager == null)
+        {
+            return;
+        }
+        if (m_levelNumberText != null)
+        {
+            m_levelNumberText.Text = "Level " + (manager.CurrentLevelNumber() + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (m_goalText != null)
+        {
+            Level? level = manager.CurrentLevel();
+            bool known = level != null && !level.IsDestroyed;
+            m_goalText.Text = known ? GoalText(level!.RequiredNumberOfRagdolls()) : "";
+        }
     }
 
     public void TouchAreaEvent(TouchArea.PressType press)

@@ -31,6 +31,8 @@ public sealed class Ball : Behaviour
         // Looked up at creation: a contact can be reported in the physics step before this ball's start.
         m_stretcherLayer = PhysicsLayers.NameToLayer("Stretcher");
         GameplayEvents.LevelComplete += GameplayEvent_LevelComplete;
+        // A restarted level must not meet the balls of the run before it.
+        GameplayEvents.RestartedGame += GameplayEvent_LevelComplete;
     }
 
     protected override void OnUpdate()
@@ -54,6 +56,7 @@ public sealed class Ball : Behaviour
     protected override void OnDestroy()
     {
         GameplayEvents.LevelComplete -= GameplayEvent_LevelComplete;
+        GameplayEvents.RestartedGame -= GameplayEvent_LevelComplete;
         // A ball that goes with its scene leaves nothing behind in a scene that is going too.
         if (m_footballDisappearParticles == null || SceneObject.Scene is not { IsUnloading: false }
             || Engine.Scenes.ActiveScene.IsUnloading)

@@ -7,7 +7,9 @@ using Platform.UI;
 /// <summary>
 /// Reads a press and drag anywhere on the screen as a virtual joypad (anchor where the press began,
 /// dead zone, full speed further out, anchor pulled along beyond the drag radius) and gives the
-/// steered medic a target velocity on the ground, turned by the camera's yaw.
+/// steered medic a target velocity on the ground, turned by the camera's yaw. Without a press, the
+/// arrows or WASD steer at full strength (diagonals included) and the stick steers with its own
+/// dead zone; letting go brakes as lifting the finger does.
 /// </summary>
 public sealed class MedicController : Behaviour
 {
@@ -18,6 +20,12 @@ public sealed class MedicController : Behaviour
 
     /// <summary>A press that starts while this object is selected is never used for steering.</summary>
     public const string BANNER_PLACEHOLDER_NAME = "banner_placeholder";
+
+    /// <summary>Stick deflection (0 to 1) that still steers nothing: sticks rarely rest exactly at the centre.</summary>
+    public const float STICK_DEAD_ZONE = 0.2f;
+
+    /// <summary>Stick deflection that already gives full strength, short of the rim, which worn sticks miss.</summary>
+    public const float STICK_FULL = 0.9f;
 
     // MAX_RADIUS - DEAD_ZONE_RADIUS, as the single-precision constant the strength divides by.
     private const float STRENGTH_RANGE = 0.04541326f;
@@ -62,7 +70,7 @@ public sealed class MedicController : Behaviour
         {
             return;
         }
-        bool playing = GameManager.Instance?.GameIsPlaying() ?? false;
+        bool playing = GameManager.Instance?.SteeringAllowed() ?? false;
         m_pawn.SetTargetVelocity(m_canMove && playing ? v * m_speed : Vector3.Zero);
     }
 
@@ -99,9 +107,33 @@ public sealed class MedicController : Behaviour
             float strength = r <= DEAD_ZONE_RADIUS ? 0f : MathF.Min(1f, (r - DEAD_ZONE_RADIUS) / STRENGTH_RANGE);
             v = new Vector2(dir.X, dir.Y) * strength;
         }
+        else
+        {
+            v = KeysOrStick(input);
+        }
 
         float cos = MathF.Cos(yaw);
         float sin = MathF.Sin(yaw);
         return new Vector3(v.X * cos + v.Y * sin, 0f, -v.X * sin + v.Y * cos);
     }
+
+    /// <summary>Steering (length 0 to 1, screen axes: x right, y forward) from the arrows and WASD, or else the stick.</summary>
+    public static Vector2 KeysOrStick(InputState input)
+    {
+        float x = Axis(input, KeyNames.RIGHT, KeyNames.D) - Axis(input, KeyNames.LEFT, KeyNames.A);
+        float y = Axis(input, KeyNames.UP, KeyNames.W) - Axis(input, KeyNames.DOWN, KeyNames.S);
+        if (x != 0f || y != 0f)
+        {
+            return Vector2.Normalize(new Vector2(x, y));
+        }
+        Vector2 stick = input.Stick;
+        float length = stick.Length();
+        if (length <= STICK_DEAD_ZONE || !float.IsFinite(length))
+        {
+            return Vector2.Zero;
+        }
+        return stick / length * MathF.Min(1f, (length - STICK_DEAD_ZONE) / (STICK_FULL - STICK_DEAD_ZONE));
+    }
+
+    private static float Axis(InputState input, string key, string other) => input.IsKeyHeld(key) || input.IsKeyHeld(other) ? 1f : 0f;
 }

@@ -116,7 +116,7 @@ public sealed class MedicPawn : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         int layer = collision.Layer;
-        Log.Info($"Medic {Name} collided with {collision.SceneObject.Name} on layer {layer}", this);
+        Log.Debug($"Medic {Name} collided with {collision.SceneObject.Name} on layer {layer}", this);
         if (layer == m_hazardLayer)
         {
             GameManager.Instance?.Stretcher?.EverythingFallsOff();

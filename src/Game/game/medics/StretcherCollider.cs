@@ -14,7 +14,7 @@ public sealed class StretcherCollider : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         int layer = collision.Layer;
-        Log.Info($"Stretcher collided with {collision.SceneObject.Name} on layer {layer}", this);
+        Log.Debug($"Stretcher collided with {collision.SceneObject.Name} on layer {layer}", this);
         if (layer == m_hazardLayer)
         {
             GameManager.Instance?.Stretcher?.EverythingFallsOff();

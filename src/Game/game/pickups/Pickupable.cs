@@ -29,6 +29,16 @@ public sealed class Pickupable : Behaviour, IPickupable
     private const float FALL_PUSH_SECONDS = 0.1f;
     private const float TREASURE_FORCE_SCALE = 0.3f;
     private const int LOW_MEMORY_ANDROID_MB = 3072;
+    // A rider weighs this share of its mass: it swings as before (every part scaled alike) but no
+    // longer drags the medics down into the ground.
+    internal const float RIDING_MASS_SCALE = 0.05f;
+    // A fallen pickup out of the medics' reach this long goes back to its place; one that has lain
+    // uncollected for the longer time does too, wherever it is (wedged where no stretcher fits).
+    internal const float OUT_OF_REACH_SECONDS = 2f;
+    internal const float UNCOLLECTED_SECONDS = 30f;
+    // Metres below or above its waiting place beyond which the stretcher cannot meet its sensing volume.
+    private const float REACH_BELOW = 1f;
+    private const float REACH_ABOVE = 1.6f;
 
     internal BoxCollider? m_triggerCollider;
     internal SceneObject? m_attachObject;
@@ -54,6 +64,15 @@ public sealed class Pickupable : Behaviour, IPickupable
     private Vector3[] m_partPositions = [];
     private Quaternion[] m_partRotations = [];
     private Collider[] m_colliders = [];
+    // The parts' own layers and masses, put back when the pickup leaves the stretcher.
+    private int[] m_partLayers = [];
+    private float[] m_partMasses = [];
+    private bool m_riding;
+    // Made on the first arrival and kept: each later ride only reconnects it.
+    private FixedJoint? m_joint;
+    // Game time at which it landed after a fall, and since when it has been out of reach; negative when not.
+    private double m_landedAt = -1d;
+    private double m_outOfReachSince = -1d;
     private TriggerDetector? m_triggerDetector;
     private TriggerDetector.ColliderDelegate? m_onEnter;
     private TriggerDetector.ColliderDelegate? m_onStay;
@@ -81,11 +100,18 @@ public sealed class Pickupable : Behaviour, IPickupable
         m_colliders = SceneObject.GetComponentsInChildren<Collider>(true);
         m_partPositions = new Vector3[m_rigidBodies.Length];
         m_partRotations = new Quaternion[m_rigidBodies.Length];
+        m_partMasses = new float[m_rigidBodies.Length];
         for (int i = 0; i < m_rigidBodies.Length; i++)
         {
             Transform part = m_rigidBodies[i].Transform;
             m_partPositions[i] = part.LocalPosition;
             m_partRotations[i] = part.LocalRotation;
+            m_partMasses[i] = m_rigidBodies[i].Mass;
+        }
+        m_partLayers = new int[m_colliders.Length];
+        for (int i = 0; i < m_colliders.Length; i++)
+        {
+            m_partLayers[i] = m_colliders[i].SceneObject.Layer;
         }
         m_initialPosition = Transform.Position;
         m_initialOrientation = Transform.Rotation;
@@ -104,6 +130,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     /// <summary>Back to the waiting pose: kinematic, limbs still, idle animation at a random point.</summary>
     public void Reset()
     {
+        m_landedAt = -1d;
+        m_outOfReachSince = -1d;
+        Ride(false);
         Transform.SetPositionAndRotation(m_initialPosition, m_initialOrientation);
         for (int i = 0; i < m_rigidBodies.Length; i++)
         {
@@ -130,6 +159,40 @@ public sealed class Pickupable : Behaviour, IPickupable
                 GameRandom random = Engine.Random;
                 string state = m_animationNames[random.Range(0, m_animationNames.Length)];
                 m_animator.Play(state, -1, random.Range(0f, 1f));
+            }
+        }
+    }
+
+    /// <summary>Puts the solid parts on the riding layer (meets only hazards) or back on their own.</summary>
+    private void Ride(bool riding)
+    {
+        if (riding == m_riding)
+        {
+            return;
+        }
+        m_riding = riding;
+        for (int i = 0; i < m_colliders.Length; i++)
+        {
+            Collider c = m_colliders[i];
+            if (!c.IsTrigger && !c.IsDestroyed)
+            {
+                c.SceneObject.Layer = riding ? PhysicsLayers.CARRIED : m_partLayers[i];
+            }
+        }
+        if (!riding)
+        {
+            SetRidingMass(false);
+        }
+    }
+
+    private void SetRidingMass(bool riding)
+    {
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            float mass = riding ? m_partMasses[i] * RIDING_MASS_SCALE : m_partMasses[i];
+            if (m_rigidBodies[i].Mass != mass)
+            {
+                m_rigidBodies[i].Mass = mass;
             }
         }
     }
@@ -182,14 +245,19 @@ public sealed class Pickupable : Behaviour, IPickupable
     /// <summary>Leaps towards the stretcher's next free attach point; a full stretcher leaves the pickup waiting.</summary>
     public void JumpOnToStretcher()
     {
-        RigidBody? point = Carrier()?.GetNextAttachPoint();
-        if (point == null || m_moveToStretcher == null)
+        IPickupCarrier? carrier = Carrier();
+        RigidBody? point = carrier?.GetNextAttachPoint();
+        if (point == null || m_moveToStretcher == null || (m_isTreasure && !HasPlaceToSpare(carrier!)))
         {
             return;
         }
+        m_landedAt = -1d;
+        m_outOfReachSince = -1d;
         m_state = State.FLYING_TO_STRETCHER;
         SetKinematic(false);
         EnableColliders(!m_isTreasure);
+        // From the leap on the pickup passes through the stretcher and its load; hazards still hit it.
+        Ride(true);
         if (m_animator != null)
         {
             m_animator.Enabled = false;
@@ -199,6 +267,27 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_triggerCollider.Enabled = false;
         }
         m_moveToStretcher.DoMove(point.Transform, ArrivedAtStretcher, m_upNode);
+    }
+
+    /// <summary>
+    /// A chest takes a place only when the patients still needed to open the gate have room besides
+    /// it; otherwise it waits, so a chest can never keep the gate shut by filling the stretcher.
+    /// </summary>
+    private static bool HasPlaceToSpare(IPickupCarrier carrier)
+    {
+        GameManager? manager = GameManager.Instance;
+        if (carrier is not Stretcher stretcher || manager?.CurrentLevel() is not { } level
+            || manager.GetGate() is { CurrentState: Gate.GateState.LOCKED_OPEN })
+        {
+            return true;
+        }
+        PickupableManager? registry = PickupableManager.Instance;
+        int flying = registry?.NumFlyingOntoStretcher(ragdollsOnly: false) ?? 0;
+        int flyingRagdolls = registry?.NumFlyingOntoStretcher(ragdollsOnly: true) ?? 0;
+        int free = stretcher.AttachPoints.Count - stretcher.AttachedPickups.Count - flying;
+        int needed = level.RequiredNumberOfRagdolls() - stretcher.NumberOfCarriedRagdolls() - flyingRagdolls;
+        // When the patients still needed do not fit even now, the chest changes nothing.
+        return free - 1 >= needed || needed > free;
     }
 
     /// <summary>The leap's end: jointed to whichever attach point is next now, which differs from the target when another pickup came first.</summary>
@@ -220,8 +309,11 @@ public sealed class Pickupable : Behaviour, IPickupable
         {
             attach.EulerAngles = SnapTilt(attach.EulerAngles);
         }
-        m_attachJoint = m_attachObject.AddComponent<FixedJoint>();
-        m_attachJoint.ConnectedBody = point;
+        SetRidingMass(true);
+        m_joint ??= m_attachObject.AddComponent<FixedJoint>();
+        m_joint.Enabled = true;
+        m_joint.ConnectedBody = point;
+        m_attachJoint = m_joint;
         carrier.AddAttachedRagdoll(this);
         TriggerLightHaptic();
     }
@@ -236,10 +328,12 @@ public sealed class Pickupable : Behaviour, IPickupable
     {
         if (m_attachJoint != null)
         {
+            // Disconnected and kept for the next ride instead of destroyed and made anew.
             m_attachJoint.ConnectedBody = null;
-            Destroy(m_attachJoint);
+            m_attachJoint.Enabled = false;
             m_attachJoint = null;
         }
+        SetRidingMass(false);
         StartSequence(WakeTriggerAfterDelay());
     }
 
@@ -247,6 +341,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     public void FallOnFloor(int index)
     {
         DetachFromStretcher();
+        Ride(false);
         float a = index * FALL_DEGREES_APART * MathUtil.DEG_TO_RAD;
         var force = new Vector3(FALL_FORCE_OUT * MathF.Sin(a), FALL_FORCE_UP, FALL_FORCE_OUT * MathF.Cos(a));
         StartSequence(ApplyForceOverTime(force, FALL_PUSH_SECONDS, FallOnFloorFinished));
@@ -261,9 +356,13 @@ public sealed class Pickupable : Behaviour, IPickupable
         }
         while (time > 0f)
         {
-            foreach (RigidBody body in m_rigidBodies)
+            // A paused frame passes no time: pushing then would pile the force up for the resume.
+            if (Engine.Time.DeltaTime > 0f)
             {
-                body.AddForce(force, ForceMode.FORCE);
+                foreach (RigidBody body in m_rigidBodies)
+                {
+                    body.AddForce(force, ForceMode.FORCE);
+                }
             }
             yield return null;
             time -= Engine.Time.DeltaTime;
@@ -275,6 +374,64 @@ public sealed class Pickupable : Behaviour, IPickupable
     {
         EnableColliders(true);
         m_state = State.ON_GROUND;
+        m_landedAt = Engine.Time.Time;
+        m_outOfReachSince = -1d;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (m_state != State.ON_GROUND || m_landedAt < 0d)
+        {
+            return;
+        }
+        // However a level is built, a pickup the medics can no longer reach must not hold it up for good.
+        double now = Engine.Time.Time;
+        if (!IsWithinReach(CollectPoint()))
+        {
+            if (m_outOfReachSince < 0d)
+            {
+                m_outOfReachSince = now;
+            }
+        }
+        else
+        {
+            m_outOfReachSince = -1d;
+        }
+        if ((m_outOfReachSince >= 0d && now - m_outOfReachSince >= OUT_OF_REACH_SECONDS) || now - m_landedAt >= UNCOLLECTED_SECONDS)
+        {
+            Reset();
+        }
+    }
+
+    /// <summary>Where the stretcher has to come to collect it: the centre of its sensing volume.</summary>
+    internal Vector3 CollectPoint() =>
+        m_triggerCollider is { IsDestroyed: false } trigger ? trigger.Transform.TransformPoint(trigger.Center)
+        : m_attachObject?.Transform.Position ?? Transform.Position;
+
+    /// <summary>
+    /// False for a place the medics cannot bring the stretcher to: well below or above the ground it
+    /// waited on (fallen through, or up on a wall or a prop), off the level's walkways (beyond the
+    /// walls), or past the gate while it is shut and the medics are on this side of it.
+    /// </summary>
+    internal bool IsWithinReach(Vector3 point)
+    {
+        float height = point.Y - m_initialPosition.Y;
+        if (height < -REACH_BELOW || height > REACH_ABOVE)
+        {
+            return false;
+        }
+        if (PickupableManager.Instance is { } registry && !registry.OnAWalkway(point))
+        {
+            return false;
+        }
+        GameManager? manager = GameManager.Instance;
+        if (manager?.GetGate() is { IsDestroyed: false } gate
+            && gate.CurrentState is Gate.GateState.CLOSED or Gate.GateState.CLOSING
+            && gate.Transform.InverseTransformPoint(point).Z > 0f && !gate.MedicsAreBeyond(manager))
+        {
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Called by the stretcher's throw: leaves the stretcher and flies into <paramref name="bin"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using VTCore.Utils;
 
@@ -11,6 +12,7 @@ public sealed class PickupableManager : SceneSingleton<PickupableManager>
 
     internal readonly List<Pickupable> m_pickupables = [];
     internal int m_numTreasureChestsInLevel;
+    private readonly List<Walkway> m_walkways = [];
 
     protected override void OnCreate()
     {
@@ -61,6 +63,47 @@ public sealed class PickupableManager : SceneSingleton<PickupableManager>
     }
 
     public int NumberOfTreasureChestsInLevel() => m_numTreasureChestsInLevel;
+
+    /// <summary>Pickups now leaping onto the stretcher, all of them or only the ragdolls.</summary>
+    public int NumFlyingOntoStretcher(bool ragdollsOnly)
+    {
+        int count = 0;
+        foreach (Pickupable p in m_pickupables)
+        {
+            if (!p.IsDestroyed && p.CurrentState == Pickupable.State.FLYING_TO_STRETCHER && !(ragdollsOnly && p.IsTreasure()))
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Called by a level's walkway before its first frame.</summary>
+    public void AddWalkway(Walkway walkway) => m_walkways.Add(walkway);
+
+    public void RemoveWalkway(Walkway walkway) => m_walkways.Remove(walkway);
+
+    /// <summary>
+    /// True when <paramref name="point"/> lies over one of the level's walkways, or when the level
+    /// marks none (then nothing is known to be out of reach sideways).
+    /// </summary>
+    public bool OnAWalkway(Vector3 point)
+    {
+        int live = 0;
+        foreach (Walkway w in m_walkways)
+        {
+            if (w.IsDestroyed)
+            {
+                continue;
+            }
+            live++;
+            if (w.Covers(point))
+            {
+                return true;
+            }
+        }
+        return live == 0;
+    }
 
     public override void Init()
     {

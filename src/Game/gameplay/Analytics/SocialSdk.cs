@@ -1,29 +1,32 @@
+using Platform;
+
 namespace VTGameplay;
 
-/// <summary>Local stand-in for the social-network SDK: it keeps the calls and their order and sends nothing anywhere.</summary>
+/// <summary>Local stand-in for the social-network SDK: it keeps the calls of each game run and their order and sends nothing anywhere.</summary>
 public static class SocialSdk
 {
-    private static bool s_initialized;
-    private static readonly List<string> s_calls = [];
+    public static bool IsInitialized => Runtime.Current?.Services.Find<State>()?.m_initialized ?? false;
 
-    public static bool IsInitialized => s_initialized;
-
-    /// <summary>Calls made so far, in order ("Init", "ActivateApp").</summary>
-    public static IReadOnlyList<string> Calls => s_calls;
+    /// <summary>Calls made so far in the current run, in order ("Init", "ActivateApp").</summary>
+    public static IReadOnlyList<string> Calls => Runtime.Current?.Services.Find<State>()?.m_calls ?? [];
 
     /// <summary>Initialises at once and then calls <paramref name="onInitComplete"/>.</summary>
     public static void Init(Action? onInitComplete)
     {
-        s_calls.Add("Init");
-        s_initialized = true;
+        if (Runtime.Current is { } runtime)
+        {
+            State state = runtime.Services.Get<State>();
+            state.m_calls.Add("Init");
+            state.m_initialized = true;
+        }
         onInitComplete?.Invoke();
     }
 
-    public static void ActivateApp() => s_calls.Add("ActivateApp");
+    public static void ActivateApp() => Runtime.Current?.Services.Get<State>().m_calls.Add("ActivateApp");
 
-    internal static void ResetForTests()
+    private sealed class State
     {
-        s_initialized = false;
-        s_calls.Clear();
+        public readonly List<string> m_calls = [];
+        public bool m_initialized;
     }
 }

@@ -15,16 +15,20 @@ public sealed class ResourcesManager : SceneSingleton<ResourcesManager>
 
     public const string PREFS_RESOURCE = "Resource_";
 
-    private static StringLongDelegate[] s_resourceValueChanged = [];
-
     internal readonly Dictionary<string, long> m_resourcesValues = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_reportedUnknown = new(StringComparer.Ordinal);
 
     /// <summary>Raised with the resource id and its new amount after every change.</summary>
     public static event StringLongDelegate ResourceValueChanged
     {
-        add => HandlerList.Add(ref s_resourceValueChanged, value);
-        remove => HandlerList.Remove(ref s_resourceValueChanged, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_resourceValueChanged, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_resourceValueChanged, value);
+            }
+        }
     }
 
     public override void Init()
@@ -77,7 +81,7 @@ public sealed class ResourcesManager : SceneSingleton<ResourcesManager>
 
     public static void SendResourceValueChanged(string resource, long newValue)
     {
-        StringLongDelegate[] handlers = Volatile.Read(ref s_resourceValueChanged);
+        StringLongDelegate[] handlers = RunHubs.Find<RunHandlers>()?.m_resourceValueChanged ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](resource, newValue);
@@ -102,5 +106,11 @@ public sealed class ResourcesManager : SceneSingleton<ResourcesManager>
         StoredSettingsExtension.SetLong(PREFS_RESOURCE + resourceId, amount);
         m_resourcesValues[resourceId] = amount;
         SendResourceValueChanged(resourceId, amount);
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public StringLongDelegate[] m_resourceValueChanged = [];
     }
 }

@@ -13,15 +13,19 @@ public sealed class SimpleBank : SceneSingleton<SimpleBank>
 {
     public delegate void LongDelegate(long newValue);
 
-    private static LongDelegate[] s_moneyValueChanged = [];
-
     internal long m_money;
 
     /// <summary>Raised with the new amount after every change, on the main thread.</summary>
     public static event LongDelegate MoneyValueChanged
     {
-        add => HandlerList.Add(ref s_moneyValueChanged, value);
-        remove => HandlerList.Remove(ref s_moneyValueChanged, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_moneyValueChanged, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_moneyValueChanged, value);
+            }
+        }
     }
 
     public long Money => m_money;
@@ -52,7 +56,7 @@ public sealed class SimpleBank : SceneSingleton<SimpleBank>
 
     public static void SendMoneyValueChanged(long newValue)
     {
-        LongDelegate[] handlers = Volatile.Read(ref s_moneyValueChanged);
+        LongDelegate[] handlers = RunHubs.Find<RunHandlers>()?.m_moneyValueChanged ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](newValue);
@@ -64,5 +68,11 @@ public sealed class SimpleBank : SceneSingleton<SimpleBank>
         m_money = money;
         Vantor.SetLong(BucketGameplaySubmodule.SIMPLE_BANK_MONEY, m_money);
         SendMoneyValueChanged(m_money);
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public LongDelegate[] m_moneyValueChanged = [];
     }
 }

@@ -17,24 +17,33 @@ public sealed class ExperienceManager : SceneSingleton<ExperienceManager>
     public const string CURRENT_XP = "current_xp";
     public const string CURRENT_LEVEL = "current_level";
 
-    private static FloatDelegate[] s_xpChanged = [];
-    private static LevelUpDelegate[] s_levelUp = [];
-
     internal bool m_saveBetweenBoots;
     internal Experience? m_xp;
 
     /// <summary>Raised with the experience fraction of the current level after every <see cref="GiveXP"/>.</summary>
     public static event FloatDelegate XPChanged
     {
-        add => HandlerList.Add(ref s_xpChanged, value);
-        remove => HandlerList.Remove(ref s_xpChanged, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_xpChanged, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_xpChanged, value);
+            }
+        }
     }
 
     /// <summary>Raised with the new level and its reward when experience completes a level.</summary>
     public static event LevelUpDelegate LevelUp
     {
-        add => HandlerList.Add(ref s_levelUp, value);
-        remove => HandlerList.Remove(ref s_levelUp, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_levelUp, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_levelUp, value);
+            }
+        }
     }
 
     public int Level => Xp.Level;
@@ -82,7 +91,7 @@ public sealed class ExperienceManager : SceneSingleton<ExperienceManager>
 
     public static void SendXPChangedEvent(float normalizedValue)
     {
-        FloatDelegate[] handlers = Volatile.Read(ref s_xpChanged);
+        FloatDelegate[] handlers = RunHubs.Find<RunHandlers>()?.m_xpChanged ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](normalizedValue);
@@ -91,10 +100,17 @@ public sealed class ExperienceManager : SceneSingleton<ExperienceManager>
 
     public static void SendLevelUpEvent(int newValue, int reward)
     {
-        LevelUpDelegate[] handlers = Volatile.Read(ref s_levelUp);
+        LevelUpDelegate[] handlers = RunHubs.Find<RunHandlers>()?.m_levelUp ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](newValue, reward);
         }
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public FloatDelegate[] m_xpChanged = [];
+        public LevelUpDelegate[] m_levelUp = [];
     }
 }

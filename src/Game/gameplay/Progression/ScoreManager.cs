@@ -15,9 +15,6 @@ public sealed class ScoreManager : SceneSingleton<ScoreManager>
     public const string DEFAULT = "Detaulf";
     public const string BEST_SCORE = "bestScore";
 
-    private static Action<int>[] s_scoreChanged = [];
-    private static Action[] s_placementChanged = [];
-
     internal int m_score;
     internal int m_bestScore;
     internal int m_bestSessionScore;
@@ -27,14 +24,26 @@ public sealed class ScoreManager : SceneSingleton<ScoreManager>
     /// <summary>Raised with the new score when it changes (not for the reset at the end of a game).</summary>
     public static event Action<int> ScoreChanged
     {
-        add => HandlerList.Add(ref s_scoreChanged, value);
-        remove => HandlerList.Remove(ref s_scoreChanged, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_scoreChanged, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_scoreChanged, value);
+            }
+        }
     }
 
     public static event Action PlacementChanged
     {
-        add => HandlerList.Add(ref s_placementChanged, value);
-        remove => HandlerList.Remove(ref s_placementChanged, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_placementChanged, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_placementChanged, value);
+            }
+        }
     }
 
     public int Score => m_score;
@@ -58,13 +67,13 @@ public sealed class ScoreManager : SceneSingleton<ScoreManager>
         }
         m_scorePlacement = newPlacement;
         Init();
-        Send(Volatile.Read(ref s_placementChanged));
+        Send((RunHubs.Find<RunHandlers>()?.m_placementChanged ?? []));
     }
 
     public void AddScore(int addScore)
     {
         m_score += addScore;
-        Send(Volatile.Read(ref s_scoreChanged), m_score);
+        Send((RunHubs.Find<RunHandlers>()?.m_scoreChanged ?? []), m_score);
     }
 
     public void SetScore(int newScore)
@@ -72,7 +81,7 @@ public sealed class ScoreManager : SceneSingleton<ScoreManager>
         if (newScore != m_score)
         {
             m_score = newScore;
-            Send(Volatile.Read(ref s_scoreChanged), m_score);
+            Send((RunHubs.Find<RunHandlers>()?.m_scoreChanged ?? []), m_score);
         }
     }
 
@@ -116,5 +125,12 @@ public sealed class ScoreManager : SceneSingleton<ScoreManager>
         {
             handlers[i](value);
         }
+    }
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public Action<int>[] m_scoreChanged = [];
+        public Action[] m_placementChanged = [];
     }
 }

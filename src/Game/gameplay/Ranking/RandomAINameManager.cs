@@ -9,20 +9,19 @@ namespace VTGameplay;
 /// </summary>
 public static class RandomAINameManager
 {
-    private static readonly string[] s_nameList = RandomAINameNames.BuildFull();
-    private static readonly string[] s_nameListRestricted = RandomAINameNames.BuildRestricted();
-    private static int s_currentIndex;
+    internal static IReadOnlyList<string> NameList => Tables.m_nameList;
 
-    internal static IReadOnlyList<string> NameList => s_nameList;
-
-    internal static IReadOnlyList<string> NameListRestricted => s_nameListRestricted;
+    internal static IReadOnlyList<string> NameListRestricted => Tables.m_nameListRestricted;
 
     /// <summary>The shared position in the tables.</summary>
     internal static int CurrentIndex
     {
-        get => s_currentIndex;
-        set => s_currentIndex = value;
+        get => Tables.m_currentIndex;
+        set => Tables.m_currentIndex = value;
     }
+
+    // Each run shuffles its own copy of the tables, so one game's order never leaks into another's.
+    private static State Tables => Engine.Runtime.Services.Get<State>();
 
     /// <summary>Seeds the run's generator when <paramref name="newSeed"/> is positive, then reorders both tables in place. The index is kept.</summary>
     public static void ShuffleList(int newSeed)
@@ -32,30 +31,31 @@ public static class RandomAINameManager
         {
             random.InitState(newSeed);
         }
-        s_nameList.Shuffle(random);
-        s_nameListRestricted.Shuffle(random);
+        State tables = Tables;
+        tables.m_nameList.Shuffle(random);
+        tables.m_nameListRestricted.Shuffle(random);
     }
 
-    public static string GetRandomName()
-    {
-        if (s_currentIndex >= s_nameList.Length || s_currentIndex < 0)
-        {
-            s_currentIndex = 0;
-        }
-        string name = s_nameList[s_currentIndex];
-        s_currentIndex = (s_currentIndex + 1) % s_nameList.Length;
-        return name;
-    }
+    public static string GetRandomName() => Next(Tables, Tables.m_nameList);
 
     /// <summary>Like <see cref="GetRandomName"/> over the Latin-script names only.</summary>
-    public static string GetRandomNameRestricted()
+    public static string GetRandomNameRestricted() => Next(Tables, Tables.m_nameListRestricted);
+
+    private static string Next(State tables, string[] list)
     {
-        if (s_currentIndex >= s_nameListRestricted.Length || s_currentIndex < 0)
+        if (tables.m_currentIndex >= list.Length || tables.m_currentIndex < 0)
         {
-            s_currentIndex = 0;
+            tables.m_currentIndex = 0;
         }
-        string name = s_nameListRestricted[s_currentIndex];
-        s_currentIndex = (s_currentIndex + 1) % s_nameListRestricted.Length;
+        string name = list[tables.m_currentIndex];
+        tables.m_currentIndex = (tables.m_currentIndex + 1) % list.Length;
         return name;
+    }
+
+    private sealed class State
+    {
+        public readonly string[] m_nameList = RandomAINameNames.BuildFull();
+        public readonly string[] m_nameListRestricted = RandomAINameNames.BuildRestricted();
+        public int m_currentIndex;
     }
 }

@@ -10,22 +10,26 @@ namespace VTGameplay;
 /// </summary>
 public sealed class Ranking : SceneSingleton<Ranking>
 {
-    private static readonly List<RankedPlayer> s_ranking = [];
     // Cached: sorting through a comparer object would wrap it in a new delegate on every sort.
     private static readonly Comparison<RankedPlayer> s_comparison = Compare;
-    private static Action[] s_rankingChanged = [];
 
     internal bool m_scoreChanged;
 
     /// <summary>Told after each re-sort, in frame step 7.</summary>
     public static event Action RankingChanged
     {
-        add => HandlerList.Add(ref s_rankingChanged, value);
-        remove => HandlerList.Remove(ref s_rankingChanged, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunState>().m_rankingChanged, value);
+        remove
+        {
+            if (RunHubs.Find<RunState>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_rankingChanged, value);
+            }
+        }
     }
 
     /// <summary>The list itself, in ranking order as of the last sort.</summary>
-    public static List<RankedPlayer> RankedPlayers => s_ranking;
+    public static List<RankedPlayer> RankedPlayers => Players;
 
     public override void Init()
     {
@@ -33,17 +37,17 @@ public sealed class Ranking : SceneSingleton<Ranking>
 
     public static void RegisterElement(RankedPlayer rankedElement)
     {
-        if (!s_ranking.Contains(rankedElement))
+        if (!Players.Contains(rankedElement))
         {
-            s_ranking.Add(rankedElement);
+            Players.Add(rankedElement);
         }
         ScoreChanged();
     }
 
     /// <summary>Removes the participant at once; the order of the rest is kept until the next change.</summary>
-    public static void DeregisterElement(RankedPlayer rankedElement) => s_ranking.Remove(rankedElement);
+    public static void DeregisterElement(RankedPlayer rankedElement) => Players.Remove(rankedElement);
 
-    public static void Clear() => s_ranking.Clear();
+    public static void Clear() => Players.Clear();
 
     /// <summary>Asks for a sort at the end of this frame.</summary>
     public static void ScoreChanged()
@@ -57,7 +61,7 @@ public sealed class Ranking : SceneSingleton<Ranking>
 
     public static void SendRankingChangedEvent()
     {
-        Action[] handlers = Volatile.Read(ref s_rankingChanged);
+        Action[] handlers = RunHubs.Find<RunState>()?.m_rankingChanged ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i]();
@@ -93,8 +97,18 @@ public sealed class Ranking : SceneSingleton<Ranking>
         {
             return;
         }
-        s_ranking.Sort(s_comparison);
+        Players.Sort(s_comparison);
         SendRankingChangedEvent();
         m_scoreChanged = false;
+    }
+
+    // Outside a run there is no ranking: reads see an empty list and changes go nowhere.
+    private static List<RankedPlayer> Players => RunHubs.Find<RunState>()?.m_ranking ?? [];
+
+    // This run's players and subscribers; a fresh runtime starts with none.
+    private sealed class RunState
+    {
+        public readonly List<RankedPlayer> m_ranking = [];
+        public Action[] m_rankingChanged = [];
     }
 }

@@ -19,8 +19,6 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
     public const int MIN_TIME_AWAY = 60;
     public const int MAX_TIME_AWAY = 7200;
 
-    private static StringDelegate[] s_upgradeUpgraded = [];
-
     internal readonly Dictionary<string, int> m_upgradeIndex = new(StringComparer.Ordinal);
     internal readonly List<int> m_upgradeLevel = [];
     internal readonly List<UpgradeData> m_upgradeData = [];
@@ -35,8 +33,14 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
     /// <summary>Raised with the upgrade's name after every level-up.</summary>
     public static event StringDelegate UpgradeUpgraded
     {
-        add => HandlerList.Add(ref s_upgradeUpgraded, value);
-        remove => HandlerList.Remove(ref s_upgradeUpgraded, value);
+        add => HandlerList.Add(ref RunHubs.Of<RunHandlers>().m_upgradeUpgraded, value);
+        remove
+        {
+            if (RunHubs.Find<RunHandlers>() is { } handlers)
+            {
+                HandlerList.Remove(ref handlers.m_upgradeUpgraded, value);
+            }
+        }
     }
 
     public bool Localised => m_useLocalisedStrings;
@@ -169,7 +173,7 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
 
     private static void SendUpgradeUpgraded(string upgradeName)
     {
-        StringDelegate[] handlers = Volatile.Read(ref s_upgradeUpgraded);
+        StringDelegate[] handlers = RunHubs.Find<RunHandlers>()?.m_upgradeUpgraded ?? [];
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](upgradeName);
@@ -184,4 +188,10 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
     private UpgradeData DataOf(string upgradeName) => m_upgradeData[IndexOf(upgradeName)];
 
     private int LevelOrCurrent(string upgradeName, int level) => level < 0 ? GetLevel(upgradeName) : level;
+
+    // This run's subscribers; a fresh runtime starts with none.
+    private sealed class RunHandlers
+    {
+        public StringDelegate[] m_upgradeUpgraded = [];
+    }
 }

@@ -29,8 +29,6 @@ public sealed class TimerWidget : Behaviour
             new TimeAction { time = time, action = (ConfiguredEvent)action.CopyFor(remap) };
     }
 
-    private static int s_actionTime;
-
     internal TextLabel? m_display;
     internal Format m_displayFormat = Format.MINUTES_SECONDS;
     internal List<TimeAction> m_timeActions = [];
@@ -47,7 +45,7 @@ public sealed class TimerWidget : Behaviour
     private TextLabel? m_shownDisplay;
 
     /// <summary>The second at which the most recent action of any timer fired.</summary>
-    public static int ActionTime => s_actionTime;
+    public static int ActionTime => Runtime.Current?.Services.Find<LastAction>()?.m_second ?? 0;
 
     protected override void OnCreate()
     {
@@ -162,11 +160,17 @@ public sealed class TimerWidget : Behaviour
         TimeAction first = m_timeActions[0];
         if (second <= first.time)
         {
-            s_actionTime = second;
+            (SceneObject.Scene?.Runtime ?? Runtime.Current)?.Services.Get<LastAction>().m_second = second;
             // Removed before the call so an action that touches the timer sees the list without itself.
             m_timeActions.RemoveAt(0);
             first.action.Invoke();
         }
         m_lastSecond = second;
+    }
+
+    // Shared by every timer of one run.
+    private sealed class LastAction
+    {
+        public int m_second;
     }
 }

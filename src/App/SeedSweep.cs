@@ -1,0 +1,104 @@
+using System.Globalization;
+using Platform;
+
+namespace App;
+
+/// <summary>
+/// The bot plays each of a run of levels once per seed, every game from fresh in-memory settings in
+/// its own runtime, several games at a time on threads of this process. Nothing is stored.
+/// </summary>
+internal static class SeedSweep
+{
+    private const float FIXED_FRAME = 1f / 60f;
+
+    /// <summary>Plays levels <paramref name="firstLevel"/> (zero-based) onwards; prints one line per level, then the tally. 0 when every game was won.</summary>
+    public static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, TextWriter output, TextWriter error) =>
+        Run(firstLevel, levels, firstSeed, lastSeed, jobs, PlayOne, output, error);
+
+    /// <summary>As above with <paramref name="play"/> standing in for one game (zero-based level, seed; true when won).</summary>
+    internal static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, Func<int, int, bool> play, TextWriter output, TextWriter error)
+    {
+        int seeds = lastSeed - firstSeed + 1;
+        int games = levels * seeds;
+        var passed = new bool[games];
+        var failures = new string?[games];
+        int next = -1;
+
+        void Work()
+        {
+            for (int game = Interlocked.Increment(ref next); game < games; game = Interlocked.Increment(ref next))
+            {
+                int level = firstLevel + game / seeds;
+                int seed = firstSeed + game % seeds;
+                try
+                {
+                    passed[game] = play(level, seed);
+                }
+                catch (Exception e)
+                {
+                    // One broken game must not hide the others' results.
+                    failures[game] = $"level {level + 1}, seed {seed}: {e.GetType().Name}: {e.Message}";
+                }
+            }
+        }
+
+        int threadCount = Math.Clamp(jobs, 1, games);
+        var threads = new Thread[threadCount - 1];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            threads[i] = new Thread(Work) { IsBackground = true, Name = "game " + (i + 1).ToString(CultureInfo.InvariantCulture) };
+            threads[i].Start();
+        }
+        Work();
+        foreach (Thread thread in threads)
+        {
+            thread.Join();
+        }
+
+        foreach (string? failure in failures)
+        {
+            if (failure != null)
+            {
+                error.WriteLine(failure);
+            }
+        }
+        int total = 0;
+        for (int l = 0; l < levels; l++)
+        {
+            var failed = new List<int>();
+            for (int s = 0; s < seeds; s++)
+            {
+                if (!passed[l * seeds + s])
+                {
+                    failed.Add(firstSeed + s);
+                }
+            }
+            total += seeds - failed.Count;
+            string line = string.Create(CultureInfo.InvariantCulture, $"level {firstLevel + l + 1}: {seeds - failed.Count}/{seeds} seeds passed");
+            output.WriteLine(failed.Count == 0 ? line : $"{line} (failed: {string.Join(", ", failed)})");
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} passed, {games - total} failed"));
+        return total == games ? 0 : 1;
+    }
+
+    /// <summary>One autoplayed level from fresh settings, headless, as <c>--autoplay</c> plays it; true when it was completed in time.</summary>
+    internal static bool PlayOne(int level, int seed)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = seed });
+        runtime.Settings.SetInt(GameManager.LEVEL_KEY, level);
+        var session = new AutoPlaySession(1);
+        runtime.InputSource = session.Player;
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        while (!runtime.QuitRequested)
+        {
+            runtime.Step(FIXED_FRAME);
+            if (session.AfterFrame(runtime.Time.FrameCount))
+            {
+                break;
+            }
+        }
+        runtime.Quit();
+        return session.Succeeded;
+    }
+}

@@ -1,0 +1,571 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The rigid bodies of a world and the two halves of their sync: before the simulation steps,
+/// transforms moved by script, kinematic moves and this step's forces go in (<see cref="Push"/>);
+/// after it, the simulated poses come back out into the transforms (<see cref="Pull"/>). Only what
+/// changed is visited: transforms report their own moves, bodies with forces or moves queue
+/// themselves, and the pull reads the simulation's awake bodies, so a sleeping body nobody moved
+/// costs nothing. Poses are written parents first, so a child body lands after its parent moved it.
+/// </summary>
+internal sealed class BodySync(PhysicsWorld owner)
+{
+    private readonly PhysicsWorld m_owner = owner;
+    private readonly List<RigidBody> m_bodies = [];
+    // Transforms of bodies and colliders moved since the last push, each once.
+    private readonly List<Transform> m_movedTransforms = [];
+    // Bodies with something to push this step (pose, child colliders, moves, forces), each once.
+    private readonly List<RigidBody> m_pushQueue = [];
+    // Kinematic or teleported bodies that moved this step; their poses come back whatever the simulation says.
+    private readonly List<RigidBody> m_moving = [];
+    private readonly List<RigidBody> m_pull = [];
+    private readonly List<RigidBody> m_woken = [];
+    private RigidBody[] m_sortScratch = [];
+    private float m_dampingStep = 1f / 60f;
+    private Transform? m_pulling;
+    private int m_pullIndex = -1;
+    private bool m_cleared;
+
+    public int Count => m_bodies.Count;
+
+    /// <summary>Bodies the simulation woke during the last step (asleep, or new, before it), in the simulation's order.</summary>
+    public List<RigidBody> Woken => m_woken;
+
+    public void Add(RigidBody rb, World world)
+    {
+        rb.m_world = m_owner;
+        JBody jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        rb.m_body = jb;
+        Transform t = rb.Transform;
+        jb.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.AllowedMotion = RigidBody.ToMotionAxes(rb.Constraints);
+        m_owner.Contacts.Watch(jb);
+        rb.m_depth = DepthOf(t);
+        rb.m_slot = m_bodies.Count;
+        m_bodies.Add(rb);
+        Track(t);
+        t.m_physicsBody = rb;
+        BodySetup.ApplyMotionType(rb, jb);
+        UpdateDamping(rb);
+        if (!rb.IsKinematic)
+        {
+            // Velocities set before the body joined (or kept while it was away) carry over.
+            jb.Velocity = rb.m_storedVelocity;
+            jb.AngularVelocity = rb.m_storedAngularVelocity;
+        }
+        t.HasChanged = false;
+        QueuePush(rb);
+    }
+
+    /// <summary>Takes the body out of the simulation; its colliders must already be detached.</summary>
+    public void Remove(RigidBody rb, World world)
+    {
+        JBody jb = rb.m_body!;
+        m_owner.Contacts.Unwatch(jb);
+        world.Remove(jb);
+        rb.m_body = null;
+        rb.m_world = null;
+        rb.m_moving = false;
+        Transform t = rb.Transform;
+        if (ReferenceEquals(t.m_physicsBody, rb))
+        {
+            t.m_physicsBody = null;
+        }
+        Untrack(t);
+        // Swap with the last so removal does not shift the list; the order of m_bodies means nothing.
+        int slot = rb.m_slot;
+        int last = m_bodies.Count - 1;
+        if (slot != last)
+        {
+            RigidBody moved = m_bodies[last];
+            m_bodies[slot] = moved;
+            moved.m_slot = slot;
+        }
+        m_bodies.RemoveAt(last);
+        rb.m_slot = -1;
+        // Queued entries are skipped once the body is gone (m_world is null).
+    }
+
+    public void Clear()
+    {
+        foreach (RigidBody rb in m_bodies)
+        {
+            rb.m_slot = -1;
+            rb.m_pushQueued = false;
+        }
+        foreach (Transform t in m_movedTransforms)
+        {
+            t.m_physicsQueued = false;
+        }
+        m_bodies.Clear();
+        m_movedTransforms.Clear();
+        m_pushQueue.Clear();
+        m_moving.Clear();
+        m_pull.Clear();
+        m_woken.Clear();
+        m_cleared = true;
+    }
+
+    /// <summary>Starts hearing of the transform's moves (a body or collider on it joined the world).</summary>
+    public void Track(Transform t)
+    {
+        m_cleared = false;
+        t.m_physicsRefs++;
+        t.m_physicsSync = this;
+    }
+
+    public void Untrack(Transform t)
+    {
+        if (--t.m_physicsRefs <= 0)
+        {
+            t.m_physicsRefs = 0;
+            t.m_physicsSync = null;
+        }
+    }
+
+    /// <summary>Called by a tracked transform whenever it, or an ancestor, moves.</summary>
+    public void TransformMoved(Transform t)
+    {
+        if (m_cleared || ReferenceEquals(t, m_pulling))
+        {
+            return;
+        }
+        if (!t.m_physicsQueued)
+        {
+            t.m_physicsQueued = true;
+            m_movedTransforms.Add(t);
+        }
+        if (m_pullIndex >= 0 && t.m_physicsBody is { } rb)
+        {
+            PullLater(rb);
+        }
+    }
+
+    /// <summary>The body has forces, moves or a fresh motion type to hand to the simulation at the next push.</summary>
+    public void QueuePush(RigidBody rb)
+    {
+        if (!rb.m_pushQueued)
+        {
+            rb.m_pushQueued = true;
+            m_pushQueue.Add(rb);
+        }
+    }
+
+    public void UpdateDamping(RigidBody rb)
+    {
+        if (rb.m_body is { } jb)
+        {
+            float dt = m_dampingStep;
+            jb.Damping = (BodySetup.ToStepFactor(rb.LinearDamping, dt), BodySetup.ToStepFactor(rb.AngularDamping, dt));
+        }
+    }
+
+    /// <summary>Puts the body where its transform is now (a script set its pose).</summary>
+    public void Teleport(RigidBody rb)
+    {
+        Transform t = rb.Transform;
+        SyncBodyPose(rb, rb.m_body!, t);
+        t.HasChanged = false;
+    }
+
+    // ---------------------------------------------------------------- push
+
+    public void Push(float dt)
+    {
+        if (MathF.Abs(dt - m_dampingStep) > 1e-7f)
+        {
+            m_dampingStep = dt;
+            foreach (RigidBody rb in m_bodies)
+            {
+                UpdateDamping(rb);
+            }
+        }
+        CollectMovedTransforms();
+        float substep = dt / Math.Max(1, m_owner.Simulation!.SubstepCount);
+        Vector3 gravity = m_owner.Gravity;
+        // Entries may be added while pushing (a rebuilt shape queues its body); those wait for the next step.
+        int count = m_pushQueue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            RigidBody rb = m_pushQueue[i];
+            rb.m_pushQueued = false;
+            if (rb.m_world == m_owner)
+            {
+                PushBody(rb, dt, substep, gravity);
+            }
+        }
+        m_pushQueue.RemoveRange(0, count);
+    }
+
+    /// <summary>Turns moved transforms into pushes: their body's pose, a child collider's offset, or a static collider's pose.</summary>
+    private void CollectMovedTransforms()
+    {
+        ColliderAttachment colliders = m_owner.Colliders;
+        for (int i = 0; i < m_movedTransforms.Count; i++)
+        {
+            Transform t = m_movedTransforms[i];
+            t.m_physicsQueued = false;
+            if (!t.HasChanged)
+            {
+                continue;
+            }
+            bool statics = false;
+            List<Component> components = t.SceneObject.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case RigidBody rb when rb.m_world == m_owner:
+                        QueuePush(rb);
+                        break;
+                    case Collider c when c.m_world == m_owner:
+                        if (c.m_body != null)
+                        {
+                            QueuePush(c.m_body);
+                        }
+                        else if (c.m_staticBody != null)
+                        {
+                            colliders.SyncMovedStatic(c);
+                            statics = true;
+                        }
+                        break;
+                }
+            }
+            if (statics)
+            {
+                // Every static collider of the object was moved along; a body's flag is consumed by its push.
+                t.HasChanged = false;
+            }
+        }
+        m_movedTransforms.Clear();
+    }
+
+    private void PushBody(RigidBody rb, float dt, float substep, Vector3 gravity)
+    {
+        JBody jb = rb.m_body!;
+        Transform t = rb.Transform;
+        if (t.HasChanged)
+        {
+            rb.m_depth = DepthOf(t);
+            SyncBodyPose(rb, jb, t);
+            t.HasChanged = false;
+        }
+        m_owner.Colliders.SyncChildColliders(rb);
+        if (rb.m_hasMovePosition || rb.m_hasMoveRotation)
+        {
+            ApplyMove(rb, jb, dt);
+        }
+        bool forces = rb.m_pendingLinear != Vector3.Zero || rb.m_pendingAngular != Vector3.Zero;
+        if ((forces || rb.m_freshForces) && jb.MotionType == MotionType.Dynamic)
+        {
+            // The simulation applies forces and gravity a step late (and not at all on a body's first
+            // dynamic step); this step's own forces and gravity go in directly instead.
+            rb.m_freshForces = false;
+            ref RigidBodyData data = ref jb.Data;
+            Vector3 linear = rb.m_pendingLinear;
+            if (rb.UseGravity)
+            {
+                linear += gravity;
+            }
+            data.DeltaVelocity = linear * substep;
+            data.DeltaAngularVelocity = rb.m_pendingAngular * substep;
+            if (forces)
+            {
+                jb.SetActivationState(true);
+            }
+        }
+        rb.m_pendingLinear = Vector3.Zero;
+        rb.m_pendingAngular = Vector3.Zero;
+    }
+
+    private void SyncBodyPose(RigidBody rb, JBody jb, Transform t)
+    {
+        JVector p = t.Position;
+        JQuaternion q = t.Rotation;
+        if (jb.Position != p || jb.Orientation != q)
+        {
+            jb.Position = p;
+            jb.Orientation = q;
+            jb.SetActivationState(true);
+            MarkMoved(rb);
+        }
+    }
+
+    private void MarkMoved(RigidBody rb)
+    {
+        int step = m_owner.StepIndex;
+        foreach (Collider c in rb.m_colliders)
+        {
+            c.m_movedStep = step;
+        }
+    }
+
+    private void ApplyMove(RigidBody rb, JBody jb, float dt)
+    {
+        if (!rb.m_moving)
+        {
+            m_moving.Add(rb);
+        }
+        if (jb.MotionType != MotionType.Kinematic)
+        {
+            // A dynamic body asked to move is put there.
+            LandOnMove(rb, jb);
+            jb.SetActivationState(true);
+            MarkMoved(rb);
+            rb.m_moving = true;
+            return;
+        }
+        Vector3 velocity = Vector3.Zero;
+        Vector3 angular = Vector3.Zero;
+        if (rb.m_hasMovePosition)
+        {
+            velocity = (rb.m_movePosition - (Vector3)jb.Position) / dt;
+        }
+        if (rb.m_hasMoveRotation)
+        {
+            Quaternion current = jb.Orientation;
+            Quaternion delta = Quaternion.Normalize(rb.m_moveRotation * Quaternion.Inverse(current));
+            if (delta.W < 0f)
+            {
+                delta = -delta;
+            }
+            float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+            if (sinHalf > 1e-7f)
+            {
+                float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+            }
+        }
+        jb.Velocity = velocity;
+        jb.AngularVelocity = angular;
+        jb.SetActivationState(true);
+        MarkMoved(rb);
+        rb.m_moving = true;
+    }
+
+    /// <summary>Puts the body on the pose its pending moves ask for and consumes them.</summary>
+    private static void LandOnMove(RigidBody rb, JBody jb)
+    {
+        if (rb.m_hasMovePosition)
+        {
+            jb.Position = rb.m_movePosition;
+        }
+        if (rb.m_hasMoveRotation)
+        {
+            jb.Orientation = rb.m_moveRotation;
+        }
+        rb.m_hasMovePosition = false;
+        rb.m_hasMoveRotation = false;
+    }
+
+    // ---------------------------------------------------------------- pull
+
+    public void Pull()
+    {
+        int step = m_owner.StepIndex;
+        m_pull.Clear();
+        for (int i = 0; i < m_moving.Count; i++)
+        {
+            RigidBody rb = m_moving[i];
+            if (rb.m_world == m_owner && rb.m_pullStep != step)
+            {
+                rb.m_pullStep = step;
+                m_pull.Add(rb);
+            }
+        }
+        m_moving.Clear();
+        m_woken.Clear();
+        ReadOnlySpan<JBody> awake = m_owner.Simulation!.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            JBody jb = awake[i];
+            if (jb.Tag is not RigidBody rb)
+            {
+                continue;
+            }
+            if (rb.m_activeStep != step - 1)
+            {
+                m_woken.Add(rb);
+            }
+            rb.m_activeStep = step;
+            if (rb.m_pullStep != step && jb.MotionType == MotionType.Dynamic)
+            {
+                rb.m_pullStep = step;
+                m_pull.Add(rb);
+            }
+        }
+        SortPullByDepth();
+        // Writing a pose moves the children too; a sleeping child body found that way joins the pass
+        // (PullLater), after its parent, before anything deeper.
+        for (m_pullIndex = 0; m_pullIndex < m_pull.Count; m_pullIndex++)
+        {
+            PullBody(m_pull[m_pullIndex]);
+        }
+        m_pullIndex = -1;
+        m_pulling = null;
+        m_pull.Clear();
+    }
+
+    private void PullBody(RigidBody rb)
+    {
+        if (rb.m_world != m_owner)
+        {
+            return;
+        }
+        JBody jb = rb.m_body!;
+        Transform t = rb.Transform;
+        if (rb.m_moving)
+        {
+            rb.m_moving = false;
+            if (jb.MotionType == MotionType.Kinematic)
+            {
+                // Land exactly on the requested pose and stop; the next move sets a new velocity.
+                LandOnMove(rb, jb);
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            WritePose(t, jb);
+            ClearChanged(rb, t);
+            return;
+        }
+        if (jb.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        // A sleeping body keeps its pose, unless a parent body's pull just moved its object.
+        if (!jb.IsActive && !t.HasChanged)
+        {
+            return;
+        }
+        WritePose(t, jb);
+        ClearChanged(rb, t);
+    }
+
+    /// <summary>A body whose object was moved by this pass (a parent body's pose) is pulled too, in depth order.</summary>
+    private void PullLater(RigidBody rb)
+    {
+        int step = m_owner.StepIndex;
+        if (rb.m_pullStep == step || rb.m_world != m_owner || rb.m_body!.MotionType != MotionType.Dynamic)
+        {
+            return;
+        }
+        rb.m_pullStep = step;
+        int at = m_pull.Count;
+        while (at > m_pullIndex + 1 && m_pull[at - 1].m_depth > rb.m_depth)
+        {
+            at--;
+        }
+        m_pull.Insert(at, rb);
+    }
+
+    private void WritePose(Transform t, JBody jb)
+    {
+        Vector3 p = jb.Position;
+        Quaternion q = jb.Orientation;
+        Transform? parent = t.Parent;
+        // The body's own transform needs no queueing: its flag is cleared right after.
+        m_pulling = t;
+        if (parent == null)
+        {
+            t.SetLocalPositionAndRotation(p, q);
+        }
+        else
+        {
+            t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * q);
+        }
+        m_pulling = null;
+    }
+
+    private static void ClearChanged(RigidBody rb, Transform t)
+    {
+        t.HasChanged = false;
+        List<Collider> colliders = rb.m_colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Transform.HasChanged = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- order
+
+    private static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        {
+            depth++;
+        }
+        return depth;
+    }
+
+    /// <summary>Parents before children: a stable counting sort by depth, skipped when all share one depth.</summary>
+    private void SortPullByDepth()
+    {
+        int n = m_pull.Count;
+        if (n < 2)
+        {
+            return;
+        }
+        int min = int.MaxValue;
+        int max = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            int d = m_pull[i].m_depth;
+            min = Math.Min(min, d);
+            max = Math.Max(max, d);
+        }
+        if (min == max)
+        {
+            return;
+        }
+        if (max - min > 8)
+        {
+            SortPullByInsertion();
+            return;
+        }
+        if (m_sortScratch.Length < n)
+        {
+            m_sortScratch = new RigidBody[Math.Max(n, m_sortScratch.Length * 2)];
+        }
+        int write = 0;
+        for (int d = min; d <= max && write < n; d++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (m_pull[i].m_depth == d)
+                {
+                    m_sortScratch[write++] = m_pull[i];
+                }
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            m_pull[i] = m_sortScratch[i];
+        }
+        Array.Clear(m_sortScratch, 0, n);
+    }
+
+    private void SortPullByInsertion()
+    {
+        for (int i = 1; i < m_pull.Count; i++)
+        {
+            RigidBody item = m_pull[i];
+            int j = i - 1;
+            while (j >= 0 && m_pull[j].m_depth > item.m_depth)
+            {
+                m_pull[j + 1] = m_pull[j];
+                j--;
+            }
+            m_pull[j + 1] = item;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+namespace Platform.Physics;
+
+/// <summary>Which physics hook a delivery calls.</summary>
+internal enum PhysicsCallback
+{
+    TRIGGER_ENTER = 0,
+    TRIGGER_STAY = 1,
+    TRIGGER_EXIT = 2,
+    COLLISION_ENTER = 3,
+}
+
+/// <summary>
+/// Calls the physics hooks of the behaviours on a collider's object (and on its body's object when
+/// the collider sits on a child), after the simulation step. A hook that throws is reported and the
+/// others still run; an object being destroyed hears nothing more.
+/// </summary>
+internal sealed class CallbackDelivery(Runtime runtime)
+{
+    private readonly Runtime m_runtime = runtime;
+
+    public void Trigger(Collider a, Collider b, PhysicsCallback kind)
+    {
+        Side(a, kind, b, null);
+        Side(b, kind, a, null);
+    }
+
+    /// <summary>Reports to the collider's own object and, when it is a child collider, to its body's object too.</summary>
+    public void Side(Collider self, PhysicsCallback kind, Collider other, Collision? collision)
+    {
+        SceneObject obj = self.SceneObject;
+        To(obj, kind, other, collision);
+        RigidBody? rb = self.m_body;
+        if (rb != null && !ReferenceEquals(rb.SceneObject, obj))
+        {
+            To(rb.SceneObject, kind, other, collision);
+        }
+    }
+
+    private void To(SceneObject obj, PhysicsCallback kind, Collider other, Collision? collision)
+    {
+        if (obj.IsDestroyPending)
+        {
+            return;
+        }
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsCallback.TRIGGER_ENTER:
+                        b.OnTriggerEnter(other);
+                        break;
+                    case PhysicsCallback.TRIGGER_STAY:
+                        b.OnTriggerStay(other);
+                        break;
+                    case PhysicsCallback.TRIGGER_EXIT:
+                        b.OnTriggerExit(other);
+                        break;
+                    default:
+                        b.OnCollisionEnter(collision!);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                m_runtime.ReportException(e, b);
+            }
+            if (obj.IsDestroyPending)
+            {
+                return;
+            }
+        }
+    }
+}

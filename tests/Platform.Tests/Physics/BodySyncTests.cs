@@ -1,0 +1,125 @@
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+
+namespace PhysicsTests;
+
+public sealed class BodySyncTests
+{
+    /// <summary>A 1 m box left to fall asleep on the ground at the origin.</summary>
+    private static RigidBody RestingBox(PhysicsScene s, Transform? parent = null)
+    {
+        var obj = new SceneObject("Box", parent);
+        obj.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        obj.AddComponent<BoxCollider>();
+        RigidBody rb = obj.AddComponent<RigidBody>();
+        if (parent == null)
+        {
+            s.Scene.Add(obj);
+        }
+        Assert.True(s.Runtime.RunUntil(() => rb.IsSleeping, 400, PhysicsScene.DT));
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASleepingBodyMovedThroughItsTransformMovesInTheSimulation(bool moveParent)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var team = new SceneObject("Team");
+        s.Scene.Add(team);
+        RigidBody rb = RestingBox(s, team.Transform);
+        Vector3 rest = rb.Position;
+
+        if (moveParent)
+        {
+            team.Transform.Position = new Vector3(5f, 0f, 0f);
+        }
+        else
+        {
+            rb.Transform.Position = rest + new Vector3(5f, 0f, 0f);
+        }
+        s.Frames(3);
+
+        Assert.Equal(rest.X + 5f, rb.Position.X, 3);
+        Assert.Equal(rb.Position, rb.Transform.Position);
+        // The simulation has it there: a ray down at the new place hits the box, at the old place the ground.
+        Assert.True(s.World.Raycast(new Vector3(rest.X + 5f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(rb.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.True(s.World.Raycast(new Vector3(rest.X, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal("Ground", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void ASleepingBodyNobodyMovesIsNotWrittenBackAndAWokenOneIs()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        RigidBody rb = RestingBox(s);
+        int version = rb.Transform.Version;
+        s.Frames(30);
+        Assert.Equal(version, rb.Transform.Version);
+
+        rb.AddForce(new Vector3(0f, 3f, 0f), ForceMode.VELOCITY_CHANGE);
+        s.Frames(3);
+        Assert.NotEqual(version, rb.Transform.Version);
+        Assert.True(rb.Transform.Position.Y > 0.55f, "the woken box rises");
+    }
+
+    [Fact]
+    public void ADynamicBodyUnderAMovingKinematicBodyKeepsItsSimulatedPose()
+    {
+        using var s = new PhysicsScene();
+        var platform = new SceneObject("Platform");
+        platform.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.2f, 4f);
+        RigidBody carrier = platform.AddComponent<RigidBody>();
+        carrier.IsKinematic = true;
+        // A weightless crate above the platform, not touching it, under the platform's object.
+        var crateObj = new SceneObject("Crate", platform.Transform);
+        crateObj.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        crateObj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        RigidBody crate = crateObj.AddComponent<RigidBody>();
+        crate.UseGravity = false;
+        s.Scene.Add(platform);
+        Assert.True(s.Runtime.RunUntil(() => crate.IsSleeping, 600, PhysicsScene.DT));
+        Vector3 where = crate.Position;
+
+        for (int i = 1; i <= 5; i++)
+        {
+            carrier.MovePosition(new Vector3(0.2f * i, 0f, 0f));
+            s.Frames(1);
+        }
+        s.Frames(2);
+
+        Assert.Equal(new Vector3(1f, 0f, 0f), platform.Transform.Position);
+        // Moving the parent object does not drag a body the simulation owns.
+        Assert.True(Vector3.Distance(where, crate.Position) < 1e-4f, $"crate moved from {where} to {crate.Position}");
+        Assert.True(Vector3.Distance(crate.Position, crateObj.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void EveryStaticColliderOfAMovedObjectMovesWithIt()
+    {
+        using var s = new PhysicsScene();
+        var wall = new SceneObject("Wall");
+        BoxCollider low = wall.AddComponent<BoxCollider>();
+        low.Size = new Vector3(1f, 1f, 1f);
+        low.Center = new Vector3(0f, 0.5f, 0f);
+        BoxCollider high = wall.AddComponent<BoxCollider>();
+        high.Size = new Vector3(1f, 1f, 1f);
+        high.Center = new Vector3(0f, 2.5f, 0f);
+        s.Scene.Add(wall);
+        s.Frames(1);
+
+        wall.Transform.Position = new Vector3(0f, 0f, 10f);
+        s.Frames(1);
+
+        Assert.True(s.World.Raycast(new Vector3(-5f, 0.5f, 10f), Vector3.UnitX, out RaycastHit hit));
+        Assert.Same(low, hit.Collider);
+        Assert.True(s.World.Raycast(new Vector3(-5f, 2.5f, 10f), Vector3.UnitX, out hit));
+        Assert.Same(high, hit.Collider);
+        Assert.False(s.World.Raycast(new Vector3(-5f, 2.5f, 0f), Vector3.UnitX, out _), "nothing stays behind");
+    }
+}
