@@ -4,7 +4,7 @@ namespace LevelLab;
 
 /// <summary>
 /// Plays one level file with the bot in this process, headless and at a fixed frame time, as the
-/// app's own autoplay does. The game keeps per-run state in statics, so a process plays one run.
+/// app's own autoplay does; each call is a game of its own, so several may run side by side on their own threads.
 /// </summary>
 internal static class LevelRun
 {
