@@ -25,18 +25,16 @@ internal static class LevelRun
 
     public static RunFigures Play(string file, int seed, int maxFrames, TextWriter? trace = null)
     {
+        IReadOnlyList<string> problems = LevelCheck.Problems(file);
+        if (problems.Count > 0)
+        {
+            return new RunFigures(false, 0, 0, 0, 0, string.Join("; ", problems));
+        }
         // The game loads levels from a folder, so the file is played from a folder of its own.
         string folder = Directory.CreateTempSubdirectory("levellab-run-").FullName;
         try
         {
             File.Copy(file, Path.Combine(folder, "level.json"));
-            (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels(folder);
-            if (!ok)
-            {
-                string problem = string.Join("; ", messages.Where(m => !m.StartsWith("ok: ", StringComparison.Ordinal)))
-                    .Replace(Path.Combine(folder, "level.json"), file, StringComparison.Ordinal);
-                return new RunFigures(false, 0, 0, 0, 0, problem);
-            }
             using var runtime = new Runtime(new RuntimeOptions { Seed = seed });
             var session = new AutoPlaySession(1, maxFrames);
             runtime.InputSource = session.Player;
