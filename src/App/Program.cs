@@ -19,7 +19,12 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG before quitting.", HelpName = "FILE.png" };
         var input = new Option<string?>("--input") { Description = "Play scripted input from a file (see README).", HelpName = "FILE" };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "At quit, write the loaded scenes as JSON.", HelpName = "FILE" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every shipped level file; exit 0 only when all are valid." };
+        var checkLevels = new Option<string?>("--check-levels")
+        {
+            Description = "Check every shipped level file (or those of DIR), naming each problem as file:line; exit 0 only when all can be played.",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the pointer; headless, it prints one line per level." };
         Option<int> levels = OptionValues.WholeNumber("--levels", "With --autoplay: play N levels, then quit (default: every shipped level).");
         var record = new Option<string?>("--record") { Description = "Write the seed and the input of this run to a file that --replay or --input plays.", HelpName = "FILE" };
@@ -69,11 +74,29 @@ internal static class Program
         });
         root.Add(new Command("save", "Save-data tools.") { dump });
 
+        var iconPath = new Argument<string>("FILE.png") { Description = "Where to write the icon." };
+        var icon = new Command("icon", "Write the game's 256x256 icon as a PNG (for a desktop entry).") { iconPath };
+        icon.SetAction(result =>
+        {
+            string path = result.GetValue(iconPath)!;
+            try
+            {
+                File.WriteAllBytes(path, AppIcon.Png());
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"error: cannot write the icon '{Platform.InputText.Quote(path)}': {e.Message}");
+                return 1;
+            }
+        });
+        root.Add(icon);
+
         root.SetAction(result =>
         {
-            if (result.GetValue(checkLevels))
+            if (result.GetResult(checkLevels) != null)
             {
-                return CheckLevels(output, error);
+                return CheckLevels(result.GetValue(checkLevels), output, error);
             }
             int? frameCount = result.GetResult(frames) == null ? null : result.GetValue(frames);
             if (frameCount is < 0)
@@ -231,9 +254,14 @@ internal static class Program
         return SeedSweep.Run(firstLevel, levelCount ?? GameSetup.ShippedLevelCount(), firstSeed, lastSeed, jobs, output, error);
     }
 
-    private static int CheckLevels(TextWriter output, TextWriter error)
+    private static int CheckLevels(string? directory, TextWriter output, TextWriter error)
     {
-        (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels();
+        if (directory != null && !Directory.Exists(directory))
+        {
+            error.WriteLine($"error: --check-levels: the folder {directory} does not exist");
+            return 2;
+        }
+        (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels(directory == null ? null : Path.GetFullPath(directory));
         foreach (string message in messages)
         {
             (message.StartsWith("ok: ", StringComparison.Ordinal) ? output : error).WriteLine(message);
