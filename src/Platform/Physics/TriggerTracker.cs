@@ -100,14 +100,11 @@ internal sealed class TriggerTracker
         return ((long)lo << 32) | (uint)hi;
     }
 
+    /// <summary>Moved by script in this step or the last, or on a body the simulation has awake (as the pull stamped it).</summary>
     private bool IsAwake(Collider c)
     {
-        if (c.m_movedStep >= m_owner.StepIndex - 1)
-        {
-            return true;
-        }
-        JBody? jb = c.m_body?.m_body;
-        return jb != null && jb.IsActive;
+        int step = m_owner.StepIndex;
+        return c.m_movedStep >= step - 1 || (c.m_body != null && c.m_body.m_activeStep == step);
     }
 
     /// <summary>
