@@ -126,7 +126,8 @@ internal sealed class TriggerTracker
     /// The broad phase's pair filter. Adding and removing pairs keeps every pair of different bodies
     /// (as the simulation's own filter does); while the step enumerates them, pairs with a trigger are
     /// noted for <see cref="Detect"/> and kept out of contact generation. Without the simulation's pairs
-    /// the layer would query the tree once per trigger, which grows with triggers times bodies.
+    /// the layer would query the tree once per trigger, which grows with triggers times bodies. The
+    /// world is stepped on one thread, so noting pairs needs no lock.
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
