@@ -121,7 +121,7 @@ public sealed class AutoPlayerPartsTests
         tracker.Gather(runtime.Scenes.ActiveScene, []);
         var front = new Vector3(0f, 0.8f, 0f);
         var back = new Vector3(0f, 0.8f, -1.55f);
-        tracker.Update(front, back, frame: 0);
+        tracker.Update(front, back, back, frame: 0);
         Assert.Equal(2, tracker.Nearby.Count);
         Assert.Equal(1, tracker.RelevantCount);
 
@@ -150,7 +150,7 @@ public sealed class AutoPlayerPartsTests
         runtime.Step(1f / 60f);
         var tracker = new HazardTracker();
         tracker.Gather(runtime.Scenes.ActiveScene, []);
-        tracker.Update(new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0.8f, -1.5f), 0);
+        tracker.Update(new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0.8f, -1.5f), new Vector3(0f, 0.8f, -3f), 0);
 
         var point = new Vector3(x, y, z);
         Vector3 expected = box.ClosestPoint(point);

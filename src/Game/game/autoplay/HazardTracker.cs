@@ -17,6 +17,8 @@ internal sealed class HazardTracker
     private const float SEARCH_RADIUS = 9f;
     private const float DROP_SEARCH_RADIUS = 60f;
     private const float WEIGHT = 40f;
+    // How much of a new heading the rear medic takes within the look-ahead: it follows the path, not the drag.
+    private const float REAR_SHARE = 0.6f;
     private const int SEARCH_EVERY = 4;
     // Hazards well above or below the carrying height pass over or under.
     private const float PASS_HEIGHT = 1.2f;
@@ -34,6 +36,8 @@ internal sealed class HazardTracker
     private readonly Dictionary<Collider, Motion> m_motions = new(CAPACITY);
     private readonly List<Tracked> m_relevant = new(CAPACITY);
     private bool m_searchedWide;
+    // The rear medic, which walks the front medic's path and so meets a crossing hazard last.
+    private Vector3 m_rear;
 
     /// <summary>Hazards found by the last search.</summary>
     public IReadOnlyList<Collider> Nearby => m_nearby;
@@ -89,8 +93,9 @@ internal sealed class HazardTracker
     }
 
     /// <summary>Once a frame before <see cref="Cost"/>: refreshes the hazards near <paramref name="front"/> and their motion.</summary>
-    public void Update(Vector3 front, Vector3 back, int frame)
+    public void Update(Vector3 front, Vector3 back, Vector3 rear, int frame)
     {
+        m_rear = rear;
         // The search reaches well beyond what a frame can bring close, so every few frames will do.
         if (frame % SEARCH_EVERY == 0 || m_nearby.Count == 0 || m_searchedWide)
         {
@@ -132,7 +137,7 @@ internal sealed class HazardTracker
             // However it drifts or turns about its origin, no part of it comes nearer than this.
             float radius = Flat(bounds.Center - origin).Length() + new Vector2(bounds.Extents.X, bounds.Extents.Z).Length();
             float reach = (SPEED + now.Velocity.Length() + now.Growth) * horizon + MathF.Max(MEDIC_CLEARANCE, STRETCHER_CLEARANCE) + radius;
-            if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach)
+            if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach || Flat(rear - origin).Length() <= reach)
             {
                 m_relevant.Add(Track(c, origin, now));
             }
@@ -206,6 +211,8 @@ internal sealed class HazardTracker
                 // Move the points against the hazard's motion (its drift and its turn) instead of moving the hazard.
                 Vector3 f = Unmove(front + move * t, h.Origin, h.Velocity, h.YawRate, t);
                 Vector3 b = Unmove(back + move * (0.8f * t), h.Origin, h.Velocity, h.YawRate, t);
+                Vector3 r = Unmove(m_rear + move * (REAR_SHARE * t), h.Origin, h.Velocity, h.YawRate, t);
+                cost += Penetration(h, r, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, f, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, b, STRETCHER_CLEARANCE + h.Growth * t) / t;
             }
