@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.UI;
+using VTCore.Events;
 
 namespace VTGameplay;
 
@@ -25,16 +26,28 @@ public sealed class RankingCell : Component
     internal Color m_thirdColor = Color.Magenta;
     internal Color m_normalColor = Color.Black;
 
+    // A live ranking re-shows its rows many times a second, and a new table comes with every level:
+    // texts made once per value are kept for the run, so steady play makes no garbage. Bounded, since
+    // points may grow without limit.
+    private const int MAX_CACHED_TEXTS = 1024;
+
     /// <summary>Shows <paramref name="player"/> at <paramref name="position"/>, counted from 0.</summary>
     public void Init(RankedPlayer player, int position)
     {
+        // Outside a run (a cell shown by itself) nothing is kept.
+        TextCache cache = RunHubs.Find<TextCache>() ?? new TextCache();
+        if (!ReferenceEquals(cache.m_culture, CultureInfo.CurrentCulture))
+        {
+            cache.m_texts.Clear();
+            cache.m_culture = CultureInfo.CurrentCulture;
+        }
         if (m_nameText != null)
         {
             m_nameText.Text = player.Name;
         }
         if (m_pointsText != null)
         {
-            m_pointsText.Text = string.Format(CultureInfo.CurrentCulture, m_pointsFormat, player.Points);
+            m_pointsText.Text = Cached(cache, m_pointsFormat, player.Points);
         }
         if (m_colorLocalPlayerDifferent)
         {
@@ -49,7 +62,7 @@ public sealed class RankingCell : Component
         }
         if (m_positionText != null)
         {
-            m_positionText.Text = (position + 1).ToString(CultureInfo.CurrentCulture);
+            m_positionText.Text = Cached(cache, "{0}", position + 1);
         }
         if (m_nameText != null)
         {
@@ -65,5 +78,26 @@ public sealed class RankingCell : Component
                 _ => m_normalColor,
             };
         }
+    }
+
+    private static string Cached(TextCache cache, string format, int value)
+    {
+        if (cache.m_texts.TryGetValue((format, value), out string? text))
+        {
+            return text;
+        }
+        text = string.Format(CultureInfo.CurrentCulture, format, value);
+        if (cache.m_texts.Count < MAX_CACHED_TEXTS)
+        {
+            cache.m_texts.Add((format, value), text);
+        }
+        return text;
+    }
+
+    // This run's formatted texts by format and value, for the culture they were made in.
+    private sealed class TextCache
+    {
+        public readonly Dictionary<(string Format, int Value), string> m_texts = [];
+        public CultureInfo? m_culture;
     }
 }
