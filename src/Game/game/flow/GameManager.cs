@@ -164,6 +164,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         // Stored first, so quitting during the end-of-level animation resumes at the next level.
         IncLevelNumber();
         GameplayEvents.SendLevelCompleteEvent();
+        // The next level's objects are made now, while the end-of-level animation plays, so the frame that loads it keeps its time.
+        AGScenarioManager.Instance?.PrebuildIndexedScenario(m_levelNum);
     }
 
     /// <summary>The level's gate registers itself before its first frame.</summary>
