@@ -58,7 +58,7 @@ public class ScreenLayoutTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1560)]
-    public void The_start_screen_hint_the_tutorial_and_the_corner_buttons_do_not_overlap(int width, int height)
+    public void TheStartScreenHintTheTutorialAndTheCornerButtonsDoNotOverlap(int width, int height)
     {
         using FlowGame game = Game(width, height);
         game.WaitForLevel("level01");
@@ -72,7 +72,7 @@ public class ScreenLayoutTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1560)]
-    public void The_level_label_the_coins_and_the_level_complete_banner_and_tally_stay_apart(int width, int height)
+    public void TheLevelLabelTheCoinsAndTheLevelCompleteBannerAndTallyStayApart(int width, int height)
     {
         using FlowGame game = Game(width, height, level: 2);
         game.WaitForLevel("level03");

@@ -12,7 +12,7 @@ namespace Platform.Tests.Rendering;
 public class WindowSmokeTests
 {
     [DisplayFact]
-    public void Sixty_frames_of_a_small_scene_give_a_screenshot_with_lit_objects_sky_and_text()
+    public void SixtyFramesOfASmallSceneGiveAScreenshotWithLitObjectsSkyAndText()
     {
         string path = Path.Combine(Path.GetTempPath(), $"render-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
@@ -108,7 +108,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Without_a_display_the_window_refuses_with_one_line_naming_headless()
+    public void WithoutADisplayTheWindowRefusesWithOneLineNamingHeadless()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
