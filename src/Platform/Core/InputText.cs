@@ -43,6 +43,7 @@ public static class InputText
         return builder.ToString();
     }
 
+    /// <summary>As the span form: the text quoted for a message, cut short when long; "" for null.</summary>
     public static string Quote(string? text) => text == null ? "" : Quote(text.AsSpan());
 
     // Stops counting once past the limit, so a megabyte line costs no more than a short one.
