@@ -1,16 +1,14 @@
 using System.Diagnostics;
 using Platform;
-using VTCore;
-using VTCore.Events;
-using VTCore.Utils;
-using VTGameplay;
+using Platform.Physics;
 
 namespace Benchmarks;
 
 /// <summary>
-/// The autoplayer through every shipped level headless (simulation and logic, no drawing), against
-/// the bare physics step of the same level scenes for as many frames. Prints frames per second of
-/// wall time, the p99 frame cost, and the bytes allocated per frame once a level has loaded.
+/// The autoplayer through every shipped level headless (simulation and logic, no drawing). The frames
+/// of steady play are set against the Jitter2 step inside those very frames: once without the bot's
+/// own time (what the game costs over its physics) and once with it. Prints frames per second of wall
+/// time, the p99 frame (level loads included), and the bytes allocated per frame once a level has loaded.
 /// </summary>
 public sealed class PlayBenchmark : IQuickBenchmark
 {
@@ -27,22 +25,29 @@ public sealed class PlayBenchmark : IQuickBenchmark
         // The first pass warms the JIT over the very same code paths; only the second is measured.
         PlayRun warm = Play();
         PlayRun run = Play();
-        double bare = BarePhysics(run.FramesPerLevel);
 
         double total = run.Ticks.Sum() * 1e9 / Stopwatch.Frequency;
-        double perFrame = total / run.Ticks.Count;
         double[] sorted = [.. run.Ticks.Select(t => t * 1e3 / Stopwatch.Frequency).Order()];
         double p50 = sorted[sorted.Length / 2];
         double p99 = sorted[(int)(sorted.Length * 0.99)];
         double fps = run.Ticks.Count / (total / 1e9);
-        long steadyBytes = run.SteadyBytes;
         int steadyFrames = Math.Max(1, run.SteadyFrames);
+        double simulation = Math.Max(1, run.SteadySimulationTicks);
+        double withBot = run.SteadyTicks / simulation;
+        double withoutBot = (run.SteadyTicks - run.SteadyBotTicks) / simulation;
+        static double Us(long ticks, int frames) => ticks * 1e6 / Stopwatch.Frequency / frames;
+        PhysicsStageTimes st = run.Stages;
 
         Console.WriteLine($"levels: {run.Passed} of {run.FramesPerLevel.Count} completed (warm-up pass {warm.Passed}), {run.Ticks.Count} frames");
-        Console.WriteLine($"play: {fps:F0} frames/s of wall time, median {p50:F3} ms, p99 {p99:F3} ms, mean {perFrame / 1e6:F3} ms per frame");
-        Console.WriteLine($"bare physics step of the same scenes: {bare / 1e6:F3} ms per frame");
-        Console.WriteLine($"steady frames: {run.SteadyFrames}, of which {run.AllocatingFrames} allocated, {steadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer");
-        return $"play: {perFrame / bare:F2}x bare physics step, {steadyBytes / steadyFrames} B/frame";
+        Console.WriteLine($"all frames: {fps:F0} frames/s of wall time, median {p50:F3} ms, p99 {p99:F3} ms");
+        Console.WriteLine($"steady frames ({run.SteadyFrames}): frame {Us(run.SteadyTicks, steadyFrames):F1} us, of it the bot {Us(run.SteadyBotTicks, steadyFrames):F1} us, "
+            + $"Jitter2's step inside them {Us(run.SteadySimulationTicks, steadyFrames):F1} us");
+        Console.WriteLine($"physics stages per step over all frames, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
+            + $"pull {st.MicrosecondsPerStep(st.Pull):F1}, triggers {st.MicrosecondsPerStep(st.Triggers):F1}, trigger callbacks {st.MicrosecondsPerStep(st.TriggerDispatch):F1}, "
+            + $"contact callbacks {st.MicrosecondsPerStep(st.ContactDispatch):F1}");
+        Console.WriteLine($"steady frames: {run.AllocatingFrames} allocated, {run.SteadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer");
+        return $"play: {withoutBot:F2}x its Jitter2 step without the bot, {withBot:F2}x with it, {fps:F0} frames/s, p99 {p99:F2} ms, "
+            + $"{run.SteadyBytes / steadyFrames} B/frame";
     }
 
     private static PlayRun Play()
@@ -55,6 +60,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
         runtime.InputSource = bot;
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        runtime.Physics.MeasureStages = true;
 
         int levelFrames = 0;
         AutoPlayLevel? last = null;
@@ -62,7 +68,9 @@ public sealed class PlayBenchmark : IQuickBenchmark
         while (!session.IsOver)
         {
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            long botBefore = bot.Bytes;
+            long botBytes = bot.Bytes;
+            long botTicks = bot.Ticks;
+            long simulationBefore = runtime.Physics.StageTimes.Simulate;
             long start = Stopwatch.GetTimestamp();
             runtime.Step(FRAME);
             session.AfterFrame(runtime.Time.FrameCount);
@@ -86,8 +94,11 @@ public sealed class PlayBenchmark : IQuickBenchmark
             if (current != null && framesSinceChange > SETTLE_FRAMES)
             {
                 run.SteadyFrames++;
+                run.SteadyTicks += ticks;
+                run.SteadyBotTicks += bot.Ticks - botTicks;
+                run.SteadySimulationTicks += runtime.Physics.StageTimes.Simulate - simulationBefore;
                 run.SteadyBytes += bytes;
-                run.SteadyBotBytes += bot.Bytes - botBefore;
+                run.SteadyBotBytes += bot.Bytes - botBytes;
                 run.AllocatingFrames += bytes > 0 ? 1 : 0;
             }
         }
@@ -96,47 +107,23 @@ public sealed class PlayBenchmark : IQuickBenchmark
             run.FramesPerLevel.Add(levelFrames);
         }
         run.Passed = session.Passed;
+        run.Stages = runtime.Physics.StageTimes;
         return run;
     }
 
-    /// <summary>Nanoseconds per frame of stepping only the physics world of each level, for that level's share of the frames.</summary>
-    private static double BarePhysics(IReadOnlyList<int> framesPerLevel)
-    {
-        double totalNs = 0;
-        int totalFrames = 0;
-        for (int level = 0; level < framesPerLevel.Count; level++)
-        {
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-            runtime.Settings.SetInt(GameManager.LEVEL_KEY, level);
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-            runtime.RunUntil(() => GameManager.Instance?.Stretcher != null, 30);
-            runtime.RunFrames(5);
-            for (int i = 0; i < 500; i++)
-            {
-                runtime.Physics.Step(FRAME);
-            }
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < framesPerLevel[level]; i++)
-            {
-                runtime.Physics.Step(FRAME);
-            }
-            totalNs += (Stopwatch.GetTimestamp() - start) * 1e9 / Stopwatch.Frequency;
-            totalFrames += framesPerLevel[level];
-        }
-        return totalNs / Math.Max(1, totalFrames);
-    }
-
-
-    /// <summary>Counts what the autoplayer allocates while it fills the input.</summary>
+    /// <summary>Counts what the autoplayer costs and allocates while it fills the input.</summary>
     private sealed class CountingInput(IInputSource inner) : IInputSource
     {
         public long Bytes { get; private set; }
 
+        public long Ticks { get; private set; }
+
         public void Fill(Platform.Input.InputState state, int frame)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             inner.Fill(state, frame);
+            Ticks += Stopwatch.GetTimestamp() - start;
             Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
@@ -149,6 +136,12 @@ public sealed class PlayBenchmark : IQuickBenchmark
 
         public int SteadyFrames { get; set; }
 
+        public long SteadyTicks { get; set; }
+
+        public long SteadyBotTicks { get; set; }
+
+        public long SteadySimulationTicks { get; set; }
+
         public long SteadyBytes { get; set; }
 
         public int AllocatingFrames { get; set; }
@@ -156,5 +149,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
         public long SteadyBotBytes { get; set; }
 
         public int Passed { get; set; }
+
+        public PhysicsStageTimes Stages { get; set; }
     }
 }

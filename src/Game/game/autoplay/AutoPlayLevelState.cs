@@ -1,0 +1,37 @@
+/// <summary>
+/// Everything the bot knows about the level it is playing: made fresh when a level begins and dropped
+/// when it ends, so nothing of one level lingers into the next.
+/// </summary>
+internal sealed class AutoPlayLevelState
+{
+    public AutoPlayLevelState(Level level, AutoPlayLevel record, int frame)
+    {
+        Level = level;
+        Record = record;
+        StartFrame = frame;
+        Stuck = new StuckRecovery(frame);
+        // The level's objects are in place once it registers.
+        Cannons.Gather(level.SceneObject.Scene);
+    }
+
+    public Level Level { get; }
+
+    /// <summary>What is reported for this level.</summary>
+    public AutoPlayLevel Record { get; }
+
+    public int StartFrame { get; }
+
+    public HazardTracker Hazards { get; } = new();
+
+    public CannonTiming Cannons { get; } = new();
+
+    public StuckRecovery Stuck { get; }
+
+    public TargetChooser Targets { get; } = new();
+
+    /// <summary>The front medic lay fallen in the last frame seen.</summary>
+    public bool WasFallen { get; set; }
+
+    /// <summary>Frame of the last tap on the start screen, or -1.</summary>
+    public int StartPressFrame { get; set; } = -1;
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+
+/// <summary>
+/// The hazards near the medics and how they move (drift, turn, swell), and what a heading would cost:
+/// how deep the front medic and the stretcher would come into them over the next 0.6 s. Hazards too
+/// far off to be met within that time are set aside once a frame, so the many headings weighed each
+/// frame only look at the few that matter.
+/// </summary>
+internal sealed class HazardTracker
+{
+    internal const float SPEED = 5f;
+    private const float MEDIC_CLEARANCE = 0.75f;
+    private const float STRETCHER_CLEARANCE = 0.6f;
+    private const float CHEST_CLEARANCE = 1.6f;
+    private const float SEARCH_RADIUS = 9f;
+    private const float DROP_SEARCH_RADIUS = 60f;
+    private const float WEIGHT = 40f;
+    private const int SEARCH_EVERY = 4;
+    // Hazards well above or below the carrying height pass over or under.
+    private const float PASS_HEIGHT = 1.2f;
+    // A swelling prop is remembered as swelling for a while, so the berth does not snap shut as it turns.
+    private const float GROWTH_MEMORY = 0.98f;
+    private static readonly float[] s_lookAhead = [0.12f, 0.25f, 0.4f, 0.6f];
+
+    private readonly int m_hazardMask = 1 << PhysicsLayers.NameToLayer("Hazard");
+    // Sized for a level's hazards up front: made with the level, they never grow during play.
+    private const int CAPACITY = 64;
+
+    private readonly List<Collider> m_nearby = new(CAPACITY);
+    private readonly Dictionary<Collider, Motion> m_motions = new(CAPACITY);
+    private readonly List<Tracked> m_relevant = new(CAPACITY);
+    private bool m_searchedWide;
+
+    /// <summary>Hazards found by the last search.</summary>
+    public IReadOnlyList<Collider> Nearby => m_nearby;
+
+    /// <summary>Hazards the headings of this frame are weighed against.</summary>
+    public int RelevantCount => m_relevant.Count;
+
+    /// <summary>The closest point of the nearest hazard within 60 m, for knocking a wrong load off on purpose.</summary>
+    public Vector3? Nearest(Vector3 front)
+    {
+        m_searchedWide = true;
+        m_nearby.Clear();
+        Engine.Physics.OverlapSphere(front, DROP_SEARCH_RADIUS, m_nearby, m_hazardMask, hitTriggers: false);
+        Vector3? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (Collider c in m_nearby)
+        {
+            Vector3 p = c.ClosestPoint(front);
+            float d = Flat(p - front).Length();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Once a frame before <see cref="Cost"/>: refreshes the hazards near <paramref name="front"/> and their motion.</summary>
+    public void Update(Vector3 front, Vector3 back, int frame)
+    {
+        // The search reaches well beyond what a frame can bring close, so every few frames will do.
+        if (frame % SEARCH_EVERY == 0 || m_nearby.Count == 0 || m_searchedWide)
+        {
+            m_nearby.Clear();
+            Engine.Physics.OverlapSphere(front, SEARCH_RADIUS, m_nearby, m_hazardMask, hitTriggers: false);
+            m_searchedWide = false;
+        }
+        float dt = Math.Max(Engine.Time.DeltaTime, 1e-4f);
+        float horizon = s_lookAhead[^1];
+        m_relevant.Clear();
+        foreach (Collider c in m_nearby)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            Bounds bounds = c.Bounds;
+            // Moving props are followed by their pose: where their origin goes and how fast they turn.
+            Vector3 origin = c.Transform.Position;
+            float yaw = c.Transform.EulerAngles.Y;
+            float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
+            bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
+            bool seen = m_motions.TryGetValue(c, out Motion last);
+            Motion now = new()
+            {
+                Origin = origin,
+                Yaw = yaw,
+                Extent = extent,
+                Velocity = dynamic ? c.AttachedRigidBody!.Velocity : seen ? (origin - last.Origin) / dt : Vector3.Zero,
+                YawRate = !dynamic && seen ? MathUtil.WrapDegrees(yaw - last.Yaw) * MathUtil.DEG_TO_RAD / dt : 0f,
+            };
+            // Props that swell (pulsing pads) reach further each frame: their growth widens the berth.
+            float growth = seen ? MathF.Max(0f, (extent - last.Extent) / dt) : 0f;
+            now.Growth = MathF.Max(growth, seen ? last.Growth * GROWTH_MEMORY : 0f);
+            m_motions[c] = now;
+            if (!c.Enabled)
+            {
+                continue;
+            }
+            // However it drifts or turns about its origin, no part of it comes nearer than this.
+            float radius = Flat(bounds.Center - origin).Length() + new Vector2(bounds.Extents.X, bounds.Extents.Z).Length();
+            float reach = (SPEED + now.Velocity.Length() + now.Growth) * horizon + MathF.Max(MEDIC_CLEARANCE, STRETCHER_CLEARANCE) + radius;
+            if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach)
+            {
+                m_relevant.Add(Track(c, origin, now));
+            }
+        }
+    }
+
+    /// <summary>
+    /// What moving along <paramref name="heading"/> (world x, z; zero to stand) would cost: nearness to
+    /// the <paramref name="chests"/> to keep clear of and, unless the load is to be knocked off on
+    /// purpose, depth into the hazards.
+    /// </summary>
+    public float Cost(Vector3 front, Vector3 back, Vector2 heading, List<Vector3> chests, bool dropLoad)
+    {
+        float cost = 0f;
+        var move = new Vector3(heading.X, 0f, heading.Y) * SPEED;
+        foreach (Vector3 chest in chests)
+        {
+            foreach (float t in s_lookAhead)
+            {
+                Vector3 shift = move * t;
+                float d = MathF.Min(Flat(front + shift - chest).Length(), Flat(back + shift * 0.8f - chest).Length());
+                cost += d < CHEST_CLEARANCE ? (CHEST_CLEARANCE - d) / t : 0f;
+            }
+        }
+        if (dropLoad)
+        {
+            return cost * WEIGHT * 0.01f;
+        }
+        for (int i = 0; i < m_relevant.Count; i++)
+        {
+            Tracked h = m_relevant[i];
+            if (h.Collider.IsDestroyed || !h.Collider.Enabled)
+            {
+                continue;
+            }
+            foreach (float t in s_lookAhead)
+            {
+                // Move the points against the hazard's motion (its drift and its turn) instead of moving the hazard.
+                Vector3 f = Unmove(front + move * t, h.Origin, h.Velocity, h.YawRate, t);
+                Vector3 b = Unmove(back + move * (0.8f * t), h.Origin, h.Velocity, h.YawRate, t);
+                cost += Penetration(h, f, MEDIC_CLEARANCE + h.Growth * t) / t;
+                cost += Penetration(h, b, STRETCHER_CLEARANCE + h.Growth * t) / t;
+            }
+        }
+        return cost * WEIGHT * 0.01f;
+    }
+
+    /// <summary>Where <paramref name="point"/> sits relative to a hazard as it is now, if the hazard drifts and turns for <paramref name="t"/> seconds.</summary>
+    internal static Vector3 Unmove(Vector3 point, Vector3 origin, Vector3 velocity, float yawRate, float t)
+    {
+        Vector3 p = point - velocity * t - origin;
+        // A turn by +a about Y is undone by turning the point by -a (yaw turns +Z towards +X).
+        float a = -yawRate * t;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        return origin + new Vector3(p.X * cos + p.Z * sin, p.Y, -p.X * sin + p.Z * cos);
+    }
+
+    /// <summary>A hazard as this frame's headings see it; boxes and balls keep their pose for a closest point without a physics query.</summary>
+    private static Tracked Track(Collider c, Vector3 origin, Motion motion)
+    {
+        Vector3 scale = c.Transform.LossyScale;
+        Quaternion rotation = c.Transform.Rotation;
+        Shape shape = Shape.OTHER;
+        Vector3 size = Vector3.Zero;
+        if (c is BoxCollider box)
+        {
+            shape = Shape.BOX;
+            size = Vector3.Abs(box.Size * scale) * 0.5f;
+        }
+        else if (c is SphereCollider sphere)
+        {
+            shape = Shape.SPHERE;
+            Vector3 a = Vector3.Abs(scale);
+            size = new Vector3(sphere.Radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+        }
+        return new Tracked(c, origin, motion.Velocity, motion.YawRate, motion.Growth, shape,
+            c.Transform.TransformPoint(c.Center), rotation, Quaternion.Conjugate(rotation), size);
+    }
+
+    /// <summary>For tests: the closest point of relevant hazard <paramref name="index"/> as the headings see it.</summary>
+    internal Vector3 ClosestPointOfRelevant(int index, Vector3 point) => ClosestPoint(m_relevant[index], point);
+
+    /// <summary>The point of the hazard nearest <paramref name="point"/> (the point itself when inside).</summary>
+    internal static Vector3 ClosestPoint(in Tracked h, Vector3 point)
+    {
+        switch (h.Shape)
+        {
+            case Shape.BOX:
+            {
+                Vector3 local = Vector3.Transform(point - h.Centre, h.InverseRotation);
+                Vector3 clamped = Vector3.Clamp(local, -h.Size, h.Size);
+                return h.Centre + Vector3.Transform(clamped, h.Rotation);
+            }
+            case Shape.SPHERE:
+            {
+                Vector3 d = point - h.Centre;
+                float length = d.Length();
+                return length <= h.Size.X ? point : h.Centre + d * (h.Size.X / length);
+            }
+            default:
+                return h.Collider.ClosestPoint(point);
+        }
+    }
+
+    private static float Penetration(in Tracked h, Vector3 point, float clearance)
+    {
+        Vector3 closest = ClosestPoint(h, point);
+        float d = Flat(closest - point).Length();
+        if (MathF.Abs(closest.Y - point.Y) > PASS_HEIGHT)
+        {
+            return 0f;
+        }
+        return d < clearance ? clearance - d : 0f;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private struct Motion
+    {
+        public Vector3 Origin;
+        public float Yaw;
+        public float Extent;
+        public Vector3 Velocity;
+        public float YawRate;
+        public float Growth;
+    }
+
+    internal enum Shape
+    {
+        OTHER = 0,
+        BOX = 1,
+        SPHERE = 2,
+    }
+
+    internal readonly record struct Tracked(Collider Collider, Vector3 Origin, Vector3 Velocity, float YawRate, float Growth,
+        Shape Shape, Vector3 Centre, Quaternion Rotation, Quaternion InverseRotation, Vector3 Size);
+}
