@@ -67,8 +67,10 @@ public sealed class WindowBenchmark : IQuickBenchmark
             // As the app does: the game is built while the window opens.
             Task preparation = Task.Run(() =>
             {
+                using CurrentRuntimeScope current = runtime.Enter();
                 GameSetup.Install(runtime);
                 runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+                runtime.Scenes.PrebuildPending();
             });
             WindowHost.Run(runtime, new WindowOptions { MaxFrames = 1, Preparation = preparation },
                 _ => seconds = (DateTime.Now - started).TotalSeconds);

@@ -151,6 +151,8 @@ internal static class GameRunner
             using CurrentRuntimeScope current = runtime.Enter();
             GameSetup.Install(runtime);
             runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            // The first level's objects are made here too, so the first frame only brings them in.
+            runtime.Scenes.PrebuildPending();
         }
 
         int code;
@@ -165,7 +167,7 @@ internal static class GameRunner
                 }
                 else
                 {
-                    code = RunWindow(runtime, options, autoplay, Prepare);
+                    code = RunWindow(runtime, options, autoplay, Prepare, error);
                 }
             }
             catch (InputScriptException e)
@@ -244,13 +246,17 @@ internal static class GameRunner
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, AppOptions options, AutoPlaySession? autoplay, Action prepare)
+    private static int RunWindow(Runtime runtime, AppOptions options, AutoPlaySession? autoplay, Action prepare, TextWriter error)
     {
-        if (WindowHost.HasDisplay())
+        // Before anything is built or stored: a start that cannot show a window keeps the save as it was.
+        if (WindowHost.ProbeDisplay() is string problem)
         {
-            // Without a sound device this logs one line and the silent sink stays in place.
-            runtime.Audio.UseSink(new RaylibAudioSink());
+            runtime.Settings.DisableSaving("no window could open");
+            error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
+            return 1;
         }
+        // Without a sound device this logs one line and the silent sink stays in place.
+        runtime.Audio.UseSink(new RaylibAudioSink());
         // Read before the game is built on the other thread, which may write settings meanwhile.
         WindowPlacement? placement = WindowPlacement.Load(runtime.Settings);
         // The game is built while the window opens, which brings the first picture sooner.
@@ -284,6 +290,11 @@ internal static class GameRunner
         }
         // Also when no window could open: the runtime is quit and disposed only after the build is done.
         preparation.GetAwaiter().GetResult();
+        if (code == WindowHost.NO_WINDOW)
+        {
+            // The game was built, but nothing of it was played: the boot it counted is not kept.
+            runtime.Settings.DisableSaving("no window could open");
+        }
         return code;
     }
 

@@ -144,6 +144,12 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        foreach (Face face in (Face[])[m_regular, m_bold])
+        {
+            // Pictures made but never used are freed with the rest.
+            face.Pending?.GetAwaiter().GetResult()?.Free();
+            face.Pending = null;
+        }
         m_regular.Unload();
         m_bold.Unload();
     }
@@ -177,7 +183,7 @@ internal sealed unsafe class FontSet : IDisposable
         face.Unload();
         if (face.Path != null)
         {
-            face.Owned = TryLoadTrueType(face.Path, out face.Font);
+            face.Owned = TryLoadTrueType(face, out face.Font);
         }
         if (!face.Owned)
         {
@@ -201,12 +207,64 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
+    /// Starts rasterising both faces with the characters known so far on another thread, so that the
+    /// first use only has to upload the pictures. Needs no window; call it before the window opens.
+    /// </summary>
+    public void StartRasterising()
+    {
+        int[] codepoints = [.. m_codepoints];
+        foreach (Face face in (Face[])[m_regular, m_bold])
+        {
+            string? path = face.Path;
+            if (path != null && face.Pending == null && !face.Loaded)
+            {
+                face.Pending = Task.Run(() => Rasterise(path, codepoints));
+            }
+        }
+    }
+
+    /// <summary>
     /// Rasterises the face with mipmaps made on the CPU: generating them on the GPU costs about
     /// 0.1 s on the first use under software GL, which would delay the first frame.
     /// </summary>
-    private bool TryLoadTrueType(string path, out Font font)
+    private bool TryLoadTrueType(Face face, out Font font)
     {
         font = default;
+        Rasterised? pictures = null;
+        if (face.Pending != null)
+        {
+            pictures = face.Pending.GetAwaiter().GetResult();
+            face.Pending = null;
+            // Characters met since then need a fresh picture.
+            if (pictures != null && pictures.Count != m_codepoints.Count)
+            {
+                pictures.Free();
+                pictures = null;
+            }
+        }
+        pictures ??= Rasterise(face.Path!, [.. m_codepoints]);
+        if (pictures == null)
+        {
+            return false;
+        }
+        Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(pictures.Atlas);
+        Raylib_cs.Raylib.UnloadImage(pictures.Atlas);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font = new Font
+        {
+            BaseSize = BASE_SIZE,
+            GlyphCount = pictures.Count,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = texture,
+            Recs = pictures.Recs,
+            Glyphs = pictures.Glyphs,
+        };
+        return true;
+    }
+
+    /// <summary>The glyphs and the mipmapped atlas of a face, made without the GPU (any thread); null when the file cannot be used.</summary>
+    private static Rasterised? Rasterise(string path, int[] codepoints)
+    {
         byte[] file;
         try
         {
@@ -215,9 +273,8 @@ internal sealed unsafe class FontSet : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Font '{path}' could not be read: {e.Message}");
-            return false;
+            return null;
         }
-        int[] codepoints = [.. m_codepoints];
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
@@ -226,7 +283,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
         if (glyphs == null)
         {
-            return false;
+            return null;
         }
         Rectangle* recs = null;
         Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
@@ -237,19 +294,22 @@ internal sealed unsafe class FontSet : IDisposable
             glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
         }
         Raylib_cs.Raylib.ImageMipmaps(&atlas);
-        Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-        Raylib_cs.Raylib.UnloadImage(atlas);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font = new Font
+        return new Rasterised(glyphs, recs, atlas, codepoints.Length);
+    }
+
+    private sealed class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image atlas, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+        public int Count { get; } = count;
+
+        public void Free()
         {
-            BaseSize = BASE_SIZE,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = GLYPH_PADDING,
-            Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
-        return true;
+            Raylib_cs.Raylib.UnloadFontData(Glyphs, Count);
+            Raylib_cs.Raylib.MemFree(Recs);
+            Raylib_cs.Raylib.UnloadImage(Atlas);
+        }
     }
 
     private static string? FindFont(string[] candidates, params string[] names)
@@ -292,6 +352,7 @@ internal sealed unsafe class FontSet : IDisposable
         public Font Font;
         public bool Loaded;
         public bool Owned;
+        public Task<Rasterised?>? Pending;
         public int Fallback;
         public readonly int[] Table = new int[TABLE_SIZE];
 

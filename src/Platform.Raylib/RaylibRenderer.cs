@@ -94,6 +94,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
+    /// Starts the work that needs no window on another thread (rasterising the fonts), so that
+    /// <see cref="Initialise"/> has less to do. Call before the window opens; optional.
+    /// </summary>
+    public void StartPreparing() => m_fonts.StartRasterising();
+
+    /// <summary>
     /// Makes the off-screen picture, compiles the shader, uploads the built-in shapes and loads the
     /// fonts, which the first <see cref="Render"/> would otherwise do: tens of milliseconds under
     /// software GL. Call on the window's thread once it is open; later calls do nothing.
@@ -108,6 +114,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.SetTextureFilter(m_target.Texture, TextureFilter.Bilinear);
         m_gpu.Create();
         m_initialised = true;
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Draws each kind of thing once into the off-screen picture, out of sight: software GL compiles
+    /// its code for a shader and a drawing state at the first draw that uses them, which would
+    /// otherwise fall into the first frame.
+    /// </summary>
+    private void WarmUp()
+    {
+        Rl.BeginTextureMode(m_target);
+        Rl.ClearBackground(RlColor.Black);
+        Rlgl.EnableDepthTest();
+        Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
+        for (int k = 0; k < (int)PrimitiveKind.CUSTOM; k++)
+        {
+            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.Lit, away);
+        }
+        Rlgl.DisableDepthTest();
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
+        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
+        Rl.EndTextureMode();
     }
 
     /// <summary>Frame step 8: draws the frame into the off-screen picture. Does not present it.</summary>
@@ -150,6 +179,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!m_initialised)
         {
+            m_fonts.Dispose();
             return;
         }
         m_initialised = false;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Platform.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -8,6 +9,12 @@ namespace Platform.Raylib;
 /// <summary>Runs a runtime's frame loop in a native window.</summary>
 public static class WindowHost
 {
+    private static string? s_probedDisplay;
+    private static string? s_probe;
+
+    /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
+    public const int NO_WINDOW = 1;
+
     private const float MAX_FRAME_SECONDS = 0.1f;
     private const float FIXED_FRAME_SECONDS = 1f / 60f;
 
@@ -23,22 +30,26 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        if (!HasDisplay())
+        if (ProbeDisplay() is string problem)
         {
-            Console.Error.WriteLine("Cannot open a window: no display. Run with --headless.");
-            return 1;
+            Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
+            return NO_WINDOW;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
+        var renderer = new RaylibRenderer(width, height);
+        // The fonts are rasterised while the window opens.
+        renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(width, height, options.Title);
         if (!Rl.IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: the display refused it. Run with --headless.");
-            return 1;
+            renderer.Dispose();
+            Console.Error.WriteLine("Cannot open a window: the display refused it (no OpenGL 3.3?). Run with --headless.");
+            return NO_WINDOW;
         }
-        var renderer = new RaylibRenderer(width, height);
-        // The game may have been built on another thread while the window opened.
+        // The game may be being built on another thread meanwhile; the GPU side is made while it is.
+        renderer.Initialise();
         options.Preparation?.GetAwaiter().GetResult();
         IInputSource? previousInput = runtime.InputSource;
         GamepadRumble? rumble = null;
@@ -96,16 +107,134 @@ public static class WindowHost
         }
     }
 
-    /// <summary>True when a window can be tried: always off Linux; on Linux an X11 or Wayland display must be named.</summary>
-    public static bool HasDisplay()
+    /// <summary>True when a window can be tried (see <see cref="ProbeDisplay"/>).</summary>
+    public static bool HasDisplay() => ProbeDisplay() == null;
+
+    /// <summary>
+    /// Null when a window can be tried; otherwise why not, in a few words. Off Linux the answer comes
+    /// when the window opens. On Linux the window is drawn through X11 (XWayland included), and
+    /// raylib does not survive a display it cannot reach, so the display is reached here first.
+    /// </summary>
+    public static string? ProbeDisplay()
+    {
+        // Asked once a process: the answer does not change, and reaching the display again while
+        // the game is being built on another thread is not safe.
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (s_probedDisplay != display)
+        {
+            s_probe = Probe();
+            s_probedDisplay = display;
+        }
+        return s_probe;
+    }
+
+    private static string? Probe()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return true;
+            return null;
         }
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display"
+                : "no X display (DISPLAY is not set, and the window needs X11 or XWayland)";
+        }
+        try
+        {
+            IntPtr connection = QuietlyOpenDisplay();
+            if (connection == IntPtr.Zero)
+            {
+                return $"the display '{InputText.Quote(display)}' cannot be reached";
+            }
+            try
+            {
+                return ProbeOpenGl(connection);
+            }
+            finally
+            {
+                XCloseDisplay(connection);
+            }
+        }
+        catch (DllNotFoundException e) when (e.Message.Contains("libGL", StringComparison.Ordinal))
+        {
+            return "OpenGL (libGL.so.1) is not installed";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "the X11 library (libX11.so.6) is not installed";
+        }
     }
+
+    /// <summary>Null when the display offers OpenGL through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
+    private static string? ProbeOpenGl(IntPtr connection)
+    {
+        if (!glXQueryExtension(connection, out _, out _))
+        {
+            return "the display has no OpenGL (no GLX)";
+        }
+        if (!glXQueryVersion(connection, out int major, out int minor) || major < 1 || (major == 1 && minor < 3))
+        {
+            return $"the display's OpenGL is too old (GLX {major}.{minor}; 1.3 is needed)";
+        }
+        return null;
+    }
+
+    [DllImport("libGL.so.1")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    [DllImport("libGL.so.1")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
+
+    /// <summary>XOpenDisplay with stderr muted: the X library prints its own complaint (such as a refused authorisation) there, and ours is the one line.</summary>
+    private static IntPtr QuietlyOpenDisplay()
+    {
+        const int STDERR = 2;
+        int saved = dup(STDERR);
+        int devNull = saved < 0 ? -1 : open("/dev/null", 1);
+        if (devNull >= 0)
+        {
+            dup2(devNull, STDERR);
+        }
+        try
+        {
+            return XOpenDisplay(IntPtr.Zero);
+        }
+        finally
+        {
+            if (devNull >= 0)
+            {
+                dup2(saved, STDERR);
+                close(devNull);
+            }
+            if (saved >= 0)
+            {
+                close(saved);
+            }
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+
+    [DllImport("libc.so.6")]
+    private static extern int dup(int fd);
+
+    [DllImport("libc.so.6")]
+    private static extern int dup2(int fd, int fd2);
+
+    [DllImport("libc.so.6")]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc.so.6")]
+    private static extern int close(int fd);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     /// <summary>Runs frames until the end; returns the last windowed place and whether the window ended full screen.</summary>
     private static WindowPlacement Loop(Runtime runtime, WindowOptions options, RaylibRenderer renderer, WindowPlacement windowed, Action<Runtime>? afterFrame)

@@ -114,7 +114,7 @@ internal static class GameTemplates
         // of stars, above the hint.
         SceneObject card = UiBuilder.Element("LevelCard", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(820f, 250f));
         UiBuilder.Panel(card, GamePalette.PANEL);
-        SceneObject title = UiBuilder.Element("LevelTitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(780f, 120f));
+        SceneObject title = UiBuilder.Element("LevelTitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(780f, 110f));
         screen.m_levelNumberText = UiBuilder.Label(title, "Level 1", 100, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
         PatientIcon(card.Transform, new Vector2(0f, 0f), new Vector2(90f, 70f), 100f);

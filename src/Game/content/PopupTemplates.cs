@@ -28,6 +28,9 @@ internal static class PopupTemplates
     private static readonly Color s_panel = new(0.97f, 0.97f, 0.99f);
     private static readonly Color s_header = new(0.24f, 0.5f, 0.9f);
     private static readonly Color s_text = new(0.17f, 0.19f, 0.25f);
+
+    /// <summary>Body text on a popup's light panel.</summary>
+    public static Color PANEL_TEXT => s_text;
     private static readonly Color s_rowLine = new(0.88f, 0.89f, 0.93f);
     private static readonly Color s_closeButton = new(0.93f, 0.38f, 0.36f);
     private static readonly Color s_gear = new(0.96f, 0.97f, 1f, 0.95f);
@@ -132,7 +135,8 @@ internal static class PopupTemplates
         return root;
     }
 
-    private static (SceneObject Root, SceneObject Panel) Frame(string name, string title, Vector2 size)
+    /// <summary>A popup's dimmed full-screen root and its panel with a title bar, animated in and out on real time.</summary>
+    internal static (SceneObject Root, SceneObject Panel) Frame(string name, string title, Vector2 size)
     {
         SceneObject root = UiBuilder.FullScreen(name);
         // The dim layer takes every touch, so nothing under an open popup reacts.
@@ -175,7 +179,8 @@ internal static class PopupTemplates
         return row;
     }
 
-    private static Button TextButton(string name, Transform panel, float y, string text, Color color, Action onClick)
+    /// <summary>A wide button with a caption on <paramref name="panel"/>, <paramref name="y"/> canvas units from its middle.</summary>
+    internal static Button TextButton(string name, Transform panel, float y, string text, Color color, Action onClick)
     {
         Button button = UiBuilder.Button(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0f, y), text, onClick);
         button.SceneObject.GetComponent<Image>()!.Color = color;

@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> m_builders = new(StringComparer.Ordinal);
     private readonly List<Scene> m_loaded = [];
     private readonly List<(bool Load, string Name, Scene? Scene)> m_pending = [];
+    private readonly List<Scene> m_prebuilt = [];
     private Scene? m_active;
     private Scene? m_persistent;
 
@@ -54,10 +55,19 @@ public sealed class SceneManager
             throw new InvalidOperationException($"No scene named '{name}' is registered.");
         }
         using CurrentRuntimeScope current = m_runtime.Enter();
-        var scene = new Scene(m_runtime, name) { m_building = true };
-        m_loaded.Add(scene);
-        m_active ??= scene;
-        build(scene);
+        Scene? scene = TakePrebuilt(name);
+        if (scene == null)
+        {
+            scene = new Scene(m_runtime, name) { m_building = true };
+            m_loaded.Add(scene);
+            m_active ??= scene;
+            build(scene);
+        }
+        else
+        {
+            m_loaded.Add(scene);
+            m_active ??= scene;
+        }
         scene.m_building = false;
         scene.IsLoaded = true;
         foreach (SceneObject root in scene.RootObjects.ToArray())
@@ -68,6 +78,26 @@ public sealed class SceneManager
             }
         }
         return scene;
+    }
+
+    /// <summary>
+    /// Builds now the objects of every scene whose load is pending, so that the end of the frame only
+    /// has to bring them into the world (creation hooks, bodies) instead of building them too. Nothing
+    /// runs on the new objects until then, so the game goes on exactly as without it. For start-up work
+    /// done before the first frame, on the thread that prepares the game while the window opens.
+    /// </summary>
+    public void PrebuildPending()
+    {
+        foreach ((bool load, string name, Scene? _) in m_pending)
+        {
+            if (!load || m_prebuilt.Exists(s => s.Name == name) || !m_builders.TryGetValue(name, out Action<Scene>? build))
+            {
+                continue;
+            }
+            var scene = new Scene(m_runtime, name) { m_building = true };
+            build(scene);
+            m_prebuilt.Add(scene);
+        }
     }
 
     /// <summary>Adds the scene next to the loaded ones at the end of this frame. Unknown names are logged and ignored.</summary>
@@ -116,10 +146,25 @@ public sealed class SceneManager
 
     internal void UnloadAll()
     {
+        m_prebuilt.Clear();
         for (int i = m_loaded.Count - 1; i >= 0; i--)
         {
             UnloadNow(m_loaded[i]);
         }
+    }
+
+    private Scene? TakePrebuilt(string name)
+    {
+        for (int i = 0; i < m_prebuilt.Count; i++)
+        {
+            if (m_prebuilt[i].Name == name)
+            {
+                Scene scene = m_prebuilt[i];
+                m_prebuilt.RemoveAt(i);
+                return scene;
+            }
+        }
+        return null;
     }
 
     private void UnloadNow(Scene? scene)

@@ -53,6 +53,29 @@ public sealed class AppWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("nonsense")]
+    [InlineData(":9999")]
+    public void AnUnreachableDisplayExitsOneInOneLineNamingHeadlessAndLeavesTheSaveAlone(string display)
+    {
+        (int made, _, string madeError) = AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--data-dir", m_dir);
+        Assert.True(made == 0, madeError);
+        string settings = Path.Combine(m_dir, "settings.json");
+        byte[] before = File.ReadAllBytes(settings);
+        DateTime written = File.GetLastWriteTimeUtc(settings);
+
+        (int code, string output, string error) = AppProcess.Run(TimeSpan.FromSeconds(60),
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" },
+            "--frames", "5", "--data-dir", m_dir);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"Cannot open a window: the display '{display}' cannot be reached. Run with --headless.", Assert.Single(lines));
+        Assert.Equal(before, File.ReadAllBytes(settings));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(settings));
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     [InlineData("--frames", "-3")]

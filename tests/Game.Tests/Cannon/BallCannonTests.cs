@@ -112,8 +112,9 @@ public sealed class BallCannonTests : IDisposable
         List<Platform.Rendering.ParticleBurst> effects = m_world.Effects();
         Assert.Equal(fired, effects.Count);
         Assert.All(effects, e => Assert.True(e.IsPlaying));
-        Assert.All(m_world.Seen, b => Assert.True(b.IsDestroyed));
-        Assert.Equal(1, GameplayEvents.LevelCompleteCount);
+        Assert.All(m_world.Seen, b => Assert.False(b.InFlight));
+        // The cannon and the balls it keeps for its next shots.
+        Assert.Equal(1 + cannon.Balls.Count, GameplayEvents.LevelCompleteCount);
 
         m_world.Frames(60 * 5 - 2);
         Assert.Equal(fired, m_world.Effects().Count);
@@ -199,11 +200,11 @@ public sealed class BallCannonTests : IDisposable
         Ball ball = m_world.Seen[0];
 
         m_world.Frames(594);
-        Assert.False(ball.IsDestroyed);
+        Assert.True(ball.InFlight);
         Assert.Empty(m_world.Effects());
 
         m_world.Frames(9);
-        Assert.True(ball.IsDestroyed);
+        Assert.False(ball.InFlight);
         Assert.Single(m_world.Effects());
         Assert.False(cannon.HasStoppedFiring());
     }
@@ -214,14 +215,16 @@ public sealed class BallCannonTests : IDisposable
         BallCannon cannon = m_world.PlaceCannon(new Vector3(0f, 5f, 0f), interval: 0.2f);
         cannon.StartFiring();
         m_world.Frames(30);
-        int balls = m_world.LiveBalls().Count;
-        Assert.True(balls > 0);
-        Assert.Equal(1 + balls, GameplayEvents.LevelCompleteCount);
+        Assert.NotEmpty(m_world.LiveBalls());
+        // The cannon and every ball it has made, flying or kept for later.
+        Assert.Equal(1 + m_world.AllBalls().Count, GameplayEvents.LevelCompleteCount);
 
         SceneObject.Destroy(cannon.SceneObject);
         m_world.Frames(2);
         Assert.Equal(0, GameplayEvents.GameStartedCount);
-        Assert.Equal(m_world.LiveBalls().Count, GameplayEvents.LevelCompleteCount);
+        // Its kept balls went with it; those in flight vanish for good once they see it gone.
+        Assert.Empty(m_world.AllBalls());
+        Assert.Equal(0, GameplayEvents.LevelCompleteCount);
 
         GameplayEvents.SendLevelCompleteEvent();
         m_world.Step();

@@ -45,6 +45,6 @@ public sealed class CannonInLevelTests : IDisposable
         MedicsAndStretcher medics = game.Runtime.FindFirst<MedicsAndStretcher>()!;
         Assert.Equal(AgentState.FALLEN_OVER, medics.Medic(0).State);
         game.Step(2);
-        Assert.Null(game.Runtime.FindFirst<Ball>());
+        Assert.DoesNotContain(cannon.Balls, b => b.InFlight);
     }
 }

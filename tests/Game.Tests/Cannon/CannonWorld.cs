@@ -8,13 +8,14 @@ namespace Game.Tests.Cannon;
 internal sealed class CannonWorld : GameHost
 {
     private readonly List<Ball> m_seen = [];
+    private readonly HashSet<Ball> m_flying = [];
 
     public CannonWorld()
     {
         BallCannonTemplates.Register();
     }
 
-    /// <summary>Every ball that has existed, in the order they appeared.</summary>
+    /// <summary>Every launch seen, in the order they happened (a kept ball fired again shows up again).</summary>
     public IReadOnlyList<Ball> Seen => m_seen;
 
     /// <summary>The real cannon template placed with its mouth at <paramref name="position"/>.</summary>
@@ -54,11 +55,15 @@ internal sealed class CannonWorld : GameHost
         }
     }
 
-    public List<Ball> LiveBalls() => Roots<Ball>();
+    /// <summary>Balls in flight now; a cannon keeps its others parked for later shots.</summary>
+    public List<Ball> LiveBalls() => [.. Roots<Ball>().Where(b => b.InFlight)];
 
-    /// <summary>Vanishing effects present now.</summary>
+    /// <summary>Every ball object there is, in flight or parked.</summary>
+    public List<Ball> AllBalls() => Roots<Ball>();
+
+    /// <summary>Vanishing effects shown now.</summary>
     public List<ParticleBurst> Effects() => [.. Scene.RootObjects
-        .Where(o => !o.IsDestroyed && o.Name == "BallPoof")
+        .Where(o => !o.IsDestroyed && o.ActiveSelf && o.Name == "BallPoof")
         .Select(o => o.GetComponent<ParticleBurst>()!)];
 
     private List<T> Roots<T>() where T : class =>

@@ -48,9 +48,21 @@ public class EconomyContentTests
         Assert.Equal(4, popup.m_amount);
         Assert.Equal("$4", popup.m_amountUI!.Text);
         collect.GetComponent<Button>()!.OnClick.Invoke();
-        world.Frames(1);
+        world.Frames(30);
         Assert.Equal(4, SimpleBank.Instance!.Money);
         Assert.False(world.Runtime.UI.TryFindElementOnScreen(EconomyContent.COLLECT_BUTTON_NAME, out _));
+    }
+
+    [Fact]
+    public void NoOfflinePopupAtAZeroRateHoweverLongThePlayerWasAway()
+    {
+        using var world = new EconomyBootWorld();
+        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 5 * 3600);
+        EconomyContent.ConfigureAtStartUp(world.Clock);
+        world.Frames(1);
+        Assert.Equal(0, UpgradeManager.Instance!.GetLevel(EconomyContent.OFFLINE_EARNINGS));
+        Assert.Empty(world.Canvas.SceneObject.GetComponentsInChildren<OfflineEarningsPopUp>());
+        Assert.Equal(0, VTCore.UI.PopUpBase.NumPopupsActive());
     }
 
     [Fact]
@@ -68,6 +80,7 @@ public class EconomyContentTests
     public void ThePopupStaysAboveScreensOpenedAfterIt()
     {
         using var world = new EconomyBootWorld();
+        Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 1, EconomyContent.OFFLINE_EARNINGS);
         Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 90);
         UpgradeManager.Instance!.Clock = world.Clock;
         world.Add(new EconomyStartUp(), "Economy");
@@ -102,7 +115,7 @@ public class EconomyContentTests
         world.Frames(60);
         Assert.Equal(70, SimpleBank.Instance!.Money);
         Assert.Equal("$70", counter.Text);
-        Assert.Equal("Level 2", copy.GetComponentsInChildren<TextLabel>().Single(l => l.Name == "Level").Text);
+        Assert.Equal("Level 1", copy.GetComponentsInChildren<TextLabel>().Single(l => l.Name == "Level").Text);
         Assert.Equal("", template.GetComponentsInChildren<TextLabel>(true).Single(l => l.Name == "Level").Text);
     }
 }

@@ -37,9 +37,9 @@ public class UpgradeButtonTests
         Assert.Equal(enabled, button.Interactable);
         Assert.Equal(!enabled, overlay.ActiveSelf);
         Assert.Equal(enabled, hint.ActiveSelf);
-        Assert.Equal("Level 1", upgrade.m_level!.Text);
-        Assert.Equal("30 coins", upgrade.m_cost!.Text);
-        Assert.Equal("0/min", upgrade.m_value!.Text);
+        Assert.Equal("Level 0", upgrade.m_level!.Text);
+        Assert.Equal("Upgrade: 30 coins", upgrade.m_cost!.Text);
+        Assert.Equal("Earn while away:\n0 coins a minute", upgrade.m_value!.Text);
         Assert.Equal("Offline earnings", upgrade.m_name!.Text);
     }
 
@@ -70,9 +70,9 @@ public class UpgradeButtonTests
         Assert.True(Vantor.GetBool(BucketGameplaySubmodule.UPGRADE_PURCHASED, false, EconomyContent.OFFLINE_EARNINGS));
         Assert.False(hint.ActiveSelf);
         Assert.True(button.Interactable);
-        Assert.Equal("Level 2", upgrade.m_level!.Text);
-        Assert.Equal("50 coins", upgrade.m_cost!.Text);
-        Assert.Equal("1/min", upgrade.m_value!.Text);
+        Assert.Equal("Level 1", upgrade.m_level!.Text);
+        Assert.Equal("Upgrade: 50 coins", upgrade.m_cost!.Text);
+        Assert.Equal("Earn while away:\n1 coin a minute", upgrade.m_value!.Text);
 
         button.OnClick.Invoke();
         Assert.Equal(120, bank.Money);

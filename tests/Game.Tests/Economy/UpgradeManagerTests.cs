@@ -65,6 +65,8 @@ public class UpgradeManagerTests
     [InlineData(119, 10.9f, 10L)]
     [InlineData(3 * 3600, 1f, 120L)]
     [InlineData(-30, 1f, null)]
+    [InlineData(3 * 3600, 0f, null)]
+    [InlineData(600, 0.9f, null)]
     public void ComingBackOffersWholeMinutesOfTheRateCappedAtTwoHours(int awaySeconds, float rate, long? expected)
     {
         using var world = new EconomyBootWorld();
@@ -157,7 +159,9 @@ public class UpgradeManagerTests
         Button collect = popup.SceneObject.GetComponentsInChildren<Button>().Single(b => b.Name == EconomyContent.COLLECT_BUTTON_NAME);
         collect.OnClick.Invoke();
         collect.OnClick.Invoke();
-        world.Frames(1);
+        // It pays at once and goes when its closing animation has played.
+        Assert.Equal(before + 10, bank.Money);
+        world.Frames(30);
 
         Assert.Equal(before + 10, bank.Money);
         Assert.True(popup.SceneObject.IsDestroyed);

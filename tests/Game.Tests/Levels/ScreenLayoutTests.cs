@@ -37,6 +37,16 @@ public class ScreenLayoutTests
         return null;
     }
 
+    private static void AssertInside(SceneObject root, string outer, params string[] names)
+    {
+        ScreenRect o = Rect(root, outer);
+        foreach (string name in names)
+        {
+            ScreenRect r = Rect(root, name);
+            Assert.True(r.X >= o.X - 0.5f && r.Y >= o.Y - 0.5f && r.XMax <= o.XMax + 0.5f && r.YMax <= o.YMax + 0.5f, $"{name} {r} leaves {outer} {o}");
+        }
+    }
+
     private static void AssertApart(SceneObject root, int width, int height, params string[] names)
     {
         var screen = new ScreenRect(0f, 0f, width, height);
@@ -58,27 +68,29 @@ public class ScreenLayoutTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1560)]
-    public void TheStartScreenHintTheTutorialAndTheCornerButtonsDoNotOverlap(int width, int height)
+    public void TheStartScreenCardHintTutorialAndCornerButtonsStayApartAndOnScreen(int width, int height)
     {
         using FlowGame game = Game(width, height);
         game.WaitForLevel("level01");
         game.Step();
         SceneObject canvas = game.Manager.m_canvas!.SceneObject;
         AssertApart(canvas, width, height,
-            "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, EconomyContent.UPGRADE_BUTTON_NAME);
+            "LevelCard", "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, EconomyContent.UPGRADE_BUTTON_NAME);
+        AssertApart(canvas, width, height, "LevelTitle", "PatientIcon", "GoalText");
+        AssertInside(canvas, "LevelCard", "LevelTitle", "PatientIcon", "GoalText");
     }
 
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1560)]
-    public void TheLevelLabelTheCoinsAndTheLevelCompleteBannerAndTallyStayApart(int width, int height)
+    public void TheLevelLabelCoinsPauseButtonAndTheLevelCompleteBannerAndTallyStayApart(int width, int height)
     {
         using FlowGame game = Game(width, height, level: 2);
         game.WaitForLevel("level03");
         game.Tap();
         GameScreen screen = Assert.IsType<GameScreen>(game.CurrentScreen);
-        AssertApart(screen.SceneObject, width, height, "LevelNumberText", EconomyContent.COIN_COUNTER_NAME);
+        AssertApart(screen.SceneObject, width, height, "LevelNumberText", EconomyContent.COIN_COUNTER_NAME, "PauseButton");
         // The label's text is bold and large enough to read on a phone: a tenth of the screen's width or more in height.
         Assert.True(screen.m_levelNumberText!.Bold);
         Assert.True(screen.m_levelNumberText.ResolvedFontSize * RectTransform.Of(screen.m_levelNumberText.SceneObject).ScreenScale.Y >= width / 16f);
@@ -90,5 +102,33 @@ public class ScreenLayoutTests
         game.Step(60);
         AssertApart(screen.SceneObject, width, height, "LevelCompleteBanner", "TreasureCaption", "TallyPanel");
         Assert.Equal("0/2", screen.GetComponentInChildren<AnimationEvents>()!.m_treasureCountText!.Text);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1560)]
+    public void ThePauseAndSettingsPopupsFitTheScreenWithTheirControlsApart(int width, int height)
+    {
+        using FlowGame game = Game(width, height);
+        game.WaitForLevel("level01");
+        game.Tap();
+        game.PressKey("P");
+        game.Step(30);
+        SceneObject pause = game.Runtime.FindFirst<VTUserInterface.PausePopup>()!.SceneObject;
+        AssertApart(pause, width, height, "Header", "ResumeButton", "RestartButton", "SettingsButton");
+        AssertInside(pause, "Panel", "Header", "ResumeButton", "RestartButton", "SettingsButton");
+
+        game.Click("SettingsButton");
+        game.Step(30);
+        SceneObject settings = game.Runtime.FindFirst<VTUserInterface.PopUpSettings>()!.SceneObject;
+        // The vibration row shows only where the device can vibrate (here, with a gamepad that rumbles).
+        string[] rows = Find(settings.Transform, "HapticToggleGroup") != null
+            ? ["Header", "MusicRow", "SoundRow", "HapticToggleGroup", "CloseButton"]
+            : ["Header", "MusicRow", "SoundRow", "CloseButton"];
+        AssertApart(settings, width, height, rows);
+        AssertInside(settings, "Panel", rows);
+        AssertApart(settings, width, height, "MusicRowLabel", "MusicToggle");
+        AssertApart(settings, width, height, "SoundRowLabel", "SoundToggle");
     }
 }

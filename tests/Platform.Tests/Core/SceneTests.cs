@@ -35,6 +35,43 @@ public class SceneTests
     }
 
     [Fact]
+    public void APrebuiltLoadIsBuiltAtOnceButComesAliveAtTheEndOfTheFrameAsAnyOther()
+    {
+        var (runtime, _) = TestScenes.Empty();
+        using (runtime)
+        {
+            var journal = new List<string>();
+            int builds = 0;
+            runtime.Scenes.Register("Level", s =>
+            {
+                builds++;
+                var p = s.Create("LevelObject").AddComponent<Probe>();
+                p.Journal = journal;
+                p.Label = "lvl";
+            });
+            runtime.Scenes.LoadAdditive("Level");
+
+            runtime.Scenes.PrebuildPending();
+            runtime.Scenes.PrebuildPending();
+
+            Assert.Equal(1, builds);
+            Assert.Empty(journal);
+            Assert.Null(runtime.Scenes.GetSceneByName("Level"));
+            runtime.Step(TestScenes.FRAME);
+            Assert.Equal(1, builds);
+            Assert.Equal(["lvl.create", "lvl.enable"], journal);
+            Assert.Equal("LevelObject", Assert.Single(runtime.Scenes.GetSceneByName("Level")!.RootObjects).Name);
+
+            // Loaded again later, it is built afresh.
+            runtime.Scenes.Unload("Level");
+            runtime.Step(TestScenes.FRAME);
+            runtime.Scenes.LoadAdditive("Level");
+            runtime.Step(TestScenes.FRAME);
+            Assert.Equal(2, builds);
+        }
+    }
+
+    [Fact]
     public void LoadingOneSceneAndUnloadingAnotherInTheSameFrameFollowsTheAskedOrder()
     {
         var (runtime, _) = TestScenes.Empty();

@@ -24,8 +24,9 @@ public static class EconomyContent
     {
         var data = new UpgradeData();
         data.SetName("Offline earnings");
-        data.SetCostFormatString("{0} coins");
-        data.SetBenefitFormatString("{0}/min");
+        data.SetCostFormatString("Upgrade: {0} coins");
+        data.SetBenefitFormatString("Earn while away:\n{0} coins a minute");
+        data.SetBenefitFormatStringForOne("Earn while away:\n{0} coin a minute");
         data.SetUpgradeCostObject(new UpgradeCost { initialValue = 30, increaseValue = 20f });
         data.SetUpgradeValueObject(new UpgradeValue { initialValue = 0f, increaseValue = 1f });
         return data;
@@ -89,28 +90,47 @@ public static class EconomyContent
         return rt.SceneObject;
     }
 
-    /// <summary>The offline-earnings upgrade button at the bottom of <paramref name="parent"/> (the start screen's rectangle).</summary>
+    /// <summary>Background of the upgrade card: deep enough that its white and gold text reads in both states.</summary>
+    public static readonly Color CARD_COLOR = new(0.1f, 0.2f, 0.45f, 1f);
+
+    /// <summary>Tint of the card while the next level costs more than the bank holds; it stays opaque, so the road never shows through.</summary>
+    public static readonly Color CARD_DISABLED_TINT = new(0.75f, 0.75f, 0.75f, 1f);
+
+    /// <summary>The shade laid over the card's background (under its text) while it cannot be bought.</summary>
+    public static readonly Color CARD_DISABLED_SHADE = new(0f, 0f, 0f, 0.25f);
+
+    /// <summary>The price on the card.</summary>
+    public static readonly Color CARD_PRICE_COLOR = new(1f, 0.8f, 0.18f, 1f);
+
+    /// <summary>The offline-earnings upgrade card in the bottom-right corner of <paramref name="parent"/> (the start screen's rectangle).</summary>
     public static SceneObject BuildOfflineEarningsButton(Transform parent)
     {
-        // A compact card in the corner, clear of the medics who stand in the middle of the start screen.
-        RectTransform rt = Element(UPGRADE_BUTTON_NAME, parent, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(380f, 230f), new Vector2(1f, 0f));
+        // A card in the corner, clear of the medics who stand in the middle of the start screen.
+        RectTransform rt = Element(UPGRADE_BUTTON_NAME, parent, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(440f, 300f), new Vector2(1f, 0f));
         SceneObject obj = rt.SceneObject;
         Image background = obj.AddComponent<Image>();
-        background.Color = new Color(0.15f, 0.45f, 0.8f, 1f);
+        background.Color = CARD_COLOR;
         Button button = obj.AddComponent<Button>();
-        TextLabel name = Label("Name", obj.Transform, 0.68f, 1f, 40);
-        TextLabel level = Label("Level", obj.Transform, 0.46f, 0.68f, 32);
-        TextLabel value = Label("Value", obj.Transform, 0.24f, 0.46f, 32);
-        TextLabel cost = Label("Cost", obj.Transform, 0f, 0.24f, 36);
+        button.TargetGraphic = background;
+        button.DisabledColor = CARD_DISABLED_TINT;
+        // First, so it shades the background and not the text drawn after it.
         RectTransform overlay = Element("DisabledOverlay", obj.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
         Image shade = overlay.SceneObject.AddComponent<Image>();
-        // Light enough that the card still reads while the player cannot afford it yet.
-        shade.Color = new Color(0f, 0f, 0f, 0.25f);
+        shade.Color = CARD_DISABLED_SHADE;
         shade.IsRaycastTarget = false;
+        TextLabel name = Label("Name", obj.Transform, 0.78f, 0.97f, 40);
+        name.Bold = true;
+        TextLabel level = Label("Level", obj.Transform, 0.62f, 0.78f, 34);
+        TextLabel value = Label("Value", obj.Transform, 0.24f, 0.62f, 32);
+        TextLabel cost = Label("Cost", obj.Transform, 0.03f, 0.24f, 38);
+        cost.Bold = true;
+        cost.Color = CARD_PRICE_COLOR;
         RectTransform hint = Element("FirstTimeHint", obj.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(100f, 70f), new Vector2(0.5f, 0f));
         TextLabel arrow = hint.SceneObject.AddComponent<TextLabel>();
         arrow.Text = "v";
         arrow.FontSize = 64;
+        arrow.Bold = true;
+        arrow.Color = CARD_PRICE_COLOR;
         arrow.Alignment = TextAnchor.MIDDLE_CENTER;
         arrow.IsRaycastTarget = false;
         var upgrade = new UpgradeButton
@@ -123,37 +143,29 @@ public static class EconomyContent
             m_cost = cost,
             m_disabledOverlay = overlay.SceneObject,
             m_ftueUpgradeArrow = hint.SceneObject,
+            // Level n pays n coins a minute, so the card counts the levels bought.
+            m_levelNumberBase = 0,
         };
         obj.AddComponent(upgrade);
         button.OnClick.AddListener(upgrade.OnPressed);
         return obj;
     }
 
+    /// <summary>Text colour of the popup's amount on its light panel.</summary>
+    public static readonly Color AMOUNT_COLOR = new(0.1f, 0.45f, 0.18f, 1f);
+
+    // Built like the settings popup: the same dimmed frame, title bar, animation and buttons.
     private static SceneObject BuildOfflineEarningsPopUpTemplate()
     {
-        var root = new SceneObject("OfflineEarningsPopUp");
-        RectTransform rt = RectTransform.Of(root);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        Image dim = root.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.6f);
-        RectTransform panel = Element("Panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 640f), new Vector2(0.5f, 0.5f));
-        panel.SceneObject.AddComponent<Image>().Color = new Color(0.95f, 0.95f, 0.95f, 1f);
-        TextLabel title = Label("Title", panel.Transform, 0.7f, 0.95f, 56);
-        title.Text = "While you were away";
-        title.Color = Color.Black;
-        TextLabel amount = Label("Amount", panel.Transform, 0.4f, 0.7f, 90);
-        amount.Color = new Color(0.1f, 0.5f, 0.1f, 1f);
-        RectTransform collect = Element(COLLECT_BUTTON_NAME, panel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(440f, 140f), new Vector2(0.5f, 0f));
-        collect.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.7f, 0.25f, 1f);
-        Button button = collect.SceneObject.AddComponent<Button>();
-        button.IsDefault = true;
-        TextLabel caption = Label("Caption", collect.Transform, 0f, 1f, 60);
-        caption.Text = "Collect";
+        (SceneObject root, SceneObject panel) = PopupTemplates.Frame("OfflineEarningsPopUp", "While you were away", new Vector2(840f, 700f));
+        SceneObject caption = UiBuilder.Element("Caption", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(720f, 90f));
+        UiBuilder.Label(caption, "Your crew earned", 60, PopupTemplates.PANEL_TEXT);
+        SceneObject amountObject = UiBuilder.Element("Amount", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(720f, 170f));
+        TextLabel amount = UiBuilder.Label(amountObject, "$0", 140, AMOUNT_COLOR);
+        amount.Bold = true;
         var popup = new OfflineEarningsPopUp { m_amountUI = amount };
         root.AddComponent(popup);
-        button.OnClick.AddListener(popup.OnCollectPressed);
+        PopupTemplates.TextButton(COLLECT_BUTTON_NAME, panel.Transform, -220f, "Collect", PopupTemplates.SWITCH_ON, popup.OnCollectPressed).IsDefault = true;
         return root;
     }
 

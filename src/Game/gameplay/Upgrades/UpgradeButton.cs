@@ -14,6 +14,9 @@ namespace VTGameplay;
 public sealed class UpgradeButton : Behaviour
 {
     internal string m_levelString = "Level {0}";
+
+    // The number the level label shows for level 0: 1 counts levels from one, 0 counts the levels bought.
+    internal int m_levelNumberBase = 1;
     internal TextLabel? m_level;
     internal TextLabel? m_cost;
     internal TextLabel? m_name;
@@ -60,7 +63,7 @@ public sealed class UpgradeButton : Behaviour
         }
         if (m_level != null)
         {
-            m_level.Text = string.Format(CultureInfo.CurrentCulture, m_levelString, upgrades.GetLevel(m_type) + 1);
+            m_level.Text = string.Format(CultureInfo.CurrentCulture, m_levelString, upgrades.GetLevel(m_type) + m_levelNumberBase);
         }
         m_upgradeCost = upgrades.GetCost(m_type);
         if (m_cost != null)

@@ -11,6 +11,9 @@ public sealed class UpgradeData
 {
     internal string m_costFormat = "${0}";
     internal string m_benefitFormat = "{0}s";
+
+    // Used instead of the benefit format for a value of exactly 1, where the text needs the singular.
+    internal string? m_benefitFormatOne;
     internal string m_name = "override me";
     internal UpgradeCost m_cost = new();
     internal UpgradeValue m_value = new();
@@ -22,6 +25,9 @@ public sealed class UpgradeData
     public void SetCostFormatString(string format) => m_costFormat = format;
 
     public void SetBenefitFormatString(string format) => m_benefitFormat = format;
+
+    /// <summary>The format for a value of exactly 1 ("{0} coin a minute"); null uses the benefit format.</summary>
+    public void SetBenefitFormatStringForOne(string? format) => m_benefitFormatOne = format;
 
     public void SetName(string name) => m_name = name;
 
@@ -65,6 +71,10 @@ public sealed class UpgradeData
     public string GetCostFormatted(int level, string formatOption = "#,##0") =>
         string.Format(CultureInfo.CurrentCulture, m_costFormat, GetCost(level).ToString(formatOption, CultureInfo.CurrentCulture));
 
-    public string GetValueFormatted(int level) =>
-        string.Format(CultureInfo.CurrentCulture, m_benefitFormat, GetValue(level));
+    public string GetValueFormatted(int level)
+    {
+        float value = GetValue(level);
+        string format = value == 1f && m_benefitFormatOne != null ? m_benefitFormatOne : m_benefitFormat;
+        return string.Format(CultureInfo.CurrentCulture, format, value);
+    }
 }

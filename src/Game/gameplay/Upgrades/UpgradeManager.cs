@@ -123,7 +123,11 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         SendUpgradeUpgraded(upgradeName);
     }
 
-    /// <summary>Shows the offline-earnings popup when more than the minimum time has passed since the last pause stamp.</summary>
+    /// <summary>
+    /// Shows the offline-earnings popup when more than the minimum time has passed since the last
+    /// pause stamp and that time pays something: an offer of nothing (the upgrade not bought yet,
+    /// or a rate under a coin a minute) is not shown.
+    /// </summary>
     public void CheckOfflineEarnings()
     {
         int time = SecondsToPay();
@@ -131,8 +135,13 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         {
             return;
         }
+        float rate = GetValue(m_offlineEarningsKey!);
+        if (OfflineEarningsPopUp.Amount(time, rate) <= 0)
+        {
+            return;
+        }
         OfflineEarningsPopUp? popup = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.TEMPLATE_NAME);
-        popup?.Configure(time, GetValue(m_offlineEarningsKey!));
+        popup?.Configure(time, rate);
     }
 
     /// <summary>Seconds of absence to pay for, capped; -1 when nothing is due (too short, no stamp, a stamp in the future, or no offline upgrade).</summary>
