@@ -35,7 +35,10 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         int scale = ReadScale();
         using var layer = new LayerScene(scale);
         using var bare = new BareScene(scale);
-        for (int i = 0; i < WARMUP_STEPS; i++)
+        // Every ragdoll is kicked once before measuring, so first contacts (which size the simulation's
+        // own lists) fall in the warm-up.
+        int warmup = Math.Max(WARMUP_STEPS, 60 * 10 * scale + 600);
+        for (int i = 0; i < warmup; i++)
         {
             layer.Step();
             bare.Step();
@@ -72,7 +75,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         double ratio = (ratios[BLOCKS / 2 - 1] + ratios[BLOCKS / 2]) * 0.5;
         long perStep = bytes / steps;
         Console.WriteLine($"scale {scale}: {layer.BodyCount} bodies, {5 * scale} triggers");
-        Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {WARMUP_STEPS} warm-up steps");
+        Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {warmup} warm-up steps");
         Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
         Console.WriteLine(layer.MeasureStages(BLOCK_STEPS));
@@ -266,9 +269,12 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             }
             physics.MeasureStages = false;
             PhysicsStageTimes t = physics.StageTimes;
-            return $"stages over {t.Steps} steps, us/step: push {t.MicrosecondsPerStep(t.Push):0.0}, simulate {t.MicrosecondsPerStep(t.Simulate):0.0}, "
-                + $"pull {t.MicrosecondsPerStep(t.Pull):0.0}, triggers {t.MicrosecondsPerStep(t.Triggers):0.0}, "
-                + $"trigger dispatch {t.MicrosecondsPerStep(t.TriggerDispatch):0.0}, contact dispatch {t.MicrosecondsPerStep(t.ContactDispatch):0.0}";
+            var line = new System.Text.StringBuilder($"stages over {t.Steps} steps (us/step, B/step):");
+            foreach (PhysicsStage stage in Enum.GetValues<PhysicsStage>())
+            {
+                line.Append($" {stage.ToString().ToLowerInvariant().Replace('_', ' ')} {t.MicrosecondsPerStep(t.Ticks(stage)):0.0} us {t.AllocatedBytes(stage) / Math.Max(1, t.Steps)} B,");
+            }
+            return line.ToString().TrimEnd(',');
         }
 
         public int TriggerCallbacks => m_counter.Count;

@@ -19,7 +19,12 @@ internal static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Window only: save the last frame as a PNG before quitting.", HelpName = "FILE.png" };
         var input = new Option<string?>("--input") { Description = "Play scripted input from a file (see README).", HelpName = "FILE" };
         var dumpScene = new Option<string?>("--dump-scene") { Description = "At quit, write the loaded scenes as JSON.", HelpName = "FILE" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every shipped level file; exit 0 only when all are valid." };
+        var checkLevels = new Option<string?>("--check-levels")
+        {
+            Description = "Check every shipped level file (or those of DIR), naming each problem as file:line; exit 0 only when all can be played.",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays through the pointer; headless, it prints one line per level." };
         Option<int> levels = OptionValues.WholeNumber("--levels", "With --autoplay: play N levels, then quit (default: every shipped level).");
         var record = new Option<string?>("--record") { Description = "Write the seed and the input of this run to a file that --replay or --input plays.", HelpName = "FILE" };
@@ -71,9 +76,9 @@ internal static class Program
 
         root.SetAction(result =>
         {
-            if (result.GetValue(checkLevels))
+            if (result.GetResult(checkLevels) != null)
             {
-                return CheckLevels(output, error);
+                return CheckLevels(result.GetValue(checkLevels), output, error);
             }
             int? frameCount = result.GetResult(frames) == null ? null : result.GetValue(frames);
             if (frameCount is < 0)
@@ -231,9 +236,14 @@ internal static class Program
         return SeedSweep.Run(firstLevel, levelCount ?? GameSetup.ShippedLevelCount(), firstSeed, lastSeed, jobs, output, error);
     }
 
-    private static int CheckLevels(TextWriter output, TextWriter error)
+    private static int CheckLevels(string? directory, TextWriter output, TextWriter error)
     {
-        (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels();
+        if (directory != null && !Directory.Exists(directory))
+        {
+            error.WriteLine($"error: --check-levels: the folder {directory} does not exist");
+            return 2;
+        }
+        (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels(directory == null ? null : Path.GetFullPath(directory));
         foreach (string message in messages)
         {
             (message.StartsWith("ok: ", StringComparison.Ordinal) ? output : error).WriteLine(message);

@@ -112,6 +112,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         m_target = Rl.LoadRenderTexture(Width, Height);
         Rl.SetTextureFilter(m_target.Texture, TextureFilter.Bilinear);
+        // Scaled up, the picture's edge rows must not blend with the opposite edge's.
+        Rl.SetTextureWrap(m_target.Texture, TextureWrap.Clamp);
         m_gpu.Create();
         m_initialised = true;
         WarmUp();

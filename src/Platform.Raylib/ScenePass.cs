@@ -42,9 +42,7 @@ internal sealed unsafe class ScenePass : IDisposable
     /// <summary>Clears the camera's viewport in its clear colour and draws the world into it.</summary>
     public void DrawCamera(RenderWorld world, Camera camera, SceneLighting lighting)
     {
-        ScreenRect r = camera.PixelRect;
-        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
-        int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        (int x, int y, int w, int h) = ViewportPixels(camera.PixelRect, m_width, m_height);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
@@ -75,6 +73,19 @@ internal sealed unsafe class ScenePass : IDisposable
 
         Rl.EndMode3D();
         Rlgl.Viewport(0, 0, m_width, m_height);
+    }
+
+    /// <summary>
+    /// The whole pixels a camera's viewport covers: each edge rounded to the nearest pixel line, and
+    /// pulled onto the screen's edge when less than a pixel from it, so that a viewport a fraction of
+    /// a pixel narrower than the screen leaves no dark line beside it.
+    /// </summary>
+    internal static (int X, int Y, int Width, int Height) ViewportPixels(ScreenRect r, int screenWidth, int screenHeight)
+    {
+        static int Edge(float at, int size) => at < 1f ? 0 : at > size - 1f ? size : (int)MathF.Round(at);
+        int x0 = Edge(r.X, screenWidth), x1 = Edge(r.XMax, screenWidth);
+        int y0 = Edge(r.Y, screenHeight), y1 = Edge(r.YMax, screenHeight);
+        return (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
     }
 
     /// <summary>Sets the lit shader's light and view uniforms for this camera.</summary>

@@ -60,7 +60,8 @@ public sealed class ProveTests : IDisposable
         int code = Program.Run(["prove", file], output, error);
 
         Assert.Equal(1, code);
-        Assert.Equal($"{file}: 2 patients are required but the level places only 1", error.ToString().Trim());
+        // The game's own level check names it first, with its line.
+        Assert.Equal($"{file}:4: the level asks for 2 ragdolls but holds only 1", error.ToString().Trim().Split('\n')[0]);
         Assert.Equal("", output.ToString());
     }
 

@@ -25,17 +25,22 @@ public static class GameSetup
 
     /// <summary>
     /// As <see cref="Install(Runtime)"/> with the level files of <paramref name="levelsDirectory"/>.
-    /// Broken level files are logged, one error each, and left out of the level order.
+    /// A level file that cannot be played is left out of the level order with one warning naming its
+    /// first problem; the game starts with the others.
     /// </summary>
     public static void Install(Runtime runtime, string levelsDirectory)
     {
         GameTemplates.Register();
         MedicsTemplate.Register();
         SetUpCollisions(runtime.Physics);
-        LevelCatalog catalog = LevelCatalog.Load(levelsDirectory);
-        foreach (string error in catalog.Errors)
+        // A shipped level that cannot be played would stop the game; other folders (tests, tools) hold partial levels on purpose.
+        bool shipped = string.Equals(Path.GetFullPath(levelsDirectory).TrimEnd(Path.DirectorySeparatorChar),
+            Path.GetFullPath(LevelsDirectory).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal);
+        LevelCatalog catalog = LevelCatalog.Load(levelsDirectory, requirePlayable: shipped);
+        foreach (IGrouping<string, LevelProblem> file in catalog.Problems.GroupBy(p => p.File))
         {
-            Log.Error(error);
+            int more = file.Count() - 1;
+            Log.Warning($"Level file skipped: {file.First()}" + (more > 0 ? $" (and {more} more; --check-levels lists them)" : ""));
         }
         foreach (LevelFile level in catalog.Levels)
         {
@@ -67,13 +72,18 @@ public static class GameSetup
     {
         // The reader checks template names, so they must be known.
         GameTemplates.Register();
+        MedicsTemplate.Register();
         return LevelCatalog.Load(LevelsDirectory).Levels.Count;
     }
 
-    /// <summary>Reads every level file and reports each problem; ok only when all of them can be played.</summary>
+    /// <summary>
+    /// Reads every level file and reports each one that plays ("ok: ...") and every problem of the
+    /// others as <c>file:line: problem</c>; ok only when all of them can be played.
+    /// </summary>
     public static (bool Ok, IReadOnlyList<string> Messages) CheckLevels(string? levelsDirectory = null)
     {
         GameTemplates.Register();
+        MedicsTemplate.Register();
         string directory = levelsDirectory ?? LevelsDirectory;
         LevelCatalog catalog = LevelCatalog.Load(directory);
         var messages = new List<string>();
@@ -82,7 +92,7 @@ public static class GameSetup
             messages.Add($"ok: {level.Path} ({level.Placements.Count} objects)");
         }
         messages.AddRange(catalog.Errors);
-        return (catalog.Errors.Count == 0, messages);
+        return (catalog.Problems.Count == 0, messages);
     }
 
     private static void BuildMainScene(Scene scene, string[] scenarioNames)

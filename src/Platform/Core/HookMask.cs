@@ -13,6 +13,7 @@ internal enum HookMask
     LATE_UPDATE = 4,
     PHYSICS_STEP = 8,
     APPLICATION = 16,
+    PHYSICS_CALLBACKS = 32,
 }
 
 internal static class HookDetector
@@ -43,6 +44,11 @@ internal static class HookDetector
         if (Overrides(type, nameof(Behaviour.OnApplicationPause)) || Overrides(type, nameof(Behaviour.OnApplicationQuit)))
         {
             mask |= HookMask.APPLICATION;
+        }
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter)) || Overrides(type, nameof(Behaviour.OnTriggerStay))
+            || Overrides(type, nameof(Behaviour.OnTriggerExit)) || Overrides(type, nameof(Behaviour.OnCollisionEnter)))
+        {
+            mask |= HookMask.PHYSICS_CALLBACKS;
         }
         return mask;
     }

@@ -46,6 +46,21 @@ public static class InputText
     /// <summary>As the span form: the text quoted for a message, cut short when long; "" for null.</summary>
     public static string Quote(string? text) => text == null ? "" : Quote(text.AsSpan());
 
+    /// <summary>Where the first byte that is not part of a UTF-8 sequence sits; the length when all are.</summary>
+    public static int InvalidUtf8Offset(ReadOnlySpan<byte> bytes)
+    {
+        int offset = 0;
+        while (offset < bytes.Length)
+        {
+            if (Rune.DecodeFromUtf8(bytes[offset..], out _, out int consumed) != System.Buffers.OperationStatus.Done)
+            {
+                return offset;
+            }
+            offset += consumed;
+        }
+        return offset;
+    }
+
     // Stops counting once past the limit, so a megabyte line costs no more than a short one.
     private static int EscapedLength(ReadOnlySpan<char> text)
     {

@@ -46,7 +46,7 @@ public static class ObjectCloner
             }
             Component cc = c.CloneShallow();
             cc.m_owner = copy;
-            copy.ComponentList.Add(cc);
+            copy.AddComponentEntry(cc);
             map[c] = cc;
         }
         foreach (Transform child in source.Transform.Children)

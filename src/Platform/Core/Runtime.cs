@@ -450,7 +450,7 @@ public sealed class Runtime : IDisposable
         }
         DisableComponent(c);
         MarkDestroyed(c);
-        c.m_owner?.ComponentList.Remove(c);
+        c.m_owner?.RemoveComponentEntry(c);
     }
 
     // The destroy hook runs only for components that were ever created; their lists and sequences go with them.

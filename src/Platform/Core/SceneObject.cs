@@ -10,6 +10,10 @@ namespace Platform;
 public sealed class SceneObject
 {
     private readonly List<Component> m_components = [];
+    private int m_componentsVersion;
+    // Whether a behaviour here overrides a trigger or contact hook, as of m_physicsHooksVersion.
+    internal bool m_hasPhysicsHooks;
+    internal int m_physicsHooksVersion = -1;
     private bool m_activeSelf = true;
     internal Scene? m_scene;
     internal bool m_destroyPending;
@@ -99,7 +103,7 @@ public sealed class SceneObject
             throw new InvalidOperationException("The component already belongs to an object.");
         }
         component.m_owner = this;
-        m_components.Add(component);
+        AddComponentEntry(component);
         Runtime?.OnComponentAdded(component);
         return component;
     }
@@ -240,7 +244,7 @@ public sealed class SceneObject
         if (runtime == null)
         {
             component.m_destroyed = true;
-            component.m_owner?.m_components.Remove(component);
+            component.m_owner?.RemoveComponentEntry(component);
             return;
         }
         runtime.RequestDestroy(component);
@@ -264,6 +268,23 @@ public sealed class SceneObject
     }
 
     internal List<Component> ComponentList => m_components;
+
+    /// <summary>Bumped whenever a component joins or leaves, so caches over the list can tell they are stale.</summary>
+    internal int ComponentsVersion => m_componentsVersion;
+
+    internal void AddComponentEntry(Component component)
+    {
+        m_components.Add(component);
+        m_componentsVersion++;
+    }
+
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (m_components.Remove(component))
+        {
+            m_componentsVersion++;
+        }
+    }
 
     internal void SetActiveSelfRaw(bool active) => m_activeSelf = active;
 

@@ -36,9 +36,27 @@ internal sealed class CallbackDelivery(Runtime runtime)
         }
     }
 
+    /// <summary>Most objects (walls, ragdoll limbs) have no behaviour that listens; they are skipped without a look at their components.</summary>
+    private static bool HasPhysicsHooks(SceneObject obj)
+    {
+        int version = obj.ComponentsVersion;
+        if (obj.m_physicsHooksVersion != version)
+        {
+            bool any = false;
+            List<Component> components = obj.ComponentList;
+            for (int i = 0; i < components.Count && !any; i++)
+            {
+                any = components[i] is Behaviour b && (HookDetector.For(b.GetType()) & HookMask.PHYSICS_CALLBACKS) != 0;
+            }
+            obj.m_hasPhysicsHooks = any;
+            obj.m_physicsHooksVersion = version;
+        }
+        return obj.m_hasPhysicsHooks;
+    }
+
     private void To(SceneObject obj, PhysicsCallback kind, Collider other, Collision? collision)
     {
-        if (obj.IsDestroyPending)
+        if (obj.IsDestroyPending || !HasPhysicsHooks(obj))
         {
             return;
         }

@@ -135,13 +135,50 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
                 }
                 continue;
             }
+            if (c.WorldScale() != c.m_shapeScale)
+            {
+                ReplaceShape(rb, c);
+                continue;
+            }
             ComputeOffset(rb, c, out Vector3 pos, out Quaternion rot);
-            if (c.WorldScale() != c.m_shapeScale || Vector3.DistanceSquared(pos, c.m_offsetPosition) > 1e-10f
-                || MathF.Abs(Quaternion.Dot(rot, c.m_offsetRotation)) < 1f - 1e-7f)
+            if (OffsetMoved(c, pos, rot) && !MoveOffset(rb, c, pos, rot))
             {
                 ReplaceShape(rb, c);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a child collider really moved on its body. The offset is recomputed from world poses,
+    /// so a body that moves and turns every step shows rounding noise; the tolerances (0.1 mm, about
+    /// 0.001 degrees) sit well above it, and the stored offset stays put until a real move exceeds them.
+    /// </summary>
+    private static bool OffsetMoved(Collider c, Vector3 pos, Quaternion rot)
+    {
+        if (Vector3.DistanceSquared(pos, c.m_offsetPosition) > 1e-8f)
+        {
+            return true;
+        }
+        Quaternion d = Quaternion.Conjugate(c.m_offsetRotation) * rot;
+        return d.X * d.X + d.Y * d.Y + d.Z * d.Z > 1e-10f;
+    }
+
+    /// <summary>Moves an offset shape in place (no new shape, contacts kept); false when the shape must be rebuilt instead.</summary>
+    private bool MoveOffset(RigidBody rb, Collider c, Vector3 pos, Quaternion rot)
+    {
+        if (c.m_attachedShape is not OffsetProxy proxy || (pos.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 1f - 1e-7f))
+        {
+            return false;
+        }
+        c.m_offsetPosition = pos;
+        c.m_offsetRotation = rot;
+        proxy.Translation = pos;
+        proxy.Transformation = JMatrix.CreateFromQuaternion(rot);
+        m_owner.Simulation!.DynamicTree.Update(proxy);
+        BodySetup.UpdateMass(rb);
+        rb.m_body!.SetActivationState(true);
+        c.m_movedStep = m_owner.StepIndex;
+        return true;
     }
 
     /// <summary>A static collider whose transform moved is put there, or rebuilt when its scale changed.</summary>

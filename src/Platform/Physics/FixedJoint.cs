@@ -10,10 +10,12 @@ public sealed class FixedJoint : Joint
 {
     internal override void Build(World world, JBody own, JBody other, Vector3 anchor)
     {
-        var weld = new WeldJoint(world, own, other, anchor);
-        foreach (Constraint c in weld.Constraints)
-        {
-            m_constraints.Add(c);
-        }
+        // The two constraints a weld is made of, without the wrapper object a weld joint would add.
+        FixedAngle angle = world.CreateConstraint<FixedAngle>(own, other);
+        angle.Initialize();
+        m_constraints.Add(angle);
+        BallSocket socket = world.CreateConstraint<BallSocket>(own, other);
+        socket.Initialize(anchor);
+        m_constraints.Add(socket);
     }
 }

@@ -74,8 +74,8 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => Bodies.Count;
 
     /// <summary>
-    /// Whether each step times its stages into <see cref="StageTimes"/>. Off by default; on, it costs
-    /// a few timestamp reads a step and allocates nothing.
+    /// Whether each step times its stages, and counts the bytes they allocate, into <see cref="StageTimes"/>.
+    /// Off by default; on, it costs a few timestamp and counter reads a step and allocates nothing.
     /// </summary>
     public bool MeasureStages
     {
@@ -170,21 +170,29 @@ public sealed class PhysicsWorld : IDisposable
 
     private void StepMeasured(float dt, World world)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        Span<long> stamps = stackalloc long[7];
+        Span<long> allocated = stackalloc long[7];
+        Mark(stamps, allocated, 0);
         Bodies.Push(dt);
         Joints.BuildDirty();
-        long t1 = Stopwatch.GetTimestamp();
+        Mark(stamps, allocated, 1);
         world.Step(dt, false);
-        long t2 = Stopwatch.GetTimestamp();
+        Mark(stamps, allocated, 2);
         Bodies.Pull();
-        long t3 = Stopwatch.GetTimestamp();
+        Mark(stamps, allocated, 3);
         Triggers.Detect();
-        long t4 = Stopwatch.GetTimestamp();
+        Mark(stamps, allocated, 4);
         Triggers.Dispatch();
-        long t5 = Stopwatch.GetTimestamp();
+        Mark(stamps, allocated, 5);
         Contacts.Dispatch();
-        long t6 = Stopwatch.GetTimestamp();
-        m_stageTimes = m_stageTimes.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3, t5 - t4, t6 - t5);
+        Mark(stamps, allocated, 6);
+        m_stageTimes = m_stageTimes.Add(stamps, allocated);
+    }
+
+    private static void Mark(Span<long> stamps, Span<long> allocated, int at)
+    {
+        allocated[at] = GC.GetAllocatedBytesForCurrentThread();
+        stamps[at] = Stopwatch.GetTimestamp();
     }
 
     // ---------------------------------------------------------------- entry points of the components

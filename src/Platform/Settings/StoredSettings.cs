@@ -298,7 +298,7 @@ public sealed class StoredSettings
         }
         if (!Utf8.IsValid(json))
         {
-            problem = $"it is not UTF-8 text (bad bytes at offset {InvalidUtf8Offset(json)})";
+            problem = $"it is not UTF-8 text (bad bytes at offset {InputText.InvalidUtf8Offset(json)})";
             return false;
         }
         try
@@ -360,22 +360,6 @@ public sealed class StoredSettings
             problem = e.Message;
             return false;
         }
-    }
-
-    /// <summary>Where the first byte that is not part of a UTF-8 sequence sits.</summary>
-    internal static int InvalidUtf8Offset(ReadOnlySpan<byte> bytes)
-    {
-        int offset = 0;
-        while (offset < bytes.Length)
-        {
-            System.Buffers.OperationStatus status = System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out int consumed);
-            if (status != System.Buffers.OperationStatus.Done)
-            {
-                return offset;
-            }
-            offset += consumed;
-        }
-        return offset;
     }
 
     private void Load(Func<string, byte[]> readAllBytes, bool moveDamagedAside)

@@ -136,6 +136,26 @@ public sealed class SaveSafetyAppTests : IDisposable
         Assert.True(line.Length < 400, $"the message is {line.Length} characters long");
     }
 
+    [Fact]
+    public void CheckLevelsOfAFolderNamesEveryProblemOfEveryFileOnItsOwnLine()
+    {
+        string levels = Path.Combine(m_dir, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "a.json"), "{\n \"objects\": [\n  {\"template\": \"Prefabs/Level/Ground\", \"position\": [0, 1e39, 0], \"scale\": [1, 0, 1]}\n ]\n}\n");
+        File.WriteAllBytes(Path.Combine(levels, "b.json"), [.. "{\"objects\": [{\"template\": \""u8, 0xFF, .. "\"}]}"u8]);
+
+        (int code, string output, string error) = AppProcess.Run(s_timeout, "--check-levels", levels);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Five problems of a.json, one of b.json, and the folder holds no playable level at all.
+        Assert.Equal(7, lines.Length);
+        Assert.All(lines[..6], l => Assert.Matches(@"^/.+/levels/[ab]\.json:\d+: \S", l));
+        Assert.Equal(5, lines.Count(l => l.Contains("a.json:", StringComparison.Ordinal)));
+        Assert.Equal($"{levels}:1: no playable level file (*.json) was found", lines[6]);
+    }
+
     /// <summary>Starts a headless game that plays until it is told to stop, once it holds the folder.</summary>
     private static Process StartHolding(string dataDir)
     {

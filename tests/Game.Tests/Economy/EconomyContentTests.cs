@@ -37,7 +37,7 @@ public class EconomyContentTests
     {
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 2, EconomyContent.OFFLINE_EARNINGS);
-        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 125);
+        Vantor.SetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, world.Clock.GetUtcNow().ToUnixTimeSeconds() - 125);
         EconomyContent.ConfigureAtStartUp(world.Clock);
         EconomyContent.ConfigureAtStartUp(world.Clock);
         world.Frames(1);
@@ -57,7 +57,7 @@ public class EconomyContentTests
     public void NoOfflinePopupAtAZeroRateHoweverLongThePlayerWasAway()
     {
         using var world = new EconomyBootWorld();
-        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 5 * 3600);
+        Vantor.SetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, world.Clock.GetUtcNow().ToUnixTimeSeconds() - 5 * 3600);
         EconomyContent.ConfigureAtStartUp(world.Clock);
         world.Frames(1);
         Assert.Equal(0, UpgradeManager.Instance!.GetLevel(EconomyContent.OFFLINE_EARNINGS));
@@ -81,7 +81,7 @@ public class EconomyContentTests
     {
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 1, EconomyContent.OFFLINE_EARNINGS);
-        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)world.Clock.GetUtcNow().ToUnixTimeSeconds() - 90);
+        Vantor.SetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, world.Clock.GetUtcNow().ToUnixTimeSeconds() - 90);
         UpgradeManager.Instance!.Clock = world.Clock;
         world.Add(new EconomyStartUp(), "Economy");
         OfflineEarningsPopUp popup = world.Canvas.SceneObject.GetComponentInChildren<OfflineEarningsPopUp>()!;

@@ -101,7 +101,7 @@ public class UpgradeManagerTests
 
         var reread = new SaveDataManager(world.Runtime.Settings);
         reread.Initialise(new ProjectSaveDataInterface());
-        Assert.Equal(upgrades.UnixSeconds(), reread.GetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, null, -1));
+        Assert.Equal(upgrades.UnixSeconds(), reread.GetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, null, -1));
     }
 
     [Fact]
@@ -109,10 +109,42 @@ public class UpgradeManagerTests
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);
-        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, upgrades.UnixSeconds() - 600);
+        // Saves of earlier versions hold the stamp as a 32-bit int.
+        Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, (int)(upgrades.UnixSeconds() - 600));
         upgrades.RegisterOfflineEarnings(OFFLINE, Rate(3f));
         upgrades.Configure();
         Assert.Equal(30, Assert.Single(Popups(world)).m_amount);
+    }
+
+    [Theory]
+    [InlineData(2026, false)]
+    [InlineData(2038, false)]
+    [InlineData(2040, false)]
+    [InlineData(2105, false)]
+    [InlineData(2040, true)]
+    [InlineData(2200, false)]
+    public void TheTimeAwayIsPaidRightBeforeAndAfterThe32BitSecondsRunOut(int year, bool oldWrappedStamp)
+    {
+        using var world = new EconomyBootWorld();
+        world.Clock.Now = new DateTimeOffset(year, 1, 19, 3, 14, 0, TimeSpan.Zero);
+        UpgradeManager upgrades = Manager(world);
+        long left = upgrades.UnixSeconds() - 600;
+        if (oldWrappedStamp)
+        {
+            // An earlier version cut the stamp to 32 bits; past 2038 that wrapped below zero.
+            Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, unchecked((int)left));
+        }
+        else
+        {
+            Vantor.SetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, left);
+        }
+
+        upgrades.RegisterOfflineEarnings(OFFLINE, Rate(3f));
+        upgrades.Configure();
+
+        Assert.Equal(30, Assert.Single(Popups(world)).m_amount);
+        world.Runtime.SetPaused(true);
+        Assert.Equal(upgrades.UnixSeconds(), Vantor.GetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, -1));
     }
 
     [Fact]
@@ -125,7 +157,7 @@ public class UpgradeManagerTests
         world.Clock.Advance(600);
         world.Runtime.SetPaused(false);
         Assert.Empty(Popups(world));
-        Assert.Equal(-1, Vantor.GetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, -1));
+        Assert.Equal(-1, Vantor.GetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, -1));
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public class LevelFileTests
     {
         Assert.False(Parse(json, out LevelFile? level, out string error));
         Assert.Null(level);
-        Assert.StartsWith(FILE + ": ", error);
+        Assert.Matches(@"^levels/probe\.json:\d+: ", error);
         Assert.Contains(expected, error);
     }
 
@@ -121,7 +121,7 @@ public class LevelFileTests
     {
         const string JSON = "{\n  \"objects\": [\n    { \"template\": \"Tests/LevelProbe\" \"name\": \"x\" }\n  ]\n}";
         Assert.False(Parse(JSON, out _, out string error));
-        Assert.StartsWith(FILE + ": bad JSON at line 3, column ", error);
+        Assert.StartsWith(FILE + ":3: bad JSON at line 3, column ", error);
         Assert.DoesNotContain("LineNumber", error);
     }
 
@@ -131,16 +131,23 @@ public class LevelFileTests
         string dir = Directory.CreateTempSubdirectory("levels").FullName;
         try
         {
+            GameTemplates.Register();
+            const string PLAYABLE = """
+                { "objects": [
+                    { "template": "Prefabs/Level/Level", "fields": { "m_requiredNumberOfRagdolls": 1 } },
+                    { "template": "Prefabs/Level/MedicSpawnPoint" }, { "template": "Prefabs/Pickups/Ragdoll" },
+                    { "template": "Prefabs/Level/Ambulance" }, { "template": "Tests/LevelProbe" } ] }
+                """;
             File.WriteAllText(Path.Combine(dir, "level02.json"), """{ "objects": [ { "template": "Tests/Missing" } ] }""");
-            File.WriteAllText(Path.Combine(dir, "level01.json"), """{ "objects": [ { "template": "Tests/LevelProbe" } ] }""");
-            File.WriteAllText(Path.Combine(dir, "level03.json"), """{ "objects": [] }""");
+            File.WriteAllText(Path.Combine(dir, "level01.json"), PLAYABLE);
+            File.WriteAllText(Path.Combine(dir, "level03.json"), PLAYABLE);
             File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a level");
 
             LevelCatalog catalog = LevelCatalog.Load(dir);
 
             Assert.Equal(["level01", "level03"], catalog.Levels.Select(l => l.SceneName));
             string error = Assert.Single(catalog.Errors);
-            Assert.StartsWith(Path.Combine(dir, "level02.json") + ": object 0", error);
+            Assert.StartsWith(Path.Combine(dir, "level02.json") + ":1: object 0", error);
         }
         finally
         {

@@ -116,8 +116,8 @@ public class ScenarioLoadingTests
 
             (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels(dir);
             Assert.False(ok);
-            string error = Assert.Single(messages, m => !m.StartsWith("ok: ", StringComparison.Ordinal));
-            Assert.Equal(broken + ": object 0 (template \"Prefabs/Level/Level\"): field \"m_requiredNumberOfRagdolls\": expected an integer, found the string \"four\"", error);
+            Assert.Contains(broken + ":1: object 0 (template \"Prefabs/Level/Level\"): field \"m_requiredNumberOfRagdolls\": expected an integer, found the string \"four\"", messages);
+            Assert.All(messages.Where(m => !m.StartsWith("ok: ", StringComparison.Ordinal)), m => Assert.StartsWith(broken + ":1: ", m, StringComparison.Ordinal));
 
             using var game = new FlowGame(dir);
             Assert.Equal(1, Log.Captured.Count(broken));

@@ -32,8 +32,10 @@ public class LevelCheckTests
 
             (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels(dir);
             Assert.False(ok, kind);
-            string error = Assert.Single(messages, m => !m.StartsWith("ok: ", StringComparison.Ordinal));
-            Assert.StartsWith(broken + ": ", error);
+            string[] errors = [.. messages.Where(m => !m.StartsWith("ok: ", StringComparison.Ordinal))];
+            Assert.All(errors, e => Assert.StartsWith(broken + ":", e, StringComparison.Ordinal));
+            string error = Assert.Single(errors, e => e.Contains(reason, StringComparison.Ordinal));
+            Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(broken) + @":\d+: ", error);
             Assert.Contains(reason, error);
 
             // The game reports the file once, leaves it out of the order and plays the next good level in its place.

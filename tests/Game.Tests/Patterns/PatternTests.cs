@@ -262,4 +262,33 @@ public sealed class PatternTests : IDisposable
         Assert.Equal(0, pattern.Current);
         Assert.Equal(0.75f + FRAME, a.Timer, 4);
     }
+
+    // Movements of 3 s and 2 s. Walking forwards, a negative offset plays the current movement again
+    // and again (each step back is undone by the step on), so it lands at the offset modulo 3 s in
+    // movement 0; a positive one walks the cycle: 11 s is 3 + 2 + 3 + 2 and 1 s into movement 0, and
+    // with ping-pong 17.5 s is 10 s of a whole there-and-back, 3 + 2 + 2 (the last one again), then
+    // 0.5 s into movement 0 walking back.
+    [Theory]
+    [InlineData(-1f, false, 0, 2f)]
+    [InlineData(-3f, false, 0, 0f)]
+    [InlineData(-6.5f, false, 0, 2.5f)]
+    [InlineData(-11f, false, 0, 1f)]
+    [InlineData(-20f, false, 0, 1f)]
+    [InlineData(-20f, true, 0, 1f)]
+    [InlineData(-1_000_001f, false, 0, 1f)]
+    [InlineData(11f, false, 0, 1f)]
+    [InlineData(13.5f, false, 1, 0.5f)]
+    [InlineData(12f, true, 0, 2f)]
+    [InlineData(17.5f, true, 0, 0.5f)]
+    public void AStartOffsetLandsOnThePhaseTheStepRulesGive(float offset, bool pingpong, int movement, float into)
+    {
+        var pattern = new Pattern { m_timeOffset = offset, m_pingpong = pingpong };
+        PatternMovement[] movements = [Wait(3f), Wait(2f)];
+        m_world.Object([pattern, .. movements]);
+
+        m_world.Frames(1);
+
+        Assert.Equal(movement, pattern.Current);
+        Assert.Equal(into + FRAME, movements[movement].Timer, 3);
+    }
 }

@@ -122,4 +122,58 @@ public sealed class BodySyncTests
         Assert.Same(high, hit.Collider);
         Assert.False(s.World.Raycast(new Vector3(-5f, 2.5f, 0f), Vector3.UnitX, out _), "nothing stays behind");
     }
+
+    /// <summary>A kinematic turntable whose top is a collider on a child object, 1 m off the body's origin.</summary>
+    private static (RigidBody Table, BoxCollider Top) Turntable(PhysicsScene s)
+    {
+        var table = new SceneObject("Turntable");
+        table.Transform.Position = new Vector3(30f, 0f, 40f);
+        RigidBody body = table.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var topObj = new SceneObject("Top", table.Transform);
+        topObj.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        BoxCollider top = topObj.AddComponent<BoxCollider>();
+        top.Size = new Vector3(4f, 0.2f, 4f);
+        s.Scene.Add(table);
+        return (body, top);
+    }
+
+    [Fact]
+    public void AChildColliderCreepingOnItsBodyKeepsItsShapeAndWhatRestsOnItKeepsItsContact()
+    {
+        using var s = new PhysicsScene();
+        (_, BoxCollider top) = Turntable(s);
+        SceneObject box = s.Box("Box", new Vector3(31f, 0.4f, 40f), new Vector3(0.5f, 0.5f, 0.5f));
+        PhysicsRecorder rec = box.AddComponent<PhysicsRecorder>();
+        s.Frames(30);
+        object shape = top.m_attachedShape!;
+        Assert.Equal(1, rec.Count("contact"));
+
+        // The top creeps 1 mm a step along the table (a path follower's rounding, or a slow slide).
+        for (int i = 1; i <= 60; i++)
+        {
+            top.Transform.LocalPosition = new Vector3(1f + i * 0.001f, 0f, 0f);
+            s.Frames(1);
+        }
+
+        Assert.Same(shape, top.m_attachedShape);
+        Assert.Equal(1, rec.Count("contact"));
+        Assert.True(s.World.Raycast(new Vector3(33.04f, 5f, 40f), -Vector3.UnitY, out RaycastHit hit), "the top's far edge moved with it");
+        Assert.Same(top, hit.Collider);
+    }
+
+    [Fact]
+    public void AChildColliderMovedOnItsBodyIsFoundAtItsNewPlace()
+    {
+        using var s = new PhysicsScene();
+        (_, BoxCollider top) = Turntable(s);
+        s.Frames(2);
+
+        top.Transform.LocalPosition = new Vector3(-5f, 0f, 0f);
+        s.Frames(1);
+
+        Assert.True(s.World.Raycast(new Vector3(25f, 5f, 40f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(top, hit.Collider);
+        Assert.False(s.World.Raycast(new Vector3(31f, 5f, 40f), -Vector3.UnitY, out _), "nothing is left at the old place");
+    }
 }

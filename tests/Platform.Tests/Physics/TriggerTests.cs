@@ -138,6 +138,30 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void AListenerAddedDuringAnOverlapHearsTheRestOfItAndARemovedOneHearsNoMore()
+    {
+        using var s = new PhysicsScene();
+        SceneObject zone = s.Box("Zone", Vector3.Zero, new Vector3(3f, 3f, 3f), body: false, trigger: true);
+        SceneObject box = s.Box("Box", Vector3.Zero);
+        box.GetComponent<RigidBody>()!.UseGravity = false;
+        s.Frames(5);
+
+        // The zone had nobody listening when the overlap began.
+        PhysicsRecorder late = zone.AddComponent<PhysicsRecorder>();
+        s.Frames(5);
+        Assert.Equal(5, late.Count("stay"));
+
+        // A destroyed listener goes at the end of its frame; one added in its place takes over.
+        Component.Destroy(late);
+        PhysicsRecorder other = zone.AddComponent<PhysicsRecorder>();
+        s.Frames(1);
+        int heard = late.Count("stay");
+        s.Frames(4);
+        Assert.Equal(heard, late.Count("stay"));
+        Assert.Equal(5, other.Count("stay"));
+    }
+
+    [Fact]
     public void DisablingAColliderEndsItsOverlapAndEnablingItStartsAnother()
     {
         using var s = new PhysicsScene();

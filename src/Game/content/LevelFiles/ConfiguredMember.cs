@@ -25,6 +25,9 @@ internal sealed class ConfiguredMember
 
     public Type ValueType => m_field?.FieldType ?? m_property!.PropertyType;
 
+    /// <summary>The field or property name a level file sets it by.</summary>
+    public string Name => m_field?.Name ?? m_property!.Name;
+
     /// <summary>The member of <paramref name="type"/> (or a base up to the engine's component classes) named <paramref name="name"/>, or null.</summary>
     public static ConfiguredMember? Find(Type type, string name) => s_cache.GetOrAdd((type, name), static key => Lookup(key.Item1, key.Item2));
 
@@ -76,12 +79,13 @@ internal sealed class ConfiguredMember
         }
         if (type == typeof(float) || type == typeof(double))
         {
-            if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out double d) && double.IsFinite(d))
+            // The game computes in floats: 1e39 is a fine double but an infinite float.
+            if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out double d) && float.IsFinite((float)d))
             {
                 value = type == typeof(float) ? (object)(float)d : d;
                 return true;
             }
-            return Fail("a number", json, out problem);
+            return Fail("a number within the range of a float", json, out problem);
         }
         if (type == typeof(bool))
         {
@@ -156,7 +160,7 @@ internal sealed class ConfiguredMember
                 problem = "";
                 return true;
             }
-            problem = $"expected one of {string.Join(", ", Enum.GetNames(type))}, found \"{name}\"";
+            problem = $"expected one of {string.Join(", ", Enum.GetNames(type))}, found \"{InputText.Quote(name)}\"";
             return false;
         }
         if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int number) && Enum.IsDefined(type, number))
@@ -188,7 +192,7 @@ internal sealed class ConfiguredMember
         int i = 0;
         foreach (JsonElement item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double d) || !double.IsFinite(d))
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double d) || !float.IsFinite((float)d))
             {
                 problem = $"expected {expected}, item {i} is {Describe(item)}";
                 return false;
@@ -211,8 +215,8 @@ internal sealed class ConfiguredMember
 
     internal static string Describe(JsonElement json) => json.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{json.GetString()}\"",
-        JsonValueKind.Number => $"the number {json.GetRawText()}",
+        JsonValueKind.String => $"the string \"{InputText.Quote(json.GetString())}\"",
+        JsonValueKind.Number => $"the number {InputText.Quote(json.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",

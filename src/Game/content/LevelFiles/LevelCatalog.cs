@@ -1,23 +1,32 @@
 /// <summary>
-/// The level files of a folder, in file-name order. Broken files are left out with one message
-/// each, so play moves on to the next good level instead of stopping.
+/// The level files of a folder, in file-name order. A file with any problem is left out (each of
+/// its problems is listed), so play moves on to the next good level instead of stopping.
 /// </summary>
 internal sealed class LevelCatalog
 {
-    private LevelCatalog(List<LevelFile> levels, List<string> errors)
+    private LevelCatalog(List<LevelFile> levels, List<LevelProblem> problems)
     {
         Levels = levels;
-        Errors = errors;
+        Problems = problems;
     }
 
     public IReadOnlyList<LevelFile> Levels { get; }
 
-    public IReadOnlyList<string> Errors { get; }
+    /// <summary>Every problem of every file, file by file in order.</summary>
+    public IReadOnlyList<LevelProblem> Problems { get; }
 
-    public static LevelCatalog Load(string directory)
+    /// <summary>The problems as <c>file:line: problem</c> lines.</summary>
+    public IEnumerable<string> Errors => Problems.Select(p => p.ToString());
+
+    /// <summary>
+    /// Reads the level files of <paramref name="directory"/>. A file whose form is wrong is always left
+    /// out; one that reads but cannot be played is left out too when <paramref name="requirePlayable"/>,
+    /// else it stays in the order with its problems listed (test and tool folders hold partial levels).
+    /// </summary>
+    public static LevelCatalog Load(string directory, bool requirePlayable = true)
     {
         var levels = new List<LevelFile>();
-        var errors = new List<string>();
+        var problems = new List<LevelProblem>();
         string[] files;
         try
         {
@@ -25,29 +34,35 @@ internal sealed class LevelCatalog
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add($"{directory}: the level folder cannot be read: {e.Message}");
-            return new LevelCatalog(levels, errors);
+            problems.Add(new LevelProblem(directory, 1, $"the level folder cannot be read: {e.Message}"));
+            return new LevelCatalog(levels, problems);
         }
         Array.Sort(files, StringComparer.Ordinal);
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (string file in files)
         {
-            if (!LevelFileReader.TryRead(file, out LevelFile? level, out string error))
+            var own = new List<LevelProblem>();
+            LevelFile? level = LevelFileReader.Read(file, own);
+            problems.AddRange(own);
+            if (level == null && !requirePlayable && own.Count > 0)
             {
-                errors.Add(error);
+                level = LevelFileReader.Read(file, [], checkPlayable: false);
+            }
+            if (level == null)
+            {
                 continue;
             }
-            if (level!.SceneName == GameSetup.MAIN_SCENE || !names.Add(level.SceneName))
+            if (level.SceneName == GameSetup.MAIN_SCENE || !names.Add(level.SceneName))
             {
-                errors.Add($"{file}: the scene name \"{level.SceneName}\" is already taken");
+                problems.Add(new LevelProblem(file, 1, $"the scene name \"{level.SceneName}\" is already taken"));
                 continue;
             }
             levels.Add(level);
         }
         if (levels.Count == 0)
         {
-            errors.Add($"{directory}: no playable level file (*.json) was found");
+            problems.Add(new LevelProblem(directory, 1, "no playable level file (*.json) was found"));
         }
-        return new LevelCatalog(levels, errors);
+        return new LevelCatalog(levels, problems);
     }
 }

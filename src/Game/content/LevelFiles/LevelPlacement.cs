@@ -8,11 +8,17 @@ internal sealed class LevelPlacement
 
     public required string Name { get; init; }
 
+    /// <summary>The resource path the file named the template by.</summary>
+    public string TemplatePath { get; init; } = "";
+
     public Vector3 Position { get; init; }
 
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
 
     public Vector3? Scale { get; init; }
+
+    /// <summary>Where the placement stands in the file's "objects" array.</summary>
+    public int Index { get; init; }
 
     public List<(int ComponentIndex, ConfiguredMember Member, object? Value)> Overrides { get; } = [];
 

@@ -80,6 +80,19 @@ public sealed class Pattern : Behaviour
             }
             if (off < 0f)
             {
+                if (!m_backWards)
+                {
+                    // Walking forwards, the step back and the step on cancel out: the same movement
+                    // takes its duration again until the offset is no longer negative, which is the
+                    // offset brought into [0, dur) at once.
+                    double into = (double)off % dur;
+                    m_timeOffset = into < 0d ? (float)(into + dur) : (float)into;
+                    if (m_timeOffset >= dur)
+                    {
+                        m_timeOffset = 0f;
+                    }
+                    continue;
+                }
                 m_timeOffset = off + dur;
                 m_current--;
                 Step();
@@ -154,8 +167,10 @@ public sealed class Pattern : Behaviour
     }
 
     /// <summary>
-    /// Drops whole cycles from the offset: twice the summed durations brings both the plain and the
-    /// there-and-back walk to the same place, so a huge offset costs no more than a short one.
+    /// Drops whole cycles from a positive offset: twice the summed durations brings both the plain and
+    /// the there-and-back walk to the same place, so a huge offset costs no more than a short one. A
+    /// negative offset is not walked through the cycle (each step back plays the same movement
+    /// again), so it is left to the loop, which reduces it by that movement's duration.
     /// </summary>
     private void ReduceOffset()
     {
@@ -168,7 +183,7 @@ public sealed class Pattern : Behaviour
             }
         }
         period *= 2f;
-        if (period > 0f && float.IsFinite(period) && MathF.Abs(m_timeOffset) >= period)
+        if (period > 0f && float.IsFinite(period) && m_timeOffset >= period)
         {
             m_timeOffset %= period;
         }

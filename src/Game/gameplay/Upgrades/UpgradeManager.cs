@@ -152,9 +152,9 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         {
             return -1;
         }
-        int now = UnixSeconds();
-        int last = Vantor.GetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, now);
-        long away = (long)now - last;
+        long now = UnixSeconds();
+        long last = LeftAt(now);
+        long away = now - last;
         if (away <= m_minTimeAway)
         {
             return -1;
@@ -162,7 +162,25 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         return away > m_maxTimeAway ? (int)m_maxTimeAway : (int)away;
     }
 
-    internal int UnixSeconds() => (int)(Clock.GetUtcNow().ToUnixTimeMilliseconds() / 1000);
+    internal long UnixSeconds() => Clock.GetUtcNow().ToUnixTimeMilliseconds() / 1000;
+
+    /// <summary>
+    /// When the player last left, in Unix seconds. Stamps are stored as 64-bit decimal text; older
+    /// saves hold a 32-bit int, which is read as unsigned so that one written after January 2038
+    /// (wrapped below zero) still tells the right time.
+    /// </summary>
+    private static long LeftAt(long now)
+    {
+        const long ABSENT = long.MinValue;
+        long stamp = Vantor.GetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, ABSENT);
+        if (stamp != ABSENT)
+        {
+            return stamp;
+        }
+        // Two reads with different defaults tell an absent stamp from any stored int.
+        int old = Vantor.GetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, 0);
+        return old == Vantor.GetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, 1) ? (uint)old : now;
+    }
 
     private void HandlePause(bool paused)
     {
@@ -172,7 +190,7 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         }
         if (paused)
         {
-            Vantor.SetInt(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, UnixSeconds());
+            Vantor.SetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, UnixSeconds());
         }
         else
         {
