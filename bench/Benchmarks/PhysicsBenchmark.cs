@@ -25,8 +25,9 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
 {
     private const float DT = 1f / 60f;
     private const int WARMUP_STEPS = 3000;
-    private const int BLOCK_STEPS = 400;
-    private const int BLOCKS = 10;
+    private const int BLOCK_STEPS = 100;
+    private const int BLOCKS = 40;
+    private const int STAGE_STEPS = 400;
 
     public string Name => "physics";
 
@@ -78,7 +79,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {warmup} warm-up steps");
         Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
-        Console.WriteLine(layer.MeasureStages(BLOCK_STEPS));
+        Console.WriteLine(layer.MeasureStages(STAGE_STEPS));
         return $"physics: {ratio:0.00}x bare Jitter2, {perStep} B/step";
     }
 

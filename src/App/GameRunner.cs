@@ -274,6 +274,8 @@ internal static class GameRunner
                 FullScreen = options.FullScreen,
                 Size = options.WindowSize,
                 RememberPlacement = runtime.Settings.Directory != null,
+                // Losing focus pauses the level in play; the bot, a recording and a replay must play on as their input says.
+                PauseWhenUnfocused = autoplay == null && options.RecordPath == null && options.ReplayPath == null,
             }, autoplay == null ? null : r =>
             {
                 if (autoplay.AfterFrame(r.Time.FrameCount))

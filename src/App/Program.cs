@@ -74,6 +74,24 @@ internal static class Program
         });
         root.Add(new Command("save", "Save-data tools.") { dump });
 
+        var iconPath = new Argument<string>("FILE.png") { Description = "Where to write the icon." };
+        var icon = new Command("icon", "Write the game's 256x256 icon as a PNG (for a desktop entry).") { iconPath };
+        icon.SetAction(result =>
+        {
+            string path = result.GetValue(iconPath)!;
+            try
+            {
+                File.WriteAllBytes(path, AppIcon.Png());
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"error: cannot write the icon '{Platform.InputText.Quote(path)}': {e.Message}");
+                return 1;
+            }
+        });
+        root.Add(icon);
+
         root.SetAction(result =>
         {
             if (result.GetResult(checkLevels) != null)

@@ -81,7 +81,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Lit = lit;
         Unlit = Rl.LoadMaterialDefault();
 
-        RlImage blob = Rl.GenImageGradientRadial(64, 64, 0.25f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        RlImage blob = Rl.GenImageGradientRadial(64, 64, 0.4f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         Shadow = Rl.LoadTextureFromImage(blob);
         Rl.UnloadImage(blob);
         Rl.SetTextureFilter(Shadow, TextureFilter.Bilinear);

@@ -173,7 +173,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         ScreenRect dest = Letterbox.Fit(windowWidth, windowHeight, Width, Height);
         var src = new Rectangle(0f, 0f, Width, -Height);
+        // The picture's alpha holds nothing to show (the shadow pass works in it): copy the colour as it is.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rl.DrawTexturePro(m_target.Texture, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Frees everything the renderer put on the GPU; call before the window closes.</summary>

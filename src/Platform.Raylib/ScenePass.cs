@@ -22,6 +22,7 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly int m_width;
     private readonly int m_height;
     private readonly StaticGeometry m_static = new();
+    private readonly ShadowPass m_shadows;
     private Frustum m_frustum;
     private float m_lastLit = -1f;
     private Vector3 m_lastEmission = new(-1f);
@@ -29,6 +30,7 @@ internal sealed unsafe class ScenePass : IDisposable
     public ScenePass(GpuCache gpu, int width, int height)
     {
         m_gpu = gpu;
+        m_shadows = new ShadowPass(gpu);
         m_width = width;
         m_height = height;
     }
@@ -48,7 +50,8 @@ internal sealed unsafe class ScenePass : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         RlColor clear = ToRl(camera.ClearColor);
-        Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
+        // Alpha 0: the shadow pass collects shadows in the picture's alpha, which the opaque meshes leave alone.
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, 0);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(x, y, w, h);
@@ -65,7 +68,7 @@ internal sealed unsafe class ScenePass : IDisposable
         SetLighting(camera, lighting);
         m_frustum = Frustum.Of(camera);
         DrawMeshes(world, false);
-        DrawShadows(world, lighting);
+        m_shadows.Draw(world, lighting, m_static, m_frustum);
         DrawMeshes(world, true);
         DrawSprites(world, camera);
         DrawLines(world, camera);
@@ -107,6 +110,8 @@ internal sealed unsafe class ScenePass : IDisposable
 
     private void DrawMeshes(RenderWorld world, bool transparent)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, transparent);
         if (!transparent)
         {
             IReadOnlyList<StaticGeometry.Batch> batches = m_static.Batches;
@@ -160,61 +165,6 @@ internal sealed unsafe class ScenePass : IDisposable
         }
         m_gpu.Lit.Maps[0].Color = ToRl(material.Color);
         m_gpu.Lit.Maps[0].Texture = material.TexturePath != null ? m_gpu.Texture(material.TexturePath) : m_gpu.White;
-    }
-
-    private void DrawShadows(RenderWorld world, SceneLighting lighting)
-    {
-        IReadOnlyList<MeshRenderer> meshes = world.Meshes;
-        float plane = lighting.ShadowPlaneHeight + 0.015f;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        // Quads, raylib's default batch mode: a change of mode would reset the batch texture.
-        Rlgl.SetTexture(m_gpu.Shadow.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            MeshRenderer mr = meshes[i];
-            GameMesh? mesh = mr.Mesh;
-            if (!mr.CastShadows || mesh == null || mesh.Kind is PrimitiveKind.PLANE or PrimitiveKind.QUAD)
-            {
-                continue;
-            }
-            Matrix4x4 m = mr.Transform.LocalToWorldMatrix;
-            Vector3 e = mesh.Extents;
-            Vector3 c = Vector3.Transform(mesh.Center, m);
-            float halfX = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
-            float halfY = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
-            float halfZ = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
-            float height = c.Y - halfY - lighting.ShadowPlaneHeight;
-            float radius = MathF.Max(halfX, halfZ) * 1.2f;
-            // Ground tiles, sunken props and huge walls cast no blob.
-            if (height < -0.1f || radius > 8f || radius < 1e-3f)
-            {
-                continue;
-            }
-            float fade = Math.Clamp(1f - height / 5f, 0f, 1f);
-            if (fade <= 0f)
-            {
-                continue;
-            }
-            radius *= 1f - 0.3f * (1f - fade);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(20, 30, 45, (byte)(255f * Math.Clamp(lighting.ShadowStrength, 0f, 1f) * fade));
-            Vector3 a = RaylibSpace.ToRaylib(new Vector3(c.X - radius, plane, c.Z - radius));
-            Vector3 b = RaylibSpace.ToRaylib(new Vector3(c.X + radius, plane, c.Z - radius));
-            Vector3 d = RaylibSpace.ToRaylib(new Vector3(c.X + radius, plane, c.Z + radius));
-            Vector3 f = RaylibSpace.ToRaylib(new Vector3(c.X - radius, plane, c.Z + radius));
-            TexturedVertex(a, 0f, 0f);
-            TexturedVertex(b, 1f, 0f);
-            TexturedVertex(d, 1f, 1f);
-            TexturedVertex(f, 0f, 1f);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
     }
 
     private void DrawSprites(RenderWorld world, Camera camera)

@@ -59,6 +59,33 @@ internal sealed class StaticGeometry : IDisposable
         }
     }
 
+    /// <summary>
+    /// The height of the highest merged upright static top under <paramref name="point"/> (x and z)
+    /// that is not far above it, metres; <paramref name="plane"/> when the world has no static ground
+    /// at all; false when there is ground but none under the point (beyond the level's edge).
+    /// </summary>
+    public bool TryGroundUnder(Vector3 point, float plane, out float height)
+    {
+        if (m_boxes.Count == 0)
+        {
+            height = plane;
+            return true;
+        }
+        bool found = false;
+        height = float.NegativeInfinity;
+        foreach (Bounds box in m_boxes)
+        {
+            Vector3 min = box.Min, max = box.Max;
+            // A caster may sink a little into what it lies on.
+            if (point.X >= min.X && point.X <= max.X && point.Z >= min.Z && point.Z <= max.Z && max.Y <= point.Y + 0.3f && max.Y > height)
+            {
+                height = max.Y;
+                found = true;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Notes the world's static version as merged.</summary>
     public void MarkBuilt(RenderWorld world) => m_version = world.StaticVersion;
 

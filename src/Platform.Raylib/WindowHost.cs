@@ -260,7 +260,10 @@ public static class WindowHost
                 targetFps = runtime.Time.TargetFrameRate;
                 Rl.SetTargetFPS(targetFps > 0 ? targetFps : 0);
             }
-            focus.Update(runtime, Rl.IsWindowFocused() && !Rl.IsWindowHidden() && !Rl.IsWindowMinimized());
+            if (options.PauseWhenUnfocused)
+            {
+                focus.Update(runtime, Rl.IsWindowFocused() && !Rl.IsWindowHidden() && !Rl.IsWindowMinimized());
+            }
             double now = clock.Elapsed.TotalSeconds;
             float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
             last = now;

@@ -35,6 +35,12 @@ public sealed class WindowOptions
     /// <summary>The window's size in desktop pixels for this run only; null keeps <see cref="Placement"/>'s.</summary>
     public (int Width, int Height)? Size { get; init; }
 
+    /// <summary>
+    /// Losing the window's focus pauses the application (true by default). Off for runs that must
+    /// play out as scripted: a pause the script does not know of would change them.
+    /// </summary>
+    public bool PauseWhenUnfocused { get; init; } = true;
+
     /// <summary>At the end, store where the window is in the runtime's settings (overrides of this run excepted).</summary>
     public bool RememberPlacement { get; init; }
 }

@@ -169,17 +169,24 @@ internal static class LevelGenerator
         picked.Add(open[^1]);
         while (picked.Count < count)
         {
-            Hazard h = open[random.Next(open.Count)];
-            if (picked.Count(p => p == h) < 2)
-            {
-                picked.Add(h);
-            }
-            else if (open.All(o => picked.Count(p => p == o) >= 2))
+            List<Hazard> allowed = [.. open.Where(h => CanAdd(picked, h))];
+            if (allowed.Count == 0)
             {
                 break;
             }
+            picked.Add(allowed[random.Next(allowed.Count)]);
         }
         return picked;
+    }
+
+    /// <summary>
+    /// At most two of a kind, and at most two cannon lines: every knock spills the whole load, so
+    /// more lines of fire would turn a level into waiting.
+    /// </summary>
+    private static bool CanAdd(List<Hazard> picked, Hazard h)
+    {
+        static int Lines(Hazard k) => k == Hazard.CANNON ? 1 : k == Hazard.CROSSFIRE ? 2 : 0;
+        return picked.Count(p => p == h) < 2 && picked.Sum(Lines) + Lines(h) <= 2;
     }
 
     /// <summary>Places one hazard from <paramref name="z"/> on; returns where the next beat starts.</summary>
@@ -247,7 +254,7 @@ internal static class LevelGenerator
     }
 
     private static (float Interval, float Speed) CannonTiming(Random random, float d) =>
-        (Round(Lerp(3.8f, 2.6f, d) + (float)random.NextDouble() * 0.4f, 0.1f), Round(Lerp(12f, 16f, d), 0.5f));
+        (Round(Lerp(3.8f, 3f, d) + (float)random.NextDouble() * 0.4f, 0.1f), Round(Lerp(12f, 14.5f, d), 0.5f));
 
     private static void AddCannon(Writer level, float side, float z, float interval, float speed) =>
         level.Add("Prefabs/Hazards/BallCannon", position: (side * 5f, 0.9f, z), yaw: side < 0 ? 90 : -90,

@@ -198,10 +198,11 @@ internal static class Program
         var file = new Argument<string>("FILE");
         var seed = new Option<int>("--seed") { HelpName = "N" };
         var maxFrames = MaxFramesOption();
-        var command = new Command("play", "Play one level once with the bot and print its figures (what prove runs per seed).") { file, seed, maxFrames };
+        var trace = new Option<bool>("--trace") { Description = "Print where the stretcher is and what it carries every half second." };
+        var command = new Command("play", "Play one level once with the bot and print its figures (what prove runs per seed).") { file, seed, maxFrames, trace };
         command.SetAction(result =>
         {
-            RunFigures figures = LevelRun.Play(result.GetValue(file)!, result.GetValue(seed), result.GetValue(maxFrames));
+            RunFigures figures = LevelRun.Play(result.GetValue(file)!, result.GetValue(seed), result.GetValue(maxFrames), result.GetValue(trace) ? output : null);
             if (figures.Problem != null)
             {
                 error.WriteLine(figures.Problem);

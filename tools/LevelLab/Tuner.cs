@@ -9,10 +9,10 @@ namespace LevelLab;
 internal static class Tuner
 {
     /// <summary>Mean frames to finish wanted at a difficulty: about the first shipped level at 0, the hardest at 1.</summary>
-    public static double TargetFrames(double difficulty) => 350 + 1650 * difficulty;
+    public static double TargetFrames(double difficulty) => 300 + 2150 * difficulty;
 
     /// <summary>Mean falls per run wanted at a difficulty.</summary>
-    public static double TargetFalls(double difficulty) => 0.6 * difficulty;
+    public static double TargetFalls(double difficulty) => 2 * difficulty;
 
     /// <summary>How far proven figures are from the targets: relative frames plus falls, both weighed alike.</summary>
     public static double Distance(LevelFigures figures, double targetFrames, double targetFalls) =>

@@ -17,6 +17,9 @@ public static class GameSetup
     public static readonly Vector2 REFERENCE_RESOLUTION = new(1080f, 1920f);
 
 
+    /// <summary>How many levels at the end of the list repeat once the last is done.</summary>
+    public const int LEVELS_THAT_LOOP = 20;
+
     /// <summary>The level files shipped next to the executable.</summary>
     public static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
@@ -120,7 +123,10 @@ public static class GameSetup
         safeArea.m_useBottomSafeArea = true;
 
         SceneObject scenarios = SwitchedOffObject(scene, "ScenarioManager");
-        scenarios.AddComponent<AGScenarioManager>().m_scenarioNames = scenarioNames;
+        AGScenarioManager scenarioManager = scenarios.AddComponent<AGScenarioManager>();
+        scenarioManager.m_scenarioNames = scenarioNames;
+        // Past the last level the game goes round the later ones; the first ten teach the controls.
+        scenarioManager.m_numberOfLevelsThatLoop = LEVELS_THAT_LOOP;
 
         // After the scenario manager, so its list is in place when the manager asks for the first level.
         SceneObject managerObject = SwitchedOffObject(scene, "GameManager");

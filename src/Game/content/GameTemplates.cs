@@ -29,6 +29,12 @@ internal static class GameTemplates
 
     // Narrower than the canvas of the tallest phones, where the canvas is under a thousand units wide.
     private const float BANNER_WIDTH = 920f;
+    // The tutorial's hand and hint stand this far from the screen's left edge (canvas units, to their
+    // centres); the hand slides HAND_SWING to each side of it at HAND_SCALE of its drawn size. Together
+    // they stay clear of the medics on the narrowest phones, where the canvas is under 900 units wide.
+    private const float TUTORIAL_LEFT = 160f;
+    private const float HAND_SWING = 60f;
+    private const float HAND_SCALE = 0.8f;
 
     private static readonly Color s_textColor = GamePalette.TEXT;
 
@@ -124,7 +130,7 @@ internal static class GameTemplates
         screen.m_goalText.BestFitMinSize = 30;
         screen.m_goalText.BestFitMaxSize = 50;
 
-        // Above the medics; the tutorial's hand and hint sit below them, clear of the upgrade button.
+        // Above the medics; the tutorial's hand and hint sit on their left, clear of the upgrade button.
         SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
         UiBuilder.Label(UiBuilder.FullScreen("TapToStartText", hint.Transform), "Tap to start", 92, GamePalette.TEXT).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
@@ -267,12 +273,15 @@ internal static class GameTemplates
     private static SceneObject BuildTutorial()
     {
         SceneObject root = UiBuilder.FullScreen("Tutorial");
-        SceneObject hint = UiBuilder.Pill("TutorialHint", root.Transform, new Vector2(0.5f, 0.275f), Vector2.Zero, new Vector2(620f, 110f), GamePalette.PANEL);
-        UiBuilder.Label(UiBuilder.FullScreen("TutorialHintText", hint.Transform), "Drag to steer", 66, GamePalette.TEXT).Bold = true;
+        // The hand and its hint keep to the left of the road: the medics stand in the middle of the
+        // start screen and the player should see them while learning to steer them.
+        SceneObject hint = UiBuilder.Pill("TutorialHint", root.Transform, new Vector2(0f, 0.2f), new Vector2(TUTORIAL_LEFT + 15f, 0f), new Vector2(330f, 84f), GamePalette.PANEL);
+        UiBuilder.Label(UiBuilder.FullScreen("TutorialHintText", hint.Transform), "Drag to steer", 44, GamePalette.TEXT).Bold = true;
 
         // A pointing hand: a ring where the fingertip presses, the raised finger, three curled
         // fingers, a thumb and a sleeve; each part drawn over a darker outline so it reads on grass.
-        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0.5f, 0.39f), Vector2.Zero, new Vector2(220f, 300f));
+        SceneObject hand = UiBuilder.Element("TutorialHand", root.Transform, new Vector2(0f, 0.36f), new Vector2(TUTORIAL_LEFT, 0f), new Vector2(220f, 300f));
+        hand.Transform.LocalScale = new Vector3(HAND_SCALE, HAND_SCALE, 1f);
         SceneObject ring = UiBuilder.Element("TouchRing", hand.Transform, new Vector2(0.5f, 1f), new Vector2(-22f, -20f), new Vector2(130f, 130f));
         UiBuilder.Circle(ring, GamePalette.TOUCH_RING);
         HandShapes(hand, GamePalette.SKIN_OUTLINE, 7f);
@@ -282,7 +291,7 @@ internal static class GameTemplates
         // The hand slides left and right as a finger steering the medics would; the ring pulses with each press.
         var clip = new AnimationClip("TutorialDrag") { Loop = true };
         clip.AddCurve("TutorialHand", AnimatedProperty.LOCAL_POSITION_X,
-            new EasingCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, -240f), new Keyframe(1.5f, 240f), new Keyframe(2f, 0f)));
+            new EasingCurve(new Keyframe(0f, TUTORIAL_LEFT), new Keyframe(0.5f, TUTORIAL_LEFT - HAND_SWING), new Keyframe(1.5f, TUTORIAL_LEFT + HAND_SWING), new Keyframe(2f, TUTORIAL_LEFT)));
         var pulse = new EasingCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 0.75f), new Keyframe(1f, 1f), new Keyframe(1.5f, 0.75f), new Keyframe(2f, 1f));
         clip.AddCurve("TutorialHand/TouchRing", AnimatedProperty.LOCAL_SCALE_X, pulse);
         clip.AddCurve("TutorialHand/TouchRing", AnimatedProperty.LOCAL_SCALE_Y, pulse);

@@ -72,19 +72,30 @@ internal static class PopupTemplates
         (SceneObject root, SceneObject panel) = Frame("PopUpSettings", "Settings", new Vector2(840f, 860f));
         PopUpSettings popup = root.AddComponent<PopUpSettings>();
 
-        SceneObject musicRow = Row("MusicRow", panel.Transform, 190f, "Music");
+        // The rows and the close button stack under the title bar, so a hidden row (no vibration on
+        // this device) leaves no hole: the block stays centred in the panel.
+        SceneObject body = UiBuilder.FullScreen("Body", panel.Transform);
+        RectTransform.Of(body).Stretch(top: 160f);
+        VerticalLayoutGroup stack = body.AddComponent<VerticalLayoutGroup>();
+        stack.ChildAlignment = TextAnchor.MIDDLE_CENTER;
+        stack.ChildControlWidth = false;
+        stack.Spacing = 10f;
+        Transform rows = body.Transform;
+
+        SceneObject musicRow = Row("MusicRow", rows, 0f, "Music");
         popup.m_musicToggle = Switch("MusicToggle", musicRow.Transform, popup.OnMusicTogglePressed);
 
-        SceneObject soundRow = Row("SoundRow", panel.Transform, 40f, "Sound effects");
+        SceneObject soundRow = Row("SoundRow", rows, 0f, "Sound effects");
         popup.m_soundToggle = Switch("SoundToggle", soundRow.Transform, popup.OnSoundTogglePressed);
 
-        SceneObject hapticGroup = Row("HapticToggleGroup", panel.Transform, -110f, "Vibration");
+        SceneObject hapticGroup = Row("HapticToggleGroup", rows, 0f, "Vibration");
         popup.m_hapticToggleGroup = hapticGroup;
         popup.m_hapticToggle = Switch("HapticToggle", hapticGroup.Transform, popup.OnHapticTogglePressed);
 
-        popup.m_feedbackButton = TextButton("FeedbackButton", panel.Transform, -260f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
-        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", panel.Transform, -260f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
-        TextButton("CloseButton", panel.Transform, -290f, "Close", s_closeButton, popup.OnClosePressed).IsDefault = true;
+        popup.m_feedbackButton = TextButton("FeedbackButton", rows, 0f, "Feedback", s_header, popup.OnEmailPressed).SceneObject;
+        popup.m_privacyPolicyButton = TextButton("PrivacyPolicyButton", rows, 0f, "Privacy Policy", s_header, popup.OnPrivacyPolicyPressed).SceneObject;
+        UiBuilder.Element("CloseGap", rows, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 30f));
+        TextButton("CloseButton", rows, 0f, "Close", s_closeButton, popup.OnClosePressed).IsDefault = true;
         return root;
     }
 

@@ -330,6 +330,16 @@ internal sealed class BoundState
         public readonly float[] Weights = new float[propertyCount];
         public uint Mask;
 
+        // The angles written last: a rotation read back as Euler angles can come out as another
+        // triple for the same rotation (an X beyond 90 degrees turns Y and Z half round), which
+        // would throw the unanimated axes about every frame.
+        private Vector3 m_writtenEuler;
+        private Quaternion m_writtenRotation;
+        private bool m_hasWritten;
+
+        private Vector3 UnanimatedEuler(Transform tr) =>
+            m_hasWritten && tr.LocalRotation == m_writtenRotation ? m_writtenEuler : tr.LocalEulerAngles;
+
         public void Apply()
         {
             Transform tr = Obj.Transform;
@@ -344,8 +354,12 @@ internal sealed class BoundState
             }
             if ((Mask & EULER) != 0)
             {
-                Vector3 e = (Mask & EULER) == EULER ? Vector3.Zero : tr.LocalEulerAngles;
-                tr.LocalEulerAngles = new Vector3(Pick(3, e.X), Pick(4, e.Y), Pick(5, e.Z));
+                Vector3 e = (Mask & EULER) == EULER ? Vector3.Zero : UnanimatedEuler(tr);
+                Vector3 n = new(Pick(3, e.X), Pick(4, e.Y), Pick(5, e.Z));
+                tr.LocalEulerAngles = n;
+                m_writtenEuler = n;
+                m_writtenRotation = tr.LocalRotation;
+                m_hasWritten = true;
             }
             if ((Mask & SCALE) != 0)
             {

@@ -100,14 +100,11 @@ internal sealed class TriggerTracker
         return ((long)lo << 32) | (uint)hi;
     }
 
+    /// <summary>Moved by script in this step or the last, or on a body the simulation has awake (as the pull stamped it).</summary>
     private bool IsAwake(Collider c)
     {
-        if (c.m_movedStep >= m_owner.StepIndex - 1)
-        {
-            return true;
-        }
-        JBody? jb = c.m_body?.m_body;
-        return jb != null && jb.IsActive;
+        int step = m_owner.StepIndex;
+        return c.m_movedStep >= step - 1 || (c.m_body != null && c.m_body.m_activeStep == step);
     }
 
     /// <summary>
@@ -129,7 +126,8 @@ internal sealed class TriggerTracker
     /// The broad phase's pair filter. Adding and removing pairs keeps every pair of different bodies
     /// (as the simulation's own filter does); while the step enumerates them, pairs with a trigger are
     /// noted for <see cref="Detect"/> and kept out of contact generation. Without the simulation's pairs
-    /// the layer would query the tree once per trigger, which grows with triggers times bodies.
+    /// the layer would query the tree once per trigger, which grows with triggers times bodies. The
+    /// world is stepped on one thread, so noting pairs needs no lock.
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

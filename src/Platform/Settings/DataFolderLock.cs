@@ -50,26 +50,32 @@ public sealed class DataFolderLock : IDisposable
             problem = $"cannot lock the data folder {directory}: {e.Message}";
             return null;
         }
+        int holder;
         try
         {
-            int holder = ReadHolder(stream);
-            if (holder > 0 && holder != Environment.ProcessId && IsRunning(holder))
-            {
-                stream.Dispose();
-                problem = $"the data folder {directory} is in use by another running game (process {holder}); quit that one first, or add --no-save to play without saving";
-                return null;
-            }
-            // Empty, or left by a game that is gone: it is ours now.
+            holder = ReadHolder(stream);
+        }
+        catch (IOException)
+        {
+            holder = 0;
+        }
+        if (holder > 0 && holder != Environment.ProcessId && IsRunning(holder))
+        {
+            Close(stream);
+            problem = $"the data folder {directory} is in use by another running game (process {holder}); quit that one first, or add --no-save to play without saving";
+            return null;
+        }
+        // Empty, or left by a game that is gone: it is ours now.
+        try
+        {
             byte[] id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
             stream.SetLength(0);
             stream.Write(id);
             stream.Flush(true);
         }
-        catch (IOException e)
+        catch (IOException)
         {
-            stream.Dispose();
-            problem = $"cannot lock the data folder {directory}: {e.Message}";
-            return null;
+            // A full disk: the open file still holds the folder, only the process id is not written.
         }
         problem = "";
         return new DataFolderLock(stream, path);
@@ -110,7 +116,19 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        m_stream.Dispose();
+        Close(m_stream);
+    }
+
+    private static void Close(FileStream stream)
+    {
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // What was not written (a full disk) does not matter once the lock is let go.
+        }
     }
 
     private static int ReadHolder(FileStream stream)

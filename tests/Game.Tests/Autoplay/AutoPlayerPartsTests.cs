@@ -118,9 +118,10 @@ public sealed class AutoPlayerPartsTests
         runtime.Step(1f / 60f);
 
         var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
         var front = new Vector3(0f, 0.8f, 0f);
         var back = new Vector3(0f, 0.8f, -1.55f);
-        tracker.Update(front, back, frame: 0);
+        tracker.Update(front, back, back, frame: 0);
         Assert.Equal(2, tracker.Nearby.Count);
         Assert.Equal(1, tracker.RelevantCount);
 
@@ -148,12 +149,33 @@ public sealed class AutoPlayerPartsTests
         runtime.Scenes.ActiveScene.Add(block);
         runtime.Step(1f / 60f);
         var tracker = new HazardTracker();
-        tracker.Update(new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0.8f, -1.5f), 0);
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        tracker.Update(new Vector3(0f, 0.8f, 0f), new Vector3(0f, 0.8f, -1.5f), new Vector3(0f, 0.8f, -3f), 0);
 
         var point = new Vector3(x, y, z);
         Vector3 expected = box.ClosestPoint(point);
         Vector3 actual = tracker.ClosestPointOfRelevant(0, point);
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{actual} instead of {expected}");
+    }
+
+    [Fact]
+    public void TheTrackersBoundsOfATurnedScaledBoxAreThePhysicsOnes()
+    {
+        using var runtime = new Runtime();
+        var block = new SceneObject("Block") { Layer = PhysicsLayers.HAZARD };
+        block.Transform.Position = new Vector3(1f, 0.8f, 2f);
+        block.Transform.Rotation = MathUtil.Euler(10f, 30f, 0f);
+        block.Transform.LocalScale = new Vector3(1.5f, 1f, 2f);
+        BoxCollider box = block.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 1f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        runtime.Scenes.ActiveScene.Add(block);
+        runtime.Step(1f / 60f);
+
+        Bounds ours = HazardTracker.BoundsOf(box);
+        Bounds physics = box.Bounds;
+        Assert.True(Vector3.Distance(ours.Center, physics.Center) < 1e-3f, $"{ours.Center} instead of {physics.Center}");
+        Assert.True(Vector3.Distance(ours.Extents, physics.Extents) < 1e-2f, $"{ours.Extents} instead of {physics.Extents}");
     }
 
     [Fact]

@@ -46,7 +46,9 @@ public class PauseTests
         }
     }
 
-    private static int Balls(Runtime runtime) => World(runtime).Count(p => p.Name.StartsWith("Ball", StringComparison.Ordinal) && p.Name != "BallCannon");
+    // Balls in the air; the cannon keeps the others parked for its next shots.
+    private static int Balls(Runtime runtime) =>
+        runtime.Scenes.LoadedScenes.Sum(scene => scene.RootObjects.Sum(root => root.GetComponentsInChildren<Ball>().Count(b => b.InFlight)));
 
     private static void Pause(FlowGame game, string how)
     {
@@ -203,6 +205,21 @@ public class PauseTests
         Assert.Equal(before, World(game.Runtime));
         game.Click("ResumeButton");
         Assert.True(game.Runtime.RunUntil(() => !PauseManager.Instance.IsPaused, 60, FlowGame.FRAME));
+    }
+
+    [Fact]
+    public void RestartingLeavesNoBallOfTheRunBeforeInTheRestartedLevel()
+    {
+        using FlowGame game = StartedGame();
+        Walk(game, 30);
+        Assert.True(game.Runtime.RunUntil(() => Balls(game.Runtime) > 0, 600, FlowGame.FRAME), "the cannon never fired");
+        game.Pointer.Held = false;
+        game.PressKey("P");
+        game.Step(20);
+        game.Click("RestartButton");
+        game.WaitForLevel(CANNON_SCENE, 60);
+        game.Step();
+        Assert.Equal(0, Balls(game.Runtime));
     }
 
     /// <summary>The level's objects and the medics, each root and each body (what physics places; limbs wave on top).</summary>

@@ -86,13 +86,29 @@ public class ShippedLevelTests
         }
         Assert.Equal(1, required[0]);
         Assert.Equal(6, required[^1]);
+        // One more patient at most from one level to the next; a level with a new idea may ask for fewer.
         for (int i = 1; i < required.Count; i++)
         {
-            Assert.InRange(required[i] - required[i - 1], 0, 1);
+            Assert.True(required[i] - required[i - 1] <= 1, $"{names[i]} asks for {required[i]} patients after {required[i - 1]}");
         }
         // The first levels teach steering alone; every later one has something to dodge.
         Assert.Equal(0, hazards[0]);
         Assert.All(hazards.Skip(names.Length / 2), h => Assert.True(h > 0));
+    }
+
+    [Theory]
+    [InlineData(30, "level11")]
+    [InlineData(49, "level30")]
+    [InlineData(50, "level11")]
+    [InlineData(65, "level26")]
+    public void PastTheLastLevelTheGameGoesRoundTheLaterLevels(int storedLevel, string expected)
+    {
+        Assert.Equal(30, ShippedNames().Length);
+        using var game = new FlowGame(beforeLoad: runtime => runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel));
+
+        game.WaitForLevel(expected);
+
+        Assert.Equal(storedLevel, game.Manager.CurrentLevelNumber());
     }
 
     private static List<T> Components<T>(Scene scene) where T : class

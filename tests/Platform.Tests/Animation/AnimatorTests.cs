@@ -247,4 +247,27 @@ public class AnimatorTests : IDisposable
         m_runtime.Step(DT);
         Assert.True(MathF.Abs(Quaternion.Dot(posed, arm.Transform.LocalRotation)) > 0.9999f);
     }
+
+    [Fact]
+    public void AnArmRaisedPastTheVerticalHoldsStillWhenOnlySomeOfItsAnglesAreAnimated()
+    {
+        // X beyond 90 degrees reads back as another Euler triple for the same rotation; the
+        // unanimated Y must not be taken from that reading, or the arm flips every frame.
+        var wave = new AnimationClip("Wave") { Loop = true, Length = 1f };
+        wave.AddCurve("Door", AnimatedProperty.LOCAL_EULER_X, new EasingCurve(new Keyframe(0f, 120f)));
+        wave.AddCurve("Door", AnimatedProperty.LOCAL_EULER_Z, new EasingCurve(new Keyframe(0f, 10f)));
+        var controller = new AnimatorController("Wave");
+        controller.AddState("Wave", wave);
+        (_, _, SceneObject arm) = Spawn(controller);
+        arm.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+
+        m_runtime.Step(DT);
+        Quaternion first = arm.Transform.LocalRotation;
+        for (int i = 0; i < 5; i++)
+        {
+            m_runtime.Step(DT);
+            Assert.True(MathF.Abs(Quaternion.Dot(first, arm.Transform.LocalRotation)) > 0.9999f, $"frame {i}: {arm.Transform.LocalRotation} is not {first}");
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.Euler(120f, 30f, 10f), first)) > 0.9999f);
+    }
 }

@@ -12,6 +12,7 @@ internal sealed class AutoPlayLevelState
         Stuck = new StuckRecovery(frame);
         // The level's objects are in place once it registers.
         Cannons.Gather(level.SceneObject.Scene);
+        Hazards.Gather(level.SceneObject.Scene, Cannons.Cannons);
     }
 
     public Level Level { get; }

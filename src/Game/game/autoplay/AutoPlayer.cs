@@ -141,7 +141,8 @@ public sealed class AutoPlayer : IInputSource
             m_pointer.Centre();
             return;
         }
-        Vector2 heading = ChooseHeading(level, front, back, target.Value, frame, out float strength);
+        Vector3 rear = medics.m_medics.Length > 1 ? medics.m_medics[1].Transform.Position : back;
+        Vector2 heading = ChooseHeading(level, front, back, rear, target.Value, frame, out float strength);
 
         // Act.
         m_pointer.Drag(heading, strength, state.ScreenHeight);
@@ -169,7 +170,7 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>The cheapest of the 24 headings (or standing): progress towards the target against nearness to hazards and chests to avoid.</summary>
-    private Vector2 ChooseHeading(AutoPlayLevelState level, Vector3 front, Vector3 back, Vector3 target, int frame, out float strength)
+    private Vector2 ChooseHeading(AutoPlayLevelState level, Vector3 front, Vector3 back, Vector3 rear, Vector3 target, int frame, out float strength)
     {
         Vector3 toTarget = new(target.X - front.X, 0f, target.Z - front.Z);
         float distance = toTarget.Length();
@@ -180,7 +181,7 @@ public sealed class AutoPlayer : IInputSource
             return Vector2.Zero;
         }
         HazardTracker hazards = level.Hazards;
-        hazards.Update(front, back, frame);
+        hazards.Update(front, back, rear, frame);
         Vector2 direct = level.Stuck.Detour(front, new Vector2(toTarget.X, toTarget.Z) / distance, frame);
         List<Vector3> chests = level.Targets.ChestsToAvoid;
         bool dropLoad = level.Targets.DropLoad;

@@ -17,6 +17,8 @@ internal sealed class HazardTracker
     private const float SEARCH_RADIUS = 9f;
     private const float DROP_SEARCH_RADIUS = 60f;
     private const float WEIGHT = 40f;
+    // How much of a new heading the rear medic takes within the look-ahead: it follows the path, not the drag.
+    private const float REAR_SHARE = 0.6f;
     private const int SEARCH_EVERY = 4;
     // Hazards well above or below the carrying height pass over or under.
     private const float PASS_HEIGHT = 1.2f;
@@ -24,7 +26,9 @@ internal sealed class HazardTracker
     private const float GROWTH_MEMORY = 0.98f;
     private static readonly float[] s_lookAhead = [0.12f, 0.25f, 0.4f, 0.6f];
 
-    private readonly int m_hazardMask = 1 << PhysicsLayers.NameToLayer("Hazard");
+    private readonly int m_hazardLayer = PhysicsLayers.NameToLayer("Hazard");
+    private readonly List<Collider> m_levelHazards = new(CAPACITY);
+    private IReadOnlyList<BallCannon> m_cannons = [];
     // Sized for a level's hazards up front: made with the level, they never grow during play.
     private const int CAPACITY = 64;
 
@@ -32,6 +36,8 @@ internal sealed class HazardTracker
     private readonly Dictionary<Collider, Motion> m_motions = new(CAPACITY);
     private readonly List<Tracked> m_relevant = new(CAPACITY);
     private bool m_searchedWide;
+    // The rear medic, which walks the front medic's path and so meets a crossing hazard last.
+    private Vector3 m_rear;
 
     /// <summary>Hazards found by the last search.</summary>
     public IReadOnlyList<Collider> Nearby => m_nearby;
@@ -39,12 +45,38 @@ internal sealed class HazardTracker
     /// <summary>Hazards the headings of this frame are weighed against.</summary>
     public int RelevantCount => m_relevant.Count;
 
+    /// <summary>
+    /// Once when a level begins: its hazards, and the cannons whose balls are hazards in flight. Kept
+    /// instead of asking the physics for what is near each time, which costs a query and a little garbage.
+    /// </summary>
+    public void Gather(Scene? scene, IReadOnlyList<BallCannon> cannons)
+    {
+        m_cannons = cannons;
+        m_levelHazards.Clear();
+        if (scene == null)
+        {
+            return;
+        }
+        var colliders = new List<Collider>();
+        foreach (SceneObject root in scene.RootObjects)
+        {
+            root.GetComponentsInChildren(colliders);
+            foreach (Collider c in colliders)
+            {
+                if (!c.IsTrigger && c.SceneObject.Layer == m_hazardLayer)
+                {
+                    m_levelHazards.Add(c);
+                }
+            }
+            colliders.Clear();
+        }
+    }
+
     /// <summary>The closest point of the nearest hazard within 60 m, for knocking a wrong load off on purpose.</summary>
     public Vector3? Nearest(Vector3 front)
     {
         m_searchedWide = true;
-        m_nearby.Clear();
-        Engine.Physics.OverlapSphere(front, DROP_SEARCH_RADIUS, m_nearby, m_hazardMask, hitTriggers: false);
+        Search(front, DROP_SEARCH_RADIUS);
         Vector3? best = null;
         float bestDistance = float.PositiveInfinity;
         foreach (Collider c in m_nearby)
@@ -61,13 +93,13 @@ internal sealed class HazardTracker
     }
 
     /// <summary>Once a frame before <see cref="Cost"/>: refreshes the hazards near <paramref name="front"/> and their motion.</summary>
-    public void Update(Vector3 front, Vector3 back, int frame)
+    public void Update(Vector3 front, Vector3 back, Vector3 rear, int frame)
     {
+        m_rear = rear;
         // The search reaches well beyond what a frame can bring close, so every few frames will do.
         if (frame % SEARCH_EVERY == 0 || m_nearby.Count == 0 || m_searchedWide)
         {
-            m_nearby.Clear();
-            Engine.Physics.OverlapSphere(front, SEARCH_RADIUS, m_nearby, m_hazardMask, hitTriggers: false);
+            Search(front, SEARCH_RADIUS);
             m_searchedWide = false;
         }
         float dt = Math.Max(Engine.Time.DeltaTime, 1e-4f);
@@ -79,7 +111,7 @@ internal sealed class HazardTracker
             {
                 continue;
             }
-            Bounds bounds = c.Bounds;
+            Bounds bounds = BoundsOf(c);
             // Moving props are followed by their pose: where their origin goes and how fast they turn.
             Vector3 origin = c.Transform.Position;
             float yaw = c.Transform.EulerAngles.Y;
@@ -105,9 +137,42 @@ internal sealed class HazardTracker
             // However it drifts or turns about its origin, no part of it comes nearer than this.
             float radius = Flat(bounds.Center - origin).Length() + new Vector2(bounds.Extents.X, bounds.Extents.Z).Length();
             float reach = (SPEED + now.Velocity.Length() + now.Growth) * horizon + MathF.Max(MEDIC_CLEARANCE, STRETCHER_CLEARANCE) + radius;
-            if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach)
+            if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach || Flat(rear - origin).Length() <= reach)
             {
                 m_relevant.Add(Track(c, origin, now));
+            }
+        }
+    }
+
+    /// <summary>The level's hazards and the balls in flight whose bounds come within <paramref name="radius"/> of <paramref name="centre"/>.</summary>
+    private void Search(Vector3 centre, float radius)
+    {
+        m_nearby.Clear();
+        float radiusSquared = radius * radius;
+        foreach (Collider c in m_levelHazards)
+        {
+            if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy
+                && Vector3.DistanceSquared(BoundsOf(c).ClosestPoint(centre), centre) <= radiusSquared)
+            {
+                m_nearby.Add(c);
+            }
+        }
+        // Indexed: a foreach over these read-only lists would make an enumerator each time.
+        for (int i = 0; i < m_cannons.Count; i++)
+        {
+            BallCannon cannon = m_cannons[i];
+            if (cannon.IsDestroyed)
+            {
+                continue;
+            }
+            IReadOnlyList<Ball> balls = cannon.Balls;
+            for (int j = 0; j < balls.Count; j++)
+            {
+                Ball ball = balls[j];
+                if (ball.InFlight && ball.Collider is { } c && Vector3.DistanceSquared(BoundsOf(c).ClosestPoint(centre), centre) <= radiusSquared)
+                {
+                    m_nearby.Add(c);
+                }
             }
         }
     }
@@ -146,6 +211,8 @@ internal sealed class HazardTracker
                 // Move the points against the hazard's motion (its drift and its turn) instead of moving the hazard.
                 Vector3 f = Unmove(front + move * t, h.Origin, h.Velocity, h.YawRate, t);
                 Vector3 b = Unmove(back + move * (0.8f * t), h.Origin, h.Velocity, h.YawRate, t);
+                Vector3 r = Unmove(m_rear + move * (REAR_SHARE * t), h.Origin, h.Velocity, h.YawRate, t);
+                cost += Penetration(h, r, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, f, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, b, STRETCHER_CLEARANCE + h.Growth * t) / t;
             }
@@ -161,6 +228,33 @@ internal sealed class HazardTracker
         float a = -yawRate * t;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
         return origin + new Vector3(p.X * cos + p.Z * sin, p.Y, -p.X * sin + p.Z * cos);
+    }
+
+    /// <summary>
+    /// The world box around a collider. Boxes and balls are worked out here: asking the physics for the
+    /// bounds of a collider whose scale changes (a pulsing pad) builds a new shape each time.
+    /// </summary>
+    internal static Bounds BoundsOf(Collider c)
+    {
+        Transform t = c.Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        switch (c)
+        {
+            case BoxCollider box:
+            {
+                Vector3 half = Vector3.Abs(box.Size) * scale * 0.5f;
+                var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+                var extents = new Vector3(
+                    MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                    MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                    MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+                return new Bounds(t.TransformPoint(c.Center), extents * 2f);
+            }
+            case SphereCollider sphere:
+                return new Bounds(t.TransformPoint(c.Center), new Vector3(2f * sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+            default:
+                return c.Bounds;
+        }
     }
 
     /// <summary>A hazard as this frame's headings see it; boxes and balls keep their pose for a closest point without a physics query.</summary>

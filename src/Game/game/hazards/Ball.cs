@@ -25,8 +25,12 @@ public sealed class Ball : Behaviour
     private bool m_inFlight;
     private double m_vanishAt;
     private MeshRenderer[] m_renderers = [];
+    private Collider? m_collider;
 
     public BallCannon? Cannon => m_cannonThatFiredMe;
+
+    /// <summary>The ball's solid collider, the part that hits.</summary>
+    public Collider? Collider => m_collider;
 
     /// <summary>True from its launch until it vanishes; a parked ball waits for its next shot.</summary>
     public bool InFlight => m_inFlight && !IsDestroyed;
@@ -43,6 +47,7 @@ public sealed class Ball : Behaviour
         // Looked up at creation: a contact can be reported in the physics step before this ball's start.
         m_stretcherLayer = PhysicsLayers.NameToLayer("Stretcher");
         m_renderers = SceneObject.GetComponentsInChildren<MeshRenderer>(true);
+        m_collider = GetComponent<Collider>();
         m_inFlight = true;
         GameplayEvents.LevelComplete += GameplayEvent_LevelComplete;
         // A restarted level must not meet the balls of the run before it.

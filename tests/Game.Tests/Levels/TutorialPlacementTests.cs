@@ -1,0 +1,79 @@
+using System.Numerics;
+using Game.Tests.Flow;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.Tests.Levels;
+
+/// <summary>The tutorial's hand and hint never hide the medics they teach the player to steer.</summary>
+public class TutorialPlacementTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1560)]
+    public void TheHandAndHintStayClearOfTheMedicsThroughTheWholeSwing(int width, int height)
+    {
+        using var game = new FlowGame(beforeLoad: runtime =>
+        {
+            runtime.Input.ScreenWidth = width;
+            runtime.Input.ScreenHeight = height;
+        });
+        game.WaitForLevel("level01");
+        game.Step();
+        ScreenRect medics = MedicsOnScreen(game.Manager.m_medicsAndStretcher!);
+        SceneObject tutorial = game.Manager.m_tutorial!;
+
+        // One swing lasts two seconds; look at every tenth of it.
+        for (int i = 0; i < 20; i++)
+        {
+            foreach (string name in new[] { "TutorialHand", "TutorialHint" })
+            {
+                ScreenRect part = RectTransform.Of(Find(tutorial.Transform, name)).ScreenRect;
+                Assert.False(part.Overlaps(medics), $"{name} {part} covers the medics {medics} at {width}x{height}, frame {i * 6}");
+                Assert.True(part.X >= -0.5f && part.XMax <= width + 0.5f, $"{name} {part} leaves the screen at {width}x{height}");
+            }
+            game.Step(6);
+        }
+    }
+
+    // The screen rectangle around every drawn part of the medics and their stretcher.
+    private static ScreenRect MedicsOnScreen(SceneObject medics)
+    {
+        Camera camera = Camera.Main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (MeshRenderer renderer in medics.GetComponentsInChildren<MeshRenderer>())
+        {
+            Platform.Physics.Bounds b = renderer.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var world = new Vector3(
+                    (corner & 1) == 0 ? b.Min.X : b.Max.X,
+                    (corner & 2) == 0 ? b.Min.Y : b.Max.Y,
+                    (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+                Vector3 screen = camera.WorldToScreenPoint(world);
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+        }
+        return ScreenRect.FromMinMax(min, max);
+    }
+
+    private static SceneObject Find(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name)
+        {
+            return t.SceneObject;
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (Find(t.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null!;
+    }
+}
