@@ -8,7 +8,10 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Tests.Rendering;
 
+// The window test runs before the display-less one: a window opened after that run in the same process
+// sometimes does not open (seen under Xvfb), which is a fault of its own to find.
 [Collection(ProcessWide.NAME)]
+[TestCaseOrderer(ByNameOrderer.TYPE_NAME, ByNameOrderer.ASSEMBLY_NAME)]
 public class WindowSmokeTests
 {
     [DisplayFact]
