@@ -8,8 +8,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Benchmarks;
 
 /// <summary>
-/// The real game in its 540 × 960 window with the autoplayer at the controls through every shipped
-/// level, frame rate uncapped: median and p99 of the time between presented frames, level loads
+/// The real game in its 540 × 960 window with the autoplayer at the controls through the first ten
+/// levels, frame rate uncapped: median and p99 of the time between presented frames, level loads
 /// included, the slowest frame, and bytes allocated per frame once a level has settled. Then the time
 /// from process start to the first presented frame, for the game and for a bare raylib window opened
 /// the same way, each in fresh processes. Needs a display (Xvfb will do).
@@ -19,6 +19,8 @@ public sealed class WindowBenchmark : IQuickBenchmark
     public const string FIRST_FRAME_ARG = "--first-frame";
     private const int WARMUP = 300;
     private const int MAX_FRAMES = 60_000;
+    // The first ten levels: every kind of hazard, in a few minutes.
+    private const int LEVELS = 10;
     private const int STARTS = 5;
 
     public string Name => "window";
@@ -38,7 +40,7 @@ public sealed class WindowBenchmark : IQuickBenchmark
         }
         double game = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("game")));
         double bare = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("bare")));
-        Console.WriteLine($"window frames (autoplay over every level, uncapped, {count} frames after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms; p99 of settled play (no level loading) {steadyP99:F2} ms, {bytesPerFrame} B/frame");
+        Console.WriteLine($"window frames (autoplay over {LEVELS} levels, uncapped, {count} frames after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms; p99 of settled play (no level loading) {steadyP99:F2} ms, {bytesPerFrame} B/frame");
         Console.WriteLine($"process start to first presented frame: game {game * 1e3:F0} ms, bare raylib {bare * 1e3:F0} ms (medians of {STARTS})");
         return $"window: p99 {p99:F1} ms including level loads, first frame {game / bare:F2}x bare raylib";
     }
@@ -85,7 +87,7 @@ public sealed class WindowBenchmark : IQuickBenchmark
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         // For looking at a few levels alone: WINDOW_BENCH_LEVEL (0-based first) and WINDOW_BENCH_LEVELS (how many).
         int first = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_BENCH_LEVEL"), out int f) ? f : 0;
-        int levels = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_BENCH_LEVELS"), out int n) ? n : GameSetup.ShippedLevelCount() - first;
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_BENCH_LEVELS"), out int n) ? n : Math.Min(LEVELS, GameSetup.ShippedLevelCount() - first);
         runtime.Settings.SetInt(GameManager.LEVEL_KEY, first);
         var session = new AutoPlaySession(levels);
         runtime.InputSource = session.Player;

@@ -108,9 +108,11 @@ internal static class GameRunner
         string? scriptPath, InputScriptHeader header, bool reproducible, bool saves, ILogSink[] sinks)
     {
         int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
-        int storedLevel = options.RecordPath != null && options.ReplayPath == null
-            ? GameManager.ReadLevelNumber(StoredSettings.OpenReadOnly(dataDir))
-            : 0;
+        bool recordsFromSave = options.RecordPath != null && options.ReplayPath == null;
+        StoredSettings? playerSave = recordsFromSave ? StoredSettings.OpenReadOnly(dataDir) : null;
+        int storedLevel = playerSave != null ? GameManager.ReadLevelNumber(playerSave) : 0;
+        // The upgrades bought change play, so a recording starts with them and its header carries them.
+        List<KeyValuePair<string, int>> upgrades = playerSave != null ? EconomyContent.StoredUpgradeLevels(playerSave) : [];
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = saves ? dataDir : null, LogSinks = sinks });
         runtime.RunLog.MinimumLevel = options.LogLevel;
         if (!saves && !reproducible)
@@ -120,9 +122,13 @@ internal static class GameRunner
             Log.Info(options.NoSave ? "Playing with --no-save: nothing of this run is saved."
                 : "The input script sets stored settings; this run saves nothing (name a --data-dir to keep its progress).");
         }
-        if (options.RecordPath != null && options.ReplayPath == null)
+        if (recordsFromSave)
         {
             runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
+            foreach (KeyValuePair<string, int> upgrade in upgrades)
+            {
+                runtime.Settings.SetInt(upgrade.Key, upgrade.Value);
+            }
         }
         header.ApplyTo(runtime.Settings);
 
@@ -142,7 +148,7 @@ internal static class GameRunner
             // The window's own input is made here only so that it can be recorded; headless there is none.
             IInputSource inner = runtime.InputSource
                 ?? (options.Headless ? new NoInput() : new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight));
-            recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0))]);
+            recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0)), .. upgrades]);
             runtime.InputSource = recorder;
         }
         void Prepare()

@@ -9,9 +9,16 @@ namespace App;
 /// </summary>
 internal static class ScriptSettings
 {
+    /// <summary>Highest upgrade level a script may set: far beyond what coins buy, short of where costs stop growing.</summary>
+    public const int MAX_UPGRADE_LEVEL = 10_000;
+
     private static readonly (string Key, int Min, int Max)[] s_known =
     [
         (GameManager.LEVEL_KEY, 0, GameManager.MAX_LEVEL_NUMBER),
+        // Upgrades bought change play, so a recording carries their levels.
+        (EconomyContent.ScriptKey(EconomyContent.SPEED), 0, MAX_UPGRADE_LEVEL),
+        (EconomyContent.ScriptKey(EconomyContent.CHEST_COINS), 0, MAX_UPGRADE_LEVEL),
+        (EconomyContent.ScriptKey(EconomyContent.OFFLINE_EARNINGS), 0, MAX_UPGRADE_LEVEL),
     ];
 
     /// <summary>True when <paramref name="key"/> may be set to <paramref name="value"/>; otherwise a short problem naming both.</summary>

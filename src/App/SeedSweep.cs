@@ -13,14 +13,20 @@ internal static class SeedSweep
 
     /// <summary>Plays levels <paramref name="firstLevel"/> (zero-based) onwards; prints one line per level, then the tally. 0 when every game was won.</summary>
     public static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, TextWriter output, TextWriter error) =>
-        Run(firstLevel, levels, firstSeed, lastSeed, jobs, PlayOne, output, error);
+        Run(firstLevel, levels, firstSeed, lastSeed, jobs, PlayOneGame, output, error);
 
     /// <summary>As above with <paramref name="play"/> standing in for one game (zero-based level, seed; true when won).</summary>
-    internal static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, Func<int, int, bool> play, TextWriter output, TextWriter error)
+    internal static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, Func<int, int, bool> play, TextWriter output, TextWriter error) =>
+        Run(firstLevel, levels, firstSeed, lastSeed, jobs, (level, seed) => new SweepGame(play(level, seed), 0, 0), output, error);
+
+    /// <summary>One game's outcome: won, and when won the frames it took and the chests it delivered (0 frames: not measured).</summary>
+    internal readonly record struct SweepGame(bool Won, int Frames, int Chests);
+
+    internal static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, Func<int, int, SweepGame> play, TextWriter output, TextWriter error)
     {
         int seeds = lastSeed - firstSeed + 1;
         int games = levels * seeds;
-        var passed = new bool[games];
+        var results = new SweepGame[games];
         var failures = new string?[games];
         int next = -1;
 
@@ -32,7 +38,7 @@ internal static class SeedSweep
                 int seed = firstSeed + game % seeds;
                 try
                 {
-                    passed[game] = play(level, seed);
+                    results[game] = play(level, seed);
                 }
                 catch (Exception e)
                 {
@@ -66,23 +72,42 @@ internal static class SeedSweep
         for (int l = 0; l < levels; l++)
         {
             var failed = new List<int>();
+            var frames = new List<int>();
+            var chests = new List<int>();
             for (int s = 0; s < seeds; s++)
             {
-                if (!passed[l * seeds + s])
+                SweepGame game = results[l * seeds + s];
+                if (!game.Won)
                 {
                     failed.Add(firstSeed + s);
+                }
+                else if (game.Frames > 0)
+                {
+                    frames.Add(game.Frames);
+                    chests.Add(game.Chests);
                 }
             }
             total += seeds - failed.Count;
             string line = string.Create(CultureInfo.InvariantCulture, $"level {firstLevel + l + 1}: {seeds - failed.Count}/{seeds} seeds passed");
+            // The won games' medians are what level par times and the economy's balance are set from.
+            if (frames.Count > 0)
+            {
+                line += string.Create(CultureInfo.InvariantCulture, $", median {Median(frames)} frames, {Median(chests)} chests");
+            }
             output.WriteLine(failed.Count == 0 ? line : $"{line} (failed: {string.Join(", ", failed)})");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{total} passed, {games - total} failed"));
         return total == games ? 0 : 1;
     }
 
-    /// <summary>One autoplayed level from fresh settings, headless, as <c>--autoplay</c> plays it; true when it was completed in time.</summary>
-    internal static bool PlayOne(int level, int seed)
+    private static int Median(List<int> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    // One autoplayed level from fresh settings, headless, as --autoplay plays it; won when it was completed in time.
+    private static SweepGame PlayOneGame(int level, int seed)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed });
         runtime.Settings.SetInt(GameManager.LEVEL_KEY, level);
@@ -98,7 +123,9 @@ internal static class SeedSweep
                 break;
             }
         }
+        int chests = runtime.FindFirst<GameManager>()?.NumberOfDeliveredTreasureChests() ?? 0;
         runtime.Quit();
-        return session.Succeeded;
+        AutoPlayLevel? played = session.Player.Levels.Count > 0 ? session.Player.Levels[0] : null;
+        return new SweepGame(session.Succeeded, played?.Frames ?? 0, chests);
     }
 }

@@ -56,6 +56,7 @@ internal static class GameTemplates
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.GAME_OVER), BuildGameOverScreen);
         Resources.Register(GameScreenManager.GetScreenDir(GameScreenManager.ScreenID.LEVEL_SELECT), BuildLevelSelectScreen);
         PopupTemplates.Register();
+        ShopTemplates.Register();
     }
 
     private static SceneObject Single(string name, Action<SceneObject> configure)
@@ -135,7 +136,10 @@ internal static class GameTemplates
         UiBuilder.Label(UiBuilder.FullScreen("TapToStartText", hint.Transform), "Tap to start", 92, GamePalette.TEXT).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
         TopLeft(EconomyContent.BuildCoinCounter(root.Transform));
-        EconomyContent.BuildOfflineEarningsButton(root.Transform);
+        screen.m_stars = ShopTemplates.Stars("LevelStars", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -542f), 60f);
+        screen.m_starEarnedColor = ShopTemplates.StarEarned;
+        screen.m_starMissedColor = ShopTemplates.StarMissed;
+        ShopTemplates.AddShopButton(root.Transform);
         PopupTemplates.AddSettingsButton(root.Transform);
         return root;
     }
@@ -168,6 +172,7 @@ internal static class GameTemplates
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
         TopLeft(coins, -175f);
         screen.m_pauseButton = PopupTemplates.AddPauseButton(root.Transform);
+        ShopTemplates.AddRace(root.Transform);
 
         SceneObject overlay = UiBuilder.FullScreen("LevelCompleteSequence", root.Transform);
         overlay.SetActive(false);
@@ -193,6 +198,7 @@ internal static class GameTemplates
         events.m_treasureCountText = UiBuilder.Label(count, "0/0", 110, GamePalette.GOLD);
         events.m_treasureCountText.Bold = true;
         events.m_treasureTextParent = tally;
+        ShopTemplates.AddToLevelComplete(overlay, events);
         return root;
     }
 

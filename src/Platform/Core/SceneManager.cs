@@ -90,14 +90,27 @@ public sealed class SceneManager
     {
         foreach ((bool load, string name, Scene? _) in m_pending)
         {
-            if (!load || m_prebuilt.Exists(s => s.Name == name) || !m_builders.TryGetValue(name, out Action<Scene>? build))
+            if (load)
             {
-                continue;
+                Prebuild(name);
             }
-            var scene = new Scene(m_runtime, name) { m_building = true };
-            build(scene);
-            m_prebuilt.Add(scene);
         }
+    }
+
+    /// <summary>
+    /// Builds the objects of a scene that will be loaded later (the next level while this one ends),
+    /// so that its load only brings them into the world; the build's cost falls into this frame
+    /// instead. Nothing runs on them until the load. Does nothing for an unknown or already built name.
+    /// </summary>
+    public void Prebuild(string name)
+    {
+        if (m_prebuilt.Exists(s => s.Name == name) || !m_builders.TryGetValue(name, out Action<Scene>? build))
+        {
+            return;
+        }
+        var scene = new Scene(m_runtime, name) { m_building = true };
+        build(scene);
+        m_prebuilt.Add(scene);
     }
 
     /// <summary>Adds the scene next to the loaded ones at the end of this frame. Unknown names are logged and ignored.</summary>

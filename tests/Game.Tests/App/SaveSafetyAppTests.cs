@@ -17,7 +17,8 @@ public sealed class SaveSafetyAppTests : IDisposable
     [Theory]
     [InlineData("setting LevelNum -1", "2: setting LevelNum: -1 is outside 0 to 999999")]
     [InlineData("setting LevelNum 2147483647", "2: setting LevelNum: 2147483647 is outside 0 to 999999")]
-    [InlineData("setting BUCKET_GAMEPLAYSUBMODULE 5", "2: 'BUCKET_GAMEPLAYSUBMODULE' is not a setting a script may set (known: LevelNum)")]
+    [InlineData("setting BUCKET_GAMEPLAYSUBMODULE 5", "2: 'BUCKET_GAMEPLAYSUBMODULE' is not a setting a script may set (known: LevelNum, upgrade_manager_upgradeSpeed, upgrade_manager_upgradeChestCoins, upgrade_manager_upgradeOfflineEarnings)")]
+    [InlineData("setting upgrade_manager_upgradeSpeed -1", "2: setting upgrade_manager_upgradeSpeed: -1 is outside 0 to 10000")]
     public void AScriptSettingThatIsUnknownOrOutOfRangeStopsTheRunBeforeAnythingIsStored(string line, string message)
     {
         byte[] save = StoreLevel(DataDir, 4);

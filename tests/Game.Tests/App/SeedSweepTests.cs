@@ -29,7 +29,10 @@ public sealed class SeedSweepTests : IDisposable
         int code = global::App.Program.Run(["--autoplay", "--seeds", "3-4", "--levels", "1", "--jobs", "2", "--data-dir", m_dir], output, error);
 
         Assert.True(code == 0, error.ToString());
-        Assert.Equal(["level 2: 2/2 seeds passed", "2 passed, 0 failed"], Lines(output));
+        string[] lines = Lines(output);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^level 2: 2/2 seeds passed, median [1-9][0-9]* frames, [0-9]+ chests$", lines[0]);
+        Assert.Equal("2 passed, 0 failed", lines[1]);
         Assert.Equal(before, File.ReadAllBytes(settings));
         Assert.False(File.Exists(Path.Combine(m_dir, "log.txt")));
     }

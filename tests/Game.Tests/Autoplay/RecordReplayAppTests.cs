@@ -78,6 +78,34 @@ public sealed class RecordReplayAppTests : IDisposable
         Assert.Contains(args[0], line, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ARecordingMadeWithUpgradesCarriesTheirLevelsAndReplaysExactly()
+    {
+        // A player whose save holds the full running-speed upgrade (set up by a script with a data folder).
+        string dataDir = Path.Combine(m_dir, "data");
+        string setup = Path.Combine(m_dir, "setup.txt");
+        File.WriteAllText(setup, "setting upgrade_manager_upgradeSpeed 6\n10 quit\n");
+        (int code, _, string error) = Run("--headless", "--input", setup, "--data-dir", dataDir);
+        Assert.True(code == 0, error);
+
+        string recording = Path.Combine(m_dir, "run.txt");
+        (code, string output, error) = Run("--headless", "--autoplay", "--levels", "1", "--record", recording, "--data-dir", dataDir);
+        Assert.True(code == 0, error);
+        string end = Lines(output)[^1];
+        Assert.Equal(["seed 0", "setting LevelNum 0", "setting upgrade_manager_upgradeSpeed 6"], File.ReadAllLines(recording).Take(3));
+
+        (code, output, error) = Run("--headless", "--replay", recording, "--data-dir", Path.Combine(m_dir, "replay"));
+        Assert.True(code == 0, error);
+        Assert.Equal([end], Lines(output));
+
+        // Without that line the slower medics do not finish by the recording's end: the header is what keeps it exact.
+        string stripped = Path.Combine(m_dir, "stripped.txt");
+        File.WriteAllLines(stripped, File.ReadAllLines(recording).Where(l => !l.Contains("upgrade", StringComparison.Ordinal)));
+        (code, output, error) = Run("--headless", "--replay", stripped, "--data-dir", Path.Combine(m_dir, "replay2"));
+        Assert.True(code == 0, error);
+        Assert.NotEqual([end], Lines(output));
+    }
+
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();

@@ -75,7 +75,7 @@ public class ScreenLayoutTests
         game.Step();
         SceneObject canvas = game.Manager.m_canvas!.SceneObject;
         AssertApart(canvas, width, height,
-            "LevelCard", "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, EconomyContent.UPGRADE_BUTTON_NAME);
+            "LevelCard", "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, ShopTemplates.SHOP_BUTTON_NAME, "LevelStars");
         AssertApart(canvas, width, height, "LevelTitle", "PatientIcon", "GoalText");
         AssertInside(canvas, "LevelCard", "LevelTitle", "PatientIcon", "GoalText");
     }
@@ -90,7 +90,7 @@ public class ScreenLayoutTests
         game.WaitForLevel("level03");
         game.Tap();
         GameScreen screen = Assert.IsType<GameScreen>(game.CurrentScreen);
-        AssertApart(screen.SceneObject, width, height, "LevelNumberText", EconomyContent.COIN_COUNTER_NAME, "PauseButton");
+        AssertApart(screen.SceneObject, width, height, "LevelNumberText", EconomyContent.COIN_COUNTER_NAME, "PauseButton", "Race");
         // The label's text is bold and large enough to read on a phone: a tenth of the screen's width or more in height.
         Assert.True(screen.m_levelNumberText!.Bold);
         Assert.True(screen.m_levelNumberText.ResolvedFontSize * RectTransform.Of(screen.m_levelNumberText.SceneObject).ScreenScale.Y >= width / 16f);
@@ -100,7 +100,7 @@ public class ScreenLayoutTests
             game.Manager.RagdollEnteredAmbulance(false);
         }
         game.Step(60);
-        AssertApart(screen.SceneObject, width, height, "LevelCompleteBanner", "TreasureCaption", "TallyPanel");
+        AssertApart(screen.SceneObject, width, height, "LevelStars", "LevelCompleteBanner", "TreasureCaption", "TallyPanel", "LevelReward");
         Assert.Equal("0/2", screen.GetComponentInChildren<AnimationEvents>()!.m_treasureCountText!.Text);
     }
 

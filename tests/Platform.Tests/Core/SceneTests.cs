@@ -62,12 +62,22 @@ public class SceneTests
             Assert.Equal(["lvl.create", "lvl.enable"], journal);
             Assert.Equal("LevelObject", Assert.Single(runtime.Scenes.GetSceneByName("Level")!.RootObjects).Name);
 
-            // Loaded again later, it is built afresh.
+            // Loaded again later, it is built afresh; built ahead by name, it is built once, before its load.
             runtime.Scenes.Unload("Level");
             runtime.Step(TestScenes.FRAME);
             runtime.Scenes.LoadAdditive("Level");
             runtime.Step(TestScenes.FRAME);
             Assert.Equal(2, builds);
+            runtime.Scenes.Unload("Level");
+            runtime.Scenes.Prebuild("Level");
+            runtime.Scenes.Prebuild("Nope");
+            runtime.Step(TestScenes.FRAME);
+            Assert.Equal(3, builds);
+            Assert.Null(runtime.Scenes.GetSceneByName("Level"));
+            runtime.Scenes.LoadAdditive("Level");
+            runtime.Step(TestScenes.FRAME);
+            Assert.Equal(3, builds);
+            Assert.NotNull(runtime.Scenes.GetSceneByName("Level"));
         }
     }
 

@@ -4,33 +4,35 @@ using Platform.UI;
 using VTGameplay;
 
 /// <summary>
-/// The game's use of the economy: coins for delivered chests, a coin counter for the screens, and
-/// the offline-earnings upgrade with its button and popup.
+/// The game's use of the economy: coins for delivered chests and completed levels, a coin counter
+/// for the screens, and the upgrades (running speed, coins per chest, offline earnings) with their
+/// shop cards and the offline-earnings popup. The numbers live in <see cref="EconomyNumbers"/>.
 /// </summary>
 public static class EconomyContent
 {
-    /// <summary>Coins paid for each treasure chest that lands in the ambulance.</summary>
-    public const long CHEST_REWARD = 10;
+    /// <summary>Coins paid for each treasure chest before the chest-coins upgrade is bought.</summary>
+    public const long CHEST_REWARD = (long)EconomyNumbers.CHEST_COINS_FIRST;
 
-    /// <summary>Name under which the offline-earnings upgrade is registered and stored.</summary>
+    /// <summary>Names under which the upgrades are registered and stored.</summary>
     public const string OFFLINE_EARNINGS = "OfflineEarnings";
+    public const string SPEED = "Speed";
+    public const string CHEST_COINS = "ChestCoins";
+
+    /// <summary>Every upgrade the shop sells, in the order of its cards.</summary>
+    public static readonly string[] UPGRADES = [SPEED, CHEST_COINS, OFFLINE_EARNINGS];
 
     public const string COIN_COUNTER_NAME = "CoinCounter";
-    public const string UPGRADE_BUTTON_NAME = "OfflineEarningsButton";
+
+    /// <summary>The shop card of an upgrade is named "Upgrade" and the upgrade's name.</summary>
+    public const string UPGRADE_BUTTON_PREFIX = "Upgrade";
+    public const string UPGRADE_BUTTON_NAME = UPGRADE_BUTTON_PREFIX + OFFLINE_EARNINGS;
     public const string COLLECT_BUTTON_NAME = "CollectButton";
 
-    /// <summary>The offline-earnings table: level 0 pays nothing, level n pays n coins a minute; each level costs 20 more than the last, from 30.</summary>
-    public static UpgradeData CreateOfflineEarningsData()
-    {
-        var data = new UpgradeData();
-        data.SetName("Offline earnings");
-        data.SetCostFormatString("Upgrade: {0} coins");
-        data.SetBenefitFormatString("Earn while away:\n{0} coins a minute");
-        data.SetBenefitFormatStringForOne("Earn while away:\n{0} coin a minute");
-        data.SetUpgradeCostObject(new UpgradeCost { initialValue = 30, increaseValue = 20f });
-        data.SetUpgradeValueObject(new UpgradeValue { initialValue = 0f, increaseValue = 1f });
-        return data;
-    }
+    /// <summary>The offline-earnings table: level 0 pays nothing, level n pays n coins a minute.</summary>
+    public static UpgradeData CreateOfflineEarningsData() => EconomyNumbers.OfflineEarnings();
+
+    /// <summary>The stored-settings key a script's header sets an upgrade's level with; the same name as its save entry.</summary>
+    public static string ScriptKey(string upgrade) => BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE + upgrade;
 
     /// <summary>
     /// Start-up: registers the popup template and the offline-earnings upgrade, then configures the
@@ -49,6 +51,15 @@ public static class EconomyContent
         {
             upgrades.Clock = clock;
         }
+        TakeScriptLevels();
+        if (!upgrades.IsRegistered(SPEED))
+        {
+            upgrades.Register(SPEED, EconomyNumbers.Speed());
+        }
+        if (!upgrades.IsRegistered(CHEST_COINS))
+        {
+            upgrades.Register(CHEST_COINS, EconomyNumbers.ChestCoins());
+        }
         if (!upgrades.IsRegistered(OFFLINE_EARNINGS))
         {
             upgrades.RegisterOfflineEarnings(OFFLINE_EARNINGS, CreateOfflineEarningsData());
@@ -62,8 +73,86 @@ public static class EconomyContent
         }
     }
 
-    /// <summary>Delivery calls this for each treasure chest that lands in the ambulance.</summary>
-    public static void ChestDelivered() => SimpleBank.Instance?.AddMoney(CHEST_REWARD);
+    /// <summary>Delivery calls this for each treasure chest that lands in the ambulance; returns the coins paid.</summary>
+    public static long ChestDelivered()
+    {
+        long coins = CoinsPerChest();
+        SimpleBank.Instance?.AddMoney(coins);
+        return coins;
+    }
+
+    /// <summary>What one chest pays now: the chest-coins upgrade's value.</summary>
+    public static long CoinsPerChest()
+    {
+        UpgradeManager? upgrades = UpgradeManager.Instance;
+        return upgrades != null && upgrades.IsRegistered(CHEST_COINS) ? (long)MathF.Round(upgrades.GetValue(CHEST_COINS)) : CHEST_REWARD;
+    }
+
+    /// <summary>Percent the speed upgrade adds to the medics' top speed, never above its cap.</summary>
+    public static float SpeedBonusPercent()
+    {
+        UpgradeManager? upgrades = UpgradeManager.Instance;
+        if (upgrades == null || !upgrades.IsRegistered(SPEED))
+        {
+            return 0f;
+        }
+        return Math.Clamp(upgrades.GetValue(SPEED, Math.Min(upgrades.GetLevel(SPEED), EconomyNumbers.SPEED_MAX_LEVEL)), 0f, EconomyNumbers.SPEED_MAX_PERCENT);
+    }
+
+    /// <summary>Pays the reward for completing the zero-based level <paramref name="levelIndex"/> (the bank stops at its maximum) and returns it.</summary>
+    public static long LevelCompleted(int levelIndex)
+    {
+        long reward = EconomyNumbers.LevelReward(levelIndex);
+        SimpleBank.Instance?.AddMoney(reward);
+        return reward;
+    }
+
+    /// <summary>
+    /// The upgrade levels bought in <paramref name="settings"/> (a player's stored save, read only),
+    /// as the script keys and levels a recording's header carries; upgrades never bought are left out.
+    /// </summary>
+    public static List<KeyValuePair<string, int>> StoredUpgradeLevels(Platform.Settings.StoredSettings settings)
+    {
+        var levels = new List<KeyValuePair<string, int>>();
+        string text = settings.GetString(new BucketGameplaySubmodule().GetBucketKey(), "");
+        if (text.Length == 0 || VTCore.SaveData.BucketBase.BuildDecompressedData(text, out _) is not { } table)
+        {
+            return levels;
+        }
+        foreach (string upgrade in UPGRADES)
+        {
+            if (table.TryGetValue(ScriptKey(upgrade), out object? value) && AsLevel(value) is int level and > 0)
+            {
+                levels.Add(new KeyValuePair<string, int>(ScriptKey(upgrade), level));
+            }
+        }
+        return levels;
+    }
+
+    private static int? AsLevel(object? value) => value switch
+    {
+        int i => i,
+        long l when l is >= 0 and <= int.MaxValue => (int)l,
+        double d when d is >= 0 and <= int.MaxValue && d == Math.Floor(d) => (int)d,
+        _ => null,
+    };
+
+    // A recording or script sets upgrade levels as plain stored settings in its header; they move
+    // into the save entry the upgrade manager reads, before it registers the upgrades.
+    private static void TakeScriptLevels()
+    {
+        foreach (string upgrade in UPGRADES)
+        {
+            string key = ScriptKey(upgrade);
+            if (!Engine.Settings.HasKey(key))
+            {
+                continue;
+            }
+            int level = Math.Max(0, Engine.Settings.GetInt(key, 0));
+            Engine.Settings.DeleteKey(key);
+            VTCore.Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, level, upgrade);
+        }
+    }
 
     /// <summary>Registers the offline-earnings popup template under its resource path.</summary>
     public static void RegisterTemplates()
@@ -102,11 +191,26 @@ public static class EconomyContent
     /// <summary>The price on the card.</summary>
     public static readonly Color CARD_PRICE_COLOR = new(1f, 0.8f, 0.18f, 1f);
 
-    /// <summary>The offline-earnings upgrade card in the bottom-right corner of <paramref name="parent"/> (the start screen's rectangle).</summary>
+    /// <summary>The offline-earnings upgrade card in the bottom-right corner of <paramref name="parent"/>.</summary>
     public static SceneObject BuildOfflineEarningsButton(Transform parent)
     {
-        // A card in the corner, clear of the medics who stand in the middle of the start screen.
-        RectTransform rt = Element(UPGRADE_BUTTON_NAME, parent, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(440f, 300f), new Vector2(1f, 0f));
+        SceneObject card = BuildUpgradeCard(OFFLINE_EARNINGS, parent, new Vector2(440f, 300f));
+        RectTransform rt = RectTransform.Of(card);
+        rt.AnchorMin = new Vector2(1f, 0f);
+        rt.AnchorMax = new Vector2(1f, 0f);
+        rt.Pivot = new Vector2(1f, 0f);
+        rt.AnchoredPosition = new Vector2(-30f, 40f);
+        return card;
+    }
+
+    /// <summary>
+    /// The card that shows and sells the next level of <paramref name="upgrade"/>, named
+    /// "Upgrade" and the upgrade's name, centred in <paramref name="parent"/> at <paramref name="size"/>;
+    /// callers place it.
+    /// </summary>
+    public static SceneObject BuildUpgradeCard(string upgrade, Transform parent, Vector2 size)
+    {
+        RectTransform rt = Element(UPGRADE_BUTTON_PREFIX + upgrade, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
         SceneObject obj = rt.SceneObject;
         Image background = obj.AddComponent<Image>();
         background.Color = CARD_COLOR;
@@ -133,9 +237,9 @@ public static class EconomyContent
         arrow.Color = CARD_PRICE_COLOR;
         arrow.Alignment = TextAnchor.MIDDLE_CENTER;
         arrow.IsRaycastTarget = false;
-        var upgrade = new UpgradeButton
+        var card = new UpgradeButton
         {
-            m_type = OFFLINE_EARNINGS,
+            m_type = upgrade,
             m_button = button,
             m_name = name,
             m_level = level,
@@ -143,11 +247,12 @@ public static class EconomyContent
             m_cost = cost,
             m_disabledOverlay = overlay.SceneObject,
             m_ftueUpgradeArrow = hint.SceneObject,
-            // Level n pays n coins a minute, so the card counts the levels bought.
+            // Every card counts the levels bought: level 0 is what the player starts with.
             m_levelNumberBase = 0,
+            m_maxLevel = upgrade == SPEED ? EconomyNumbers.SPEED_MAX_LEVEL : -1,
         };
-        obj.AddComponent(upgrade);
-        button.OnClick.AddListener(upgrade.OnPressed);
+        obj.AddComponent(card);
+        button.OnClick.AddListener(card.OnPressed);
         return obj;
     }
 

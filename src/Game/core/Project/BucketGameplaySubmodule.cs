@@ -8,6 +8,9 @@ public sealed class BucketGameplaySubmodule : BucketBase
     public const string UPGRADE_MANAGER_UPGRADE = "upgrade_manager_upgrade";
     public const string WHILE_AWAY_TIME_STAMP = "while_away_time_stamp";
     public const string UPGRADE_PURCHASED = "upgrade_purchased";
+    public const string OUTFIT_CHOSEN = "outfit_chosen";
+    public const string OUTFIT_OWNED = "outfit_owned";
+    public const string LEVEL_STARS = "level_stars";
 
     private const string BUCKET_KEY = "BUCKET_GAMEPLAYSUBMODULE";
 
@@ -21,5 +24,8 @@ public sealed class BucketGameplaySubmodule : BucketBase
         keyBucketDict.Add(UPGRADE_MANAGER_UPGRADE, this);
         keyBucketDict.Add(WHILE_AWAY_TIME_STAMP, this);
         keyBucketDict.Add(UPGRADE_PURCHASED, this);
+        keyBucketDict.Add(OUTFIT_CHOSEN, this);
+        keyBucketDict.Add(OUTFIT_OWNED, this);
+        keyBucketDict.Add(LEVEL_STARS, this);
     }
 }

@@ -38,6 +38,22 @@ public sealed class AGScenarioManager : SceneSingleton<AGScenarioManager>
         LoadScenario(m_scenarioNames[index]);
     }
 
+    /// <summary>Builds ahead the objects of the scenario that <see cref="LoadIndexedScenario"/> will load for <paramref name="index"/>, so that load takes less of its frame.</summary>
+    public void PrebuildIndexedScenario(int index)
+    {
+        int count = m_scenarioNames.Length;
+        int loop = Math.Min(count, m_numberOfLevelsThatLoop);
+        if (count == 0 || loop < 1 || (GameManager.Instance is { } manager && !manager.ShouldLoadScenarios()))
+        {
+            return;
+        }
+        if (index >= count)
+        {
+            index = count - loop + (index - count) % loop;
+        }
+        Engine.Scenes.Prebuild(m_scenarioNames[index]);
+    }
+
     /// <summary>Starts the additive load of <paramref name="name"/> after starting the unload of the scenario loaded last.</summary>
     public void LoadScenario(string name)
     {

@@ -45,6 +45,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
     // advance again and LevelComplete is not sent again.
     internal bool m_levelCompleted;
 
+    // What the level paid and how it went, for the level-complete banner.
+    internal double m_playStartedAt;
+    internal double m_levelSeconds;
+    internal long m_levelCoins;
+    internal long m_levelReward;
+    internal int m_levelStars;
+
     public GameStateType GameState { get; set; } = GameStateType.START_SCREEN;
 
     /// <summary>The stretcher of the medics created for the current level.</summary>
@@ -76,6 +83,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         GameplayEvents.SendGameStartedEvent();
         GameState = GameStateType.IN_GAME;
+        m_playStartedAt = Engine.Time.Time;
         CameraController.Instance?.MoveToCameraOffset(m_cameraOffsetInGame);
         StartSequence(DeleteTutorialAfterADelay());
     }
@@ -87,6 +95,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
         m_numberOfDeliveredRagdolls = 0;
         m_numberOfDeliveredTreasures = 0;
         m_levelCompleted = false;
+        m_levelCoins = 0;
+        m_levelReward = 0;
+        m_levelStars = 0;
+        m_levelSeconds = 0;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameState = GameStateType.START_SCREEN;
         // Framed as at a fresh launch, not wherever the last level's play left the camera.
@@ -112,6 +124,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             return;
         }
         m_medicsAndStretcher = Instantiate(m_medicsAndStretcherTemplate, m_medicSpawnPoint.Position, m_medicSpawnPoint.Rotation);
+        Outfits.ApplyTo(m_medicsAndStretcher);
         MedicsAndStretcher? medics = m_medicsAndStretcher.GetComponent<MedicsAndStretcher>();
         m_stretcher = medics?.Stretcher;
         if (medics?.CameraFocusPoint() is { } focus)
@@ -128,7 +141,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         if (isTreasure)
         {
             m_numberOfDeliveredTreasures++;
-            EconomyContent.ChestDelivered();
+            m_levelCoins += EconomyContent.ChestDelivered();
         }
         if (m_currentLevel == null || m_numberOfDeliveredRagdolls < m_currentLevel.RequiredNumberOfRagdolls())
         {
@@ -143,9 +156,16 @@ public sealed class GameManager : SceneSingleton<GameManager>
             return;
         }
         m_levelCompleted = true;
+        m_levelSeconds = Engine.Time.Time - m_playStartedAt;
+        m_levelReward = EconomyContent.LevelCompleted(m_levelNum);
+        m_levelCoins += m_levelReward;
+        m_levelStars = VTGameplay.LevelStars.StarsFor(m_levelSeconds, ParSeconds());
+        VTGameplay.LevelStars.Record(m_levelNum + 1, m_levelStars);
         // Stored first, so quitting during the end-of-level animation resumes at the next level.
         IncLevelNumber();
         GameplayEvents.SendLevelCompleteEvent();
+        // The next level's objects are made now, while the end-of-level animation plays, so the frame that loads it keeps its time.
+        AGScenarioManager.Instance?.PrebuildIndexedScenario(m_levelNum);
     }
 
     /// <summary>The level's gate registers itself before its first frame.</summary>
@@ -235,6 +255,33 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public int CurrentLevelNumber() => m_levelNum;
 
     public int NumberOfDeliveredTreasureChests() => m_numberOfDeliveredTreasures;
+
+    /// <summary>Coins this level paid so far: its chests, and its reward once completed.</summary>
+    public long LevelCoins() => m_levelCoins;
+
+    /// <summary>The completion reward of this level; 0 until it is completed.</summary>
+    public long LevelReward() => m_levelReward;
+
+    /// <summary>Stars the completed level earned this time; 0 until it is completed.</summary>
+    public int LevelStarsEarned() => m_levelStars;
+
+    /// <summary>Seconds of play from the first press to the completing delivery; 0 until completed.</summary>
+    public double LevelSeconds() => m_levelSeconds;
+
+    /// <summary>Seconds of play since the first press of this level (paused time does not count).</summary>
+    public double SecondsPlayed() => GameIsPlaying() ? (m_levelCompleted ? m_levelSeconds : Engine.Time.Time - m_playStartedAt) : 0;
+
+    /// <summary>The current level's par in seconds (its own, or one from its length).</summary>
+    public float ParSeconds()
+    {
+        if (m_currentLevel == null || m_currentLevel.IsDestroyed)
+        {
+            return Level.DefaultParSeconds(0f, 1);
+        }
+        Vector3 start = m_medicSpawnPoint?.Position ?? Vector3.Zero;
+        Vector3 end = m_ambulance != null && !m_ambulance.IsDestroyed ? m_ambulance.Transform.Position : start;
+        return m_currentLevel.ParSeconds(start, end);
+    }
 
     /// <summary>Pickups delivered in this level so far, chests included.</summary>
     public int NumberOfDeliveredRagdolls() => m_numberOfDeliveredRagdolls;

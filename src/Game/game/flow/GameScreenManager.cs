@@ -11,6 +11,7 @@ public static class GameScreenManager
         LEVEL_COMPLETE = 3,
         GAME_OVER = 4,
         LEVEL_SELECT = 5,
+        SHOP = 6,
     }
 
     // Resource paths by ScreenID value; the game-over template really is stored under "GameOverScreenn".
@@ -22,6 +23,7 @@ public static class GameScreenManager
         "Prefabs/Screens/LevelCompleteScreen",
         "Prefabs/Screens/GameOverScreenn",
         "Prefabs/Screens/LevelSelectScreen",
+        "Prefabs/Screens/ShopScreen",
     ];
 
     /// <summary>The resource paths by screen value.</summary>

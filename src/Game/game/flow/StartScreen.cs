@@ -10,6 +10,9 @@ public sealed class StartScreen : Screen
     internal bool m_gameStarted;
     internal TextLabel? m_levelNumberText;
     internal TextLabel? m_goalText;
+    internal TextLabel[] m_stars = [];
+    internal Color m_starEarnedColor = Color.Yellow;
+    internal Color m_starMissedColor = Color.Gray;
 
     /// <summary>What a level asking for <paramref name="required"/> deliveries tells the player.</summary>
     public static string GoalText(int required) => required == 1
@@ -37,6 +40,12 @@ public sealed class StartScreen : Screen
         if (m_levelNumberText != null)
         {
             m_levelNumberText.Text = "Level " + (manager.CurrentLevelNumber() + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        // The best this level was ever done in; a level not yet completed shows three stars to earn.
+        int best = LevelStars.Best(manager.CurrentLevelNumber() + 1);
+        for (int i = 0; i < m_stars.Length; i++)
+        {
+            m_stars[i].Color = i < best ? m_starEarnedColor : m_starMissedColor;
         }
         if (m_goalText != null)
         {

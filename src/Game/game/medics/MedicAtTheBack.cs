@@ -2,7 +2,11 @@ using System.Numerics;
 using Platform;
 using Platform.Physics;
 
-/// <summary>Brakes the rear medic when it drifts rearwards along the stretcher, so reversing pivots the pair instead of pushing it.</summary>
+/// <summary>
+/// Brakes the rear medic when it drifts rearwards along the stretcher. The rear medic's walk comes
+/// from <see cref="FollowTheLeader"/>, which corrects for this braking within a frame, so it acts
+/// only as a drag against being pushed back.
+/// </summary>
 public sealed class MedicAtTheBack : Behaviour
 {
     internal Transform? m_stretcher;

@@ -71,8 +71,11 @@ public sealed class MedicController : Behaviour
             return;
         }
         bool playing = GameManager.Instance?.SteeringAllowed() ?? false;
-        m_pawn.SetTargetVelocity(m_canMove && playing ? v * m_speed : Vector3.Zero);
+        m_pawn.SetTargetVelocity(m_canMove && playing ? v * TopSpeed() : Vector3.Zero);
     }
+
+    /// <summary>Metres a second at full steering: the medics' own speed raised by the bought running speed (which is capped).</summary>
+    public float TopSpeed() => m_speed * (1f + EconomyContent.SpeedBonusPercent() / 100f);
 
     /// <summary>This frame's steering vector (length 0 to 1, y = 0); also advances the press state.</summary>
     public Vector3 GetVelocityFromVirtualJoypad()

@@ -73,6 +73,12 @@ public sealed class Pickupable : Behaviour, IPickupable
     // Game time at which it landed after a fall, and since when it has been out of reach; negative when not.
     private double m_landedAt = -1d;
     private double m_outOfReachSince = -1d;
+    // The fall-off push under way, and when the sensing volume wakes after a detach (negative: not due).
+    private Vector3 m_pushForce;
+    private float m_pushLeft;
+    private int m_pushFrame;
+    private bool m_pushing;
+    private double m_wakeAt = -1d;
     private TriggerDetector? m_triggerDetector;
     private TriggerDetector.ColliderDelegate? m_onEnter;
     private TriggerDetector.ColliderDelegate? m_onStay;
@@ -334,7 +340,8 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_attachJoint = null;
         }
         SetRidingMass(false);
-        StartSequence(WakeTriggerAfterDelay());
+        // Timed here rather than by a sequence: a fall makes nothing new.
+        m_wakeAt = Engine.Time.Time + Engine.Random.Range(m_droppedDelayMin, m_droppedDelayMax);
     }
 
     /// <summary>Falls off the stretcher; successive indices are flung 100 degrees apart, always upwards.</summary>
@@ -344,7 +351,7 @@ public sealed class Pickupable : Behaviour, IPickupable
         Ride(false);
         float a = index * FALL_DEGREES_APART * MathUtil.DEG_TO_RAD;
         var force = new Vector3(FALL_FORCE_OUT * MathF.Sin(a), FALL_FORCE_UP, FALL_FORCE_OUT * MathF.Cos(a));
-        StartSequence(ApplyForceOverTime(force, FALL_PUSH_SECONDS, FallOnFloorFinished));
+        StartPush(force, FALL_PUSH_SECONDS);
     }
 
     /// <summary>Pushes every body with <paramref name="force"/> on each frame that starts with time left, then runs <paramref name="callback"/>.</summary>
@@ -378,8 +385,58 @@ public sealed class Pickupable : Behaviour, IPickupable
         m_outOfReachSince = -1d;
     }
 
+    /// <summary>As <see cref="ApplyForceOverTime"/> with <see cref="FallOnFloorFinished"/> as its end, timed by this behaviour's frames.</summary>
+    private void StartPush(Vector3 force, float time)
+    {
+        if (m_isTreasure)
+        {
+            force *= TREASURE_FORCE_SCALE;
+        }
+        if (time <= 0f)
+        {
+            FallOnFloorFinished();
+            return;
+        }
+        m_pushForce = force;
+        m_pushLeft = time;
+        m_pushFrame = Engine.Time.FrameCount;
+        m_pushing = true;
+        Push();
+    }
+
+    private void Push()
+    {
+        foreach (RigidBody body in m_rigidBodies)
+        {
+            body.AddForce(m_pushForce, ForceMode.FORCE);
+        }
+    }
+
+    /// <summary>The push goes on each frame that starts with time left; then the pickup has landed.</summary>
+    private void UpdatePush()
+    {
+        if (!m_pushing || Engine.Time.FrameCount == m_pushFrame)
+        {
+            return;
+        }
+        m_pushLeft -= Engine.Time.DeltaTime;
+        if (m_pushLeft > 0f)
+        {
+            Push();
+            return;
+        }
+        m_pushing = false;
+        FallOnFloorFinished();
+    }
+
     protected override void OnUpdate()
     {
+        UpdatePush();
+        if (m_wakeAt >= 0d && Engine.Time.Time >= m_wakeAt - 1e-9)
+        {
+            m_wakeAt = -1d;
+            WakeTrigger();
+        }
         if (m_state != State.ON_GROUND || m_landedAt < 0d)
         {
             return;
@@ -464,9 +521,8 @@ public sealed class Pickupable : Behaviour, IPickupable
     private static IPickupCarrier? Carrier() =>
         GameManager.Instance?.Stretcher is { } carrier && carrier is not Component { IsDestroyed: true } ? carrier : null;
 
-    private IEnumerator WakeTriggerAfterDelay()
+    private void WakeTrigger()
     {
-        yield return Wait.Seconds(Engine.Random.Range(m_droppedDelayMin, m_droppedDelayMax));
         if (m_triggerCollider != null)
         {
             m_triggerCollider.Enabled = true;

@@ -17,6 +17,10 @@ public sealed class UpgradeButton : Behaviour
 
     // The number the level label shows for level 0: 1 counts levels from one, 0 counts the levels bought.
     internal int m_levelNumberBase = 1;
+
+    // The level past which nothing more is sold (the upgrade's effect is capped there); negative for none.
+    internal int m_maxLevel = -1;
+    internal string m_maxedText = "Maxed";
     internal TextLabel? m_level;
     internal TextLabel? m_cost;
     internal TextLabel? m_name;
@@ -78,8 +82,13 @@ public sealed class UpgradeButton : Behaviour
         {
             m_name.Text = upgrades.GetName(m_type);
         }
+        bool maxed = IsMaxed(upgrades);
+        if (maxed && m_cost != null)
+        {
+            m_cost.Text = m_maxedText;
+        }
         // Strictly above: a cost equal to the money keeps the button off.
-        bool affordable = m_upgradeCost < bank.Money;
+        bool affordable = !maxed && m_upgradeCost < bank.Money;
         if (m_button != null)
         {
             m_button.Interactable = affordable;
@@ -97,7 +106,7 @@ public sealed class UpgradeButton : Behaviour
     {
         UpgradeManager? upgrades = UpgradeManager.Instance;
         SimpleBank? bank = SimpleBank.Instance;
-        if (upgrades == null || bank == null || !IsKnown(upgrades))
+        if (upgrades == null || bank == null || !IsKnown(upgrades) || IsMaxed(upgrades))
         {
             return;
         }
@@ -114,12 +123,16 @@ public sealed class UpgradeButton : Behaviour
         {
             Vantor.SetBool(BucketGameplaySubmodule.UPGRADE_PURCHASED, true, m_type);
         }
+        // The coins taken and the level bought reach the disk in one write: a quit cannot keep one without the other.
+        Vantor.Save();
         UpdateUI();
         if (m_uiAnimator != null && HasAnimations())
         {
             m_uiAnimator.PlayAnimation(m_uiAnimatorOnPressedAnim, AfterPressedAnimation);
         }
     }
+
+    private bool IsMaxed(UpgradeManager upgrades) => m_maxLevel >= 0 && upgrades.GetLevel(m_type) >= m_maxLevel;
 
     private void AfterPressedAnimation()
     {
