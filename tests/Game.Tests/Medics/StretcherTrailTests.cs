@@ -58,6 +58,35 @@ public class StretcherTrailTests(ITestOutputHelper output)
         Assert.True(worst < 8f, $"a second after the turn still {worst:F1} degrees off");
     }
 
+    [Theory]
+    // A fast window (frames with no physics step) and a slow one (two steps a frame).
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    public void WindowFrameRatesOtherThanThePhysicsStepTrailTheSame(float frameTime)
+    {
+        using var game = new MedicsGame(MedicsGame.WIDE_FIELD);
+        game.StartPlay();
+        Vector2 anchor = game.ScreenCentre;
+        game.Pointer.Position = anchor;
+        game.Pointer.Held = true;
+        game.Step();
+        float spacing = Vector3.Distance(game.Front.Transform.Position, game.Back.Transform.Position);
+        float worstSpacing = 0f, worst = 0f;
+        for (float t = 0f; t < 5f; t += frameTime)
+        {
+            Drag(game, anchor, t < 2f ? 0f : 40f);
+            game.Runtime.RunFrames(1, frameTime);
+            worstSpacing = MathF.Max(worstSpacing, MathF.Abs(Vector3.Distance(game.Front.Transform.Position, game.Back.Transform.Position) - spacing));
+            if (t > 3.1f)
+            {
+                worst = MathF.Max(worst, MathF.Abs(HeadingError(game)));
+            }
+        }
+        output.WriteLine($"spacing off by {worstSpacing:F3} m, heading {worst:F2} degrees");
+        Assert.True(worstSpacing < 0.1f, $"the medics' spacing changed by {worstSpacing:F2} m");
+        Assert.True(worst < 8f, $"a second after the turn still {worst:F1} degrees off");
+    }
+
     private static void Drag(MedicsGame game, Vector2 anchor, float degrees)
     {
         float a = degrees * MathF.PI / 180f;

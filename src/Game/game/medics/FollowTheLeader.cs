@@ -43,13 +43,14 @@ public sealed class FollowTheLeader : Behaviour
         Restart(Flat(m_rigidBody.Position), Flat(m_leader.Position));
     }
 
-    protected override void OnUpdate()
+    // Before each physics step, for that step: a frame may hold none or several of them.
+    protected override void OnPhysicsStep()
     {
         if (m_leader == null || m_rigidBody == null || m_spacing <= 0f)
         {
             return;
         }
-        float dt = Engine.Time.DeltaTime;
+        float dt = Engine.Time.FixedDeltaTime;
         if (dt <= 0f)
         {
             return;
