@@ -10,11 +10,13 @@ public sealed class AnimationClip
     private readonly List<AnimationEvent> m_events = [];
     private float? m_length;
 
+    /// <summary>An empty clip of no length; add curves and events before an animator plays it.</summary>
     public AnimationClip(string name)
     {
         Name = name;
     }
 
+    /// <summary>The name the clip is known by in logs; states are played by their own names.</summary>
     public string Name { get; }
 
     /// <summary>Seconds; the time of the last key of any curve or event unless set.</summary>
@@ -68,7 +70,9 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Adds an event calling the method <paramref name="functionName"/> on the animator's object when playback passes <paramref name="time"/> seconds; returns this clip.</summary>
     public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -7,9 +7,12 @@ namespace Platform.Animation;
 /// </summary>
 public sealed record AnimationEvent(float Time, string FunctionName)
 {
+    /// <summary>Passed to a receiving method that takes a string.</summary>
     public string StringParameter { get; init; } = "";
 
+    /// <summary>Passed to a receiving method that takes a float.</summary>
     public float FloatParameter { get; init; }
 
+    /// <summary>Passed to a receiving method that takes an int.</summary>
     public int IntParameter { get; init; }
 }

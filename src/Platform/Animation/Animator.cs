@@ -190,12 +190,14 @@ public sealed class Animator : Component
 
     internal void ReportException(Exception e, object? context) => (m_owner?.Runtime ?? Runtime.Current)?.ReportException(e, context);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         m_needsDefault = true;
         m_owner?.Runtime?.Animation.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         m_owner?.Runtime?.Animation.Unregister(this);

@@ -11,20 +11,25 @@ public sealed class AnimatorController
     private readonly List<int> m_parameterHashes = [];
     private readonly List<float> m_defaults = [];
 
+    /// <summary>An empty controller; add its states before an animator uses it.</summary>
     public AnimatorController(string name = "Controller")
     {
         Name = name;
     }
 
+    /// <summary>The name shown in logs and scene dumps.</summary>
     public string Name { get; }
 
+    /// <summary>The states in the order they were added; the first is the default.</summary>
     public IReadOnlyList<AnimatorState> States => m_states;
 
     /// <summary>The state played when the animator is enabled; the first state added unless set.</summary>
     public string? DefaultStateName { get; set; }
 
+    /// <summary>The float parameters its blend states read, in the order first used.</summary>
     public IReadOnlyList<string> Parameters => m_parameters;
 
+    /// <summary>Adds a state playing <paramref name="clip"/> at <paramref name="speed"/> times normal speed (1 is real time); returns it for further setup. Set up before play, not during it.</summary>
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
     {
         if (FindState(Animator.StringToHash(name)) != null)
@@ -62,6 +67,7 @@ public sealed class AnimatorController
         return null;
     }
 
+    /// <summary>The state an animator enters when enabled: the first one added, or null when there is none.</summary>
     public AnimatorState? DefaultState =>
         DefaultStateName != null ? FindState(Animator.StringToHash(DefaultStateName)) : m_states.Count > 0 ? m_states[0] : null;
 

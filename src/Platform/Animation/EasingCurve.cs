@@ -9,14 +9,17 @@ public sealed class EasingCurve : ICopiedOnInstantiate
 {
     private Keyframe[] m_keys;
 
+    /// <summary>A curve through copies of <paramref name="keys"/>, sorted by time.</summary>
     public EasingCurve(params Keyframe[] keys)
     {
         m_keys = [.. keys];
         Array.Sort(m_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
+    /// <summary>The keys in time order; a view, valid until keys are added.</summary>
     public ReadOnlySpan<Keyframe> Keys => m_keys;
 
+    /// <summary>Number of keys.</summary>
     public int Length => m_keys.Length;
 
     /// <summary>Time of the first key (0 without keys).</summary>
@@ -74,6 +77,7 @@ public sealed class EasingCurve : ICopiedOnInstantiate
         return at;
     }
 
+    /// <summary>Adds a key at <paramref name="time"/> with <paramref name="value"/> and default tangents; returns its index in time order.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
@@ -124,5 +128,6 @@ public sealed class EasingCurve : ICopiedOnInstantiate
         return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
     }
 
+    /// <summary>A copy with its own keys, so a template's curve is not shared by its instances.</summary>
     public object CopyFor(Func<object?, object?> remap) => new EasingCurve(m_keys);
 }

@@ -68,6 +68,7 @@ public sealed class AudioClip
     /// <summary>One sample of a channel at a frame, for tests and tools.</summary>
     public float GetSample(int frame, int channel = 0) => m_samples[frame * Channels + channel];
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
 
     private static void Validate(int channels, int sampleRate)

@@ -150,5 +150,6 @@ public sealed class AudioMixer
         UpdateBusGains();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

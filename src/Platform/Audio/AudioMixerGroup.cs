@@ -49,5 +49,6 @@ public sealed class AudioMixerGroup
 
     internal void SetVolumeQuiet(float volume) => m_volume = volume;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

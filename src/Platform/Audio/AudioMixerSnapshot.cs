@@ -34,5 +34,6 @@ public sealed class AudioMixerSnapshot
     /// <summary>Moves the mixer's groups to this snapshot over <paramref name="seconds"/> of real time (0 = at once).</summary>
     public void TransitionTo(float seconds) => Mixer.TransitionToSnapshot(this, seconds);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -152,11 +152,13 @@ public sealed class AudioSource : Component
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f) =>
         Runtime.Current?.Audio.PlayClipAtPoint(clip, position, volume);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         Stop();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         if (m_slot >= 0)

@@ -117,5 +117,6 @@ public abstract class Component
     /// <summary>As <see cref="SceneObject.Destroy(Component?)"/>: only this component, at the end of this frame.</summary>
     public static void Destroy(Component? component) => SceneObject.Destroy(component);
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -9,6 +9,7 @@ public sealed class GameRandom
 {
     private uint m_s0, m_s1, m_s2, m_s3;
 
+    /// <summary>A generator seeded with <paramref name="seed"/>; the same seed gives the same sequence on every machine.</summary>
     public GameRandom(int seed = 0)
     {
         InitState(seed);
@@ -24,6 +25,7 @@ public sealed class GameRandom
         m_s3 = (uint)SplitMix(ref x);
     }
 
+    /// <summary>The next 32 random bits; every other draw is built on it.</summary>
     public uint NextUInt()
     {
         uint result = RotL(m_s1 * 5, 7) * 9;
@@ -54,6 +56,7 @@ public sealed class GameRandom
         return (int)(min + (long)((NextUInt() * span) >> 32));
     }
 
+    /// <summary>A point inside the unit sphere (radius 1), uniform by volume; draws until one falls inside, about two tries on average.</summary>
     public Vector3 InsideUnitSphere
     {
         get
@@ -69,6 +72,7 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>A direction of length 1, uniform over the sphere.</summary>
     public Vector3 OnUnitSphere
     {
         get
@@ -85,6 +89,7 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>A point inside the unit circle (radius 1), uniform by area.</summary>
     public Vector2 InsideUnitCircle
     {
         get

@@ -43,6 +43,7 @@ public static class InputText
         return builder.ToString();
     }
 
+    /// <summary>As the span form: the text quoted for a message, cut short when long; "" for null.</summary>
     public static string Quote(string? text) => text == null ? "" : Quote(text.AsSpan());
 
     /// <summary>Where the first byte that is not part of a UTF-8 sequence sits; the length when all are.</summary>

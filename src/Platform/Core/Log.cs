@@ -27,10 +27,13 @@ public static class Log
         }
     }
 
+    /// <summary>A note for whoever reads the log; dropped when the current log's minimum level is above info.</summary>
     public static void Info(string message, object? context = null) => Write(LogLevel.INFO, message, context);
 
+    /// <summary>Something the user or content may want fixed; printed to standard error when no sink is installed.</summary>
     public static void Warning(string message, object? context = null) => Write(LogLevel.WARNING, message, context);
 
+    /// <summary>A failure; printed to standard error when no sink is installed.</summary>
     public static void Error(string message, object? context = null) => Write(LogLevel.ERROR, message, context);
 
     /// <summary>An error with its stack trace: the first line says what went wrong, the lines after it where (consoles show only the first).</summary>
@@ -52,8 +55,10 @@ public static class Log
     /// <summary>Removes a sink from <see cref="Current"/>.</summary>
     public static void RemoveSink(ILogSink sink) => Current.RemoveSink(sink);
 
+    /// <summary>Logs an entry of <paramref name="level"/> to the current log; the message is already built, so on hot paths use <see cref="Debug"/> instead.</summary>
     public static void Write(LogLevel level, string message, object? context) => Current.Write(level, message, context);
 
+    /// <summary>The entry as one line: "warning: message (context)".</summary>
     public static string Format(in LogEntry entry)
     {
         string level = entry.Level switch

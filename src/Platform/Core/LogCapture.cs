@@ -6,6 +6,7 @@ public sealed class LogCapture(int capacity) : ILogSink
     private readonly Lock m_lock = new();
     private readonly Queue<LogEntry> m_entries = new();
 
+    /// <summary>Records the entry, dropping the oldest one when full.</summary>
     public void Write(in LogEntry entry)
     {
         lock (m_lock)
@@ -18,6 +19,7 @@ public sealed class LogCapture(int capacity) : ILogSink
         }
     }
 
+    /// <summary>A copy of the recorded entries, oldest first.</summary>
     public LogEntry[] Entries
     {
         get
@@ -29,10 +31,13 @@ public sealed class LogCapture(int capacity) : ILogSink
         }
     }
 
+    /// <summary>True when a recorded message contains <paramref name="text"/> (ordinal comparison).</summary>
     public bool Contains(string text) => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>How many recorded messages contain <paramref name="text"/> (ordinal comparison).</summary>
     public int Count(string text) => Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Forgets every recorded entry.</summary>
     public void Clear()
     {
         lock (m_lock)

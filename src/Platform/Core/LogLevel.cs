@@ -5,7 +5,10 @@ public enum LogLevel
 {
     /// <summary>Per-frame detail such as every contact; off unless asked for (<c>--log-level debug</c>).</summary>
     DEBUG,
+    /// <summary>A note for whoever reads the log.</summary>
     INFO,
+    /// <summary>Something the user or the content may want fixed.</summary>
     WARNING,
+    /// <summary>A failure.</summary>
     ERROR,
 }

@@ -8,12 +8,18 @@ namespace Platform;
 /// </summary>
 public static class MathUtil
 {
+    /// <summary>Multiply degrees by this for radians.</summary>
     public const float DEG_TO_RAD = MathF.PI / 180f;
+    /// <summary>Multiply radians by this for degrees.</summary>
     public const float RAD_TO_DEG = 180f / MathF.PI;
+    /// <summary>Tolerance of the approximate comparisons.</summary>
     public const float EPSILON = 1e-5f;
 
+    /// <summary>World right, +X.</summary>
     public static readonly Vector3 RIGHT = Vector3.UnitX;
+    /// <summary>World up, +Y.</summary>
     public static readonly Vector3 UP = Vector3.UnitY;
+    /// <summary>World forward, +Z.</summary>
     public static readonly Vector3 FORWARD = Vector3.UnitZ;
 
     /// <summary>Rotation from Euler angles in degrees: about Z first, then X, then Y.</summary>
@@ -25,6 +31,7 @@ public static class MathUtil
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>The rotation for Euler angles in degrees, applied about Z, then X, then Y.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees, each in [0, 360), that <see cref="Euler(Vector3)"/> turns back into <paramref name="q"/>.</summary>
@@ -94,6 +101,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>As the two-argument form with world up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Angle in degrees between two rotations.</summary>
@@ -123,6 +131,7 @@ public static class MathUtil
         return sign < 0f ? -unsigned : unsigned;
     }
 
+    /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/> degrees; reaches it when nearer.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
@@ -133,6 +142,7 @@ public static class MathUtil
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>The shortest rotation turning direction <paramref name="from"/> onto <paramref name="to"/> (neither need be of unit length).</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         from = Vector3.Normalize(from);
@@ -155,24 +165,31 @@ public static class MathUtil
         return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
     }
 
+    /// <summary>True when <paramref name="a"/> and <paramref name="b"/> differ by less than a millionth of the larger (or a tiny absolute amount near zero).</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
     /// <summary>Equality of vectors within 1e-5 in length, as game code compares positions.</summary>
     public static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
+    /// <summary>Blends from <paramref name="a"/> to <paramref name="b"/>; t is clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
+    /// <summary>Blends from <paramref name="a"/> to <paramref name="b"/>; t outside 0..1 extrapolates.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
+    /// <summary>Where <paramref name="value"/> lies between <paramref name="a"/> (0) and <paramref name="b"/> (1), clamped; 0 when they are equal.</summary>
     public static float InverseLerp(float a, float b, float value) =>
         a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
 
+    /// <summary>Blends points; t is clamped to 0..1.</summary>
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
+    /// <summary>Moves <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary>Moves a point towards <paramref name="target"/> by at most <paramref name="maxDistance"/> metres, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         Vector3 delta = target - current;
@@ -180,12 +197,14 @@ public static class MathUtil
         return dist <= maxDistance || dist == 0f ? target : current + delta / dist * maxDistance;
     }
 
+    /// <summary>The vector shortened to length <paramref name="max"/> when longer.</summary>
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         float sq = v.LengthSquared();
         return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
     }
 
+    /// <summary>The vector with its part along <paramref name="normal"/> removed.</summary>
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();
@@ -216,6 +235,7 @@ public static class MathUtil
         return output;
     }
 
+    /// <summary>Each axis of the float form: eases towards <paramref name="target"/> over about <paramref name="smoothTime"/> seconds, keeping its speed in <paramref name="velocity"/> (units per second) between calls; call once per frame with that frame's time.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
@@ -228,7 +248,9 @@ public static class MathUtil
         return result;
     }
 
+    /// <summary>Axis-by-axis product.</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z);
 
+    /// <summary>True when no component is infinite or not a number.</summary>
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -14,6 +14,7 @@ public static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
+    /// <summary>A deep copy of <paramref name="source"/> and its children, inactive objects and components included, with references inside the tree pointing at the copies; no hook runs. Costs one allocation per object and component copied.</summary>
     public static SceneObject Clone(SceneObject source)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

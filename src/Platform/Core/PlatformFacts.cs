@@ -3,11 +3,13 @@ namespace Platform;
 /// <summary>Facts about the device the game runs on; tests set them to stand in for other devices.</summary>
 public sealed class PlatformFacts
 {
+    /// <summary>What kind of device the game runs on; desktop unless a test stands in for a phone.</summary>
     public PlatformKind Kind { get; set; } = PlatformKind.DESKTOP;
 
     /// <summary>System memory in megabytes.</summary>
     public int SystemMemoryMB { get; set; } = ReadSystemMemoryMB();
 
+    /// <summary>False when the device reports no network; read when the game checks its connection.</summary>
     public bool NetworkReachable { get; set; } = true;
 
     /// <summary>The system locale name ("en-US"); the game reads language and region from it.</summary>

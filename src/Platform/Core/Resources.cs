@@ -34,6 +34,7 @@ public static class Resources
         }
     }
 
+    /// <summary>True when something is registered at <paramref name="path"/>, built or not.</summary>
     public static bool Has(string path)
     {
         lock (s_lock)
@@ -62,6 +63,7 @@ public static class Resources
         return built.GetOrBuild(path, factory) as T;
     }
 
+    /// <summary>Every registered path, in ordinal order; a copy, taken under the lock.</summary>
     public static IReadOnlyCollection<string> Paths
     {
         get

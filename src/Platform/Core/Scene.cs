@@ -12,15 +12,19 @@ public sealed class Scene
         Name = name;
     }
 
+    /// <summary>The name it was registered and loaded by.</summary>
     public string Name { get; }
 
+    /// <summary>The run it belongs to.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>True once its objects exist; false again when it has been unloaded.</summary>
     public bool IsLoaded { get; internal set; }
 
     /// <summary>True while the scene's objects are being destroyed by an unload; destroy hooks can skip leaving things behind.</summary>
     public bool IsUnloading { get; internal set; }
 
+    /// <summary>Its root objects in order; the list changes as objects are added, moved or destroyed.</summary>
     public IReadOnlyList<SceneObject> RootObjects => m_roots;
 
     /// <summary>
@@ -66,5 +70,6 @@ public sealed class Scene
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -22,16 +22,19 @@ public sealed class SceneManager
         m_runtime = runtime;
     }
 
+    /// <summary>Loaded scenes in load order, the persistent one included once created.</summary>
     public IReadOnlyList<Scene> LoadedScenes => m_loaded;
 
     /// <summary>The scene that new copies of templates go into: the first scene loaded (the main scene).</summary>
     public Scene ActiveScene => m_active ?? GetOrCreatePersistent();
 
+    /// <summary>Registers how to build the scene called <paramref name="name"/>; run on each load of it, at the end of the frame that asked (or at once for <see cref="LoadNow"/>).</summary>
     public void Register(string name, Action<Scene> build) => m_builders[name] = build;
 
     /// <summary>True when a scene of this name is registered and so can be loaded.</summary>
     public bool CanLoad(string name) => m_builders.ContainsKey(name);
 
+    /// <summary>The loaded scene of that name, or null.</summary>
     public Scene? GetSceneByName(string name)
     {
         foreach (Scene s in m_loaded)
@@ -124,6 +127,7 @@ public sealed class SceneManager
     /// <summary>Destroys every object of the scene at the end of this frame.</summary>
     public void Unload(string name) => m_pending.Add((false, name, null));
 
+    /// <summary>Destroys every object of <paramref name="scene"/> at the end of this frame.</summary>
     public void Unload(Scene scene) => m_pending.Add((false, scene.Name, scene));
 
     internal void ProcessPending()

@@ -35,21 +35,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The name shown in logs and found by name lookups.</summary>
     public string Name { get; set; }
 
+    /// <summary>A label the game compares (<see cref="CompareTag"/>); "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index (see <c>PhysicsLayers</c>); 0 is "Default".</summary>
     public int Layer { get; set; }
 
+    /// <summary>Its position, rotation, scale and place in the tree; every object has one.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The scene it is in, or null for a template or an object not yet added or already destroyed.</summary>
     public Scene? Scene => m_scene;
 
     internal Runtime? Runtime => m_scene?.Runtime;
 
+    /// <summary>Its own active flag, whatever its parents' flags are.</summary>
     public bool ActiveSelf => m_activeSelf;
 
+    /// <summary>True when it and every parent are active: only then do its components get frame hooks.</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -71,6 +77,7 @@ public sealed class SceneObject
     /// <summary>True from the moment a destroy was asked for.</summary>
     public bool IsDestroyPending => m_destroyPending || m_destroyed;
 
+    /// <summary>Its components in the order they were added; do not change the list while walking it.</summary>
     public IReadOnlyList<Component> Components => m_components;
 
     /// <summary>Switches the object on or off. Switching off disables its components and stops its behaviours' sequences.</summary>
@@ -151,6 +158,7 @@ public sealed class SceneObject
         return FindInSubtree<T>(this, includeInactive);
     }
 
+    /// <summary>Components of type <typeparamref name="T"/> on this object and below it, depth first; allocates the array, so not for every frame.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -158,6 +166,7 @@ public sealed class SceneObject
         return [.. list];
     }
 
+    /// <summary>As the array form, appended to <paramref name="results"/>; allocation-free once the list has grown.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         CollectInSubtree(this, results, includeInactive);
@@ -177,6 +186,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>True when <see cref="Tag"/> is <paramref name="tag"/> (ordinal).</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Keeps the object (a root) alive across scene loads and unloads.</summary>
@@ -340,5 +350,6 @@ public sealed class SceneObject
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -6,6 +6,7 @@ namespace Platform;
 /// </summary>
 public sealed class StandardErrorLogSink(bool includeInfo = false) : ILogSink
 {
+    /// <summary>Prints the entry as one line when it is a warning or an error (or always, if told so).</summary>
     public void Write(in LogEntry entry)
     {
         if (entry.Level >= LogLevel.WARNING || (includeInfo && entry.Level == LogLevel.INFO))

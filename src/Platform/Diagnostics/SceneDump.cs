@@ -14,6 +14,7 @@ namespace Platform;
 /// </summary>
 public static class SceneDump
 {
+    /// <summary>Writes <see cref="ToJson"/> to <paramref name="stream"/>; for the end of a run, not for every frame.</summary>
     public static void Write(Runtime runtime, Stream stream)
     {
         using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -40,6 +41,7 @@ public static class SceneDump
         writer.Flush();
     }
 
+    /// <summary>The loaded scenes as JSON: objects, positions, components, UI rectangles and texts. Walks every object, so it costs a few milliseconds for a level.</summary>
     public static string ToJson(Runtime runtime)
     {
         using var stream = new MemoryStream();

@@ -16,6 +16,7 @@ public sealed class DeviceInput : IInputSource
     private readonly bool[] m_keysDown = new bool[KeyNames.All.Count];
     private bool m_pointerDown;
 
+    /// <summary>Input with nothing pressed yet; the window feeds it device events between frames.</summary>
     public DeviceInput()
     {
         for (int i = 0; i < m_keys.Length; i++)

@@ -6,6 +6,7 @@ namespace Platform.Input;
 /// </summary>
 public sealed class InputScriptHeader
 {
+    /// <summary>A header with no seed and no settings.</summary>
     public static readonly InputScriptHeader EMPTY = new();
 
     /// <summary>The <c>seed &lt;n&gt;</c> line, or null when the script has none.</summary>

@@ -116,6 +116,7 @@ public sealed class InputScriptWriter
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => m_text.ToString();
 
     private void RecordHeldKeys(InputState state, int frame)

@@ -80,17 +80,22 @@ public sealed class InputState
     /// <summary>True when the named key was down last frame and is not now.</summary>
     public bool WasKeyReleased(string name) => m_keysHeldLastFrame.Contains(name) && !IsKeyHeld(name);
 
+    /// <summary>True in the frame the primary button (0) went down.</summary>
     public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;
 
+    /// <summary>True while the primary button (0) is held.</summary>
     public bool GetMouseButton(int button) => button == 0 && PointerHeld;
 
+    /// <summary>True in the frame the primary button (0) came up.</summary>
     public bool GetMouseButtonUp(int button) => button == 0 && PointerUp;
 
     /// <summary>Named buttons; "Fire1" is pointer button 0.</summary>
     public bool GetButton(string name) => name == "Fire1" && PointerHeld;
 
+    /// <summary>True in the frame the button named <paramref name="name"/> went down; only "Fire1" (the primary press) exists.</summary>
     public bool GetButtonDown(string name) => name == "Fire1" && PointerDown;
 
+    /// <summary>True in the frame the button named <paramref name="name"/> came up; only "Fire1" exists.</summary>
     public bool GetButtonUp(string name) => name == "Fire1" && PointerUp;
 
     /// <summary>A window position (pixels, origin top-left, y down) in this state's y-up pixels.</summary>

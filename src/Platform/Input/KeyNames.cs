@@ -7,18 +7,31 @@ namespace Platform.Input;
 /// </summary>
 public static class KeyNames
 {
+    /// <summary>The up arrow.</summary>
     public const string UP = "Up";
+    /// <summary>The down arrow.</summary>
     public const string DOWN = "Down";
+    /// <summary>The left arrow.</summary>
     public const string LEFT = "Left";
+    /// <summary>The right arrow.</summary>
     public const string RIGHT = "Right";
+    /// <summary>The W key.</summary>
     public const string W = "W";
+    /// <summary>The A key.</summary>
     public const string A = "A";
+    /// <summary>The S key.</summary>
     public const string S = "S";
+    /// <summary>The D key.</summary>
     public const string D = "D";
+    /// <summary>The space bar.</summary>
     public const string SPACE = "Space";
+    /// <summary>The Enter (Return) key.</summary>
     public const string ENTER = "Enter";
+    /// <summary>The Escape key.</summary>
     public const string ESCAPE = "Escape";
+    /// <summary>The P key.</summary>
     public const string P = "P";
+    /// <summary>The F11 key.</summary>
     public const string F11 = "F11";
 
     /// <summary>Every name above, in a fixed order (the window's key table follows it).</summary>

@@ -26,6 +26,7 @@ public sealed class RecordingInput : IInputSource
         }
     }
 
+    /// <summary>The source whose input is recorded.</summary>
     public IInputSource Inner => m_inner;
 
     /// <summary>The script so far.</summary>

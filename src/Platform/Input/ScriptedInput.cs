@@ -35,6 +35,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Reads and parses a script file (the <c>--input</c> option).</summary>
     public static ScriptedInput FromFile(string path, Runtime? runtime = null) => new(InputScript.Load(path), runtime, path);
 
+    /// <summary>The commands in frame order, as loaded.</summary>
     public IReadOnlyList<InputCommand> Commands => m_commands;
 
     /// <summary>True once every command has been applied and no scripted release is pending.</summary>

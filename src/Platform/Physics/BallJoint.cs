@@ -17,6 +17,7 @@ public sealed class BallJoint : Joint
     private float m_swingLimit = 180f;
     private float m_twistLimit = 180f;
 
+    /// <summary>The axis, in the body's local space, that the swing and twist limits are measured from; setting it rebuilds the joint.</summary>
     public Vector3 Axis
     {
         get => m_axis;
@@ -27,6 +28,7 @@ public sealed class BallJoint : Joint
         }
     }
 
+    /// <summary>Largest angle in degrees the axis may swing away from its rest direction (180 is free); setting it rebuilds the joint.</summary>
     public float SwingLimit
     {
         get => m_swingLimit;
@@ -37,6 +39,7 @@ public sealed class BallJoint : Joint
         }
     }
 
+    /// <summary>Largest angle in degrees the body may twist about the axis either way (180 is free); setting it rebuilds the joint.</summary>
     public float TwistLimit
     {
         get => m_twistLimit;

@@ -102,16 +102,19 @@ public abstract class Collider : Component
         m_world?.OnColliderChanged(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         SceneObject.Runtime?.Physics.AddCollider(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         m_world?.RemoveCollider(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         m_world?.RemoveCollider(this);

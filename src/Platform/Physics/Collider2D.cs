@@ -20,16 +20,19 @@ public abstract class Collider2D : Component
     /// <summary>Writes the shape's four corners, projected on the world XY plane, in order around the outline.</summary>
     internal abstract void GetWorldCorners(Span<Vector2> corners);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         SceneObject.Runtime?.Physics.World2D.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         m_world?.Remove(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         m_world?.Remove(this);

@@ -306,6 +306,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         Attach(c, rb, true);
     }
 
+    /// <param name="c">The collider leaving its body or static holder.</param>
     /// <param name="endOverlaps">False when the collider is only being rebuilt and keeps its overlaps.</param>
     private void Detach(Collider c, bool endOverlaps)
     {

@@ -84,16 +84,19 @@ public abstract class Joint : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         SceneObject.Runtime?.Physics.AddJoint(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         m_world?.RemoveJoint(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         m_world?.RemoveJoint(this);

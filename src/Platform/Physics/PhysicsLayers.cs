@@ -6,19 +6,33 @@ namespace Platform.Physics;
 /// </summary>
 public static class PhysicsLayers
 {
+    /// <summary>Number of layers; layer indices run from 0 to 31.</summary>
     public const int COUNT = 32;
+    /// <summary>"Default": where objects start.</summary>
     public const int DEFAULT = 0;
+    /// <summary>"TransparentFX": named for content that expects it; nothing treats it specially.</summary>
     public const int TRANSPARENT_FX = 1;
+    /// <summary>"IgnoreRaycast": named for content that expects it; queries filter by mask, not by this layer.</summary>
     public const int IGNORE_RAYCAST = 2;
+    /// <summary>"Water": named for content that expects it.</summary>
     public const int WATER = 3;
+    /// <summary>"UI": canvases and their elements.</summary>
     public const int UI = 4;
+    /// <summary>Things that knock the medics over: balls and moving obstacles.</summary>
     public const int HAZARD = 5;
+    /// <summary>The stretcher, which pickups leap onto.</summary>
     public const int STRETCHER = 6;
+    /// <summary>"ResetLayer": the reset volumes that pickups are tested against by layer.</summary>
     public const int RESET_LAYER = 7;
+    /// <summary>The medics' bodies.</summary>
     public const int MEDIC = 8;
+    /// <summary>Pickups waiting to be collected.</summary>
     public const int PICKUP = 9;
+    /// <summary>Ragdoll parts.</summary>
     public const int RAGDOLL = 10;
+    /// <summary>The ground and the walls.</summary>
     public const int GROUND = 11;
+    /// <summary>"Carried": parts of pickups riding on the stretcher (the game lets them meet hazards only).</summary>
     public const int CARRIED = 12;
 
     private static readonly string[] s_names = CreateNames();

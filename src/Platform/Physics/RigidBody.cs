@@ -272,16 +272,19 @@ public sealed class RigidBody : Component
         m_world?.Bodies.QueuePush(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         SceneObject.Runtime?.Physics.AddBody(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         m_world?.RemoveBody(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
         m_world?.RemoveBody(this);

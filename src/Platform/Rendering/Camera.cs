@@ -116,7 +116,9 @@ public sealed class Camera : Component
     /// <summary>The ray from the near plane through a screen pixel.</summary>
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 }

@@ -41,6 +41,7 @@ public sealed class FollowCamera : Behaviour
         Apply(0f);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnLateUpdate()
     {
         float dt = SceneObject.Runtime?.Time.DeltaTime ?? 0f;

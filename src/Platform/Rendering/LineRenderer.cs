@@ -117,8 +117,10 @@ public sealed class LineRenderer : Component
         return UseWorldSpace || m_owner == null ? p : Transform.TransformPoint(p);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 
     private void EnsureCapacity(int n)

@@ -41,5 +41,6 @@ public sealed class Material
     /// <summary>A copy with the same settings, to change without touching the shared original.</summary>
     public Material Clone() => new(Color, Lit) { Name = Name, TexturePath = TexturePath, Emission = Emission };
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -159,5 +159,6 @@ public sealed class Mesh
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

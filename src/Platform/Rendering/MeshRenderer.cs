@@ -36,7 +36,9 @@ public sealed class MeshRenderer : Component
     /// <summary>The world box that holds the drawn mesh as the object stands now, metres; computed on each call.</summary>
     public Platform.Physics.Bounds WorldBounds => Mesh.WorldBounds(Transform.LocalToWorldMatrix);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 }

@@ -90,6 +90,7 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>The edge length of a particle at its age, for drawing: it shrinks to nothing.</summary>
     public static float SizeOf(in Particle p) => p.Size * (1f - p.NormalizedAge);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         m_owner?.Runtime?.Rendering.Add(this);
@@ -99,8 +100,10 @@ public sealed class ParticleBurst : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 
+    /// <inheritdoc/>
     protected internal override void OnUpdate()
     {
         if (m_alive == 0)

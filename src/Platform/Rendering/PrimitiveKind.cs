@@ -7,11 +7,17 @@ namespace Platform.Rendering;
 /// </summary>
 public enum PrimitiveKind
 {
+    /// <summary>A cube of 1 m sides.</summary>
     BOX = 0,
+    /// <summary>A sphere of 1 m diameter.</summary>
     SPHERE = 1,
+    /// <summary>A capsule 2 m tall and 1 m wide, along y.</summary>
     CAPSULE = 2,
+    /// <summary>A cylinder 2 m tall and 1 m wide, along y.</summary>
     CYLINDER = 3,
+    /// <summary>A flat square of 10 m sides facing +y.</summary>
     PLANE = 4,
+    /// <summary>A flat square of 1 m sides facing -z.</summary>
     QUAD = 5,
 
     /// <summary>Triangles given by <see cref="Mesh.Vertices"/> and <see cref="Mesh.Triangles"/>.</summary>

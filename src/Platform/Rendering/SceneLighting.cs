@@ -49,7 +49,9 @@ public sealed class SceneLighting : Component
     public Vector3 NormalizedSunDirection =>
         SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(SunDirection) : -Vector3.UnitY;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 }

@@ -22,7 +22,9 @@ public sealed class SpriteRenderer : Component
     /// <summary>Turns the rectangle to face the camera instead of lying in the object's XY plane.</summary>
     public bool FaceCamera { get; set; }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => m_owner?.Runtime?.Rendering.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
 }

@@ -3,6 +3,7 @@ namespace Platform.Settings;
 /// <summary>Where the game keeps its settings and log.</summary>
 public static class DataDirectory
 {
+    /// <summary>The folder name under the per-user data folder.</summary>
     public const string APP_FOLDER = "StretcherCrew";
 
     /// <summary>

@@ -13,6 +13,7 @@ namespace Platform.Settings;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file's name in the data folder.</summary>
     public const string FILE_NAME = "instance.lock";
 
     // A process id is a few digits; anything longer is not one of ours.

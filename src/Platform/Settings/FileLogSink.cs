@@ -28,6 +28,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter? m_writer;
     private long m_bytes;
 
+    /// <summary>Starts the log file at <paramref name="path"/>, replacing the previous run's; when it cannot be written, says so once on standard error and logs nowhere.</summary>
     public FileLogSink(string path)
         : this(path, static p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.Read), null)
     {
@@ -52,6 +53,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>False once a write failed; nothing more is written in this run.</summary>
     public bool IsWriting => m_writer != null;
 
+    /// <summary>Writes the entry with its time of day, on the logging thread; warnings and errors reach the disk at once, info lines when the buffer fills.</summary>
     public void Write(in LogEntry entry)
     {
         lock (m_lock)
@@ -99,6 +101,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Flushes and closes the file; later entries are dropped.</summary>
     public void Dispose()
     {
         lock (m_lock)

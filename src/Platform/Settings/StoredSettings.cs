@@ -12,6 +12,7 @@ namespace Platform.Settings;
 /// </summary>
 public sealed class StoredSettings
 {
+    /// <summary>The file name in the data folder.</summary>
     public const string FILE_NAME = "settings.json";
     private const string TEMP_MARKER = ".tmp-";
     private const string DAMAGED_MARKER = ".damaged-";
@@ -36,6 +37,7 @@ public sealed class StoredSettings
     /// <summary>The folder of settings.json, or null for a store that never touches disk.</summary>
     public string? Directory { get; }
 
+    /// <summary>Where the settings are written, or null for in-memory settings.</summary>
     public string? FilePath => Directory == null ? null : Path.Combine(Directory, FILE_NAME);
 
     /// <summary>Times the file was written; tests read it to tell which events write.</summary>
@@ -47,6 +49,7 @@ public sealed class StoredSettings
     /// </summary>
     public string? SavingDisabledReason { get; private set; }
 
+    /// <summary>True when <see cref="Flush"/> writes nothing in this run.</summary>
     public bool SavingDisabled => SavingDisabledReason != null;
 
     /// <summary>Called after the temporary file is complete and before it replaces the old one; tests use it to simulate a crash.</summary>
@@ -56,6 +59,7 @@ public sealed class StoredSettings
     internal Func<string, Stream> CreateTemporary { get; set; } =
         static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
+    /// <summary>Empty settings kept in memory only; a flush writes nothing.</summary>
     public static StoredSettings InMemory() => new(null);
 
     /// <summary>
@@ -118,18 +122,25 @@ public sealed class StoredSettings
         SavingDisabledReason ??= reason;
     }
 
+    /// <summary>Keys holding ints, in no fixed order.</summary>
     public IEnumerable<string> IntKeys => m_ints.Keys;
 
+    /// <summary>Keys holding floats, in no fixed order.</summary>
     public IEnumerable<string> FloatKeys => m_floats.Keys;
 
+    /// <summary>Keys holding strings, in no fixed order.</summary>
     public IEnumerable<string> StringKeys => m_strings.Keys;
 
+    /// <summary>The int at <paramref name="key"/>, or <paramref name="defaultValue"/> when none is stored; a lookup, no disk access.</summary>
     public int GetInt(string key, int defaultValue = 0) => m_ints.TryGetValue(key, out int v) ? v : defaultValue;
 
+    /// <summary>The float at <paramref name="key"/>, or <paramref name="defaultValue"/> when none is stored.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => m_floats.TryGetValue(key, out float v) ? v : defaultValue;
 
+    /// <summary>The string at <paramref name="key"/>, or <paramref name="defaultValue"/> when none is stored.</summary>
     public string GetString(string key, string defaultValue = "") => m_strings.TryGetValue(key, out string? v) ? v : defaultValue;
 
+    /// <summary>Stores an int in memory, replacing a value of any type at that key; reaches the disk at the next flush.</summary>
     public void SetInt(string key, int value)
     {
         if (m_ints.TryGetValue(key, out int old) && old == value)
@@ -141,6 +152,7 @@ public sealed class StoredSettings
         m_dirty = true;
     }
 
+    /// <summary>Stores a float in memory, replacing a value of any type at that key; reaches the disk at the next flush.</summary>
     public void SetFloat(string key, float value)
     {
         if (m_floats.TryGetValue(key, out float old) && old.Equals(value))
@@ -152,6 +164,7 @@ public sealed class StoredSettings
         m_dirty = true;
     }
 
+    /// <summary>Stores a string in memory, replacing a value of any type at that key; reaches the disk at the next flush.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -164,13 +177,16 @@ public sealed class StoredSettings
         m_dirty = true;
     }
 
+    /// <summary>True when a value of any type is stored at <paramref name="key"/>.</summary>
     public bool HasKey(string key) => m_ints.ContainsKey(key) || m_floats.ContainsKey(key) || m_strings.ContainsKey(key);
 
+    /// <summary>Removes the value at <paramref name="key"/>, whatever its type; the disk forgets it at the next flush.</summary>
     public void DeleteKey(string key)
     {
         m_dirty |= m_ints.Remove(key) | m_floats.Remove(key) | m_strings.Remove(key);
     }
 
+    /// <summary>Removes every value; the disk forgets them at the next flush.</summary>
     public void DeleteAll()
     {
         m_dirty |= m_ints.Count + m_floats.Count + m_strings.Count > 0;

@@ -10,10 +10,13 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     /// <summary>Baseline distance as a fraction of the font size.</summary>
     public const float LINE_HEIGHT = 1.2f;
 
+    /// <summary>The shared measurer; it keeps no state, so any thread may use it.</summary>
     public static ApproximateTextMeasurer Instance { get; } = new();
 
+    /// <summary>Width of <paramref name="text"/> in the units of <paramref name="fontSize"/>, from a fixed width per character (wider when bold).</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) =>
         text.Length * fontSize * (bold ? BOLD_CHAR_WIDTH : CHAR_WIDTH);
 
+    /// <summary>Distance between baselines for <paramref name="fontSize"/>.</summary>
     public float LineHeight(float fontSize) => fontSize * LINE_HEIGHT;
 }

@@ -59,17 +59,20 @@ public sealed class Canvas : Component
         return s > 1e-6f && float.IsFinite(s) ? s : 1f;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreate()
     {
         RectTransform.Of(SceneObject);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         m_owner?.Runtime?.UI.AddCanvas(this);
         RectTransform.InvalidateAll(m_owner);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         m_owner?.Runtime?.UI.RemoveCanvas(this);

@@ -1,5 +1,6 @@
 namespace Platform.UI;
 
+/// <summary>How a canvas turns pixels into canvas units.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>One canvas unit is <see cref="CanvasScaler.ScaleFactor"/> pixels on every screen.</summary>

@@ -1,5 +1,6 @@
 namespace Platform.UI;
 
+/// <summary>Which way a filled image fills as its fill amount grows from 0 to 1.</summary>
 public enum FillMethod
 {
     /// <summary>Fills from the left edge (origin 0) or the right edge (origin 1).</summary>

@@ -81,6 +81,7 @@ public abstract class Graphic : Component
         m_canvas = null;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreate()
     {
         _ = RectTransform;

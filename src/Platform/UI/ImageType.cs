@@ -1,5 +1,6 @@
 namespace Platform.UI;
 
+/// <summary>How an image draws its sprite.</summary>
 public enum ImageType
 {
     /// <summary>The whole sprite stretched over the rectangle.</summary>

@@ -17,6 +17,8 @@ public sealed class RectTransform : Component
     private Vector2 m_pivot = new(0.5f, 0.5f);
     private Vector2 m_sizeDelta = new(100f, 100f);
 
+    // The UI of the run this element lives in, found on first need: an element never changes runtime.
+    private UISystem? m_ui;
     private int m_cacheStamp;
     private int m_cacheVersion;
     private int m_cacheScreenW;
@@ -153,7 +155,11 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal override void ResetRuntimeState() => m_cacheStamp = 0;
+    internal override void ResetRuntimeState()
+    {
+        m_cacheStamp = 0;
+        m_ui = null;
+    }
 
     /// <summary>The nearest ancestor element (objects without a rectangle in between are skipped).</summary>
     internal RectTransform? ParentRect
@@ -189,7 +195,7 @@ public sealed class RectTransform : Component
         InputStateSize(owner, out int screenW, out int screenH);
         int version = owner.Transform.Version;
         // Outside a scene there is no runtime to announce changes, so nothing is cached (stamp 0 never matches).
-        int stamp = owner.m_scene?.Runtime.UI.m_layoutStamp ?? 0;
+        int stamp = (m_ui ??= owner.m_scene?.Runtime.UI)?.m_layoutStamp ?? 0;
         if (stamp != 0 && m_cacheStamp == stamp && m_cacheVersion == version && m_cacheScreenW == screenW && m_cacheScreenH == screenH)
         {
             return;

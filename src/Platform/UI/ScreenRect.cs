@@ -5,16 +5,22 @@ namespace Platform.UI;
 /// <summary>An axis-aligned rectangle: <see cref="X"/>, <see cref="Y"/> is its bottom-left corner (y up).</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
 {
+    /// <summary>Right edge, pixels.</summary>
     public float XMax => X + Width;
 
+    /// <summary>Top edge, pixels (y up).</summary>
     public float YMax => Y + Height;
 
+    /// <summary>Bottom-left corner, pixels.</summary>
     public Vector2 Min => new(X, Y);
 
+    /// <summary>Top-right corner, pixels.</summary>
     public Vector2 Max => new(X + Width, Y + Height);
 
+    /// <summary>Centre, pixels.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
+    /// <summary>Width and height, pixels.</summary>
     public Vector2 Size => new(Width, Height);
 
     /// <summary>The rectangle between two corners.</summary>

@@ -70,6 +70,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         IsPressed = false;

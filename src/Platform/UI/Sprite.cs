@@ -8,12 +8,14 @@ namespace Platform.UI;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite called <paramref name="name"/>, drawn from <paramref name="texturePath"/> (relative to the content folder) or as a plain colour when null.</summary>
     public Sprite(string name, string? texturePath = null)
     {
         Name = name;
         TexturePath = texturePath;
     }
 
+    /// <summary>The name shown in logs and scene dumps.</summary>
     public string Name { get; }
 
     /// <summary>Path of the texture file relative to the content folder; null for a plain colour.</summary>
@@ -31,5 +33,6 @@ public sealed class Sprite
     /// <summary>A sprite that shows <paramref name="text"/>, named after it.</summary>
     public static Sprite FromText(string text, Color? color = null) => new(text) { Text = text, Color = color ?? Color.White };
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -13,7 +13,7 @@ public sealed class AppWindowTests : IDisposable
     }
 
     [WindowDisplayFact]
-    public void The_game_runs_sixty_frames_in_a_window_and_saves_a_screenshot_that_shows_a_picture()
+    public void TheGameRunsSixtyFramesInAWindowAndSavesAScreenshotThatShowsAPicture()
     {
         string shot = Path.Combine(m_dir, "shot.png");
         (int code, _, string error) = AppProcess.Run(TimeSpan.FromSeconds(60),
@@ -28,7 +28,7 @@ public sealed class AppWindowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_window_refuses_in_one_line_naming_headless()
+    public void WithoutADisplayTheWindowRefusesInOneLineNamingHeadless()
     {
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
@@ -81,7 +81,7 @@ public sealed class AppWindowTests : IDisposable
     [InlineData("--frames", "-3")]
     [InlineData("--size", "540")]
     [InlineData("--windowed", "--fullscreen")]
-    public void A_bad_command_line_exits_two_with_one_line_naming_the_option(params string[] args)
+    public void ABadCommandLineExitsTwoWithOneLineNamingTheOption(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -108,7 +108,7 @@ public sealed class AppWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_prints_nothing_and_exits_zero()
+    public void AHeadlessRunPrintsNothingAndExitsZero()
     {
         var output = new StringWriter();
         var error = new StringWriter();

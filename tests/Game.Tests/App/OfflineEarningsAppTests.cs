@@ -18,7 +18,7 @@ public sealed class OfflineEarningsAppTests : IDisposable
     }
 
     [Fact]
-    public void Three_hours_away_at_level_one_pays_two_hours_through_the_collect_button_and_the_bank_keeps_it()
+    public void ThreeHoursAwayAtLevelOnePaysTwoHoursThroughTheCollectButtonAndTheBankKeepsIt()
     {
         // A player who bought the first level of the upgrade and left three hours ago.
         using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = m_dir }))

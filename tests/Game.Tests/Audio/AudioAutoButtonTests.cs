@@ -11,7 +11,7 @@ public class AudioAutoButtonTests
     [InlineData(HapticsManager.DONT_TRIGGER_HAPTIC_TAG, true, true)]
     [InlineData(AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG, true, false)]
     [InlineData("Untagged", false, false)]
-    public void A_press_on_a_control_clicks_unless_tagged_or_sound_effects_are_off(string tag, bool sfxOn, bool expectClick)
+    public void APressOnAControlClicksUnlessTaggedOrSoundEffectsAreOff(string tag, bool sfxOn, bool expectClick)
     {
         using var world = new AudioWorld();
         world.Button.Tag = tag;
@@ -23,7 +23,7 @@ public class AudioAutoButtonTests
     }
 
     [Fact]
-    public void A_press_outside_any_control_plays_nothing()
+    public void APressOutsideAnyControlPlaysNothing()
     {
         using var world = new AudioWorld();
         world.Button.SetActive(false);

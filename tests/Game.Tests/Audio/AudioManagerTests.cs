@@ -9,7 +9,7 @@ namespace Game.Tests.Audio;
 public class AudioManagerTests
 {
     [Fact]
-    public void Start_up_builds_one_persistent_channel_per_mixer_group_in_mixer_order()
+    public void StartUpBuildsOnePersistentChannelPerMixerGroupInMixerOrder()
     {
         using var world = new AudioWorld();
         Assert.Equal(5, world.Manager.ChannelCount);
@@ -27,7 +27,7 @@ public class AudioManagerTests
     [InlineData(true, false, "Music", 1f, 0f)]
     [InlineData(false, true, "SFX", 0f, 1f)]
     [InlineData(false, false, "None", 0f, 0f)]
-    public void Each_switch_pair_selects_its_snapshot_at_once_and_stores_both_switches(bool music, bool sfx, string snapshot, float musicVolume, float sfxVolume)
+    public void EachSwitchPairSelectsItsSnapshotAtOnceAndStoresBothSwitches(bool music, bool sfx, string snapshot, float musicVolume, float sfxVolume)
     {
         using var world = new AudioWorld();
         Canopy.Instance.Audio!.MusicEnabled = music;
@@ -40,7 +40,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Turning_music_back_on_with_both_off_selects_music_and_stores_the_pair()
+    public void TurningMusicBackOnWithBothOffSelectsMusicAndStoresThePair()
     {
         using var world = new AudioWorld();
         world.Manager.MusicEnabled = false;
@@ -53,7 +53,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Stored_switches_come_back_at_the_next_launch()
+    public void StoredSwitchesComeBackAtTheNextLaunch()
     {
         string dir = AudioWorld.NewDataDirectory();
         try
@@ -76,7 +76,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Without_an_audio_interface_the_stored_switches_are_read_and_a_write_keeps_the_other()
+    public void WithoutAnAudioInterfaceTheStoredSwitchesAreReadAndAWriteKeepsTheOther()
     {
         string dir = AudioWorld.NewDataDirectory();
         try
@@ -100,7 +100,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Play_without_force_on_a_busy_channel_changes_nothing_not_even_the_callback()
+    public void PlayWithoutForceOnABusyChannelChangesNothingNotEvenTheCallback()
     {
         using var world = new AudioWorld();
         var first = new AudioClipReference(AudioWorld.Constant(0.5f, 0.5f));
@@ -116,7 +116,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_second_clip_before_the_first_ends_gets_its_callback_from_both_waits()
+    public void ASecondClipBeforeTheFirstEndsGetsItsCallbackFromBothWaits()
     {
         using var world = new AudioWorld();
         int firstCalls = 0, secondCalls = 0;
@@ -130,7 +130,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Channel_minus_one_plays_at_the_origin_at_full_volume_ignoring_volume_and_pitch()
+    public void ChannelMinusOnePlaysAtTheOriginAtFullVolumeIgnoringVolumeAndPitch()
     {
         using var world = new AudioWorld();
         var clip = new AudioClipReference(AudioWorld.Constant(0.5f, 0.5f), 0.3f);
@@ -151,7 +151,7 @@ public class AudioManagerTests
     [InlineData(AudioManager.CHANNEL_SFX, 0f)]
     [InlineData(AudioManager.CHANNEL_ONESHOT, 0.5f)]
     [InlineData(99, 0.5f)]
-    public void With_sound_effects_off_the_channel_is_silenced_by_its_snapshot_but_the_origin_is_heard(int channel, float expectedPeak)
+    public void WithSoundEffectsOffTheChannelIsSilencedByItsSnapshotButTheOriginIsHeard(int channel, float expectedPeak)
     {
         using var world = new AudioWorld();
         Canopy.Instance.Audio!.SFXEnabled = false;
@@ -161,7 +161,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Music_plays_on_its_own_channel_at_the_reference_volume_times_the_base_volume()
+    public void MusicPlaysOnItsOwnChannelAtTheReferenceVolumeTimesTheBaseVolume()
     {
         using var world = new AudioWorld();
         world.Manager.GetChannel(AudioManager.CHANNEL_MUSIC).SetVolume(0.5f);
@@ -179,7 +179,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_delay_counts_samples_at_44_1_kHz()
+    public void ADelayCountsSamplesAt441KHz()
     {
         using var world = new AudioWorld();
         Vantor.PlaySFX(new AudioClipReference(AudioWorld.Constant(0.5f, 0.2f)), delay: 22050);
@@ -188,7 +188,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Pause_and_resume_over_half_a_second_fade_out_pause_then_resume_and_fade_back()
+    public void PauseAndResumeOverHalfASecondFadeOutPauseThenResumeAndFadeBack()
     {
         using var world = new AudioWorld();
         Vantor.PlaySFX(new AudioClipReference(AudioWorld.Constant(0.5f, 5f)));
@@ -217,7 +217,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_timed_resume_after_an_instant_pause_resumes_the_source()
+    public void ATimedResumeAfterAnInstantPauseResumesTheSource()
     {
         using var world = new AudioWorld();
         Vantor.PlaySFX(new AudioClipReference(AudioWorld.Constant(0.5f, 5f)));
@@ -231,7 +231,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_fade_to_a_base_volume_between_frames_ends_on_it()
+    public void AFadeToABaseVolumeBetweenFramesEndsOnIt()
     {
         using var world = new AudioWorld();
         AudioChannel channel = world.Manager.GetChannel(AudioManager.CHANNEL_SFX);
@@ -245,7 +245,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Setting_a_channel_volume_in_time_zero_is_immediate_otherwise_linear()
+    public void SettingAChannelVolumeInTimeZeroIsImmediateOtherwiseLinear()
     {
         using var world = new AudioWorld();
         AudioSource source = world.Manager.GetSourceForChannel(AudioManager.CHANNEL_MUSIC)!;
@@ -259,7 +259,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void A_one_shot_on_a_channel_uses_its_own_volume_and_sets_the_source_pitch()
+    public void AOneShotOnAChannelUsesItsOwnVolumeAndSetsTheSourcePitch()
     {
         using var world = new AudioWorld();
         world.Manager.GetChannel(AudioManager.CHANNEL_SFX).SetVolume(0.1f);
@@ -270,7 +270,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Empty_references_play_nothing_on_every_path()
+    public void EmptyReferencesPlayNothingOnEveryPath()
     {
         using var world = new AudioWorld();
         var empty = new AudioClipReference();
@@ -285,7 +285,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void Popup_clicks_play_the_sound_list_entries_on_the_sound_effects_channel()
+    public void PopupClicksPlayTheSoundListEntriesOnTheSoundEffectsChannel()
     {
         using var world = new AudioWorld();
         AudioSource sfx = world.Manager.GetSourceForChannel(AudioManager.CHANNEL_SFX)!;

@@ -5,7 +5,7 @@ namespace Game.Tests.Audio;
 public class GameSoundsTests
 {
     [Fact]
-    public void Every_sound_starts_and_ends_at_silence_and_stays_below_full_scale()
+    public void EverySoundStartsAndEndsAtSilenceAndStaysBelowFullScale()
     {
         foreach (AudioClip clip in GameSounds.All)
         {
@@ -19,7 +19,7 @@ public class GameSoundsTests
     [Theory]
     [InlineData(nameof(GameSounds.MusicMain), 11025)]
     [InlineData(nameof(GameSounds.MusicMenu), 110250)]
-    public void Music_loops_are_whole_beats_and_quiet_across_the_seam(string name, int samplesPerUnit)
+    public void MusicLoopsAreWholeBeatsAndQuietAcrossTheSeam(string name, int samplesPerUnit)
     {
         AudioClip clip = GameSounds.All.Single(c => c.Name == name);
         Assert.Equal(0, clip.FrameCount % samplesPerUnit);
@@ -28,7 +28,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void The_sound_list_fills_every_entry_but_the_example()
+    public void TheSoundListFillsEveryEntryButTheExample()
     {
         var list = GameSounds.CreateSoundList();
         Assert.Null(list.Example.audioClip);

@@ -8,7 +8,7 @@ namespace Game.Tests.Audio;
 public class MainSceneAudioTests
 {
     [Fact]
-    public void The_main_scene_starts_audio_with_its_channels_sound_list_and_haptics()
+    public void TheMainSceneStartsAudioWithItsChannelsSoundListAndHaptics()
     {
         string levels = Directory.CreateTempSubdirectory("audio-levels-").FullName;
         try

@@ -18,7 +18,7 @@ public sealed class AutoPlayTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void The_bot_finishes_every_shipped_level_within_three_minutes(int level)
+    public void TheBotFinishesEveryShippedLevelWithinThreeMinutes(int level)
     {
         using var game = new AutoPlayGame(level - 1, seed: 7);
         game.Run();
@@ -32,7 +32,7 @@ public sealed class AutoPlayTests
     }
 
     [Fact]
-    public void A_level_not_finished_in_time_fails_the_run_and_the_levels_after_it_are_not_reached()
+    public void ALevelNotFinishedInTimeFailsTheRunAndTheLevelsAfterItAreNotReached()
     {
         using var game = new AutoPlayGame(startLevel: 0, seed: 1, levels: 3, framesPerLevel: 120);
         game.Run();
@@ -51,7 +51,7 @@ public sealed class AutoPlayTests
     }
 
     [Fact]
-    public void The_bot_acts_only_through_whole_pixel_presses_and_drags_inside_the_full_speed_radius()
+    public void TheBotActsOnlyThroughWholePixelPressesAndDragsInsideTheFullSpeedRadius()
     {
         using var game = new AutoPlayGame(startLevel: 3, seed: 3);
         var anchor = new System.Numerics.Vector2(270f, 480f);
@@ -76,7 +76,7 @@ public sealed class AutoPlayTests
     }
 
     [Fact]
-    public void A_recorded_run_replays_to_the_same_level_counts_frame_and_poses()
+    public void ARecordedRunReplaysToTheSameLevelCountsFrameAndPoses()
     {
         // Level 9 has a cannon and a travelling block; random idle poses and fall delays make it a real test.
         RunEnd recorded;

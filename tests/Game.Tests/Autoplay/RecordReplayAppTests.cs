@@ -8,7 +8,7 @@ public sealed class RecordReplayAppTests : IDisposable
     public void Dispose() => Directory.Delete(m_dir, true);
 
     [Fact]
-    public void An_autoplayed_recording_replays_and_plays_as_input_to_the_same_end()
+    public void AnAutoplayedRecordingReplaysAndPlaysAsInputToTheSameEnd()
     {
         string recording = Path.Combine(m_dir, "run.txt");
         string recordDir = Path.Combine(m_dir, "record");
@@ -44,7 +44,7 @@ public sealed class RecordReplayAppTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_starts_at_the_stored_level_and_its_replay_there_too()
+    public void ARecordingStartsAtTheStoredLevelAndItsReplayThereToo()
     {
         string dataDir = Path.Combine(m_dir, "data");
         Directory.CreateDirectory(dataDir);
@@ -70,7 +70,7 @@ public sealed class RecordReplayAppTests : IDisposable
     [InlineData("--replay", "x.txt", "--autoplay")]
     [InlineData("--replay", "x.txt", "--input", "y.txt")]
     [InlineData("--autoplay", "--input", "y.txt")]
-    public void Autoplay_options_that_cannot_go_together_are_a_bad_command_line(params string[] args)
+    public void AutoplayOptionsThatCannotGoTogetherAreABadCommandLine(params string[] args)
     {
         (int code, _, string error) = Run([.. args, "--headless", "--data-dir", m_dir]);
         Assert.Equal(2, code);

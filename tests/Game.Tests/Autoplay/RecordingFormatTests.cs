@@ -8,7 +8,7 @@ namespace Game.Tests.Autoplay;
 public sealed class RecordingFormatTests
 {
     [Fact]
-    public void The_header_gives_the_seed_and_settings_and_the_commands_follow()
+    public void TheHeaderGivesTheSeedAndSettingsAndTheCommandsFollow()
     {
         List<InputCommand> commands = InputScript.Parse("# made by hand\nseed -12\nsetting LevelNum 4\n3 down 10 20\n9 quit\n", "rec", out InputScriptHeader header);
 
@@ -26,7 +26,7 @@ public sealed class RecordingFormatTests
     [InlineData("1 down 1 1\nseed 3\n", "'seed' belongs before the first command")]
     [InlineData("speed 3\n", "is not a whole number")]
     [InlineData("4 quit now\n", "'quit' takes no arguments")]
-    public void A_broken_header_or_quit_line_names_its_line(string text, string problem)
+    public void ABrokenHeaderOrQuitLineNamesItsLine(string text, string problem)
     {
         InputScriptException e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "rec"));
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
@@ -34,7 +34,7 @@ public sealed class RecordingFormatTests
     }
 
     [Fact]
-    public void A_recorded_pointer_is_snapped_so_that_the_replayed_one_is_the_same_float()
+    public void ARecordedPointerIsSnappedSoThatTheReplayedOneIsTheSameFloat()
     {
         using var runtime = new Runtime();
         var positions = new[] { new Vector2(100.3f, 0.1f), new Vector2(269.99f, 959.93f), new Vector2(1f / 3f, 512.0625f) };

@@ -36,7 +36,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void Counts_up_a_quarter_of_the_gap_per_step_then_one_by_one()
+    public void CountsUpAQuarterOfTheGapPerStepThenOneByOne()
     {
         using var world = new EconomyBootWorld();
         (CoinWidget widget, TextLabel label) = Coin(world, "$");
@@ -51,7 +51,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void Counts_down_by_the_same_rule()
+    public void CountsDownByTheSameRule()
     {
         using var world = new EconomyBootWorld();
         SimpleBank.Instance!.OverrideMoney(100);
@@ -63,7 +63,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void The_same_target_leaves_a_count_alone_and_a_new_one_jumps_to_the_old_target_first()
+    public void TheSameTargetLeavesACountAloneAndANewOneJumpsToTheOldTargetFirst()
     {
         using var world = new EconomyBootWorld();
         (CoinWidget widget, TextLabel label) = Coin(world);
@@ -83,7 +83,7 @@ public class AmountWidgetTests
     [Theory]
     [InlineData("en-US", "5,000,000,123 coins")]
     [InlineData("de-DE", "5.000.000.123 coins")]
-    public void Amounts_beyond_32_bits_show_in_full_with_the_culture_grouping(string culture, string expected)
+    public void AmountsBeyond32BitsShowInFullWithTheCultureGrouping(string culture, string expected)
     {
         using var world = new EconomyBootWorld();
         using var culturePatch = new EconomyCulture(culture);
@@ -93,7 +93,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void A_zero_speed_is_raised_to_one_and_steps_straight_to_the_target()
+    public void AZeroSpeedIsRaisedToOneAndStepsStraightToTheTarget()
     {
         using var world = new EconomyBootWorld();
         var obj = new SceneObject("Coins");
@@ -106,7 +106,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void Counting_resumes_after_the_object_is_switched_off_and_on()
+    public void CountingResumesAfterTheObjectIsSwitchedOffAndOn()
     {
         using var world = new EconomyBootWorld();
         (CoinWidget widget, _) = Coin(world);
@@ -121,7 +121,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void A_destroyed_counter_stops_listening()
+    public void ADestroyedCounterStopsListening()
     {
         using var world = new EconomyBootWorld();
         (CoinWidget widget, TextLabel label) = Coin(world);
@@ -132,7 +132,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void A_resource_widget_follows_only_its_own_resource()
+    public void AResourceWidgetFollowsOnlyItsOwnResource()
     {
         using var world = new EconomyBootWorld(s => s.SetString("Resource_gems", "12"));
         ResourcesManager resources = ResourcesManager.Instance!;
@@ -153,7 +153,7 @@ public class AmountWidgetTests
     }
 
     [Fact]
-    public void An_idle_counter_does_not_allocate()
+    public void AnIdleCounterDoesNotAllocate()
     {
         using var world = new EconomyBootWorld();
         Coin(world);

@@ -8,7 +8,7 @@ namespace Game.Tests.Economy;
 public class BankAndResourcesTests
 {
     [Fact]
-    public void A_fresh_bank_holds_nothing_and_announces_it_once()
+    public void AFreshBankHoldsNothingAndAnnouncesItOnce()
     {
         using var world = new EconomyBootWorld();
         var heard = new List<long>();
@@ -27,7 +27,7 @@ public class BankAndResourcesTests
     }
 
     [Fact]
-    public void Purchases_may_leave_exactly_nothing_and_refuse_more_without_an_event()
+    public void PurchasesMayLeaveExactlyNothingAndRefuseMoreWithoutAnEvent()
     {
         using var world = new EconomyBootWorld();
         SimpleBank bank = SimpleBank.Instance!;
@@ -58,7 +58,7 @@ public class BankAndResourcesTests
     [Theory]
     [InlineData(long.MaxValue - 5, 100L, long.MaxValue)]
     [InlineData(long.MinValue + 5, -100L, long.MinValue)]
-    public void Money_saturates_instead_of_wrapping(long start, long add, long expected)
+    public void MoneySaturatesInsteadOfWrapping(long start, long add, long expected)
     {
         using var world = new EconomyBootWorld();
         SimpleBank bank = SimpleBank.Instance!;
@@ -69,7 +69,7 @@ public class BankAndResourcesTests
     }
 
     [Fact]
-    public void Money_beyond_32_bits_survives_a_pause_and_a_new_launch()
+    public void MoneyBeyond32BitsSurvivesAPauseAndANewLaunch()
     {
         string bucket;
         using (var world = new EconomyBootWorld())
@@ -84,7 +84,7 @@ public class BankAndResourcesTests
     }
 
     [Fact]
-    public void A_resource_keeps_its_decimal_text_in_the_stored_settings()
+    public void AResourceKeepsItsDecimalTextInTheStoredSettings()
     {
         using var world = new EconomyBootWorld(s => s.SetString("Resource_gems", "3"));
         ResourcesManager resources = ResourcesManager.Instance!;
@@ -112,7 +112,7 @@ public class BankAndResourcesTests
     }
 
     [Fact]
-    public void A_resource_is_registered_once()
+    public void AResourceIsRegisteredOnce()
     {
         using var world = new EconomyBootWorld();
         ResourcesManager.Instance!.RegisterResource("gems");
@@ -120,7 +120,7 @@ public class BankAndResourcesTests
     }
 
     [Fact]
-    public void An_unregistered_resource_reads_nothing_writes_nothing_and_is_reported_once()
+    public void AnUnregisteredResourceReadsNothingWritesNothingAndIsReportedOnce()
     {
         using var world = new EconomyBootWorld();
         ResourcesManager resources = ResourcesManager.Instance!;

@@ -9,7 +9,7 @@ namespace Game.Tests.Economy;
 public class EconomyContentTests
 {
     [Fact]
-    public void Each_delivered_chest_pays_ten_coins_into_the_counter()
+    public void EachDeliveredChestPaysTenCoinsIntoTheCounter()
     {
         using var world = new EconomyBootWorld();
         SceneObject counter = EconomyContent.BuildCoinCounter(world.Canvas.Transform);
@@ -23,7 +23,7 @@ public class EconomyContentTests
     }
 
     [Fact]
-    public void The_offline_upgrade_pays_nothing_at_level_zero_and_a_coin_a_minute_from_level_one()
+    public void TheOfflineUpgradePaysNothingAtLevelZeroAndACoinAMinuteFromLevelOne()
     {
         UpgradeData data = EconomyContent.CreateOfflineEarningsData();
         Assert.Equal(0f, data.GetValue(0));
@@ -33,7 +33,7 @@ public class EconomyContentTests
     }
 
     [Fact]
-    public void Start_up_after_two_minutes_away_offers_the_earnings_with_a_collect_button()
+    public void StartUpAfterTwoMinutesAwayOffersTheEarningsWithACollectButton()
     {
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 2, EconomyContent.OFFLINE_EARNINGS);
@@ -66,7 +66,7 @@ public class EconomyContentTests
     }
 
     [Fact]
-    public void Start_up_without_time_away_offers_nothing_and_a_second_call_changes_nothing()
+    public void StartUpWithoutTimeAwayOffersNothingAndASecondCallChangesNothing()
     {
         using var world = new EconomyBootWorld();
         EconomyContent.ConfigureAtStartUp(world.Clock);
@@ -77,7 +77,7 @@ public class EconomyContentTests
     }
 
     [Fact]
-    public void The_popup_stays_above_screens_opened_after_it()
+    public void ThePopupStaysAboveScreensOpenedAfterIt()
     {
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 1, EconomyContent.OFFLINE_EARNINGS);
@@ -94,7 +94,7 @@ public class EconomyContentTests
     }
 
     [Fact]
-    public void Counter_and_button_work_when_copied_from_a_screen_template()
+    public void CounterAndButtonWorkWhenCopiedFromAScreenTemplate()
     {
         using var world = new EconomyBootWorld();
         UpgradeManager.Instance!.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());

@@ -12,7 +12,7 @@ public class ExperienceTests
         world.Add(new Experience { m_xpData = Table(targets), m_accumulativeXP = accumulative });
 
     [Fact]
-    public void Creation_starts_at_level_zero_against_the_first_target()
+    public void CreationStartsAtLevelZeroAgainstTheFirstTarget()
     {
         using var world = new EconomyWorld();
         Experience xp = Make(world, true, 100, 250);
@@ -22,7 +22,7 @@ public class ExperienceTests
     }
 
     [Fact]
-    public void Accumulative_fraction_is_measured_from_the_previous_target()
+    public void AccumulativeFractionIsMeasuredFromThePreviousTarget()
     {
         using var world = new EconomyWorld();
         Experience xp = Make(world, true, 100, 250);
@@ -32,7 +32,7 @@ public class ExperienceTests
     }
 
     [Fact]
-    public void One_call_raises_at_most_one_level()
+    public void OneCallRaisesAtMostOneLevel()
     {
         using var world = new EconomyWorld();
         Experience xp = Make(world, true, 100, 250, 400);
@@ -44,7 +44,7 @@ public class ExperienceTests
     }
 
     [Fact]
-    public void Non_accumulative_keeps_the_overflow()
+    public void NonAccumulativeKeepsTheOverflow()
     {
         using var world = new EconomyWorld();
         Experience xp = Make(world, false, 100, 250);
@@ -55,7 +55,7 @@ public class ExperienceTests
     }
 
     [Fact]
-    public void The_last_level_stays_and_its_bar_stays_full()
+    public void TheLastLevelStaysAndItsBarStaysFull()
     {
         using var world = new EconomyWorld();
         Experience xp = Make(world, true, 100, 250);
@@ -68,7 +68,7 @@ public class ExperienceTests
     }
 
     [Fact]
-    public void Init_with_a_stored_level_past_the_table_stays_inside_it()
+    public void InitWithAStoredLevelPastTheTableStaysInsideIt()
     {
         using var world = new EconomyWorld();
         Experience xp = Make(world, true, 100, 250);

@@ -15,7 +15,7 @@ public sealed partial class NameTableTests : IDisposable
     private static partial Regex Latin();
 
     [Fact]
-    public void Tables_have_their_sizes_and_the_restricted_one_is_the_latin_part_in_order()
+    public void TablesHaveTheirSizesAndTheRestrictedOneIsTheLatinPartInOrder()
     {
         string[] full = RandomAINameNames.BuildFull();
         string[] restricted = RandomAINameNames.BuildRestricted();
@@ -29,7 +29,7 @@ public sealed partial class NameTableTests : IDisposable
     }
 
     [Fact]
-    public void Names_walk_the_table_and_the_256th_is_the_first_again()
+    public void NamesWalkTheTableAndThe256thIsTheFirstAgain()
     {
         RandomAINameManager.CurrentIndex = 0;
         string first = RandomAINameManager.GetRandomName();
@@ -41,7 +41,7 @@ public sealed partial class NameTableTests : IDisposable
     }
 
     [Fact]
-    public void The_restricted_walk_shares_the_index_and_restarts_past_its_end()
+    public void TheRestrictedWalkSharesTheIndexAndRestartsPastItsEnd()
     {
         RandomAINameManager.CurrentIndex = 200;
         Assert.Equal(RandomAINameManager.NameListRestricted[0], RandomAINameManager.GetRandomNameRestricted());
@@ -53,7 +53,7 @@ public sealed partial class NameTableTests : IDisposable
     }
 
     [Fact]
-    public void Shuffling_with_a_seed_gives_the_same_order_every_run_and_keeps_the_index()
+    public void ShufflingWithASeedGivesTheSameOrderEveryRunAndKeepsTheIndex()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         string[] before = [.. RandomAINameManager.NameList];

@@ -48,7 +48,7 @@ public class ProgressWidgetTests
     }
 
     [Fact]
-    public void The_bar_fills_from_empty_to_full_in_thirteen_steps()
+    public void TheBarFillsFromEmptyToFullInThirteenSteps()
     {
         using var world = new EconomyBootWorld();
         XpManager(world, 100, 200);
@@ -67,7 +67,7 @@ public class ProgressWidgetTests
     }
 
     [Fact]
-    public void A_drop_jumps_at_the_next_step()
+    public void ADropJumpsAtTheNextStep()
     {
         using var world = new EconomyBootWorld();
         XpManager(world, 100, 200);
@@ -79,7 +79,7 @@ public class ProgressWidgetTests
     }
 
     [Fact]
-    public void Labels_show_this_and_the_next_level_and_a_level_up_rewrites_them()
+    public void LabelsShowThisAndTheNextLevelAndALevelUpRewritesThem()
     {
         using var world = new EconomyBootWorld();
         ExperienceManager xp = XpManager(world, 100, 250);
@@ -126,7 +126,7 @@ public class ProgressWidgetTests
     [Theory]
     [InlineData(ScoreWidget.TYPE.START)]
     [InlineData(ScoreWidget.TYPE.GAME)]
-    public void Start_and_game_roles_show_a_zero_score_and_the_bests(ScoreWidget.TYPE role)
+    public void StartAndGameRolesShowAZeroScoreAndTheBests(ScoreWidget.TYPE role)
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreDetaulf", 80));
         Play(30, 12);
@@ -145,7 +145,7 @@ public class ProgressWidgetTests
     [InlineData(80, 30, 50, false, true, true, false, 0)]
     [InlineData(80, 30, 30, false, false, true, true, 0)]
     [InlineData(80, 30, 10, false, false, true, true, 0)]
-    public void The_game_over_role_flags_records(int best, int session, int score, bool bestTag, bool dailyTag, bool hideOnBest, bool hideOnSession, int sounds)
+    public void TheGameOverRoleFlagsRecords(int best, int session, int score, bool bestTag, bool dailyTag, bool hideOnBest, bool hideOnSession, int sounds)
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreDetaulf", best));
         Play(session, score);
@@ -163,7 +163,7 @@ public class ProgressWidgetTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Labels_show_the_values_from_before_the_commit_and_re_enabling_runs_again_with_committed_ones(bool useUpdated)
+    public void LabelsShowTheValuesFromBeforeTheCommitAndReEnablingRunsAgainWithCommittedOnes(bool useUpdated)
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreDetaulf", 20));
         Play(10, 60);
@@ -183,7 +183,7 @@ public class ProgressWidgetTests
     }
 
     [Fact]
-    public void A_placement_change_refreshes_every_role()
+    public void APlacementChangeRefreshesEveryRole()
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreArena", 44));
         ScoreWidget widget = Score(world, ScoreWidget.TYPE.START);

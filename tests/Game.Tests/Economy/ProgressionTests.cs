@@ -21,7 +21,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Experience_levels_up_once_per_call_and_announces_both_events()
+    public void ExperienceLevelsUpOncePerCallAndAnnouncesBothEvents()
     {
         using var world = new EconomyBootWorld();
         ExperienceManager xp = XpManager(world, true, 100, 250, 400);
@@ -49,7 +49,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Saved_experience_is_read_back_at_the_next_launch_and_unsaved_is_not_stored()
+    public void SavedExperienceIsReadBackAtTheNextLaunchAndUnsavedIsNotStored()
     {
         using (var world = new EconomyBootWorld(s => { s.SetInt("current_level", 1); s.SetInt("current_xp", 175); }))
         {
@@ -68,7 +68,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void A_manager_made_on_demand_works_without_a_table()
+    public void AManagerMadeOnDemandWorksWithoutATable()
     {
         using var world = new EconomyBootWorld();
         ExperienceManager xp = ExperienceManager.Instance!;
@@ -78,7 +78,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Progress_level_lives_in_the_store()
+    public void ProgressLevelLivesInTheStore()
     {
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL, 4);
@@ -91,7 +91,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Scores_commit_only_strictly_higher_bests_per_placement()
+    public void ScoresCommitOnlyStrictlyHigherBestsPerPlacement()
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreDetaulf", 50));
         ScoreManager scores = ScoreManager.Instance!;
@@ -127,7 +127,7 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Placements_keep_their_own_bests_and_announce_only_real_changes()
+    public void PlacementsKeepTheirOwnBestsAndAnnounceOnlyRealChanges()
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreArena", 12));
         ScoreManager scores = ScoreManager.Instance!;
@@ -163,7 +163,7 @@ public class ProgressionTests
     [InlineData(2, 2)]
     [InlineData(7, 1)]
     [InlineData(9, 0)]
-    public void Palettes_repeat_in_order(int level, int expected)
+    public void PalettesRepeatInOrder(int level, int expected)
     {
         using var world = new EconomyBootWorld();
         SimplePaletteScriptable[] palettes = [new(), new(), new()];

@@ -33,7 +33,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void Participants_are_sorted_by_points_at_the_end_of_the_frame()
+    public void ParticipantsAreSortedByPointsAtTheEndOfTheFrame()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -46,7 +46,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void Equal_points_put_the_local_player_first_then_names_from_last_to_first()
+    public void EqualPointsPutTheLocalPlayerFirstThenNamesFromLastToFirst()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -61,7 +61,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void Many_changes_in_one_frame_give_one_sort_and_one_notification()
+    public void ManyChangesInOneFrameGiveOneSortAndOneNotification()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -90,7 +90,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void A_destroyed_participant_leaves_at_once_without_a_re_sort()
+    public void ADestroyedParticipantLeavesAtOnceWithoutAReSort()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -109,7 +109,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void A_cell_shows_position_points_and_podium_colours()
+    public void ACellShowsPositionPointsAndPodiumColours()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -138,7 +138,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void A_real_time_widget_adds_the_local_player_below_its_rows()
+    public void ARealTimeWidgetAddsTheLocalPlayerBelowItsRows()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -166,7 +166,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void A_real_time_widget_hides_rows_beyond_the_participants()
+    public void ARealTimeWidgetHidesRowsBeyondTheParticipants()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();
@@ -185,7 +185,7 @@ public class RankingTests
     }
 
     [Fact]
-    public void A_static_table_is_built_once_in_the_order_of_its_first_frame()
+    public void AStaticTableIsBuiltOnceInTheOrderOfItsFirstFrame()
     {
         using var world = new EconomyBootWorld();
         Ranking.Clear();

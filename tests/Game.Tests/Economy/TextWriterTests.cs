@@ -38,7 +38,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void A_one_letter_tag_pair_appears_whole_on_a_rich_text_label()
+    public void AOneLetterTagPairAppearsWholeOnARichTextLabel()
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world);
@@ -49,7 +49,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void A_plain_label_types_every_character()
+    public void APlainLabelTypesEveryCharacter()
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world, richText: false);
@@ -63,7 +63,7 @@ public class TextWriterTests
     [InlineData("<color=#ff0000>x</color>", 24)]
     [InlineData("x<b>unclosed", 12)]
     [InlineData("<i>x</b>", 8)]
-    public void Longer_or_unmatched_tags_are_typed_character_by_character(string message, int steps)
+    public void LongerOrUnmatchedTagsAreTypedCharacterByCharacter(string message, int steps)
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world);
@@ -73,7 +73,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void An_empty_message_calls_back_at_once()
+    public void AnEmptyMessageCallsBackAtOnce()
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world);
@@ -88,7 +88,7 @@ public class TextWriterTests
     [InlineData(false, "abcdefg", 3)]
     [InlineData(true, "abcdefg", 4)]
     [InlineData(false, "a<b>xy</b>c", 1)]
-    public void The_talk_sound_plays_on_every_other_step(bool startFlag, string message, int expected)
+    public void TheTalkSoundPlaysOnEveryOtherStep(bool startFlag, string message, int expected)
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world);
@@ -98,7 +98,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void Finish_shows_everything_and_drops_the_callback()
+    public void FinishShowsEverythingAndDropsTheCallback()
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world);
@@ -113,7 +113,7 @@ public class TextWriterTests
     }
 
     [Fact]
-    public void A_new_message_replaces_the_running_one_and_clear_keeps_typing()
+    public void ANewMessageReplacesTheRunningOneAndClearKeepsTyping()
     {
         using var world = new EconomyWorld();
         (TextWriter writer, TextLabel label) = Make(world);

@@ -36,7 +36,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void An_unknown_format_leaves_the_text_alone()
+    public void AnUnknownFormatLeavesTheTextAlone()
     {
         using var world = new EconomyWorld();
         (TimerWidget timer, TextLabel label) = Make(world, (TimerWidget.Format)7);
@@ -49,7 +49,7 @@ public class TimerWidgetTests
     [Theory]
     [InlineData(TimerWidget.Format.SECONDS_PLUS_1, new[] { "3", "2", "1" })]
     [InlineData(TimerWidget.Format.SECONDS, new[] { "2", "1", "0" })]
-    public void Countdown_of_three_seconds_shows_each_second_and_stops_with_its_callback(TimerWidget.Format format, string[] shown)
+    public void CountdownOfThreeSecondsShowsEachSecondAndStopsWithItsCallback(TimerWidget.Format format, string[] shown)
     {
         using var world = new EconomyWorld();
         (TimerWidget timer, TextLabel label) = Make(world, format);
@@ -74,7 +74,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void A_finished_callback_that_restarts_the_countdown_is_shown_at_once()
+    public void AFinishedCallbackThatRestartsTheCountdownIsShownAtOnce()
     {
         using var world = new EconomyWorld();
         (TimerWidget timer, TextLabel label) = Make(world, TimerWidget.Format.SECONDS);
@@ -85,7 +85,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void Countdown_actions_fire_once_their_second_is_reached_largest_first()
+    public void CountdownActionsFireOnceTheirSecondIsReachedLargestFirst()
     {
         using var world = new EconomyWorld();
         var fired = new List<(int Action, int At, double Value)>();
@@ -102,7 +102,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void Actions_with_the_same_time_fire_one_second_apart()
+    public void ActionsWithTheSameTimeFireOneSecondApart()
     {
         using var world = new EconomyWorld();
         var at = new List<int>();
@@ -114,7 +114,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void Count_up_fires_early_one_per_second_and_skips_times_already_passed()
+    public void CountUpFiresEarlyOnePerSecondAndSkipsTimesAlreadyPassed()
     {
         using var world = new EconomyWorld();
         var order = new List<int>();
@@ -128,7 +128,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void A_stopped_countdown_fires_at_most_one_more_action_and_never_a_negative_one()
+    public void AStoppedCountdownFiresAtMostOneMoreActionAndNeverANegativeOne()
     {
         using var world = new EconomyWorld();
         var order = new List<int>();
@@ -141,7 +141,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void Reset_returns_to_the_start_value_and_keeps_the_running_state()
+    public void ResetReturnsToTheStartValueAndKeepsTheRunningState()
     {
         using var world = new EconomyWorld();
         (TimerWidget timer, _) = Make(world, TimerWidget.Format.SECONDS);
@@ -169,7 +169,7 @@ public class TimerWidgetTests
     }
 
     [Fact]
-    public void Steady_running_does_not_allocate_between_seconds()
+    public void SteadyRunningDoesNotAllocateBetweenSeconds()
     {
         using var world = new EconomyWorld();
         (TimerWidget timer, _) = Make(world, TimerWidget.Format.MINUTES_SECONDS);

@@ -28,7 +28,7 @@ public class UpgradeButtonTests
     [InlineData(29L, false)]
     [InlineData(30L, false)]
     [InlineData(31L, true)]
-    public void The_button_needs_strictly_more_money_than_the_cost(long money, bool enabled)
+    public void TheButtonNeedsStrictlyMoreMoneyThanTheCost(long money, bool enabled)
     {
         using var world = new EconomyBootWorld();
         SimpleBank.Instance!.OverrideMoney(money);
@@ -44,7 +44,7 @@ public class UpgradeButtonTests
     }
 
     [Fact]
-    public void Money_changes_refresh_the_button()
+    public void MoneyChangesRefreshTheButton()
     {
         using var world = new EconomyBootWorld();
         (_, Button button, _, _) = Make(world);
@@ -56,7 +56,7 @@ public class UpgradeButtonTests
     }
 
     [Fact]
-    public void The_first_purchase_sets_the_flag_and_hides_the_hint_for_good()
+    public void TheFirstPurchaseSetsTheFlagAndHidesTheHintForGood()
     {
         using var world = new EconomyBootWorld();
         SimpleBank bank = SimpleBank.Instance!;
@@ -82,7 +82,7 @@ public class UpgradeButtonTests
     }
 
     [Fact]
-    public void A_refused_purchase_switches_the_button_off_and_changes_nothing()
+    public void ARefusedPurchaseSwitchesTheButtonOffAndChangesNothing()
     {
         using var world = new EconomyBootWorld();
         SimpleBank.Instance!.OverrideMoney(10);
@@ -95,7 +95,7 @@ public class UpgradeButtonTests
     }
 
     [Fact]
-    public void A_button_for_an_unknown_upgrade_shows_nothing_and_does_not_break_money_changes()
+    public void AButtonForAnUnknownUpgradeShowsNothingAndDoesNotBreakMoneyChanges()
     {
         using var world = new EconomyBootWorld();
         var obj = new SceneObject("Stray");
@@ -111,7 +111,7 @@ public class UpgradeButtonTests
     }
 
     [Fact]
-    public void The_animator_shows_the_state_and_plays_the_press_before_settling()
+    public void TheAnimatorShowsTheStateAndPlaysThePressBeforeSettling()
     {
         using var world = new EconomyBootWorld();
         SimpleBank.Instance!.OverrideMoney(31);

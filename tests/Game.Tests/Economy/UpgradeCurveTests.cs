@@ -33,7 +33,7 @@ public class UpgradeCurveTests
     [InlineData(true, false, 100, 1.1f, 8, 200)]
     [InlineData(true, false, 5, 2f, 10, 5120)]
     [InlineData(true, true, 5, 2f, 3, 40)]
-    public void Cost_follows_its_curve_with_truncations(bool exponential, bool quadratic, long initial, float increase, int level, long expected)
+    public void CostFollowsItsCurveWithTruncations(bool exponential, bool quadratic, long initial, float increase, int level, long expected)
     {
         UpgradeData data = Data(new UpgradeCost { exponential = exponential, quadratic = quadratic, initialValue = initial, increaseValue = increase });
         Assert.Equal(expected, data.GetCost(level));
@@ -46,7 +46,7 @@ public class UpgradeCurveTests
     [InlineData(true, false, 3f, 1.1f, 7, 3f)]
     [InlineData(true, false, 3f, 1.1f, 8, 6f)]
     [InlineData(true, false, 1.5f, 2f, 4, 24f)]
-    public void Value_follows_its_curve_with_truncations(bool exponential, bool quadratic, float initial, float increase, int level, float expected)
+    public void ValueFollowsItsCurveWithTruncations(bool exponential, bool quadratic, float initial, float increase, int level, float expected)
     {
         UpgradeData data = Data(value: new UpgradeValue { exponential = exponential, quadratic = quadratic, initialValue = initial, increaseValue = increase });
         Assert.Equal(expected, data.GetValue(level));
@@ -56,7 +56,7 @@ public class UpgradeCurveTests
     [InlineData(false, false, long.MaxValue - 10, 1000f, 5)]
     [InlineData(false, false, 1_000_000_000L, 2_000_000_000f, 2_000_000)]
     [InlineData(true, false, 1_000_000_000L, 10f, 30)]
-    public void Steep_costs_saturate_instead_of_wrapping_negative(bool exponential, bool quadratic, long initial, float increase, int level)
+    public void SteepCostsSaturateInsteadOfWrappingNegative(bool exponential, bool quadratic, long initial, float increase, int level)
     {
         UpgradeData data = Data(new UpgradeCost { exponential = exponential, quadratic = quadratic, initialValue = initial, increaseValue = increase });
         long cost = data.GetCost(level);
@@ -65,7 +65,7 @@ public class UpgradeCurveTests
     }
 
     [Fact]
-    public void Formats_use_the_current_culture_and_the_format_texts()
+    public void FormatsUseTheCurrentCultureAndTheFormatTexts()
     {
         CultureInfo previous = CultureInfo.CurrentCulture;
         try
@@ -95,7 +95,7 @@ public class UpgradeCurveTests
     }
 
     [Fact]
-    public void Defaults_read_as_the_table_was_made()
+    public void DefaultsReadAsTheTableWasMade()
     {
         var data = new UpgradeData();
         Assert.Equal("override me", data.GetName());

@@ -28,7 +28,7 @@ public class UpgradeManagerTests
         world.Canvas.SceneObject.GetComponentsInChildren<OfflineEarningsPopUp>();
 
     [Fact]
-    public void Levels_load_from_the_store_rise_by_one_and_are_announced()
+    public void LevelsLoadFromTheStoreRiseByOneAndAreAnnounced()
     {
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 3, "Speed");
@@ -67,7 +67,7 @@ public class UpgradeManagerTests
     [InlineData(-30, 1f, null)]
     [InlineData(3 * 3600, 0f, null)]
     [InlineData(600, 0.9f, null)]
-    public void Coming_back_offers_whole_minutes_of_the_rate_capped_at_two_hours(int awaySeconds, float rate, long? expected)
+    public void ComingBackOffersWholeMinutesOfTheRateCappedAtTwoHours(int awaySeconds, float rate, long? expected)
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);
@@ -91,7 +91,7 @@ public class UpgradeManagerTests
     }
 
     [Fact]
-    public void The_stamp_reaches_the_stored_bucket_with_the_pause_that_wrote_it()
+    public void TheStampReachesTheStoredBucketWithThePauseThatWroteIt()
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);
@@ -105,7 +105,7 @@ public class UpgradeManagerTests
     }
 
     [Fact]
-    public void A_stamp_from_an_earlier_launch_pays_on_configure()
+    public void AStampFromAnEarlierLaunchPaysOnConfigure()
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);
@@ -148,7 +148,7 @@ public class UpgradeManagerTests
     }
 
     [Fact]
-    public void Before_configure_pauses_write_no_stamp_and_returns_offer_nothing()
+    public void BeforeConfigurePausesWriteNoStampAndReturnsOfferNothing()
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);
@@ -161,7 +161,7 @@ public class UpgradeManagerTests
     }
 
     [Fact]
-    public void Configure_without_an_offline_upgrade_offers_nothing()
+    public void ConfigureWithoutAnOfflineUpgradeOffersNothing()
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);
@@ -174,7 +174,7 @@ public class UpgradeManagerTests
     }
 
     [Fact]
-    public void Collecting_pays_into_the_bank_once_and_closes_the_popup()
+    public void CollectingPaysIntoTheBankOnceAndClosesThePopup()
     {
         using var world = new EconomyBootWorld();
         UpgradeManager upgrades = Manager(world);

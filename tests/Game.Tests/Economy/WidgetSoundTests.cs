@@ -14,7 +14,7 @@ public class WidgetSoundTests
         Bootstrap.Instance!.AudioManager!.GetSourceForChannel(AudioManager.CHANNEL_SFX)!;
 
     [Fact]
-    public void The_typewriter_talks_on_the_sound_effect_channel()
+    public void TheTypewriterTalksOnTheSoundEffectChannel()
     {
         using var world = new EconomyBootWorld(withAudio: true);
         var obj = new SceneObject("Writer");
@@ -30,7 +30,7 @@ public class WidgetSoundTests
     }
 
     [Fact]
-    public void A_new_record_plays_its_jingle()
+    public void ANewRecordPlaysItsJingle()
     {
         using var world = new EconomyBootWorld(s => s.SetInt("bestScoreDetaulf", 5), withAudio: true);
         ScoreManager.Instance!.SetScore(9);
@@ -43,7 +43,7 @@ public class WidgetSoundTests
     }
 
     [Fact]
-    public void Without_an_audio_manager_the_widgets_stay_quiet_and_work()
+    public void WithoutAnAudioManagerTheWidgetsStayQuietAndWork()
     {
         using var world = new EconomyBootWorld();
         var obj = new SceneObject("Writer");

@@ -16,7 +16,7 @@ public class HapticsTests
     [InlineData(1023, false)]
     [InlineData(1024, true)]
     [InlineData(8192, true)]
-    public void Support_starts_at_1024_MB_of_system_memory(int memoryMB, bool supported)
+    public void SupportStartsAt1024MBOfSystemMemory(int memoryMB, bool supported)
     {
         using var world = new AudioWorld(memoryMB: memoryMB);
         Assert.Equal(supported, Canopy.Instance.Haptics!.GetSupported());
@@ -25,7 +25,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void Start_up_puts_the_manager_on_a_persistent_object_named_Haptics()
+    public void StartUpPutsTheManagerOnAPersistentObjectNamedHaptics()
     {
         using var world = new AudioWorld();
         Scene persistent = world.Runtime.Scenes.GetSceneByName(SceneManager.PERSISTENT_SCENE_NAME)!;
@@ -37,7 +37,7 @@ public class HapticsTests
     [InlineData(HapticType.SELECTION)]
     [InlineData(HapticType.HEAVY)]
     [InlineData(HapticType.FAIL)]
-    public void Every_type_gives_the_same_single_pulse(HapticType type)
+    public void EveryTypeGivesTheSameSinglePulse(HapticType type)
     {
         using var world = new AudioWorld();
         Canopy.Instance.Haptics!.Trigger(type);
@@ -45,7 +45,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void The_switch_lives_in_the_haptics_bucket_and_is_read_there_every_time()
+    public void TheSwitchLivesInTheHapticsBucketAndIsReadThereEveryTime()
     {
         using var world = new AudioWorld();
         Assert.True(Canopy.Instance.Haptics!.GetEnabled());
@@ -61,7 +61,7 @@ public class HapticsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_burst_gives_every_pulse_within_its_gaps(bool useRealTime)
+    public void ABurstGivesEveryPulseWithinItsGaps(bool useRealTime)
     {
         using var world = new AudioWorld();
         if (useRealTime)
@@ -76,7 +76,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void A_burst_of_zero_gives_no_pulse_and_ends_at_once()
+    public void ABurstOfZeroGivesNoPulseAndEndsAtOnce()
     {
         using var world = new AudioWorld();
         world.Runtime.Step(AudioWorld.FRAME);
@@ -88,7 +88,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void Switching_off_mid_burst_silences_the_rest_of_it()
+    public void SwitchingOffMidBurstSilencesTheRestOfIt()
     {
         using var world = new AudioWorld();
         Canopy.Instance.Haptics!.TriggerBurst(10, 0.1f);
@@ -99,7 +99,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void Before_initialising_there_is_no_backend_and_no_pulse()
+    public void BeforeInitialisingThereIsNoBackendAndNoPulse()
     {
         using var world = new AudioWorld();
         HapticsManager bare = world.Runtime.Scenes.ActiveScene.Create("Bare").AddComponent<HapticsManager>();
@@ -114,7 +114,7 @@ public class HapticsTests
     [InlineData(AudioAutoButton.DONT_TRIGGER_AUTO_SOUND_TAG, true, 1)]
     [InlineData(DONT_TRIGGER_HAPTIC_TAG, true, 0)]
     [InlineData("Untagged", false, 0)]
-    public void A_press_on_a_control_pulses_unless_tagged_or_switched_off(string tag, bool enabled, int expected)
+    public void APressOnAControlPulsesUnlessTaggedOrSwitchedOff(string tag, bool enabled, int expected)
     {
         using var world = new AudioWorld();
         world.Button.Tag = tag;

@@ -6,7 +6,7 @@ namespace Game.Tests.Levels;
 public class LevelCheckTests
 {
     [Fact]
-    public void The_shipped_levels_pass_the_check()
+    public void TheShippedLevelsPassTheCheck()
     {
         (bool ok, IReadOnlyList<string> messages) = GameSetup.CheckLevels();
         Assert.True(ok, string.Join("\n", messages));
@@ -18,7 +18,7 @@ public class LevelCheckTests
     [InlineData("wrong value type", """{ "objects": [ { "template": "Prefabs/Level/Level", "fields": { "m_requiredNumberOfRagdolls": 2.5 } } ] }""", "expected an integer, found the number 2.5")]
     [InlineData("wrong pose type", """{ "objects": [ { "template": "Prefabs/Level/Wall", "scale": [1, "tall", 1] } ] }""", "item 1 is the string \"tall\"")]
     [InlineData("bad JSON", """{ "objects": [ { "template": "Prefabs/Level/Level" """, "bad JSON at line")]
-    public void A_broken_copy_fails_the_check_and_the_game_skips_it_with_one_message(string kind, string text, string reason)
+    public void ABrokenCopyFailsTheCheckAndTheGameSkipsItWithOneMessage(string kind, string text, string reason)
     {
         string dir = Directory.CreateTempSubdirectory("levels-").FullName;
         try

@@ -24,7 +24,7 @@ public class LevelRunTests
 
     [Theory]
     [MemberData(nameof(LevelsAndSeeds))]
-    public void The_bot_finishes_and_neither_the_medics_nor_a_patient_ever_end_up_out_of_reach(int index, int seed)
+    public void TheBotFinishesAndNeitherTheMedicsNorAPatientEverEndUpOutOfReach(int index, int seed)
     {
         using var game = new AutoPlayGame(index, seed);
         float widest = 0f;

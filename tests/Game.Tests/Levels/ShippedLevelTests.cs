@@ -23,7 +23,7 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_level_loads_in_the_main_scene_with_its_road_from_spawn_through_the_gate_to_the_ambulance(int index, string name)
+    public void EachLevelLoadsInTheMainSceneWithItsRoadFromSpawnThroughTheGateToTheAmbulance(int index, string name)
     {
         using var game = new FlowGame(beforeLoad: runtime => runtime.Settings.SetInt(GameManager.LEVEL_KEY, index));
         game.WaitForLevel(name);
@@ -69,7 +69,7 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void Levels_start_with_one_patient_and_grow_gently_to_six()
+    public void LevelsStartWithOnePatientAndGrowGentlyToSix()
     {
         string[] names = ShippedNames();
         Assert.True(names.Length >= 10, $"{names.Length} levels");

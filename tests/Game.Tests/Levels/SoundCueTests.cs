@@ -24,7 +24,7 @@ public class SoundCueTests
     }
 
     [Fact]
-    public void The_music_loop_plays_on_the_music_channel_from_the_first_frames()
+    public void TheMusicLoopPlaysOnTheMusicChannelFromTheFirstFrames()
     {
         using var game = new FlowGame();
         game.Step(3);
@@ -37,7 +37,7 @@ public class SoundCueTests
     }
 
     [Fact]
-    public void Collecting_and_delivering_the_first_patient_sounds_a_leap_two_landings_a_throw_and_the_fanfare()
+    public void CollectingAndDeliveringTheFirstPatientSoundsALeapTwoLandingsAThrowAndTheFanfare()
     {
         using var game = new FlowGame();
         game.WaitForLevel("level01");
@@ -69,7 +69,7 @@ public class SoundCueTests
     }
 
     [Fact]
-    public void A_cannon_sounds_each_shot_and_a_knock_over_of_both_medics_is_one_thump()
+    public void ACannonSoundsEachShotAndAKnockOverOfBothMedicsIsOneThump()
     {
         string dir = Directory.CreateTempSubdirectory("cue-levels-").FullName;
         try

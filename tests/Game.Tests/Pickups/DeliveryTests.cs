@@ -71,7 +71,7 @@ public class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void The_load_goes_in_last_attached_first_every_fifth_of_a_second_and_the_last_landing_completes_the_level()
+    public void TheLoadGoesInLastAttachedFirstEveryFifthOfASecondAndTheLastLandingCompletesTheLevel()
     {
         List<Pickupable> pickups = Build(3, false, false, false, true);
         Assert.Equal(Gate.GateState.OPEN, m_gate.CurrentState);
@@ -101,7 +101,7 @@ public class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void The_flight_count_is_zero_right_after_the_last_landing()
+    public void TheFlightCountIsZeroRightAfterTheLastLanding()
     {
         Build(1, false, false, false);
 
@@ -116,7 +116,7 @@ public class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void A_hazard_during_the_throw_drops_the_rest_and_the_level_waits_for_them()
+    public void AHazardDuringTheThrowDropsTheRestAndTheLevelWaitsForThem()
     {
         List<Pickupable> pickups = Build(3, false, false, false, false);
         m_world.MoveStretcher(m_stretcher, s_inZone, until: () => m_stretcher.m_attachedPickups.Count == 2);
@@ -145,7 +145,7 @@ public class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void A_pickup_that_lands_on_the_stretcher_after_the_throw_holds_back_completion_until_it_too_is_delivered()
+    public void APickupThatLandsOnTheStretcherAfterTheThrowHoldsBackCompletionUntilItTooIsDelivered()
     {
         List<Pickupable> pickups = Build(2, false, false);
         // The first attached, thrown last, takes a whole second to fly.
@@ -173,7 +173,7 @@ public class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_stretcher_in_the_zone_logs_the_delivery_and_nothing_else()
+    public void AnEmptyStretcherInTheZoneLogsTheDeliveryAndNothingElse()
     {
         Build(1);
         m_world.Step(60);
@@ -190,7 +190,7 @@ public class DeliveryTests : IDisposable
     }
 
     [Fact]
-    public void Every_landing_replays_the_hit_from_its_start_and_restarts_the_entry_effect()
+    public void EveryLandingReplaysTheHitFromItsStartAndRestartsTheEntryEffect()
     {
         Build(5, false, false, false);
         Animator animator = m_ambulance.m_animator!;

@@ -42,7 +42,7 @@ public class FallOffTests : IDisposable
     [InlineData(2, false, -4.104f, 15f, -11.276f)]
     [InlineData(0, true, 0f, 4.5f, 3.6f)]
     [InlineData(1, true, 3.545f, 4.5f, -0.625f)]
-    public void Falling_off_pushes_every_body_for_a_tenth_of_a_second(int index, bool treasure, float fx, float fy, float fz)
+    public void FallingOffPushesEveryBodyForATenthOfASecond(int index, bool treasure, float fx, float fy, float fz)
     {
         (_, Pickupable p) = Floating(treasure);
         Vector3 before = Momentum(p);
@@ -66,7 +66,7 @@ public class FallOffTests : IDisposable
     }
 
     [Fact]
-    public void Everything_falls_off_and_each_wakes_on_its_own_between_one_and_a_half_and_two_and_a_half_seconds()
+    public void EverythingFallsOffAndEachWakesOnItsOwnBetweenOneAndAHalfAndTwoAndAHalfSeconds()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f));
         Pickupable[] pickups = [m_world.Ragdoll(new Vector3(0f, 0f, -4f)), m_world.Ragdoll(Vector3.Zero), m_world.Chest(new Vector3(0f, 0f, 4f))];
@@ -102,7 +102,7 @@ public class FallOffTests : IDisposable
     }
 
     [Fact]
-    public void A_fallen_pickup_ignores_the_stretcher_until_its_sensing_volume_wakes()
+    public void AFallenPickupIgnoresTheStretcherUntilItsSensingVolumeWakes()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = m_world.Ragdoll(Vector3.Zero);
@@ -124,7 +124,7 @@ public class FallOffTests : IDisposable
     }
 
     [Fact]
-    public void A_hazard_touching_a_carried_pickup_knocks_everything_off_but_not_one_on_the_ground_or_in_flight()
+    public void AHazardTouchingACarriedPickupKnocksEverythingOffButNotOneOnTheGroundOrInFlight()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable carried = m_world.Ragdoll(Vector3.Zero);
@@ -170,7 +170,7 @@ public class FallOffTests : IDisposable
     }
 
     [Fact]
-    public void A_dropped_patient_tumbles_to_rest_on_the_ground_in_one_piece()
+    public void ADroppedPatientTumblesToRestOnTheGroundInOnePiece()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = m_world.Ragdoll(Vector3.Zero);

@@ -30,7 +30,7 @@ public class GateTests : IDisposable
     [InlineData(-2, "0")]
     [InlineData(9, "9")]
     [InlineData(12, "9")]
-    public void The_sign_shows_the_count_clamped_to_its_digits(int required, string shown)
+    public void TheSignShowsTheCountClampedToItsDigits(int required, string shown)
     {
         Gate gate = Build(required);
         Assert.Same(gate, m_world.Manager.GetGate());
@@ -43,13 +43,13 @@ public class GateTests : IDisposable
     [InlineData(4, 5, 4)]
     [InlineData(7, 5, 4)]
     [InlineData(7, 1, 0)]
-    public void Sprite_index_table(int count, int sprites, int index)
+    public void SpriteIndexTable(int count, int sprites, int index)
     {
         Assert.Equal(index, Gate.SpriteIndexFor(count, sprites));
     }
 
     [Fact]
-    public void A_table_of_five_sprites_shows_its_last_for_a_count_of_seven()
+    public void ATableOfFiveSpritesShowsItsLastForACountOfSeven()
     {
         Gate gate = Build(7);
         gate.m_numberSpriteDefs = gate.m_numberSpriteDefs[..5];
@@ -58,7 +58,7 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void It_opens_when_enough_ragdolls_are_carried_and_closes_when_they_fall_off()
+    public void ItOpensWhenEnoughRagdollsAreCarriedAndClosesWhenTheyFallOff()
     {
         Gate gate = Build(2);
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
@@ -104,7 +104,7 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void Medics_who_drop_their_load_past_the_gate_are_not_shut_out_until_they_come_back_through()
+    public void MedicsWhoDropTheirLoadPastTheGateAreNotShutOutUntilTheyComeBackThrough()
     {
         Gate gate = Build(1);
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
@@ -127,7 +127,7 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void A_running_sequence_finishes_before_the_count_can_turn_the_gate_back()
+    public void ARunningSequenceFinishesBeforeTheCountCanTurnTheGateBack()
     {
         Gate gate = Build(0);
         Assert.Equal(Gate.GateState.OPENING, gate.CurrentState);
@@ -140,7 +140,7 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void Locked_open_it_ignores_the_count_and_never_reads_as_closed()
+    public void LockedOpenItIgnoresTheCountAndNeverReadsAsClosed()
     {
         Gate gate = Build(2);
         gate.LockGateOpen();
@@ -156,7 +156,7 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void Locking_during_a_sequence_is_overwritten_by_its_end()
+    public void LockingDuringASequenceIsOverwrittenByItsEnd()
     {
         Gate gate = Build(0);
         Assert.Equal(Gate.GateState.OPENING, gate.CurrentState);
@@ -165,7 +165,7 @@ public class GateTests : IDisposable
     }
 
     [Fact]
-    public void The_barrier_holds_back_a_body_while_the_gate_is_closed()
+    public void TheBarrierHoldsBackABodyWhileTheGateIsClosed()
     {
         Gate gate = Build(1);
         var ball = new SceneObject("Ball");

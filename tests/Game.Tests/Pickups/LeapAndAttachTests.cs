@@ -11,7 +11,7 @@ public class LeapAndAttachTests : IDisposable
     public void Dispose() => m_world.Dispose();
 
     [Fact]
-    public void Waiting_ragdoll_is_kinematic_without_solid_colliders_and_plays_an_idle_state()
+    public void WaitingRagdollIsKinematicWithoutSolidCollidersAndPlaysAnIdleState()
     {
         Pickupable ragdoll = m_world.Ragdoll(new Vector3(0f, 0f, 5f));
         m_world.Step(3);
@@ -24,7 +24,7 @@ public class LeapAndAttachTests : IDisposable
     }
 
     [Fact]
-    public void Pickups_leap_in_turn_and_are_jointed_to_attach_points_in_arrival_order()
+    public void PickupsLeapInTurnAndAreJointedToAttachPointsInArrivalOrder()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable first = m_world.Ragdoll(new Vector3(0f, 0f, 0f));
@@ -57,7 +57,7 @@ public class LeapAndAttachTests : IDisposable
     }
 
     [Fact]
-    public void Two_pickups_triggered_in_one_frame_fly_to_the_same_point_and_land_on_consecutive_ones()
+    public void TwoPickupsTriggeredInOneFrameFlyToTheSamePointAndLandOnConsecutiveOnes()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f));
         Pickupable left = m_world.Ragdoll(new Vector3(-0.5f, 0f, 0f));
@@ -81,7 +81,7 @@ public class LeapAndAttachTests : IDisposable
     }
 
     [Fact]
-    public void A_full_stretcher_leaves_a_pickup_waiting_until_a_place_frees_up()
+    public void AFullStretcherLeavesAPickupWaitingUntilAPlaceFreesUp()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f), points: 1);
         Pickupable carried = m_world.Ragdoll(new Vector3(0f, 0f, -3f));
@@ -102,7 +102,7 @@ public class LeapAndAttachTests : IDisposable
     }
 
     [Fact]
-    public void A_flight_that_ends_with_no_free_place_drops_the_pickup_as_a_fall_does()
+    public void AFlightThatEndsWithNoFreePlaceDropsThePickupAsAFallDoes()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -6f), points: 1);
         Pickupable left = m_world.Ragdoll(new Vector3(-0.5f, 0f, 0f));
@@ -121,7 +121,7 @@ public class LeapAndAttachTests : IDisposable
     }
 
     [Fact]
-    public void Leap_onto_a_moving_stretcher_homes_in_on_the_attach_point()
+    public void LeapOntoAMovingStretcherHomesInOnTheAttachPoint()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable ragdoll = m_world.Ragdoll(Vector3.Zero);
@@ -140,7 +140,7 @@ public class LeapAndAttachTests : IDisposable
     [InlineData(350f, 30f, 80f, true)]
     [InlineData(80f, 200f, 10f, true)]
     [InlineData(100f, 200f, 10f, false)]
-    public void Arrival_without_an_up_node_snaps_the_tilt_to_upright_or_upside_down(float x, float y, float z, bool upright)
+    public void ArrivalWithoutAnUpNodeSnapsTheTiltToUprightOrUpsideDown(float x, float y, float z, bool upright)
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, 0f));
         Pickupable chest = m_world.Chest(new Vector3(0f, 0f, 8f));
@@ -165,13 +165,13 @@ public class LeapAndAttachTests : IDisposable
     [InlineData(269.9f, 540f)]
     [InlineData(270f, 720f)]
     [InlineData(-10f, 720f)]
-    public void Tilt_snap_table(float angle, float snapped)
+    public void TiltSnapTable(float angle, float snapped)
     {
         Assert.Equal(new Vector3(snapped, 45f, snapped), Pickupable.SnapTilt(new Vector3(angle, 45f, angle)));
     }
 
     [Fact]
-    public void A_sensing_volume_with_no_pickup_listening_ignores_the_stretcher()
+    public void ASensingVolumeWithNoPickupListeningIgnoresTheStretcher()
     {
         var volume = new SceneObject("LoneSensor");
         BoxCollider box = volume.AddComponent<BoxCollider>();
@@ -200,7 +200,7 @@ public class LeapAndAttachTests : IDisposable
     [InlineData(PlatformKind.DESKTOP, 8192, 1)]
     [InlineData(PlatformKind.ANDROID, 4096, 1)]
     [InlineData(PlatformKind.ANDROID, 3072, 0)]
-    public void Landing_on_the_stretcher_gives_a_light_pulse_except_on_small_phones(PlatformKind kind, int memoryMB, int pulses)
+    public void LandingOnTheStretcherGivesALightPulseExceptOnSmallPhones(PlatformKind kind, int memoryMB, int pulses)
     {
         var hapticsObject = new SceneObject("Haptics");
         VTHaptics.Haptics.HapticsManager haptics = hapticsObject.AddComponent<VTHaptics.Haptics.HapticsManager>();

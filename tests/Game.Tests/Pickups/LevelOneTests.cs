@@ -28,7 +28,7 @@ public class LevelOneTests : IDisposable
     private Vector2 Centre => new(m_game.Runtime.Input.ScreenWidth / 2f, m_game.Runtime.Input.ScreenHeight / 2f);
 
     [Fact]
-    public void Steering_straight_ahead_collects_the_patient_passes_the_gate_and_completes_the_level()
+    public void SteeringStraightAheadCollectsThePatientPassesTheGateAndCompletesTheLevel()
     {
         Pickupable patient = m_game.Runtime.FindFirst<Pickupable>()!;
         Gate gate = m_game.Manager.GetGate()!;

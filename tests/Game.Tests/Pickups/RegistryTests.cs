@@ -11,7 +11,7 @@ public class RegistryTests : IDisposable
     public void Dispose() => m_world.Dispose();
 
     [Fact]
-    public void Chests_are_counted_as_they_register_and_stay_counted_after_delivery_until_the_restart()
+    public void ChestsAreCountedAsTheyRegisterAndStayCountedAfterDeliveryUntilTheRestart()
     {
         m_world.Ambulance(new Vector3(0f, 0f, 20f));
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f), points: 6);
@@ -43,7 +43,7 @@ public class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void The_flight_count_skips_pickups_destroyed_some_other_way()
+    public void TheFlightCountSkipsPickupsDestroyedSomeOtherWay()
     {
         Pickupable gone = m_world.Ragdoll(Vector3.Zero);
         Pickupable flying = m_world.Ragdoll(new Vector3(3f, 0f, 0f));
@@ -61,7 +61,7 @@ public class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void Remove_takes_out_only_the_first_entry()
+    public void RemoveTakesOutOnlyTheFirstEntry()
     {
         Pickupable p = m_world.Ragdoll(Vector3.Zero);
         m_world.Step(2);
@@ -72,7 +72,7 @@ public class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_hazard_during_the_leap_does_not_stop_it()
+    public void AHazardDuringTheLeapDoesNotStopIt()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable witness = m_world.Chest(new Vector3(0f, 0f, -1f));

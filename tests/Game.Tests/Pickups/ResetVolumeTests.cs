@@ -13,7 +13,7 @@ public class ResetVolumeTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_fallen_pickup_in_a_reset_volume_goes_back_only_while_the_gate_is_closed(bool lockGateOpen, bool expectReset)
+    public void AFallenPickupInAResetVolumeGoesBackOnlyWhileTheGateIsClosed(bool lockGateOpen, bool expectReset)
     {
         Gate gate = m_world.Gate(new Vector3(0f, 0f, 20f));
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
@@ -48,7 +48,7 @@ public class ResetVolumeTests : IDisposable
     }
 
     [Fact]
-    public void A_reset_puts_every_limb_back_where_it_lay()
+    public void AResetPutsEveryLimbBackWhereItLay()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -4f));
         Pickupable p = m_world.Ragdoll(new Vector3(2f, 0f, 0f));

@@ -38,7 +38,7 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(LevelNames))]
-    public void Every_level_can_be_completed_with_what_it_places(string sceneName)
+    public void EveryLevelCanBeCompletedWithWhatItPlaces(string sceneName)
     {
         List<SceneObject> objects = Placed(sceneName);
         Level level = Assert.Single(All<Level>(objects));

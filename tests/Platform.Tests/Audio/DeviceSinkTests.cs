@@ -11,7 +11,7 @@ namespace Platform.Tests.Audio;
 public class DeviceSinkTests
 {
     [SoundServerFact]
-    public void What_the_mixer_renders_comes_out_of_the_sound_device()
+    public void WhatTheMixerRendersComesOutOfTheSoundDevice()
     {
         string capture = Path.Combine(SoundServer.RuntimeDir, "capture.raw");
         var psi = new ProcessStartInfo("parec")

@@ -13,7 +13,7 @@ public class MixerRenderTests
     [InlineData(1f, 1f, 0.5f, 0.25f)]
     [InlineData(0.5f, 0.5f, 0.5f, 0.0625f)]
     [InlineData(1f, 0f, 1f, 0f)]
-    public void Source_group_and_master_volumes_multiply(float sourceVolume, float groupVolume, float masterVolume, float expected)
+    public void SourceGroupAndMasterVolumesMultiply(float sourceVolume, float groupVolume, float masterVolume, float expected)
     {
         using var f = new AudioFixture();
         AudioMixer mixer = GameMixer();
@@ -28,7 +28,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void A_one_shot_overlaps_the_main_clip_at_its_own_volume()
+    public void AOneShotOverlapsTheMainClipAtItsOwnVolume()
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.5f, 1f));
@@ -47,7 +47,7 @@ public class MixerRenderTests
     [InlineData(48000, 48000, 0.5f, 96000)]
     [InlineData(24000, 24000, 1f, 48000)]
     [InlineData(22050, 22050, 2f, 24000)]
-    public void Pitch_and_clip_rate_set_how_long_a_clip_sounds(int clipRate, int clipFrames, float pitch, int expectedOutputFrames)
+    public void PitchAndClipRateSetHowLongAClipSounds(int clipRate, int clipFrames, float pitch, int expectedOutputFrames)
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.5f, (float)clipFrames / clipRate, clipRate));
@@ -60,7 +60,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void A_looping_clip_has_no_jump_at_its_seam_and_keeps_playing()
+    public void ALoopingClipHasNoJumpAtItsSeamAndKeepsPlaying()
     {
         using var f = new AudioFixture();
         // At pitch 1.3 the seam falls between two of the clip's samples, so interpolation has to wrap to the first one.
@@ -86,7 +86,7 @@ public class MixerRenderTests
     [InlineData(44100UL, 48000)]
     [InlineData(22050UL, 24000)]
     [InlineData(441UL, 480)]
-    public void A_delay_counts_samples_at_44_1_kHz(ulong delaySamples, int expectedFirstFrame)
+    public void ADelayCountsSamplesAt441KHz(ulong delaySamples, int expectedFirstFrame)
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.5f, 0.1f));
@@ -98,7 +98,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void A_snapshot_sets_every_group_at_once_or_over_its_transition()
+    public void ASnapshotSetsEveryGroupAtOnceOrOverItsTransition()
     {
         using var f = new AudioFixture();
         AudioMixer mixer = GameMixer();
@@ -125,7 +125,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void Pause_holds_the_position_and_resume_continues_from_it()
+    public void PauseHoldsThePositionAndResumeContinuesFromIt()
     {
         using var f = new AudioFixture();
         var ramp = new float[AudioFixture.RATE];
@@ -152,7 +152,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void Stop_silences_the_main_clip_and_its_one_shots_and_rewinds()
+    public void StopSilencesTheMainClipAndItsOneShotsAndRewinds()
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.25f, 2f));
@@ -169,7 +169,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void Playback_state_follows_the_mixer_to_the_end_of_the_clip()
+    public void PlaybackStateFollowsTheMixerToTheEndOfTheClip()
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.5f, 0.5f));
@@ -183,7 +183,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void A_clip_at_a_point_bypasses_every_group_and_removes_its_object()
+    public void AClipAtAPointBypassesEveryGroupAndRemovesItsObject()
     {
         using var f = new AudioFixture();
         AudioMixer mixer = GameMixer();
@@ -199,7 +199,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void More_commands_than_the_ring_holds_in_one_frame_all_arrive_in_order()
+    public void MoreCommandsThanTheRingHoldsInOneFrameAllArriveInOrder()
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.5f, 1f));
@@ -214,7 +214,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void A_destroyed_source_frees_its_slot_and_a_new_owner_does_not_inherit_its_state()
+    public void ADestroyedSourceFreesItsSlotAndANewOwnerDoesNotInheritItsState()
     {
         using var f = new AudioFixture();
         AudioSource first = f.Source(AudioFixture.Constant(0.5f, 5f));
@@ -234,7 +234,7 @@ public class MixerRenderTests
     }
 
     [Fact]
-    public void Groups_are_found_by_name_filter_in_mixer_order()
+    public void GroupsAreFoundByNameFilterInMixerOrder()
     {
         AudioMixer mixer = GameMixer();
         Assert.Equal(["Master", "Music", "SFX", "Example", "Example2"], mixer.FindMatchingGroups("").Select(g => g.Name));
@@ -248,7 +248,7 @@ public class MixerRenderTests
     [InlineData(-6.0206f, 0.5f)]
     [InlineData(-80f, 0f)]
     [InlineData(-200f, 0f)]
-    public void Group_volume_in_decibels_matches_linear(float db, float linear)
+    public void GroupVolumeInDecibelsMatchesLinear(float db, float linear)
     {
         AudioMixerGroup g = GameMixer().Master;
         g.VolumeDb = db;

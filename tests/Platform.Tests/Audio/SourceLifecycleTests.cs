@@ -5,7 +5,7 @@ namespace Platform.Tests.Audio;
 public class SourceLifecycleTests
 {
     [Fact]
-    public void Copies_of_a_template_play_on_their_own_slots()
+    public void CopiesOfATemplatePlayOnTheirOwnSlots()
     {
         using var f = new AudioFixture();
         var template = new SceneObject("Template");
@@ -28,7 +28,7 @@ public class SourceLifecycleTests
     }
 
     [Fact]
-    public void Switching_the_object_off_stops_its_source_and_a_disabled_source_cannot_play()
+    public void SwitchingTheObjectOffStopsItsSourceAndADisabledSourceCannotPlay()
     {
         using var f = new AudioFixture();
         AudioSource source = f.Source(AudioFixture.Constant(0.5f, 2f));

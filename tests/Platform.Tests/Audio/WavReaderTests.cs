@@ -66,7 +66,7 @@ public class WavReaderTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void Reads_16_bit_stereo(bool extensible, bool oddChunkFirst)
+    public void Reads16BitStereo(bool extensible, bool oddChunkFirst)
     {
         AudioClip clip = AudioClip.FromWav("a", Wav(1, 2, 22050, 16, Pcm16(16384, -32768, 0, 32767), extensible, oddChunkFirst));
         Assert.Equal(2, clip.Channels);
@@ -79,7 +79,7 @@ public class WavReaderTests
     }
 
     [Fact]
-    public void Reads_float_mono_and_clamps_bad_values()
+    public void ReadsFloatMonoAndClampsBadValues()
     {
         AudioClip clip = AudioClip.FromWav("f", Wav(3, 1, 48000, 32, Float32(0.25f, -2f, float.NaN)));
         Assert.Equal([0.25f, -1f, 0f], Enumerable.Range(0, 3).Select(i => clip.GetSample(i)));
@@ -107,7 +107,7 @@ public class WavReaderTests
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_file_fails_with_a_message_naming_the_clip(string expected, byte[] wav)
+    public void ADamagedFileFailsWithAMessageNamingTheClip(string expected, byte[] wav)
     {
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("click", wav));
         Assert.Contains("'click'", e.Message);

@@ -5,7 +5,7 @@ namespace Platform.Tests.Core;
 public class DestroyTests
 {
     [Fact]
-    public void Destroy_waits_for_the_end_of_the_frame_and_then_runs_disable_and_destroy_once()
+    public void DestroyWaitsForTheEndOfTheFrameAndThenRunsDisableAndDestroyOnce()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -34,7 +34,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroying_others_during_an_update_pass_does_not_skip_or_repeat_anyone()
+    public void DestroyingOthersDuringAnUpdatePassDoesNotSkipOrRepeatAnyone()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -63,7 +63,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroy_after_a_delay_happens_at_the_first_frame_end_past_the_delay()
+    public void DestroyAfterADelayHappensAtTheFirstFrameEndPastTheDelay()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -81,7 +81,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroying_a_component_leaves_its_object_and_the_other_components()
+    public void DestroyingAComponentLeavesItsObjectAndTheOtherComponents()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -107,7 +107,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroying_a_parent_destroys_its_subtree_and_stops_their_sequences()
+    public void DestroyingAParentDestroysItsSubtreeAndStopsTheirSequences()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -137,7 +137,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Finding_the_first_active_component_skips_inactive_and_destroyed_objects()
+    public void FindingTheFirstActiveComponentSkipsInactiveAndDestroyedObjects()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)

@@ -21,7 +21,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void A_copy_gets_the_configured_values_with_inner_references_remapped_and_outer_ones_kept()
+    public void ACopyGetsTheConfiguredValuesWithInnerReferencesRemappedAndOuterOnesKept()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -62,7 +62,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void A_copy_under_a_parent_keeps_the_template_layout_and_runs_its_hooks()
+    public void ACopyUnderAParentKeepsTheTemplateLayoutAndRunsItsHooks()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)

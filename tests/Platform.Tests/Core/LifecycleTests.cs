@@ -5,7 +5,7 @@ namespace Platform.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void Objects_of_a_loaded_scene_are_created_after_the_whole_scene_exists_then_start_before_their_first_update_and_physics_step()
+    public void ObjectsOfALoadedSceneAreCreatedAfterTheWholeSceneExistsThenStartBeforeTheirFirstUpdateAndPhysicsStep()
     {
         var journal = new List<string>();
         int seenSiblings = -1;
@@ -33,7 +33,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void The_frame_runs_physics_then_update_then_sequences_then_late_update()
+    public void TheFrameRunsPhysicsThenUpdateThenSequencesThenLateUpdate()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -57,7 +57,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_object_created_during_update_starts_next_frame_and_skips_the_current_update()
+    public void AnObjectCreatedDuringUpdateStartsNextFrameAndSkipsTheCurrentUpdate()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -91,7 +91,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_object_switched_on_later_is_created_then_and_starts_in_the_next_start_phase()
+    public void AnObjectSwitchedOnLaterIsCreatedThenAndStartsInTheNextStartPhase()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -116,7 +116,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_disabled_behaviour_gets_no_hooks_and_resumes_without_a_second_start()
+    public void ADisabledBehaviourGetsNoHooksAndResumesWithoutASecondStart()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -137,7 +137,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Behaviours_that_override_no_hook_are_in_no_frame_list()
+    public void BehavioursThatOverrideNoHookAreInNoFrameList()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -153,7 +153,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Lower_execution_order_runs_first_whatever_the_creation_order()
+    public void LowerExecutionOrderRunsFirstWhateverTheCreationOrder()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -170,7 +170,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Pause_resume_and_quit_reach_listening_behaviours_and_quit_pauses_first()
+    public void PauseResumeAndQuitReachListeningBehavioursAndQuitPausesFirst()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -188,7 +188,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_one_update_is_logged_and_the_others_still_run()
+    public void AnExceptionInOneUpdateIsLoggedAndTheOthersStillRun()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)

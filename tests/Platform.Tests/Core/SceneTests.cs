@@ -5,7 +5,7 @@ namespace Platform.Tests.Core;
 public class SceneTests
 {
     [Fact]
-    public void An_additive_load_appears_at_the_end_of_the_frame_and_an_unload_destroys_its_objects()
+    public void AnAdditiveLoadAppearsAtTheEndOfTheFrameAndAnUnloadDestroysItsObjects()
     {
         var (runtime, _) = TestScenes.Empty();
         using (runtime)
@@ -82,7 +82,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Loading_one_scene_and_unloading_another_in_the_same_frame_follows_the_asked_order()
+    public void LoadingOneSceneAndUnloadingAnotherInTheSameFrameFollowsTheAskedOrder()
     {
         var (runtime, _) = TestScenes.Empty();
         using (runtime)
@@ -99,7 +99,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Objects_marked_to_survive_stay_when_their_scene_unloads()
+    public void ObjectsMarkedToSurviveStayWhenTheirSceneUnloads()
     {
         var (runtime, _) = TestScenes.Empty();
         using (runtime)
@@ -117,7 +117,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void An_unknown_scene_name_is_logged_and_nothing_loads()
+    public void AnUnknownSceneNameIsLoggedAndNothingLoads()
     {
         var (runtime, _) = TestScenes.Empty();
         using (runtime)

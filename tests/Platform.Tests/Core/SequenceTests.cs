@@ -10,7 +10,7 @@ public class SequenceTests
     [InlineData(1f, 1f, 60)]
     [InlineData(1f, 0.5f, 120)]
     [InlineData(0f, 1f, 1)]
-    public void A_game_time_wait_resumes_in_the_frame_its_time_is_reached(float seconds, float timeScale, int expectedFrames)
+    public void AGameTimeWaitResumesInTheFrameItsTimeIsReached(float seconds, float timeScale, int expectedFrames)
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -25,7 +25,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_real_time_wait_ignores_the_time_scale()
+    public void ARealTimeWaitIgnoresTheTimeScale()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -40,7 +40,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void The_first_step_runs_at_once_and_each_null_waits_one_frame()
+    public void TheFirstStepRunsAtOnceAndEachNullWaitsOneFrame()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -64,7 +64,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_nested_sequence_finishes_before_its_parent_goes_on()
+    public void ANestedSequenceFinishesBeforeItsParentGoesOn()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -92,7 +92,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Stopping_by_handle_and_switching_the_object_off_both_end_a_sequence()
+    public void StoppingByHandleAndSwitchingTheObjectOffBothEndASequence()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -123,7 +123,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Ended_and_stopped_sequences_leave_the_list_at_the_next_pass_and_the_rest_still_stop_with_their_owner()
+    public void EndedAndStoppedSequencesLeaveTheListAtTheNextPassAndTheRestStillStopWithTheirOwner()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)
@@ -159,7 +159,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Switching_off_a_behaviour_without_sequences_leaves_other_owners_running()
+    public void SwitchingOffABehaviourWithoutSequencesLeavesOtherOwnersRunning()
     {
         var (runtime, scene) = TestScenes.Empty();
         using (runtime)

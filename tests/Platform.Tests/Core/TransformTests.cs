@@ -13,7 +13,7 @@ public class TransformTests
     [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
     [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]
     [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
-    public void Euler_angles_turn_forward_as_the_world_conventions_say(float x, float y, float z, float fx, float fy, float fz)
+    public void EulerAnglesTurnForwardAsTheWorldConventionsSay(float x, float y, float z, float fx, float fy, float fz)
     {
         var obj = new SceneObject();
         obj.Transform.EulerAngles = new Vector3(x, y, z);
@@ -24,7 +24,7 @@ public class TransformTests
     [InlineData(10f, 20f, 30f)]
     [InlineData(350f, 45f, 5f)]
     [InlineData(80f, 200f, 170f)]
-    public void Euler_angles_round_trip_through_a_rotation(float x, float y, float z)
+    public void EulerAnglesRoundTripThroughARotation(float x, float y, float z)
     {
         Quaternion q = MathUtil.Euler(x, y, z);
         Vector3 back = MathUtil.ToEuler(q);
@@ -33,14 +33,14 @@ public class TransformTests
     }
 
     [Fact]
-    public void Euler_applies_z_then_x_then_y()
+    public void EulerAppliesZThenXThenY()
     {
         Quaternion expected = MathUtil.Euler(0, 30, 0) * MathUtil.Euler(40, 0, 0) * MathUtil.Euler(0, 0, 50);
         Assert.True(MathUtil.Angle(expected, MathUtil.Euler(40, 30, 50)) < 0.01f);
     }
 
     [Fact]
-    public void Point_direction_and_vector_conversions_invert_each_other_under_a_scaled_rotated_parent()
+    public void PointDirectionAndVectorConversionsInvertEachOtherUnderAScaledRotatedParent()
     {
         var parent = new SceneObject("P");
         parent.Transform.Position = new Vector3(1, 2, 3);
@@ -58,7 +58,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Reparenting_keeps_the_world_pose_or_the_local_values_as_asked()
+    public void ReparentingKeepsTheWorldPoseOrTheLocalValuesAsAsked()
     {
         var a = new SceneObject("A");
         a.Transform.Position = new Vector3(5, 0, 0);
@@ -77,7 +77,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Look_at_points_forward_at_the_target_with_up_kept_upwards()
+    public void LookAtPointsForwardAtTheTargetWithUpKeptUpwards()
     {
         var obj = new SceneObject();
         obj.Transform.Position = new Vector3(0, 0, 0);
@@ -88,7 +88,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Sibling_order_can_be_changed_and_read_back()
+    public void SiblingOrderCanBeChangedAndReadBack()
     {
         var parent = new SceneObject("P");
         var a = new SceneObject("A", parent.Transform);
@@ -102,7 +102,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Parenting_under_a_descendant_is_refused()
+    public void ParentingUnderADescendantIsRefused()
     {
         var a = new SceneObject("A");
         var b = new SceneObject("B", a.Transform);

@@ -19,7 +19,7 @@ public class CameraTests
     [InlineData(0f, 180f, 0f, -1f, 0f, -2f, 510f, 480f)]
     // Pitch 90 looks straight down; its up is +Z.
     [InlineData(90f, 0f, 0f, 0f, -2f, 1f, 270f, 720f)]
-    public void World_points_land_on_the_hand_computed_pixels(float ex, float ey, float ez, float wx, float wy, float wz, float sx, float sy)
+    public void WorldPointsLandOnTheHandComputedPixels(float ex, float ey, float ez, float wx, float wy, float wz, float sx, float sy)
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -31,7 +31,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_camera_looking_along_z_sees_plus_x_on_its_right_and_plus_y_above()
+    public void ACameraLookingAlongZSeesPlusXOnItsRightAndPlusYAbove()
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -45,7 +45,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Viewport_rectangle_narrows_the_picture_and_its_aspect()
+    public void ViewportRectangleNarrowsThePictureAndItsAspect()
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -66,7 +66,7 @@ public class CameraTests
     [InlineData(0f, 0f, 0f)]
     [InlineData(30f, 45f, 0f)]
     [InlineData(20f, 200f, 10f)]
-    public void Conversions_round_trip(float ex, float ey, float ez)
+    public void ConversionsRoundTrip(float ex, float ey, float ez)
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -89,7 +89,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Main_is_the_first_enabled_camera_tagged_main_else_the_first_camera()
+    public void MainIsTheFirstEnabledCameraTaggedMainElseTheFirstCamera()
     {
         var (runtime, scene) = Empty();
         using (runtime)

@@ -12,7 +12,7 @@ public class FocusPauseTests
     }
 
     [Fact]
-    public void Losing_focus_pauses_once_and_regaining_it_resumes()
+    public void LosingFocusPausesOnceAndRegainingItResumes()
     {
         var (runtime, scene) = RenderScenes.Empty();
         using (runtime)
@@ -30,7 +30,7 @@ public class FocusPauseTests
     }
 
     [Fact]
-    public void Regaining_focus_does_not_undo_a_pause_someone_else_made()
+    public void RegainingFocusDoesNotUndoAPauseSomeoneElseMade()
     {
         var (runtime, _) = RenderScenes.Empty();
         using (runtime)

@@ -16,7 +16,7 @@ public class LetterboxTests
     [InlineData(270f, 1000f, 0f, 260f, 270f, 480f)]
     // Twice as large.
     [InlineData(1080f, 1920f, 0f, 0f, 1080f, 1920f)]
-    public void The_picture_keeps_its_aspect_centred(float ww, float wh, float x, float y, float w, float h)
+    public void ThePictureKeepsItsAspectCentred(float ww, float wh, float x, float y, float w, float h)
     {
         Assert.Equal(new ScreenRect(x, y, w, h), Letterbox.Fit(ww, wh, 540f, 960f));
     }
@@ -31,13 +31,13 @@ public class LetterboxTests
     // On a bar: outside the logical screen, so it hits nothing.
     [InlineData(1280f, 960f, 100f, 480f, -270f, 480f)]
     [InlineData(270f, 1000f, 135f, 100f, 270f, 1280f)]
-    public void Pointer_positions_map_through_the_letterbox_to_y_up_logical_pixels(float ww, float wh, float px, float py, float lx, float ly)
+    public void PointerPositionsMapThroughTheLetterboxToYUpLogicalPixels(float ww, float wh, float px, float py, float lx, float ly)
     {
         Near(new Vector3(lx, ly, 0f), new Vector3(Letterbox.WindowToLogical(new Vector2(px, py), ww, wh, 540f, 960f), 0f), 0.01f);
     }
 
     [Fact]
-    public void A_zero_sized_window_does_not_divide_by_zero()
+    public void AZeroSizedWindowDoesNotDivideByZero()
     {
         Assert.Equal(1f, Letterbox.Scale(0f, 0f, 540f, 960f));
         Assert.True(float.IsFinite(Letterbox.WindowToLogical(Vector2.Zero, 0f, 0f, 540f, 960f).X));

@@ -18,7 +18,7 @@ public class RaylibSpaceTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_drawing_matrices_put_world_points_where_the_camera_says(Vector3 position, Vector3 euler, Vector3 world)
+    public void TheDrawingMatricesPutWorldPointsWhereTheCameraSays(Vector3 position, Vector3 euler, Vector3 world)
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -33,7 +33,7 @@ public class RaylibSpaceTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void Raylibs_own_projection_of_the_mapped_camera_agrees(Vector3 position, Vector3 euler, Vector3 world)
+    public void RaylibsOwnProjectionOfTheMappedCameraAgrees(Vector3 position, Vector3 euler, Vector3 world)
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -48,7 +48,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void Mirroring_keeps_plus_x_on_the_right_and_keeps_triangle_fronts_outward()
+    public void MirroringKeepsPlusXOnTheRightAndKeepsTriangleFrontsOutward()
     {
         Assert.Equal(new Vector3(1f, 2f, -3f), RaylibSpace.ToRaylib(new Vector3(1f, 2f, 3f)));
 
@@ -79,7 +79,7 @@ public class RaylibSpaceTests
     }
 
     [Fact]
-    public void Primitive_geometry_matches_the_documented_sizes()
+    public void PrimitiveGeometryMatchesTheDocumentedSizes()
     {
         foreach (PrimitiveKind kind in Enum.GetValues<PrimitiveKind>().Where(k => k != PrimitiveKind.CUSTOM))
         {

@@ -7,7 +7,7 @@ namespace Platform.Tests.Rendering;
 public class RenderComponentTests
 {
     [Fact]
-    public void Follow_camera_jumps_into_place_first_then_damps_towards_the_target_and_aims_at_it()
+    public void FollowCameraJumpsIntoPlaceFirstThenDampsTowardsTheTargetAndAimsAtIt()
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -34,7 +34,7 @@ public class RenderComponentTests
     }
 
     [Fact]
-    public void Rigid_follow_keeps_the_offset_exactly()
+    public void RigidFollowKeepsTheOffsetExactly()
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -53,7 +53,7 @@ public class RenderComponentTests
     }
 
     [Fact]
-    public void Particle_burst_is_simulated_headless_falls_and_dies_out_the_same_way_every_run()
+    public void ParticleBurstIsSimulatedHeadlessFallsAndDiesOutTheSameWayEveryRun()
     {
         static (int Alive, Vector3 Mean) Run(int frames)
         {
@@ -84,7 +84,7 @@ public class RenderComponentTests
     }
 
     [Fact]
-    public void Particles_feel_gravity()
+    public void ParticlesFeelGravity()
     {
         var burst = new ParticleBurst { Count = 1, Speed = 0f, Gravity = 10f, Lifetime = 2f };
         burst.Play();
@@ -105,14 +105,14 @@ public class RenderComponentTests
     [InlineData(new[] { 0f, 1f, 0f }, 0.25f, 0.5f)]
     [InlineData(new[] { 0f, 1f, 0f }, 0.5f, 1f)]
     [InlineData(new[] { 0f, 1f, 0f }, 2f, 0f)]
-    public void Line_width_follows_start_and_end_or_the_width_list(float[]? widths, float fraction, float expected)
+    public void LineWidthFollowsStartAndEndOrTheWidthList(float[]? widths, float fraction, float expected)
     {
         var line = new LineRenderer { StartWidth = 0.2f, EndWidth = 1f, Widths = widths };
         Assert.Equal(expected, line.WidthAt(fraction), 4);
     }
 
     [Fact]
-    public void Line_points_grow_keeping_old_ones_and_copies_do_not_share_them()
+    public void LinePointsGrowKeepingOldOnesAndCopiesDoNotShareThem()
     {
         var template = new SceneObject("Line");
         var line = template.AddComponent<LineRenderer>();
@@ -129,7 +129,7 @@ public class RenderComponentTests
     }
 
     [Fact]
-    public void Render_world_lists_only_renderers_of_active_objects()
+    public void RenderWorldListsOnlyRenderersOfActiveObjects()
     {
         var (runtime, scene) = Empty();
         using (runtime)
@@ -148,7 +148,7 @@ public class RenderComponentTests
     }
 
     [Fact]
-    public void Custom_meshes_reject_bad_indices_and_built_in_ones_cannot_change()
+    public void CustomMeshesRejectBadIndicesAndBuiltInOnesCannotChange()
     {
         Assert.Throws<ArgumentException>(() => Mesh.Custom("Bad", [Vector3.Zero, Vector3.One], [0, 1, 2]));
         Assert.Throws<ArgumentException>(() => Mesh.Custom("Bad", [Vector3.Zero], [0, 0]));

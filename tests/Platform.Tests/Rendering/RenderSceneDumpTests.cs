@@ -5,7 +5,7 @@ namespace Platform.Tests.Rendering;
 public class RenderSceneDumpTests
 {
     [Fact]
-    public void The_scene_dump_shows_the_sprite_shown_and_the_living_particles()
+    public void TheSceneDumpShowsTheSpriteShownAndTheLivingParticles()
     {
         var (runtime, scene) = RenderScenes.Empty();
         using (runtime)

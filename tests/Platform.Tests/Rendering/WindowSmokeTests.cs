@@ -8,11 +8,14 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Tests.Rendering;
 
+// The window test runs before the display-less one: a window opened after that run in the same process
+// sometimes does not open (seen under Xvfb), which is a fault of its own to find.
 [Collection(ProcessWide.NAME)]
+[TestCaseOrderer(ByNameOrderer.TYPE_NAME, ByNameOrderer.ASSEMBLY_NAME)]
 public class WindowSmokeTests
 {
     [DisplayFact]
-    public void Sixty_frames_of_a_small_scene_give_a_screenshot_with_lit_objects_sky_and_text()
+    public void SixtyFramesOfASmallSceneGiveAScreenshotWithLitObjectsSkyAndText()
     {
         string path = Path.Combine(Path.GetTempPath(), $"render-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
@@ -108,7 +111,7 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Without_a_display_the_window_refuses_with_one_line_naming_headless()
+    public void WithoutADisplayTheWindowRefusesWithOneLineNamingHeadless()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");

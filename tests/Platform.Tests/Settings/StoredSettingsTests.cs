@@ -19,7 +19,7 @@ public sealed class StoredSettingsTests : IDisposable
     private string FilePath => Path.Combine(m_dir, StoredSettings.FILE_NAME);
 
     [Fact]
-    public void Values_of_every_kind_survive_a_flush_and_reopen()
+    public void ValuesOfEveryKindSurviveAFlushAndReopen()
     {
         StoredSettings s = StoredSettings.Open(m_dir);
         s.SetInt("LevelNum", 7);
@@ -43,7 +43,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_has_exactly_the_int_float_and_string_members()
+    public void TheFileHasExactlyTheIntFloatAndStringMembers()
     {
         StoredSettings s = StoredSettings.Open(m_dir);
         s.SetInt("a", 1);
@@ -54,7 +54,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_written_before_flush()
+    public void NothingIsWrittenBeforeFlush()
     {
         StoredSettings s = StoredSettings.Open(m_dir);
         s.SetInt("a", 1);
@@ -67,7 +67,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_writing_and_renaming_leaves_the_old_file_whole_and_the_leftover_is_cleaned_up()
+    public void ACrashBetweenWritingAndRenamingLeavesTheOldFileWholeAndTheLeftoverIsCleanedUp()
     {
         StoredSettings s = StoredSettings.Open(m_dir);
         s.SetInt("LevelNum", 3);
@@ -93,7 +93,7 @@ public sealed class StoredSettingsTests : IDisposable
     [InlineData("{\"int\":{\"a\":\"text\"},\"float\":{},\"string\":{}}")]
     [InlineData("{\"int\":{},\"float\":{},\"string\":{},\"extra\":{}}")]
     [InlineData("")]
-    public void A_damaged_file_is_kept_aside_unchanged_and_the_game_starts_empty_with_one_warning(string content)
+    public void ADamagedFileIsKeptAsideUnchangedAndTheGameStartsEmptyWithOneWarning(string content)
     {
         Directory.CreateDirectory(m_dir);
         File.WriteAllText(FilePath, content, new UTF8Encoding(false));
@@ -113,7 +113,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_means_empty_settings_without_a_warning()
+    public void AMissingFileMeansEmptySettingsWithoutAWarning()
     {
         Log.Captured.Clear();
         StoredSettings s = StoredSettings.Open(m_dir);
@@ -122,7 +122,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_is_the_given_one_made_absolute_and_created()
+    public void TheDataFolderIsTheGivenOneMadeAbsoluteAndCreated()
     {
         string resolved = DataDirectory.Resolve(m_dir);
         Assert.True(Path.IsPathRooted(resolved));
