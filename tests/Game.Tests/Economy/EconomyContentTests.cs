@@ -102,7 +102,7 @@ public class EconomyContentTests
         var template = new SceneObject("StartScreen");
         RectTransform.Of(template).Stretch();
         EconomyContent.BuildCoinCounter(template.Transform);
-        EconomyContent.BuildOfflineEarningsButton(template.Transform);
+        EconomyContent.BuildUpgradeCard(EconomyContent.OFFLINE_EARNINGS, template.Transform, new System.Numerics.Vector2(440f, 300f));
 
         SceneObject copy = SceneObject.Instantiate(template, world.Canvas.Transform);
         world.Frames(1);

@@ -18,7 +18,7 @@ public class UpgradeButtonTests
         {
             upgrades.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());
         }
-        SceneObject obj = EconomyContent.BuildOfflineEarningsButton(world.Canvas.Transform);
+        SceneObject obj = EconomyContent.BuildUpgradeCard(EconomyContent.OFFLINE_EARNINGS, world.Canvas.Transform, new System.Numerics.Vector2(440f, 300f));
         world.Frames(1);
         UpgradeButton upgrade = obj.GetComponent<UpgradeButton>()!;
         return (upgrade, obj.GetComponent<Button>()!, upgrade.m_ftueUpgradeArrow!, upgrade.m_disabledOverlay!);
@@ -121,7 +121,7 @@ public class UpgradeButtonTests
         {
             controller.AddState(name, new AnimationClip(name) { Length = seconds });
         }
-        SceneObject obj = EconomyContent.BuildOfflineEarningsButton(world.Canvas.Transform);
+        SceneObject obj = EconomyContent.BuildUpgradeCard(EconomyContent.OFFLINE_EARNINGS, world.Canvas.Transform, new System.Numerics.Vector2(440f, 300f));
         obj.SetActive(false);
         obj.AddComponent<Animator>().Controller = controller;
         UIAnimator ui = obj.AddComponent<UIAnimator>();

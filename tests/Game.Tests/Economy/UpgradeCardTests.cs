@@ -35,7 +35,7 @@ public class UpgradeCardTests
         using var world = new EconomyBootWorld();
         UpgradeManager.Instance!.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());
         SimpleBank.Instance!.OverrideMoney(money);
-        SceneObject card = EconomyContent.BuildOfflineEarningsButton(world.Canvas.Transform);
+        SceneObject card = EconomyContent.BuildUpgradeCard(EconomyContent.OFFLINE_EARNINGS, world.Canvas.Transform, new System.Numerics.Vector2(440f, 300f));
         world.Frames(2);
         Assert.Equal(affordable, card.GetComponent<Button>()!.Interactable);
 
@@ -68,7 +68,7 @@ public class UpgradeCardTests
         using var world = new EconomyBootWorld();
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, level, EconomyContent.OFFLINE_EARNINGS);
         UpgradeManager.Instance!.RegisterOfflineEarnings(EconomyContent.OFFLINE_EARNINGS, EconomyContent.CreateOfflineEarningsData());
-        UpgradeButton card = EconomyContent.BuildOfflineEarningsButton(world.Canvas.Transform).GetComponent<UpgradeButton>()!;
+        UpgradeButton card = EconomyContent.BuildUpgradeCard(EconomyContent.OFFLINE_EARNINGS, world.Canvas.Transform, new System.Numerics.Vector2(440f, 300f)).GetComponent<UpgradeButton>()!;
         world.Frames(1);
         Assert.Equal("Offline earnings", card.m_name!.Text);
         Assert.Equal(levelText, card.m_level!.Text);

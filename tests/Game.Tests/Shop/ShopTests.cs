@@ -125,6 +125,23 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void TheSpeedCardSellsNoFurtherOnceTheCapIsReached()
+    {
+        using FlowGame game = Game(money: 1_000_000);
+        for (int i = 0; i < EconomyNumbers.SPEED_MAX_LEVEL; i++)
+        {
+            UpgradeManager.Instance!.Upgrade(EconomyContent.SPEED);
+        }
+        OpenShop(game);
+        UpgradeButton card = game.Runtime.FindFirst<ShopScreen>()!.SceneObject.GetComponentsInChildren<UpgradeButton>().Single(c => c.m_type == EconomyContent.SPEED);
+        Assert.Equal("Maxed", card.m_cost!.Text);
+        Assert.False(card.m_button!.Interactable);
+        card.OnPressed();
+        Assert.Equal(EconomyNumbers.SPEED_MAX_LEVEL, UpgradeManager.Instance!.GetLevel(EconomyContent.SPEED));
+        Assert.Equal(1_000_000, SimpleBank.Instance!.Money);
+    }
+
+    [Fact]
     public void ChestsPayTheChestCoinsUpgradesValue()
     {
         using FlowGame game = Game();

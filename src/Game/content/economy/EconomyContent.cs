@@ -35,7 +35,7 @@ public static class EconomyContent
     public static string ScriptKey(string upgrade) => BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE + upgrade;
 
     /// <summary>
-    /// Start-up: registers the popup template and the offline-earnings upgrade, then configures the
+    /// Start-up: registers the popup template and the upgrades, then configures the
     /// manager (which offers the popup when the player was away long enough). Call once, after the
     /// core services exist and the root canvas is registered.
     /// </summary>
@@ -190,18 +190,6 @@ public static class EconomyContent
 
     /// <summary>The price on the card.</summary>
     public static readonly Color CARD_PRICE_COLOR = new(1f, 0.8f, 0.18f, 1f);
-
-    /// <summary>The offline-earnings upgrade card in the bottom-right corner of <paramref name="parent"/>.</summary>
-    public static SceneObject BuildOfflineEarningsButton(Transform parent)
-    {
-        SceneObject card = BuildUpgradeCard(OFFLINE_EARNINGS, parent, new Vector2(440f, 300f));
-        RectTransform rt = RectTransform.Of(card);
-        rt.AnchorMin = new Vector2(1f, 0f);
-        rt.AnchorMax = new Vector2(1f, 0f);
-        rt.Pivot = new Vector2(1f, 0f);
-        rt.AnchoredPosition = new Vector2(-30f, 40f);
-        return card;
-    }
 
     /// <summary>
     /// The card that shows and sells the next level of <paramref name="upgrade"/>, named

@@ -24,7 +24,8 @@ public sealed class ShopScreen : Screen
     /// <summary>For the start screen's shop button.</summary>
     public static void Open()
     {
-        if (ScreenManager.Instance?.GetCurrentScreen() is StartScreen)
+        // Not before the level has registered: its start screen replaces the top screen, which would be the shop.
+        if (ScreenManager.Instance?.GetCurrentScreen() is StartScreen && GameManager.Instance?.CurrentLevel() is { IsDestroyed: false })
         {
             GameScreenManager.PushScreen(GameScreenManager.ScreenID.SHOP, false);
         }
