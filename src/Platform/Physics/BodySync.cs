@@ -291,10 +291,20 @@ internal sealed class BodySync(PhysicsWorld owner)
     {
         JVector p = t.Position;
         JQuaternion q = t.Rotation;
-        if (jb.Position != p || jb.Orientation != q)
+        // Each setter refits the body's shapes in the simulation: only what differs is written (a
+        // turned body keeps its position, so one refit instead of two).
+        bool moved = jb.Position != p;
+        bool turned = jb.Orientation != q;
+        if (moved || turned)
         {
-            jb.Position = p;
-            jb.Orientation = q;
+            if (moved)
+            {
+                jb.Position = p;
+            }
+            if (turned)
+            {
+                jb.Orientation = q;
+            }
             jb.SetActivationState(true);
             MarkMoved(rb);
         }
