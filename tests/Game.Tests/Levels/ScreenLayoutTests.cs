@@ -108,6 +108,24 @@ public class ScreenLayoutTests
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     [InlineData(720, 1560)]
+    public void TheShopsCardsOutfitsAndCornersStayApartAndOnScreen(int width, int height)
+    {
+        using FlowGame game = Game(width, height);
+        game.WaitForLevel("level01");
+        game.Step();
+        game.Click(ShopTemplates.SHOP_BUTTON_NAME);
+        game.Step(2);
+        SceneObject shop = Assert.IsType<ShopScreen>(game.CurrentScreen).SceneObject;
+        AssertApart(shop, width, height, "ShopTitle", EconomyContent.COIN_COUNTER_NAME, ShopTemplates.CLOSE_BUTTON_NAME, "UpgradesCaption",
+            "UpgradeSpeed", "UpgradeChestCoins", "UpgradeOfflineEarnings", "OutfitsCaption", "Outfit1", "Outfit2", "Outfit3", "Outfit4");
+        SceneObject tile = Find(shop.Transform, "Outfit2")!;
+        AssertInside(tile, "Outfit2", "ScrubsSwatch", "ScrubsBackSwatch", "CanvasSwatch", "OutfitName", "OutfitState");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1560)]
     public void ThePauseAndSettingsPopupsFitTheScreenWithTheirControlsApart(int width, int height)
     {
         using FlowGame game = Game(width, height);

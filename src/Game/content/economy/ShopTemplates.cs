@@ -106,15 +106,21 @@ internal static class ShopTemplates
         ShopScreen screen = root.AddComponent<ShopScreen>();
         // Opaque enough to take every press: nothing under the shop starts play.
         UiBuilder.Panel(root, new Color(0.06f, 0.12f, 0.3f, 0.94f), takesTouches: true);
-        SceneObject title = UiBuilder.Element("ShopTitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(600f, 140f));
-        UiBuilder.Label(title, "Shop", 110, Color.White).Bold = true;
+        SceneObject title = UiBuilder.Element("ShopTitle", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(280f, 140f));
+        UiBuilder.Label(title, "Shop", 100, Color.White).Bold = true;
         SceneObject coins = EconomyContent.BuildCoinCounter(root.Transform);
         RectTransform coinRect = RectTransform.Of(coins);
         coinRect.AnchorMin = new Vector2(0f, 1f);
         coinRect.AnchorMax = new Vector2(0f, 1f);
         coinRect.Pivot = new Vector2(0f, 1f);
         coinRect.AnchoredPosition = new Vector2(50f, -60f);
-        coins.GetComponent<TextLabel>()!.Alignment = TextAnchor.MIDDLE_LEFT;
+        // Narrower than elsewhere, beside the title: a large amount shrinks to fit instead of running into it.
+        coinRect.SizeDelta = new Vector2(250f, 100f);
+        TextLabel coinLabel = coins.GetComponent<TextLabel>()!;
+        coinLabel.Alignment = TextAnchor.MIDDLE_LEFT;
+        coinLabel.BestFit = true;
+        coinLabel.BestFitMinSize = 30;
+        coinLabel.BestFitMaxSize = 64;
 
         Button close = UiBuilder.Button(CLOSE_BUTTON_NAME, root.Transform, new Vector2(1f, 1f), new Vector2(-110f, -110f), "X", screen.Close);
         RectTransform.Of(close.SceneObject).SizeDelta = new Vector2(150f, 150f);
