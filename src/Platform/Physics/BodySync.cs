@@ -291,19 +291,23 @@ internal sealed class BodySync(PhysicsWorld owner)
     {
         JVector p = t.Position;
         JQuaternion q = t.Rotation;
-        // Each setter refits the body's shapes in the simulation: only what differs is written (a
-        // turned body keeps its position, so one refit instead of two).
+        // Each pose setter refits the body's shapes in the simulation: the position of a body that
+        // also turned goes straight into its data, so the orientation's setter refits once for both.
         bool moved = jb.Position != p;
         bool turned = jb.Orientation != q;
         if (moved || turned)
         {
-            if (moved)
-            {
-                jb.Position = p;
-            }
             if (turned)
             {
+                if (moved)
+                {
+                    jb.Data.Position = p;
+                }
                 jb.Orientation = q;
+            }
+            else
+            {
+                jb.Position = p;
             }
             jb.SetActivationState(true);
             MarkMoved(rb);
