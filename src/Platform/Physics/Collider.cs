@@ -32,6 +32,12 @@ public abstract class Collider : Component
     internal int m_movedStep = -1;
     internal int m_triggerSlot = -1;
 
+    // The shapes of the last time on a body, kept while the collider is off so that switching it
+    // back on (a pickup's limbs, a parked ball) builds nothing; dropped when a size or the trigger flag changes.
+    internal RigidBodyShape? m_spareRawShape;
+    internal OffsetProxy? m_spareOffsetShape;
+    internal Vector3 m_spareScale;
+
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger
     {
@@ -41,6 +47,7 @@ public abstract class Collider : Component
             if (m_isTrigger != value)
             {
                 m_isTrigger = value;
+                DropSpareShapes();
                 m_world?.OnColliderChanged(this);
             }
         }
@@ -99,6 +106,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         m_queryShape = null;
+        DropSpareShapes();
         m_world?.OnColliderChanged(this);
     }
 
@@ -129,8 +137,15 @@ public abstract class Collider : Component
         m_rawShape = null;
         m_attachedShape = null;
         m_queryShape = null;
+        DropSpareShapes();
         m_movedStep = -1;
         m_triggerSlot = -1;
+    }
+
+    internal void DropSpareShapes()
+    {
+        m_spareRawShape = null;
+        m_spareOffsetShape = null;
     }
 
     /// <summary>Scale magnitudes of the object, which sizes follow.</summary>

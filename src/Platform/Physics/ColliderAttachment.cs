@@ -53,6 +53,8 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         RigidBody? rb = c.m_body;
         bool wasTrigger = c.m_triggerSlot >= 0;
         Detach(c, wasTrigger != c.IsTrigger);
+        c.m_spareRawShape = null;
+        c.m_spareOffsetShape = null;
         Attach(c, rb, true);
     }
 
@@ -239,10 +241,21 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
     {
         World world = m_owner.Simulation!;
         c.m_shapeScale = c.WorldScale();
-        RigidBodyShape raw = c.BuildShape(c.m_shapeScale);
+        RigidBodyShape raw;
+        if (rb != null && c.m_spareRawShape != null && c.m_spareScale == c.m_shapeScale)
+        {
+            raw = c.m_spareRawShape;
+        }
+        else
+        {
+            raw = c.BuildShape(c.m_shapeScale);
+            c.m_spareOffsetShape = null;
+        }
+        c.m_spareRawShape = null;
         c.m_rawShape = raw;
         if (rb == null)
         {
+            c.m_spareOffsetShape = null;
             JBody sb = world.CreateRigidBody();
             sb.Tag = c;
             sb.Position = c.Transform.TransformPoint(c.Center);
@@ -287,6 +300,14 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
             return raw;
         }
         JMatrix m = JMatrix.CreateFromQuaternion(rot);
+        OffsetProxy? spare = c.m_spareOffsetShape;
+        c.m_spareOffsetShape = null;
+        if (spare != null)
+        {
+            spare.Translation = pos;
+            spare.Transformation = m;
+            return spare;
+        }
         return new OffsetProxy(c, raw, pos, m);
     }
 
@@ -327,6 +348,10 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
             if (rb.m_body != null && c.m_attachedShape != null)
             {
                 rb.m_body.RemoveShape(c.m_attachedShape, MassInertiaUpdateMode.Preserve);
+                // Kept for the next attach to a body; a rebuild for a new size drops them.
+                c.m_spareRawShape = c.m_rawShape;
+                c.m_spareOffsetShape = c.m_attachedShape as OffsetProxy;
+                c.m_spareScale = c.m_shapeScale;
             }
             rb.m_colliders.Remove(c);
             c.m_body = null;

@@ -269,4 +269,40 @@ public sealed class RigidBodyTests
         s.Frames(10);
         Assert.True(obj.Transform.Position.Y < 5f);
     }
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, true)]
+    public void AChildColliderSwitchedOffAndOnAgainStandsOnTheGroundAtItsSizeAndOffset(float size, bool resizedWhileOff)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var obj = new SceneObject("Body");
+        obj.Transform.Position = new Vector3(0f, 3f, 0f);
+        RigidBody rb = obj.AddComponent<RigidBody>();
+        rb.Constraints = RigidBodyConstraints.FREEZE_ROTATION;
+        var part = new SceneObject("Part", obj.Transform);
+        part.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 0f);
+        BoxCollider box = part.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        s.Scene.Add(obj);
+        s.Frames(120);
+        Assert.InRange(obj.Transform.Position.Y, 0.2f, 0.3f);
+
+        box.Enabled = false;
+        s.Frames(30);
+        Assert.True(obj.Transform.Position.Y < 0f, "with its only collider off the body falls through the ground");
+        if (resizedWhileOff)
+        {
+            box.Size = new Vector3(size, size, size);
+        }
+        rb.Position = new Vector3(0f, 3f, 0f);
+        rb.Velocity = Vector3.Zero;
+        box.Enabled = true;
+        s.Frames(180);
+
+        Assert.Same(rb, box.AttachedRigidBody);
+        // The part's centre rests half its size above the ground, 0.25 above the body's origin.
+        Assert.InRange(obj.Transform.Position.Y, size / 2f - 0.25f - 0.05f, size / 2f - 0.25f + 0.05f);
+        Assert.Empty(s.Exceptions);
+    }
 }

@@ -82,6 +82,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     private TriggerDetector? m_triggerDetector;
     private TriggerDetector.ColliderDelegate? m_onEnter;
     private TriggerDetector.ColliderDelegate? m_onStay;
+    // Made once: every leap hands its end back without a new delegate.
+    private GameplayEvents.BasicDelegate? m_onArrivedAtStretcher;
+    private GameplayEvents.BasicDelegate? m_onArrivedAtBin;
 
     public State CurrentState => m_state;
 
@@ -272,7 +275,7 @@ public sealed class Pickupable : Behaviour, IPickupable
         {
             m_triggerCollider.Enabled = false;
         }
-        m_moveToStretcher.DoMove(point.Transform, ArrivedAtStretcher, m_upNode);
+        m_moveToStretcher.DoMove(point.Transform, m_onArrivedAtStretcher ??= ArrivedAtStretcher, m_upNode);
     }
 
     /// <summary>
@@ -496,7 +499,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     {
         m_state = State.FLYING_TO_AMBULANCE;
         DetachFromStretcher();
-        m_moveToBin?.DoMove(bin, ArrivedAtBin, null);
+        m_moveToBin?.DoMove(bin, m_onArrivedAtBin ??= ArrivedAtBin, null);
     }
 
     public void ArrivedAtBin()
