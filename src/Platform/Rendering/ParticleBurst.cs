@@ -101,7 +101,12 @@ public sealed class ParticleBurst : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => m_owner?.Runtime?.Rendering.Remove(this);
+    /// <remarks>The particles go with it: frozen ones must not come back when it plays again on enable.</remarks>
+    protected internal override void OnDisable()
+    {
+        m_alive = 0;
+        m_owner?.Runtime?.Rendering.Remove(this);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnUpdate()

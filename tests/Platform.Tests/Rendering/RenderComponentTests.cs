@@ -84,6 +84,25 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void ABurstSwitchedOffTakesItsParticlesAlongSoPlayingOnEnableShowsOnlyTheNewOnes()
+    {
+        var (runtime, scene) = Empty();
+        using (runtime)
+        {
+            SceneObject obj = scene.Create("Burst");
+            var burst = new ParticleBurst { Count = 6, Lifetime = 5f, PlayOnEnable = true };
+            obj.AddComponent(burst);
+            runtime.Step(FRAME);
+            Assert.Equal(6, burst.AliveCount);
+
+            obj.SetActive(false);
+            Assert.Equal(0, burst.AliveCount);
+            obj.SetActive(true);
+            Assert.Equal(6, burst.AliveCount);
+        }
+    }
+
+    [Fact]
     public void ParticlesFeelGravity()
     {
         var burst = new ParticleBurst { Count = 1, Speed = 0f, Gravity = 10f, Lifetime = 2f };
