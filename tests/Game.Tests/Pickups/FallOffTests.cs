@@ -66,6 +66,23 @@ public class FallOffTests : IDisposable
     }
 
     [Fact]
+    public void ARiderIsOneBodyOnTheStretcherAndFallsOffAsAJointedRagdollMovingWithIt()
+    {
+        (_, Pickupable p) = Floating(false);
+        RigidBody chest = p.m_attachObject!.GetComponent<RigidBody>()!;
+        Assert.Equal([chest], p.m_rigidBodies.Where(b => b.Enabled));
+        chest.Velocity = new Vector3(2f, 0f, 0f);
+
+        p.FallOnFloor(0);
+        Assert.All(p.m_rigidBodies, b => Assert.True(b.Enabled && !b.IsKinematic));
+        Assert.All(p.m_rigidBodies, b => Assert.True(b.Velocity.X > 1.5f, $"{b.SceneObject.Name} {b.Velocity}"));
+        m_world.Step(60);
+
+        Assert.All(p.GetComponentsInChildren<BallJoint>(true), j => Assert.True(j.IsConnected));
+        Assert.All(p.m_rigidBodies, b => Assert.True(Vector3.Distance(b.Transform.Position, chest.Transform.Position) < 1f, b.SceneObject.Name));
+    }
+
+    [Fact]
     public void EverythingFallsOffAndEachWakesOnItsOwnBetweenOneAndAHalfAndTwoAndAHalfSeconds()
     {
         Stretcher stretcher = m_world.Stretcher(new Vector3(0f, 1f, -8f));

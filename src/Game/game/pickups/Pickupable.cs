@@ -68,6 +68,12 @@ public sealed class Pickupable : Behaviour, IPickupable
     private int[] m_partLayers = [];
     private float[] m_partMasses = [];
     private bool m_riding;
+    // While a patient rides, its limbs ride on the torso outside the simulation; the limb joints
+    // wait switched off until it falls.
+    private RigidBody? m_torso;
+    private Joint[] m_limbJoints = [];
+    private Transform?[] m_limbParents = [];
+    private bool m_limbsHeld;
     // Made on the first arrival and kept: each later ride only reconnects it.
     private FixedJoint? m_joint;
     // Game time at which it landed after a fall, and since when it has been out of reach; negative when not.
@@ -117,6 +123,9 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_partRotations[i] = part.LocalRotation;
             m_partMasses[i] = m_rigidBodies[i].Mass;
         }
+        m_torso = m_isTreasure ? null : m_attachObject?.GetComponent<RigidBody>();
+        m_limbJoints = SceneObject.GetComponentsInChildren<Joint>(true);
+        m_limbParents = new Transform?[m_rigidBodies.Length];
         m_partLayers = new int[m_colliders.Length];
         for (int i = 0; i < m_colliders.Length; i++)
         {
@@ -141,6 +150,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     {
         m_landedAt = -1d;
         m_outOfReachSince = -1d;
+        ReleaseLimbs();
         Ride(false);
         Transform.SetPositionAndRotation(m_initialPosition, m_initialOrientation);
         for (int i = 0; i < m_rigidBodies.Length; i++)
@@ -319,12 +329,119 @@ public sealed class Pickupable : Behaviour, IPickupable
             attach.EulerAngles = SnapTilt(attach.EulerAngles);
         }
         SetRidingMass(true);
+        HoldLimbs();
         m_joint ??= m_attachObject.AddComponent<FixedJoint>();
         m_joint.Enabled = true;
         m_joint.ConnectedBody = point;
         m_attachJoint = m_joint;
         carrier.AddAttachedRagdoll(this);
         TriggerLightHaptic();
+    }
+
+    /// <summary>
+    /// Fixes every limb where it hangs from the torso now: its body and solid shapes leave the
+    /// simulation and its object rides on the torso's, so the solver works one body per rider.
+    /// </summary>
+    private void HoldLimbs()
+    {
+        if (m_torso == null || m_limbsHeld)
+        {
+            return;
+        }
+        m_limbsHeld = true;
+        // The torso carries the whole rider's weight, so the load on its joint stays as it was.
+        float mass = 0f;
+        foreach (float part in m_partMasses)
+        {
+            mass += part * RIDING_MASS_SCALE;
+        }
+        m_torso.Mass = mass;
+        foreach (Joint joint in m_limbJoints)
+        {
+            if (joint != m_joint && !joint.IsDestroyed)
+            {
+                joint.Enabled = false;
+            }
+        }
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            RigidBody body = m_rigidBodies[i];
+            if (body == m_torso || body.IsDestroyed)
+            {
+                continue;
+            }
+            SetLimbShapes(body, false);
+            body.Enabled = false;
+            m_limbParents[i] = body.Transform.Parent;
+            body.Transform.SetParent(m_torso.Transform, true);
+        }
+    }
+
+    /// <summary>Gives the limbs back to the simulation where they hang, moving with the torso, their joints on again.</summary>
+    private void ReleaseLimbs()
+    {
+        if (m_torso == null || !m_limbsHeld)
+        {
+            return;
+        }
+        m_limbsHeld = false;
+        Vector3 velocity = m_torso.Velocity;
+        Vector3 spin = m_torso.AngularVelocity;
+        Vector3 origin = m_torso.Transform.Position;
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            RigidBody body = m_rigidBodies[i];
+            if (body == m_torso || body.IsDestroyed)
+            {
+                continue;
+            }
+            body.Transform.SetParent(m_limbParents[i], true);
+            m_limbParents[i] = null;
+            body.Enabled = true;
+            SetLimbShapes(body, true);
+            // A point of the torso at the limb's place moves with the torso's spin as well.
+            body.Velocity = velocity + Vector3.Cross(spin, body.Transform.Position - origin);
+            body.AngularVelocity = spin;
+        }
+        foreach (Joint joint in m_limbJoints)
+        {
+            if (joint != m_joint && !joint.IsDestroyed)
+            {
+                joint.Enabled = true;
+            }
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!m_limbsHeld || m_torso == null)
+        {
+            return;
+        }
+        // A held limb moves with the torso; its reported velocity says so, not what it had when held.
+        Vector3 velocity = m_torso.Velocity;
+        Vector3 spin = m_torso.AngularVelocity;
+        Vector3 origin = m_torso.Transform.Position;
+        for (int i = 0; i < m_rigidBodies.Length; i++)
+        {
+            RigidBody body = m_rigidBodies[i];
+            if (body != m_torso && !body.IsDestroyed)
+            {
+                body.Velocity = velocity + Vector3.Cross(spin, body.Transform.Position - origin);
+                body.AngularVelocity = spin;
+            }
+        }
+    }
+
+    private void SetLimbShapes(RigidBody body, bool enable)
+    {
+        foreach (Collider c in m_colliders)
+        {
+            if (!c.IsTrigger && !c.IsDestroyed && c.SceneObject == body.SceneObject)
+            {
+                c.Enabled = enable;
+            }
+        }
     }
 
     /// <summary>Snaps the angles about X and Z to the nearer of upright and upside down; the heading stays.</summary>
@@ -342,6 +459,7 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_attachJoint.Enabled = false;
             m_attachJoint = null;
         }
+        ReleaseLimbs();
         SetRidingMass(false);
         // Timed here rather than by a sequence: a fall makes nothing new.
         m_wakeAt = Engine.Time.Time + Engine.Random.Range(m_droppedDelayMin, m_droppedDelayMax);
