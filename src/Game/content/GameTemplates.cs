@@ -35,6 +35,8 @@ internal static class GameTemplates
     private const float TUTORIAL_LEFT = 160f;
     private const float HAND_SWING = 60f;
     private const float HAND_SCALE = 0.8f;
+    // The chest tally rises this far (canvas units) into its place as the level-complete banner pops.
+    private const float TALLY_RISE = 200f;
 
     private static readonly Color s_textColor = GamePalette.TEXT;
 
@@ -231,7 +233,10 @@ internal static class GameTemplates
         var pop = new EasingCurve(new Keyframe(0f, 0f), new Keyframe(0.3f, 1.15f), new Keyframe(0.45f, 1f));
         clip.AddCurve("LevelCompleteBanner", AnimatedProperty.LOCAL_SCALE_X, pop);
         clip.AddCurve("LevelCompleteBanner", AnimatedProperty.LOCAL_SCALE_Y, pop);
-        clip.AddCurve("TreasureTally", AnimatedProperty.LOCAL_POSITION_Y, EasingCurve.EaseInOut(0.3f, -200f, 0.7f, 0f));
+        clip.AddCurve("TreasureTally", AnimatedProperty.LOCAL_POSITION_Y, EasingCurve.EaseInOut(0.3f, -TALLY_RISE, 0.7f, 0f));
+        // The coins the level paid rise with the tally and keep under it all the way.
+        clip.AddCurve("LevelReward", AnimatedProperty.LOCAL_POSITION_Y,
+            EasingCurve.EaseInOut(0.3f, -TALLY_RISE - ShopTemplates.REWARD_BELOW_TALLY, 0.7f, -ShopTemplates.REWARD_BELOW_TALLY));
         clip.AddEvent(CHEST_TOTUP_AT, nameof(AnimationEvents.StartChestTotUp));
         clip.AddEvent(LEVEL_COMPLETE_SECONDS, nameof(AnimationEvents.EndOfLevelCompleteSequence));
         clip.Length = LEVEL_COMPLETE_SECONDS;

@@ -17,6 +17,7 @@ public sealed class Animator : Component
     private AnimatorState? m_state;
     private BoundState? m_bound;
     private List<BoundState> m_boundStates = [];
+    private EventReceivers m_receivers = new();
     private float m_normalizedTime;
     private bool m_includeStart;
     private bool m_needsDefault;
@@ -41,6 +42,11 @@ public sealed class Animator : Component
             m_bound = null;
             m_state = null;
             m_needsDefault = true;
+            m_receivers.Invalidate();
+            if (IsActiveAndEnabled)
+            {
+                Prepare();
+            }
         }
     }
 
@@ -188,12 +194,15 @@ public sealed class Animator : Component
         bound.FireEvents(this, from * length, m_normalizedTime * length, includeStart, length);
     }
 
+    internal EventReceivers Receivers => m_receivers;
+
     internal void ReportException(Exception e, object? context) => (m_owner?.Runtime ?? Runtime.Current)?.ReportException(e, context);
 
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         m_needsDefault = true;
+        Prepare();
         m_owner?.Runtime?.Animation.Register(this);
     }
 
@@ -208,6 +217,8 @@ public sealed class Animator : Component
         m_state = null;
         m_bound = null;
         m_boundStates = [];
+        // A copy must not share the original's receivers.
+        m_receivers = new EventReceivers();
         m_normalizedTime = 0f;
         m_includeStart = false;
         m_needsDefault = true;
@@ -232,18 +243,53 @@ public sealed class Animator : Component
         }
     }
 
+    // Binding at start keeps the allocation out of the frames that first play a state.
+    private void Prepare()
+    {
+        if (m_owner == null)
+        {
+            return;
+        }
+        m_receivers.Prepare(this);
+        IReadOnlyList<AnimatorState> states = m_controller?.States ?? [];
+        for (int s = 0; s < states.Count; s++)
+        {
+            if (IndexOfBound(states[s]) < 0)
+            {
+                m_boundStates.Add(new BoundState(states[s], m_owner) { Prebound = true });
+            }
+        }
+    }
+
+    private int IndexOfBound(AnimatorState state)
+    {
+        for (int i = 0; i < m_boundStates.Count; i++)
+        {
+            if (m_boundStates[i].State == state)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     private BoundState Bound()
     {
         if (m_bound != null && m_bound.State == m_state)
         {
             return m_bound;
         }
-        for (int i = 0; i < m_boundStates.Count; i++)
+        int i = IndexOfBound(m_state!);
+        if (i >= 0)
         {
-            if (m_boundStates[i].State == m_state)
+            BoundState found = m_boundStates[i];
+            // The tree may have changed between start and the first play; bind as of that play then.
+            if (found.Prebound && !found.StillMatches(SceneObject))
             {
-                return m_bound = m_boundStates[i];
+                found = m_boundStates[i] = new BoundState(m_state!, SceneObject);
             }
+            found.Prebound = false;
+            return m_bound = found;
         }
         m_bound = new BoundState(m_state!, SceneObject);
         m_boundStates.Add(m_bound);

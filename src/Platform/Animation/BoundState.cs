@@ -1,13 +1,11 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Platform.UI;
 
 namespace Platform.Animation;
 
 /// <summary>
 /// A state resolved against one animator's object tree: curve targets found once, per-target
-/// accumulators for blending, blend weights and event receivers. Built at a state's first play,
+/// accumulators for blending and blend weights. Built at a state's first play,
 /// so playing and posing afterwards allocate nothing.
 /// </summary>
 internal sealed class BoundState
@@ -17,39 +15,63 @@ internal sealed class BoundState
     // Frame times do not add up exactly (60 steps of 1/60 fall just short of 1), so an event counts as
     // reached this much early; every window shifts by the same amount, so none fires twice.
     private const float EVENT_TOLERANCE = 1e-5f;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     private readonly PoseTarget[] m_targets;
     private readonly Motion[] m_motions;
     private readonly float[] m_weights;
-    private readonly EventCall[]?[] m_eventCalls;
+    private readonly bool[] m_eventWarned;
+    // What each curve binding found, in binding order, to tell whether the tree still matches.
+    private readonly Transform?[] m_found;
 
     public BoundState(AnimatorState state, SceneObject root)
     {
         State = state;
         var targets = new List<PoseTarget>();
         var motions = new List<Motion>();
+        var found = new List<Transform?>();
         if (state.IsBlend)
         {
             foreach (BlendMotion m in state.Motions)
             {
-                motions.Add(BindClip(m.Clip, m.Position, root, targets));
+                motions.Add(BindClip(m.Clip, m.Position, root, targets, found));
             }
         }
         else if (state.Clip != null)
         {
-            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets));
+            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets, found));
         }
+        m_found = [.. found];
         m_targets = [.. targets];
         m_motions = [.. motions];
         m_weights = new float[m_motions.Length];
-        m_eventCalls = new EventCall[]?[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
+        m_eventWarned = new bool[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
         Loop = m_motions.Length > 0 && m_motions[0].Clip.Loop;
     }
 
     public AnimatorState State { get; }
 
     public bool Loop { get; }
+
+    /// <summary>Bound when the animator started rather than at the state's first play.</summary>
+    public bool Prebound { get; set; }
+
+    /// <summary>Whether binding against the tree now would find the same objects (without allocating).</summary>
+    public bool StillMatches(SceneObject root)
+    {
+        int n = 0;
+        for (int m = 0; m < m_motions.Length; m++)
+        {
+            foreach (CurveBinding b in m_motions[m].Clip.Bindings)
+            {
+                if (n >= m_found.Length || FindPath(root.Transform, b.Path) != m_found[n])
+                {
+                    return false;
+                }
+                n++;
+            }
+        }
+        return n == m_found.Length;
+    }
 
     /// <summary>Works out blend weights from the parameters and returns the state's length in seconds.</summary>
     public float UpdateWeights(Animator animator)
@@ -131,7 +153,7 @@ internal sealed class BoundState
     /// </summary>
     public void FireEvents(Animator animator, float from, float to, bool includeStart, float length)
     {
-        if (m_eventCalls.Length == 0 || to < from)
+        if (m_eventWarned.Length == 0 || to < from)
         {
             return;
         }
@@ -185,7 +207,12 @@ internal sealed class BoundState
 
     private void Invoke(Animator animator, int index, AnimationEvent e)
     {
-        EventCall[] calls = m_eventCalls[index] ??= Resolve(animator, e);
+        EventCall[] calls = animator.Receivers.For(animator, e.FunctionName);
+        if (calls.Length == 0 && !m_eventWarned[index])
+        {
+            m_eventWarned[index] = true;
+            Log.Warning($"Animation event '{e.FunctionName}' of '{animator.CurrentClipName}' has no receiver on '{animator.Name}'.", animator);
+        }
         for (int i = 0; i < calls.Length; i++)
         {
             EventCall call = calls[i];
@@ -219,75 +246,49 @@ internal sealed class BoundState
         }
     }
 
-    private static EventCall[] Resolve(Animator animator, AnimationEvent e)
+    // As Transform.Find, without splitting the path into new strings.
+    private static Transform? FindPath(Transform root, string path)
     {
-        var calls = new List<EventCall>();
-        foreach (Component c in animator.SceneObject.Components)
+        if (path.Length == 0)
         {
-            if (c is Animator || c.IsDestroyed)
-            {
-                continue;
-            }
-            MethodInfo? method = s_methods.GetOrAdd((c.GetType(), e.FunctionName), static key => FindMethod(key.Item1, key.Item2));
-            if (method == null)
-            {
-                continue;
-            }
-            ParameterInfo[] ps = method.GetParameters();
-            var call = new EventCall { Owner = c };
-            if (ps.Length == 0)
-            {
-                call.NoArgument = method.CreateDelegate<Action>(c);
-            }
-            else if (ps[0].ParameterType == typeof(string))
-            {
-                call.WithString = method.CreateDelegate<Action<string>>(c);
-            }
-            else if (ps[0].ParameterType == typeof(float))
-            {
-                call.WithFloat = method.CreateDelegate<Action<float>>(c);
-            }
-            else
-            {
-                call.WithInt = method.CreateDelegate<Action<int>>(c);
-            }
-            calls.Add(call);
+            return root;
         }
-        if (calls.Count == 0)
+        Transform current = root;
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
-            Log.Warning($"Animation event '{e.FunctionName}' of '{animator.CurrentClipName}' has no receiver on '{animator.Name}'.", animator);
-        }
-        return [.. calls];
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (MethodInfo m in t.GetMethods(FLAGS))
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
+            Transform? next = null;
+            for (int i = 0; i < current.ChildCount; i++)
             {
-                if (m.Name != name || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition)
+                Transform child = current.GetChild(i);
+                if (part.SequenceEqual(child.Name))
                 {
-                    continue;
-                }
-                ParameterInfo[] ps = m.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string)
-                    || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(int))))
-                {
-                    return m;
+                    next = child;
+                    break;
                 }
             }
+            if (next == null)
+            {
+                return null;
+            }
+            current = next;
+            if (slash < 0)
+            {
+                return current;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return null;
     }
 
-    private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets)
+    private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets, List<Transform?> found)
     {
         var curves = new List<BoundCurve>();
         foreach (CurveBinding b in clip.Bindings)
         {
             Transform? t = b.Path.Length == 0 ? root.Transform : root.Transform.Find(b.Path);
+            found.Add(t);
             if (t == null)
             {
                 // A missing child leaves that curve out, as a broken binding would.
@@ -308,15 +309,6 @@ internal sealed class BoundState
     private readonly record struct BoundCurve(int Target, int Property, EasingCurve Curve);
 
     private sealed record Motion(AnimationClip Clip, Vector2 Position, BoundCurve[] Curves, float Length);
-
-    private struct EventCall
-    {
-        public Component Owner;
-        public Action? NoArgument;
-        public Action<string>? WithString;
-        public Action<float>? WithFloat;
-        public Action<int>? WithInt;
-    }
 
     private sealed class PoseTarget(SceneObject obj, int propertyCount)
     {

@@ -99,7 +99,12 @@ public class ScreenLayoutTests
         {
             game.Manager.RagdollEnteredAmbulance(false);
         }
-        game.Step(60);
+        // The coins keep under the tally through its whole rise, not only where it comes to rest.
+        for (int frame = 0; frame < 60; frame += 5)
+        {
+            game.Step(5);
+            AssertApart(screen.SceneObject, width, height, "TallyPanel", "LevelReward");
+        }
         AssertApart(screen.SceneObject, width, height, "LevelStars", "LevelCompleteBanner", "TreasureCaption", "TallyPanel", "LevelReward");
         Assert.Equal("0/2", screen.GetComponentInChildren<AnimationEvents>()!.m_treasureCountText!.Text);
     }

@@ -157,4 +157,57 @@ public class AnimationEventTests : IDisposable
         // Only the receiver's own strings allocate: 4 calls a pass, 10 passes.
         Assert.InRange(allocated, 0, 40 * 128);
     }
+
+    [Fact]
+    public void EventsFiringForTheFirstTimeAllocateNothingOnceTheAnimatorHasStarted()
+    {
+        var obj = new SceneObject("Gate");
+        obj.AddComponent<Animator>().Controller = Controller(loop: false);
+        EventCounter counter = obj.AddComponent<EventCounter>();
+        m_runtime.Scenes.ActiveScene.Add(obj);
+        Animator animator = obj.GetComponent<Animator>()!;
+        m_runtime.RunFrames(2);
+        animator.Play("LevelComplete");
+        // The first step binds the state's curves and fires the event at its start.
+        m_runtime.Animation.Advance(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 70; i++)
+        {
+            m_runtime.Animation.Advance(1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, counter.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void ABehaviourAddedAfterTheAnimatorStartedReceivesTheLaterEvents()
+    {
+        (SceneObject obj, Animator animator, EventLog log) = Spawn(loop: false);
+        animator.Play("LevelComplete");
+        m_runtime.RunFrames(5);
+
+        EventCounter counter = obj.AddComponent<EventCounter>();
+        m_runtime.RunFrames(70);
+
+        Assert.Equal(["Ping()", "Say(hi)", "ShowTreasureCount(3)", "Fade(0.5)"], log.Calls);
+        Assert.Equal(3, counter.Count);
+    }
+
+    [Fact]
+    public void ARemovedBehaviourNoLongerReceivesEvents()
+    {
+        (SceneObject obj, Animator animator, EventLog log) = Spawn(loop: false);
+        EventCounter counter = obj.AddComponent<EventCounter>();
+        animator.Play("LevelComplete");
+        m_runtime.RunFrames(5);
+
+        SceneObject.Destroy(counter);
+        m_runtime.RunFrames(70);
+
+        Assert.Equal(4, log.Calls.Count);
+        Assert.Equal(1, counter.Count);
+    }
 }

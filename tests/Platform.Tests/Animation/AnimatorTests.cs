@@ -270,4 +270,29 @@ public class AnimatorTests : IDisposable
         }
         Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.Euler(120f, 30f, 10f), first)) > 0.9999f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStatePosesTheChildrenThereAtItsFirstPlayEvenWhenTheTreeChangedAfterStart(bool replaceTheDoor)
+    {
+        var root = new SceneObject("Gate");
+        var oldDoor = new SceneObject("Door", root.Transform);
+        if (!replaceTheDoor)
+        {
+            oldDoor.Transform.SetParent(null);
+        }
+        Animator animator = root.AddComponent<Animator>();
+        animator.Controller = GateController();
+        m_runtime.Scenes.ActiveScene.Add(root);
+        m_runtime.RunFrames(2);
+
+        oldDoor.Name = "OldDoor";
+        var door = new SceneObject("Door", root.Transform);
+        animator.Play("Anim-Gate-Open");
+        m_runtime.RunFrames(40);
+
+        Assert.Equal(5f, door.Transform.LocalPosition.X, 3);
+        Assert.Equal(0f, oldDoor.Transform.LocalPosition.X, 3);
+    }
 }

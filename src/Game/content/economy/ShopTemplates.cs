@@ -14,6 +14,9 @@ internal static class ShopTemplates
     public const string CLOSE_BUTTON_NAME = "CloseButton";
     public const string STAR = "\u2605";
 
+    /// <summary>How far under the chest tally's centre the level's coins sit on the level-complete banner, in canvas units.</summary>
+    public const float REWARD_BELOW_TALLY = 200f;
+
     private static readonly Color s_starMissed = new(0.1f, 0.2f, 0.45f, 0.75f);
     private static readonly Color s_shopButton = new(0.96f, 0.62f, 0.1f);
 
@@ -56,7 +59,7 @@ internal static class ShopTemplates
         events.m_stars = Stars("LevelStars", overlay.Transform, new Vector2(0.5f, 0.62f), new Vector2(0f, 230f), 170f);
         events.m_starEarnedColor = StarEarned;
         events.m_starMissedColor = s_starMissed;
-        SceneObject reward = UiBuilder.Pill("LevelReward", overlay.Transform, new Vector2(0.5f, 0.44f), new Vector2(0f, -200f), new Vector2(460f, 140f), GamePalette.PANEL);
+        SceneObject reward = UiBuilder.Pill("LevelReward", overlay.Transform, new Vector2(0.5f, 0.44f), new Vector2(0f, -REWARD_BELOW_TALLY), new Vector2(460f, 140f), GamePalette.PANEL);
         events.m_rewardText = UiBuilder.Label(UiBuilder.FullScreen("RewardText", reward.Transform), "+$0", 90, GamePalette.GOLD);
         events.m_rewardText.Bold = true;
     }
