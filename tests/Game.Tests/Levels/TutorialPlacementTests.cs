@@ -30,7 +30,7 @@ public class TutorialPlacementTests
         {
             foreach (string name in new[] { "TutorialHand", "TutorialHint" })
             {
-                ScreenRect part = RectTransform.Of(Find(tutorial.Transform, name)).ScreenRect;
+                ScreenRect part = RectTransform.Of(tutorial.Transform.FindDeep(name)!.SceneObject).ScreenRect;
                 Assert.False(part.Overlaps(medics), $"{name} {part} covers the medics {medics} at {width}x{height}, frame {i * 6}");
                 Assert.True(part.X >= -0.5f && part.XMax <= width + 0.5f, $"{name} {part} leaves the screen at {width}x{height}");
             }
@@ -59,21 +59,5 @@ public class TutorialPlacementTests
             }
         }
         return ScreenRect.FromMinMax(min, max);
-    }
-
-    private static SceneObject Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name)
-        {
-            return t.SceneObject;
-        }
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            if (Find(t.GetChild(i), name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null!;
     }
 }
