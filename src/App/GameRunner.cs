@@ -13,6 +13,7 @@ internal static class GameRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
+        StartupTimeline.Mark("options read");
         string dataDir;
         try
         {
@@ -113,7 +114,9 @@ internal static class GameRunner
         int storedLevel = playerSave != null ? GameManager.ReadLevelNumber(playerSave) : 0;
         // The upgrades bought change play, so a recording starts with them and its header carries them.
         List<KeyValuePair<string, int>> upgrades = playerSave != null ? EconomyContent.StoredUpgradeLevels(playerSave) : [];
+        StartupTimeline.Mark("runtime creating");
         using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = saves ? dataDir : null, LogSinks = sinks });
+        StartupTimeline.Mark("runtime created");
         runtime.RunLog.MinimumLevel = options.LogLevel;
         if (!saves && !reproducible)
         {
@@ -155,10 +158,14 @@ internal static class GameRunner
         {
             // Also on the thread that builds the game while the window opens, so its log lines reach this run's log.
             using CurrentRuntimeScope current = runtime.Enter();
+            StartupTimeline.Mark("game building");
             GameSetup.Install(runtime);
+            StartupTimeline.Mark("game installed");
             runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+            StartupTimeline.Mark("main scene loaded");
             // The first level's objects are made here too, so the first frame only brings them in.
             runtime.Scenes.PrebuildPending();
+            StartupTimeline.Mark("first level built");
         }
 
         int code;
@@ -263,6 +270,7 @@ internal static class GameRunner
         }
         // Without a sound device this logs one line and the silent sink stays in place.
         runtime.Audio.UseSink(new RaylibAudioSink());
+        StartupTimeline.Mark("audio sink set");
         // Read before the game is built on the other thread, which may write settings meanwhile.
         WindowPlacement? placement = WindowPlacement.Load(runtime.Settings);
         // The game is built while the window opens, which brings the first picture sooner.

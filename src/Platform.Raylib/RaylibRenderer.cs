@@ -145,6 +145,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         Initialise();
+        if (FrameCount == 0)
+        {
+            StartupTimeline.Mark("first render");
+        }
         runtime.UI.UpdateLayout();
         m_ui.LearnCharacters(runtime.UI);
         m_fonts.ReloadIfWanted();

@@ -41,7 +41,9 @@ public static class WindowHost
         renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTimeline.Mark("window opening");
         Rl.InitWindow(width, height, options.Title);
+        StartupTimeline.Mark("window open");
         if (!Rl.IsWindowReady())
         {
             renderer.Dispose();
@@ -50,7 +52,9 @@ public static class WindowHost
         }
         // The game may be being built on another thread meanwhile; the GPU side is made while it is.
         renderer.Initialise();
+        StartupTimeline.Mark("renderer ready");
         options.Preparation?.GetAwaiter().GetResult();
+        StartupTimeline.Mark("game ready");
         IInputSource? previousInput = runtime.InputSource;
         GamepadRumble? rumble = null;
         try
@@ -269,6 +273,10 @@ public static class WindowHost
             last = now;
 
             runtime.Step(dt);
+            if (frames == 0)
+            {
+                StartupTimeline.Mark("first step done");
+            }
             frames++;
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
@@ -280,6 +288,10 @@ public static class WindowHost
             Rl.ClearBackground(Raylib_cs.Color.Black);
             renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             Rl.EndDrawing();
+            if (frames == 1)
+            {
+                StartupTimeline.FirstFrameShown();
+            }
             afterFrame?.Invoke(runtime);
         }
     }
