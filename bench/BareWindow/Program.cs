@@ -24,7 +24,9 @@ internal static class Program
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        long opening = Stopwatch.GetTimestamp();
         Rl.InitWindow(WIDTH, HEIGHT, "bare");
+        long open = Stopwatch.GetTimestamp();
         if (!Rl.IsWindowReady())
         {
             Console.Error.WriteLine("no window");
@@ -57,6 +59,8 @@ internal static class Program
         string? reference = Environment.GetEnvironmentVariable(VARIABLE);
         if (reference != null)
         {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(opening, reference),8:F1}  window opening"));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(open, reference),8:F1}  window open"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(shown, reference),8:F1}  first frame shown"));
         }
         Rl.UnloadRenderTexture(target);
@@ -66,7 +70,7 @@ internal static class Program
 
     private static double MillisecondsSinceStart(long now, string reference)
     {
-        if (long.TryParse(reference, NumberStyles.None, CultureInfo.InvariantCulture, out long launched) && launched > 0 && launched <= now)
+        if (long.TryParse(reference, NumberStyles.None, CultureInfo.InvariantCulture, out long launched) && launched <= now && now - launched < 60 * Stopwatch.Frequency)
         {
             return (now - launched) * 1e3 / Stopwatch.Frequency;
         }

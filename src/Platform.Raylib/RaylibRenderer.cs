@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool m_initialised;
     private RenderTexture2D m_target;
+    private Action? m_firstFrameDrawn;
 
     /// <param name="width">Logical screen width in pixels.</param>
     /// <param name="height">Logical screen height in pixels.</param>
@@ -58,6 +59,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal RenderTexture2D Target => m_target;
 
     internal bool HasFrame => m_initialised && FrameCount > 0;
+
+    /// <summary>
+    /// Called once, on the window's thread, as soon as the first frame is drawn: the window shows it
+    /// then instead of after the rest of that frame (the end-of-frame work that brings the first
+    /// level into the world), so the first picture comes sooner.
+    /// </summary>
+    internal void OnFirstFrameDrawn(Action show) => m_firstFrameDrawn = show;
 
     internal FontSet Fonts => m_fonts;
 
@@ -166,6 +174,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         m_ui.Draw(runtime.UI);
         Rl.EndTextureMode();
         FrameCount++;
+        if (FrameCount == 1 && m_firstFrameDrawn is Action show)
+        {
+            m_firstFrameDrawn = null;
+            show();
+        }
     }
 
     /// <summary>Draws the last frame into the window's back buffer, letterboxed. Call between BeginDrawing and EndDrawing.</summary>

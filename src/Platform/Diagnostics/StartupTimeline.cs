@@ -97,8 +97,9 @@ public static class StartupTimeline
     private static double EpochMilliseconds()
     {
         string? reference = Environment.GetEnvironmentVariable(ENVIRONMENT_VARIABLE);
-        if (long.TryParse(reference, NumberStyles.None, CultureInfo.InvariantCulture, out long launched) && launched > 0 && launched <= s_epoch)
+        if (long.TryParse(reference, NumberStyles.None, CultureInfo.InvariantCulture, out long launched) && launched <= s_epoch && s_epoch - launched < 60 * Stopwatch.Frequency)
         {
+            // A reading more than a minute old cannot be this process's launch.
             return (s_epoch - launched) * 1e3 / Stopwatch.Frequency;
         }
         try
