@@ -51,6 +51,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Measures with the fonts this renderer draws with; install it as the UI's measurer.</summary>
     public RaylibTextMeasurer TextMeasurer { get; }
 
+    /// <summary>Times the passes of each frame when set; null times nothing.</summary>
+    internal RenderProfile? Profile
+    {
+        get => m_scene.Profile;
+        init => m_scene.Profile = value;
+    }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -145,6 +152,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         Initialise();
+        Profile?.Mark(RenderProfile.GAME);
         runtime.UI.UpdateLayout();
         m_ui.LearnCharacters(runtime.UI);
         m_fonts.ReloadIfWanted();
@@ -155,12 +163,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.ClearBackground(cameras.Count == 0 ? RaylibColors.ToRl(m_defaultSky) : RlColor.Black);
         SceneLighting lighting = world.Lighting ?? SceneLighting.Fallback;
         m_scene.Prepare(world);
+        Profile?.Mark(RenderProfile.PREPARE);
         for (int i = 0; i < cameras.Count; i++)
         {
             m_scene.DrawCamera(world, cameras[i], lighting);
         }
         m_ui.Draw(runtime.UI);
         Rl.EndTextureMode();
+        Profile?.Mark(RenderProfile.UI);
         FrameCount++;
     }
 

@@ -35,6 +35,9 @@ internal sealed unsafe class ScenePass : IDisposable
         m_height = height;
     }
 
+    /// <summary>Times the passes when set.</summary>
+    public RenderProfile? Profile { get; set; }
+
     /// <summary>Once a frame before the cameras: merges the static geometry again if it changed.</summary>
     public void Prepare(RenderWorld world) => m_static.Update(world);
 
@@ -68,11 +71,15 @@ internal sealed unsafe class ScenePass : IDisposable
         SetLighting(camera, lighting);
         m_frustum = Frustum.Of(camera);
         DrawMeshes(world, false);
+        Profile?.Mark(RenderProfile.OPAQUE);
         m_shadows.Draw(world, lighting, m_static, m_frustum);
+        Profile?.Mark(RenderProfile.SHADOWS);
         DrawMeshes(world, true);
+        Profile?.Mark(RenderProfile.TRANSPARENT);
         DrawSprites(world, camera);
         DrawLines(world, camera);
         DrawParticles(world, camera);
+        Profile?.Mark(RenderProfile.EFFECTS);
 
         Rl.EndMode3D();
         Rlgl.Viewport(0, 0, m_width, m_height);
