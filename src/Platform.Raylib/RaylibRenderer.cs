@@ -68,12 +68,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal FontSet Fonts => m_fonts;
 
+    /// <summary>The material the 3D pass draws untextured lit surfaces with.</summary>
     internal RlMaterial LitMaterial
     {
         get
         {
             Initialise();
-            return m_gpu.Lit;
+            return m_gpu.LitPlain.Material;
         }
     }
 
@@ -91,13 +92,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return m_gpu.Primitive(kind);
     }
 
+    /// <summary>A built-in shape as the 3D pass draws it placed by <paramref name="placed"/> for a full-screen <paramref name="camera"/>: round ones as finely as their size on screen needs.</summary>
+    internal RlMesh PrimitiveAsDrawn(PrimitiveKind kind, in Matrix4x4 placed, Camera camera)
+    {
+        Initialise();
+        float focal = Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.DEG_TO_RAD);
+        return m_gpu.Primitive(kind, RoundDetail.For(kind, placed, camera.Transform.Position, camera.Transform.Forward, focal));
+    }
+
     /// <summary>Sets the lit shader's light and view uniforms as a frame of this camera would.</summary>
     internal void ApplyLighting(Camera camera, SceneLighting lighting)
     {
         Initialise();
         m_scene.SetLighting(camera, lighting);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocLit, 1f, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocEmission, Vector3.Zero, ShaderUniformDataType.Vec3);
+        m_gpu.LitPlain.SetSwitches(true, Vector3.Zero);
     }
 
     /// <summary>
@@ -139,7 +147,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
         for (int k = 0; k < (int)PrimitiveKind.CUSTOM; k++)
         {
-            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.Lit, away);
+            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitPlain.Material, away);
+            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitTextured.Material, away);
         }
         Rlgl.DisableDepthTest();
         m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
