@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
@@ -18,6 +19,11 @@ namespace Platform.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    private const uint GL_FRAMEBUFFER = 0x8D40;
+    private const uint GL_READ_FRAMEBUFFER = 0x8CA8;
+    private const uint GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    private const int GL_COLOR_BUFFER_BIT = 0x4000;
+
     private readonly FontSet m_fonts = new();
     private readonly GpuCache m_gpu;
     private readonly ScenePass m_scene;
@@ -190,15 +196,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        Rlgl.DrawRenderBatchActive();
+        if (windowWidth == Width && windowHeight == Height)
+        {
+            // Pixel for pixel (the usual window): copying the picture costs much less under software
+            // GL than drawing it as a textured quad. Both keep the GL orientation, so nothing flips.
+            Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_target.Id);
+            Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+            rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GL_COLOR_BUFFER_BIT);
+            Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+            return;
+        }
         ScreenRect dest = Letterbox.Fit(windowWidth, windowHeight, Width, Height);
         var src = new Rectangle(0f, 0f, Width, -Height);
         // The picture's alpha holds nothing to show (the shadow pass works in it): copy the colour as it is.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rl.DrawTexturePro(m_target.Texture, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    // The managed binding declares this without its parameters; the native function takes these.
+    [DllImport("raylib")]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Frees everything the renderer put on the GPU; call before the window closes.</summary>
     public void Dispose()

@@ -119,18 +119,30 @@ internal sealed unsafe class ScenePass : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, transparent);
+        DrawMovable(world, transparent);
         if (!transparent)
         {
-            IReadOnlyList<StaticGeometry.Batch> batches = m_static.Batches;
-            for (int i = 0; i < batches.Count; i++)
+            // After what stands on it: the ground covers most of the picture, and the parts of it hidden
+            // behind bodies then fail the depth test before they are shaded.
+            DrawStatic();
+        }
+    }
+
+    private void DrawStatic()
+    {
+        IReadOnlyList<StaticGeometry.Batch> batches = m_static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            StaticGeometry.Batch batch = batches[i];
+            if (batch.Material.Color.A > 0f && m_frustum.Intersects(batch.Bounds))
             {
-                StaticGeometry.Batch batch = batches[i];
-                if (batch.Material.Color.A > 0f && m_frustum.Intersects(batch.Bounds))
-                {
-                    Rl.DrawMesh(batch.Mesh, BindMaterial(batch.Material), Matrix4x4.Identity);
-                }
+                Rl.DrawMesh(batch.Mesh, BindMaterial(batch.Material), Matrix4x4.Identity);
             }
         }
+    }
+
+    private void DrawMovable(RenderWorld world, bool transparent)
+    {
         IReadOnlyList<MeshRenderer> meshes = world.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
