@@ -59,7 +59,7 @@ public static class WindowHost
             return NO_WINDOW;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
-        var renderer = new RaylibRenderer(width, height);
+        var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
@@ -325,7 +325,9 @@ public static class WindowHost
             float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
             last = now;
 
+            options.Profile?.BeginFrame();
             runtime.Step(dt);
+            options.Profile?.Mark(RenderProfile.END_OF_FRAME);
             if (frames == 0)
             {
                 StartupTimeline.Mark("first step done");
@@ -343,6 +345,7 @@ public static class WindowHost
                 Show(renderer);
             }
             shownInStep = false;
+            options.Profile?.EndFrame();
             afterFrame?.Invoke(runtime);
         }
     }
