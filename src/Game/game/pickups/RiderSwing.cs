@@ -49,11 +49,11 @@ internal sealed class RiderSwing
         public RigidBody Body;
         // The limb it hangs from, earlier in the array; -1 for the chest.
         public int Parent;
-        // The joint's point and axis in the frame of the body the joint sits on, which is the parent for a
-        // joint built from the chest's side.
-        public Vector3 JointAnchor;
+        // Where the joint is, in the parent's frame and in the limb's, as the ragdoll was built; the
+        // joint's axis, the same in either frame.
+        public Vector3 ParentAnchor;
+        public Vector3 LimbAnchor;
         public Vector3 JointAxis;
-        public bool JointOnParent;
         public float CosSwingLimit;
         // The centre of mass and far end in the limb's own frame.
         public Vector3 Centre;
@@ -89,6 +89,7 @@ internal sealed class RiderSwing
     /// <summary>
     /// Finds each limb of <paramref name="parts"/> through the ball joints that tie it, directly or
     /// through other limbs, to <paramref name="chest"/>; a part no ball joint reaches is left out.
+    /// The parts must lie as the ragdoll was built: where each joint sits on both of its bodies is taken now.
     /// </summary>
     public RiderSwing(RigidBody chest, RigidBody[] parts, Joint[] joints)
     {
@@ -114,14 +115,15 @@ internal sealed class RiderSwing
                     continue;
                 }
                 bodies.Add(limb);
+                Vector3 anchor = ball.Transform.TransformPoint(ball.Anchor);
                 limbs.Add(new Limb
                 {
                     Transform = limb.Transform,
                     Body = limb,
                     Parent = found - 1,
-                    JointAnchor = ball.Anchor,
+                    ParentAnchor = parent.Transform.InverseTransformPoint(anchor),
+                    LimbAnchor = limb.Transform.InverseTransformPoint(anchor),
                     JointAxis = ball.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(ball.Axis) : Vector3.UnitY,
-                    JointOnParent = onParent,
                     CosSwingLimit = MathF.Cos(MathF.Min(ball.SwingLimit, 180f) * MathUtil.DEG_TO_RAD),
                     Centre = CentreOf(limb),
                     End = 2f * CentreOf(limb),
@@ -141,7 +143,9 @@ internal sealed class RiderSwing
 
     /// <summary>
     /// Takes the limbs' present poses, now relative to the chest they were put under, as the poses they
-    /// swing about, and their present spin relative to their parents as the swing's start.
+    /// swing about, and their present spin relative to their parents as the swing's start. A limb pulled
+    /// away from its joint (a leap drags the limbs behind the chest) is first put back on it, turned as it
+    /// is, so the joints rebuilt on a fall join the ragdoll as it was made.
     /// <paramref name="bed"/> is the box they must not sink into where they lie over it.
     /// </summary>
     public void Hold(BoxCollider? bed, Vector3 gravity)
@@ -158,13 +162,12 @@ internal sealed class RiderSwing
         for (int i = 0; i < m_limbs.Length; i++)
         {
             ref Limb l = ref m_limbs[i];
-            l.RestPosition = l.Transform.LocalPosition;
-            l.RestRotation = l.Transform.LocalRotation;
             Vector3 parentPosition = l.Parent < 0 ? Vector3.Zero : m_limbs[l.Parent].RestPosition;
             Quaternion parentRotation = l.Parent < 0 ? Quaternion.Identity : m_limbs[l.Parent].RestRotation;
-            l.Anchor = l.JointOnParent
-                ? parentPosition + Vector3.Transform(l.JointAnchor, parentRotation)
-                : l.RestPosition + Vector3.Transform(l.JointAnchor, l.RestRotation);
+            l.Anchor = parentPosition + Vector3.Transform(l.ParentAnchor, parentRotation);
+            l.RestRotation = l.Transform.LocalRotation;
+            l.RestPosition = l.Anchor - Vector3.Transform(l.LimbAnchor, l.RestRotation);
+            l.Transform.LocalPosition = l.RestPosition;
             Vector3 centre = l.RestPosition + Vector3.Transform(l.Centre, l.RestRotation);
             l.Lever = centre - l.Anchor;
             l.InverseLeverSquared = 1f / MathF.Max(l.Lever.LengthSquared(), 0.01f);
