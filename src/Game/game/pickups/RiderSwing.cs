@@ -165,9 +165,9 @@ internal sealed class RiderSwing
             Vector3 parentPosition = l.Parent < 0 ? Vector3.Zero : m_limbs[l.Parent].RestPosition;
             Quaternion parentRotation = l.Parent < 0 ? Quaternion.Identity : m_limbs[l.Parent].RestRotation;
             l.Anchor = parentPosition + Vector3.Transform(l.ParentAnchor, parentRotation);
-            l.RestRotation = l.Transform.LocalRotation;
+            l.RestRotation = WithinSwingLimit(l.Transform.LocalRotation, parentRotation, l.JointAxis, l.CosSwingLimit);
             l.RestPosition = l.Anchor - Vector3.Transform(l.LimbAnchor, l.RestRotation);
-            l.Transform.LocalPosition = l.RestPosition;
+            l.Transform.SetLocalPositionAndRotation(l.RestPosition, l.RestRotation);
             Vector3 centre = l.RestPosition + Vector3.Transform(l.Centre, l.RestRotation);
             l.Lever = centre - l.Anchor;
             l.InverseLeverSquared = 1f / MathF.Max(l.Lever.LengthSquared(), 0.01f);
@@ -177,7 +177,6 @@ internal sealed class RiderSwing
             l.Turn = Quaternion.Identity;
             l.Shift = Vector3.Zero;
             l.Rotation = l.RestRotation;
-            // A limb that lands beyond its joint's reach may stay where it is, but swings no further out.
             l.Cos = JointCos(ref l);
             l.CosLimit = MathF.Min(l.CosSwingLimit, l.Cos);
             l.Floor = RestFloor(l.Tip);
@@ -274,7 +273,10 @@ internal sealed class RiderSwing
                 Quaternion rotation = turn * l.RestRotation;
                 float cos = Vector3.Dot(Vector3.Transform(l.JointAxis, rotation), Vector3.Transform(l.JointAxis, parentRotation));
                 float depth = m_bed == null ? 0f : BedDepth(Vector3.Transform(Vector3.Transform(l.Tip, turn) + shift, toBed) + bedOrigin, l.Floor);
-                if ((cos >= l.CosLimit || cos >= l.Cos) && (depth <= 0f || depth <= l.Depth))
+                // Back towards the landed pose is always allowed past the bed, which a parent's swing may
+                // have brought up under the limb.
+                if ((cos >= l.CosLimit || cos >= l.Cos)
+                    && (depth <= 0f || depth <= l.Depth || angle.LengthSquared() < l.Angle.LengthSquared()))
                 {
                     l.Angle = angle;
                     l.Rate = rate;
@@ -369,6 +371,24 @@ internal sealed class RiderSwing
             return 0f;
         }
         return floor - onBed.Y;
+    }
+
+    /// <summary>
+    /// <paramref name="rotation"/> turned the least that brings the joint's axis within the swing limit
+    /// of where <paramref name="parentRotation"/> carries it (a leap can drag a limb past it).
+    /// </summary>
+    private static Quaternion WithinSwingLimit(Quaternion rotation, Quaternion parentRotation, Vector3 axis, float cosLimit)
+    {
+        Vector3 own = Vector3.Transform(axis, rotation);
+        Vector3 parent = Vector3.Transform(axis, parentRotation);
+        float cos = Math.Clamp(Vector3.Dot(own, parent), -1f, 1f);
+        Vector3 normal = Vector3.Cross(own, parent);
+        if (cos >= cosLimit || normal.LengthSquared() < 1e-12f)
+        {
+            return rotation;
+        }
+        float excess = MathF.Acos(cos) - MathF.Acos(Math.Clamp(cosLimit, -1f, 1f));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(normal), excess) * rotation);
     }
 
     private static Quaternion FromRotationVector(Vector3 v)
