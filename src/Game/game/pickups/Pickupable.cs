@@ -77,6 +77,8 @@ public sealed class Pickupable : Behaviour, IPickupable
     private Transform?[] m_limbParents = [];
     private bool m_limbsHeld;
     private RiderSwing? m_swing;
+    // Off, held limbs keep still where they landed: the swing's cost is measured against that.
+    internal bool m_limbsSwing = true;
     // The torso's own solid box, grown over the held limbs while it rides so that a hazard meeting an
     // arm or a leg still strikes the rider; its size and centre come back on the fall.
     private BoxCollider? m_torsoBox;
@@ -101,6 +103,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     private GameplayEvents.BasicDelegate? m_onArrivedAtBin;
 
     public State CurrentState => m_state;
+
+    /// <summary>The swing of the limbs while it rides; null for a pickup without limbs.</summary>
+    internal RiderSwing? Swing => m_swing;
 
     public bool IsFlyingToAmbulance() => m_state == State.FLYING_TO_AMBULANCE;
 
@@ -607,7 +612,7 @@ public sealed class Pickupable : Behaviour, IPickupable
 
     protected override void OnUpdate()
     {
-        if (m_limbsHeld)
+        if (m_limbsHeld && m_limbsSwing)
         {
             m_swing?.Update(Engine.Time.DeltaTime, Physics.Gravity);
         }

@@ -59,23 +59,31 @@ internal sealed class RiderSwing
         public Vector3 Centre;
         public Vector3 End;
 
-        // The landed pose, in the chest's frame.
-        public Vector3 Anchor;
+        // The landed pose, in the chest's frame, and what follows from it: the joint point, the way from
+        // it to the limb's origin, centre and far end, and the joint's axis as the limb carries it.
         public Vector3 RestPosition;
         public Quaternion RestRotation;
+        public Vector3 Anchor;
+        public Vector3 AnchorFromParent;
+        public Vector3 RestOffset;
         public Vector3 Lever;
         public float InverseLeverSquared;
-        public Vector3 Tip;
+        public Vector3 TipOffset;
+        public Vector3 RestAxis;
         public Vector3 RestTorque;
         public float CosLimit;
         public float Floor;
 
-        // The swing about the anchor as a rotation vector in the parent's landed frame, and its rate.
+        // The swing about the joint as a rotation vector in the parent's landed frame, its rate, and the
+        // turn it makes.
         public Vector3 Angle;
         public Vector3 Rate;
-        // The limb's motion from its landed pose, in the chest's frame: x -> Turn x + Shift.
+        public Quaternion Swing;
+        // Where the limb is now, in the chest's frame: its landed pose turned by Turn about the joint
+        // point, which its parent's swing has carried to AnchorNow.
         public Quaternion Turn;
-        public Vector3 Shift;
+        public Vector3 AnchorNow;
+        public Vector3 PositionNow;
         public Quaternion Rotation;
         public float Cos;
         public float Depth;
@@ -127,6 +135,7 @@ internal sealed class RiderSwing
                     CosSwingLimit = MathF.Cos(MathF.Min(ball.SwingLimit, 180f) * MathUtil.DEG_TO_RAD),
                     Centre = CentreOf(limb),
                     End = 2f * CentreOf(limb),
+                    Swing = Quaternion.Identity,
                     Turn = Quaternion.Identity,
                     Rotation = Quaternion.Identity,
                 });
@@ -168,18 +177,22 @@ internal sealed class RiderSwing
             l.RestRotation = WithinSwingLimit(l.Transform.LocalRotation, parentRotation, l.JointAxis, l.CosSwingLimit);
             l.RestPosition = l.Anchor - Vector3.Transform(l.LimbAnchor, l.RestRotation);
             l.Transform.SetLocalPositionAndRotation(l.RestPosition, l.RestRotation);
-            Vector3 centre = l.RestPosition + Vector3.Transform(l.Centre, l.RestRotation);
-            l.Lever = centre - l.Anchor;
+            l.AnchorFromParent = l.Parent < 0 ? l.Anchor : l.Anchor - m_limbs[l.Parent].Anchor;
+            l.RestOffset = l.RestPosition - l.Anchor;
+            l.Lever = l.RestPosition + Vector3.Transform(l.Centre, l.RestRotation) - l.Anchor;
             l.InverseLeverSquared = 1f / MathF.Max(l.Lever.LengthSquared(), 0.01f);
-            l.Tip = l.RestPosition + Vector3.Transform(l.End, l.RestRotation);
-            l.RestTorque = Vector3.Cross(l.Lever, Vector3.Transform(m_restGravity, Quaternion.Conjugate(ParentTurn(l.Parent))));
+            l.TipOffset = l.RestPosition + Vector3.Transform(l.End, l.RestRotation) - l.Anchor;
+            l.RestAxis = Vector3.Transform(l.JointAxis, l.RestRotation);
+            l.RestTorque = Vector3.Cross(l.Lever, m_restGravity);
             l.Angle = Vector3.Zero;
+            l.Swing = Quaternion.Identity;
             l.Turn = Quaternion.Identity;
-            l.Shift = Vector3.Zero;
+            l.AnchorNow = l.Anchor;
+            l.PositionNow = l.RestPosition;
             l.Rotation = l.RestRotation;
             l.Cos = JointCos(ref l);
             l.CosLimit = MathF.Min(l.CosSwingLimit, l.Cos);
-            l.Floor = RestFloor(l.Tip);
+            l.Floor = RestFloor(l.Anchor + l.TipOffset);
             l.Depth = 0f;
             // Keeps some of the swing it landed with, relative to what it hangs from.
             Vector3 spin = l.Body.AngularVelocity - (l.Parent < 0 ? m_chest.AngularVelocity : m_limbs[l.Parent].Body.AngularVelocity);
@@ -217,7 +230,7 @@ internal sealed class RiderSwing
 
         Quaternion toChest = Quaternion.Conjugate(chest.Rotation);
         // What a limb feels in the chest's frame: gravity less the chest's own acceleration.
-        Vector3 felt = Vector3.Transform(gravity - m_acceleration, toChest);
+        Vector3 feltByChest = Vector3.Transform(gravity - m_acceleration, toChest);
         Vector3 w = Vector3.Transform(spin, toChest);
         Vector3 wRate = Vector3.Transform(m_spinRate, toChest);
         // The bed in the chest's frame: p_bed = ToBed p + BedOrigin.
@@ -236,43 +249,41 @@ internal sealed class RiderSwing
         {
             ref Limb l = ref m_limbs[i];
             Quaternion parentTurn = Quaternion.Identity;
-            Vector3 parentShift = Vector3.Zero;
-            Quaternion parentRotation = Quaternion.Identity;
+            Vector3 parentAxis = l.JointAxis;
+            Vector3 anchor = l.Anchor;
             bool parentMoved = false;
             if (l.Parent >= 0)
             {
                 ref Limb p = ref m_limbs[l.Parent];
                 parentTurn = p.Turn;
-                parentShift = p.Shift;
-                parentRotation = p.Rotation;
+                parentAxis = Vector3.Transform(l.JointAxis, p.Rotation);
+                anchor = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
                 parentMoved = p.Moved;
             }
             // Turning adds the pull of the turn's start and of the outward sweep at the limb's centre.
-            Vector3 centre = Vector3.Transform(l.Anchor + l.Lever, l.Turn) + l.Shift;
-            Vector3 local = felt - Vector3.Cross(wRate, centre) - Vector3.Cross(w, Vector3.Cross(w, centre));
-            Vector3 force = Vector3.Transform(local, Quaternion.Conjugate(parentTurn));
-            Vector3 drive = (Vector3.Cross(l.Lever, force) - l.RestTorque) * l.InverseLeverSquared;
+            Vector3 centre = anchor + Vector3.Transform(l.Lever, l.Turn);
+            Vector3 felt = feltByChest - Vector3.Cross(wRate, centre) - Vector3.Cross(w, Vector3.Cross(w, centre));
+            Vector3 force = l.Parent < 0 ? felt : Vector3.Transform(felt, Quaternion.Conjugate(parentTurn));
+            Vector3 drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
             if (!parentMoved && l.Angle.LengthSquared() < REST_ANGLE_SQUARED && l.Rate.LengthSquared() < REST_RATE_SQUARED
                 && drive.LengthSquared() < REST_DRIVE_SQUARED)
             {
                 l.Moved = false;
                 continue;
             }
-            Vector3 anchor = Vector3.Transform(l.Anchor, parentTurn) + parentShift;
-            Quaternion swing = FromRotationVector(l.Angle);
+            Vector3 anchorOnBed = Vector3.Transform(anchor, toBed) + bedOrigin;
             for (int s = 0; s < steps; s++)
             {
-                Vector3 lever = Vector3.Transform(l.Lever, swing);
-                Vector3 acceleration = (Vector3.Cross(lever, force) - l.RestTorque) * l.InverseLeverSquared
-                    - STIFFNESS * l.Angle - DAMPING * l.Rate;
-                Vector3 rate = l.Rate + acceleration * h;
+                if (s > 0)
+                {
+                    drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
+                }
+                Vector3 rate = l.Rate + (drive - STIFFNESS * l.Angle - DAMPING * l.Rate) * h;
                 Vector3 angle = l.Angle + rate * h;
                 Quaternion next = FromRotationVector(angle);
-                Quaternion turn = parentTurn * next;
-                Vector3 shift = anchor - Vector3.Transform(l.Anchor, turn);
-                Quaternion rotation = turn * l.RestRotation;
-                float cos = Vector3.Dot(Vector3.Transform(l.JointAxis, rotation), Vector3.Transform(l.JointAxis, parentRotation));
-                float depth = m_bed == null ? 0f : BedDepth(Vector3.Transform(Vector3.Transform(l.Tip, turn) + shift, toBed) + bedOrigin, l.Floor);
+                Quaternion turn = l.Parent < 0 ? next : parentTurn * next;
+                float cos = Vector3.Dot(Vector3.Transform(l.RestAxis, turn), parentAxis);
+                float depth = m_bed == null ? 0f : BedDepth(anchorOnBed + Vector3.Transform(l.TipOffset, toBed * turn), l.Floor);
                 // Back towards the landed pose is always allowed past the bed, which a parent's swing may
                 // have brought up under the limb.
                 if ((cos >= l.CosLimit || cos >= l.Cos)
@@ -282,18 +293,19 @@ internal sealed class RiderSwing
                     l.Rate = rate;
                     l.Cos = cos;
                     l.Depth = depth;
-                    swing = next;
+                    l.Swing = next;
                 }
                 else
                 {
                     l.Rate *= -REBOUND;
                 }
             }
-            l.Turn = parentTurn * swing;
-            l.Shift = anchor - Vector3.Transform(l.Anchor, l.Turn);
+            l.Turn = l.Parent < 0 ? l.Swing : parentTurn * l.Swing;
+            l.AnchorNow = anchor;
             l.Rotation = l.Turn * l.RestRotation;
+            l.PositionNow = anchor + Vector3.Transform(l.RestOffset, l.Turn);
             l.Moved = true;
-            l.Transform.SetLocalPositionAndRotation(Vector3.Transform(l.RestPosition, l.Turn) + l.Shift, l.Rotation);
+            l.Transform.SetLocalPositionAndRotation(l.PositionNow, l.Rotation);
         }
         SetVelocities();
     }
@@ -313,15 +325,9 @@ internal sealed class RiderSwing
         for (int i = 0; i < m_limbs.Length; i++)
         {
             ref Limb l = ref m_limbs[i];
-            Quaternion parentTurn = Quaternion.Identity;
-            Vector3 parentShift = Vector3.Zero;
-            if (l.Parent >= 0)
-            {
-                parentTurn = m_limbs[l.Parent].Turn;
-                parentShift = m_limbs[l.Parent].Shift;
-            }
-            Vector3 anchor = chestPosition + Vector3.Transform(Vector3.Transform(l.Anchor, parentTurn) + parentShift, chestRotation);
+            Vector3 anchor = chestPosition + Vector3.Transform(l.AnchorNow, chestRotation);
             Vector3 parentSpin;
+            Quaternion parentFrame = chestRotation;
             if (l.Parent < 0)
             {
                 parentSpin = spin;
@@ -331,17 +337,16 @@ internal sealed class RiderSwing
             {
                 ref Limb p = ref m_limbs[l.Parent];
                 parentSpin = p.Spin;
+                parentFrame = chestRotation * p.Turn;
                 l.AnchorVelocity = p.AnchorVelocity + Vector3.Cross(parentSpin, anchor - p.AnchorPoint);
             }
             l.AnchorPoint = anchor;
-            l.Spin = parentSpin + Vector3.Transform(l.Rate, chestRotation * parentTurn);
-            Vector3 position = chestPosition + Vector3.Transform(Vector3.Transform(l.RestPosition, l.Turn) + l.Shift, chestRotation);
+            l.Spin = parentSpin + Vector3.Transform(l.Rate, parentFrame);
+            Vector3 position = chestPosition + Vector3.Transform(l.PositionNow, chestRotation);
             l.Body.Velocity = l.AnchorVelocity + Vector3.Cross(l.Spin, position - anchor);
             l.Body.AngularVelocity = l.Spin;
         }
     }
-
-    private Quaternion ParentTurn(int parent) => parent < 0 ? Quaternion.Identity : m_limbs[parent].Turn;
 
     // Cosine of the angle between the joint's axis as the two bodies carry it now; the ragdoll is built
     // with every part turned alike, so the axis is the same in either body's frame.
@@ -393,13 +398,21 @@ internal sealed class RiderSwing
 
     private static Quaternion FromRotationVector(Vector3 v)
     {
-        float angle = v.Length();
-        if (angle < 1e-6f)
+        float squared = v.LengthSquared();
+        float k, cos;
+        if (squared < 2.25f)
         {
-            return new Quaternion(0.5f * v.X, 0.5f * v.Y, 0.5f * v.Z, 1f);
+            // sin(a/2)/a and cos(a/2) by their series: within 1e-5 up to 1.5 rad, without a root or a sine.
+            k = 0.5f + squared * (-1f / 48f + squared * (1f / 3840f - squared / 645120f));
+            cos = 1f + squared * (-0.125f + squared * (1f / 384f - squared / 46080f));
         }
-        (float sin, float cos) = MathF.SinCos(0.5f * angle);
-        float k = sin / angle;
+        else
+        {
+            float angle = MathF.Sqrt(squared);
+            (float sin, float c) = MathF.SinCos(0.5f * angle);
+            k = sin / angle;
+            cos = c;
+        }
         return new Quaternion(v.X * k, v.Y * k, v.Z * k, cos);
     }
 
