@@ -60,11 +60,31 @@ public sealed class AudioRenderer
         for (int offset = 0; offset < frames; offset += BLOCK_FRAMES)
         {
             int n = Math.Min(BLOCK_FRAMES, frames - offset);
-            MixBlock(output.Slice(offset * 2, n * 2), n);
+            MixOrAdvanceBlock(output.Slice(offset * 2, n * 2), n, mix: true);
         }
         for (int i = 0; i < output.Length; i++)
         {
             output[i] = Math.Clamp(output[i], -1f, 1f);
+        }
+        PublishStatus();
+    }
+
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> frames exactly as <see cref="Render"/> would,
+    /// without producing the sound: positions, ends, loops and published state come out the same to
+    /// the bit. For the silent sink, which throws the sound away; same threading rules as Render.
+    /// </summary>
+    internal void Advance(int frames)
+    {
+        ApplyCommands();
+        if (!AnyVoiceActive())
+        {
+            PublishStatus();
+            return;
+        }
+        for (int offset = 0; offset < frames; offset += BLOCK_FRAMES)
+        {
+            MixOrAdvanceBlock(Span<float>.Empty, Math.Min(BLOCK_FRAMES, frames - offset), mix: false);
         }
         PublishStatus();
     }
@@ -169,7 +189,7 @@ public sealed class AudioRenderer
         // Every voice is busy: this one-shot is dropped rather than cutting one that is already heard.
     }
 
-    private void MixBlock(Span<float> dst, int frames)
+    private void MixOrAdvanceBlock(Span<float> dst, int frames, bool mix)
     {
         for (int s = 0; s < m_slotLimit; s++)
         {
@@ -180,7 +200,7 @@ public sealed class AudioRenderer
                 continue;
             }
             float gain = p.Volume * (p.Bus?.Gain ?? 1f);
-            MixVoice(ref v, p.Pitch, p.Loop, gain, dst, frames);
+            MixVoice(ref v, p.Pitch, p.Loop, gain, dst, frames, mix);
         }
         for (int i = 0; i < MAX_ONE_SHOTS; i++)
         {
@@ -195,15 +215,19 @@ public sealed class AudioRenderer
                 continue;
             }
             float gain = v.Volume * (p.Bus?.Gain ?? 1f);
-            if (!MixVoice(ref v, p.Pitch, false, gain, dst, frames))
+            if (!MixVoice(ref v, p.Pitch, false, gain, dst, frames, mix))
             {
                 v = default;
             }
         }
     }
 
-    /// <summary>Adds one voice into the block, resampling by linear interpolation; false once a clip that does not loop has ended.</summary>
-    private static bool MixVoice(ref Voice v, float pitch, bool loop, float targetGain, Span<float> dst, int frames)
+    /// <summary>
+    /// Adds one voice into the block, resampling by linear interpolation; false once a clip that does
+    /// not loop has ended. Without <paramref name="mix"/> only the voice moves on, through the same
+    /// position arithmetic, so both ways leave it in the same state.
+    /// </summary>
+    private static bool MixVoice(ref Voice v, float pitch, bool loop, float targetGain, Span<float> dst, int frames, bool mix)
     {
         int i = 0;
         if (v.Delay > 0)
@@ -241,7 +265,11 @@ public sealed class AudioRenderer
                 int n = step <= 0 ? left : (int)Math.Min(left, Math.Max(0.0, Math.Floor((length - 1 - pos) / step)));
                 if (n > 0)
                 {
-                    if (stereo)
+                    if (!mix)
+                    {
+                        SkipFrames(n, ref pos, step);
+                    }
+                    else if (stereo)
                     {
                         MixStereo(ref src, ref Unsafe.Add(ref outRef, i * 2), n, ref pos, step, ref gain, gainStep);
                     }
@@ -262,6 +290,12 @@ public sealed class AudioRenderer
                     return false;
                 }
                 pos %= length;
+                continue;
+            }
+            if (!mix)
+            {
+                pos += step;
+                i++;
                 continue;
             }
             // The last frame: interpolate towards the first when looping, so the seam is continuous.
@@ -289,6 +323,17 @@ public sealed class AudioRenderer
         v.Position = pos;
         v.Gain = targetGain;
         return true;
+    }
+
+    // The same additions as the mixing loops, one per frame, so the position ends on the same value.
+    private static void SkipFrames(int n, ref double pos, double step)
+    {
+        double p = pos;
+        for (int j = 0; j < n; j++)
+        {
+            p += step;
+        }
+        pos = p;
     }
 
     private static void MixMono(ref float src, ref float dst, int n, ref double pos, double step, ref float gain, float gainStep)

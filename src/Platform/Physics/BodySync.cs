@@ -105,6 +105,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         foreach (Transform t in m_movedTransforms)
         {
             t.m_physicsQueued = false;
+            t.ClearMarks();
         }
         m_bodies.Clear();
         m_movedTransforms.Clear();
@@ -121,6 +122,8 @@ internal sealed class BodySync(PhysicsWorld owner)
         m_cleared = false;
         t.m_physicsRefs++;
         t.m_physicsSync = this;
+        // From now on its moves must reach this sync, even one that finds it marked already.
+        t.ClearMarks();
     }
 
     public void Untrack(Transform t)
@@ -214,6 +217,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         {
             Transform t = m_movedTransforms[i];
             t.m_physicsQueued = false;
+            t.ClearMarks();
             if (!t.HasChanged)
             {
                 continue;
