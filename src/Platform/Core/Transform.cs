@@ -16,6 +16,9 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
+    // The inverse of m_localToWorld, worked out on first need after each change of the world pose.
+    private Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
+    private bool m_inverseStale;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
     private bool m_hasChanged = true;
@@ -173,13 +176,18 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World space to local space; inverted on every read.</summary>
+    /// <summary>World space to local space; inverted once per change of the world pose.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv);
-            return inv;
+            UpdateWorld();
+            if (m_inverseStale)
+            {
+                Matrix4x4.Invert(m_localToWorld, out m_worldToLocal);
+                m_inverseStale = false;
+            }
+            return m_worldToLocal;
         }
     }
 
@@ -462,6 +470,7 @@ public sealed class Transform
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
         }
         m_worldDirty = false;
+        m_inverseStale = true;
         // The parent's pose was computed first, which cleared the marks above.
         m_allMarked = false;
     }
