@@ -35,6 +35,10 @@ public sealed class Transform
     internal RigidBody? m_physicsBody;
     internal int m_physicsRefs;
     internal bool m_physicsQueued;
+    // The rigid bodies and colliders among the object's components, in component order, as of
+    // m_physicsPartsVersion of the component list: what a move has to reach in the physics sync.
+    internal Component[] m_physicsParts = [];
+    internal int m_physicsPartsVersion = -1;
 
     internal Transform(SceneObject owner)
     {
