@@ -9,8 +9,13 @@ namespace Platform.Raylib;
 /// <summary>Runs a runtime's frame loop in a native window.</summary>
 public static class WindowHost
 {
-    private static string? s_probedDisplay;
-    private static string? s_probe;
+    // The last answer with the DISPLAY it was for, in one reference so a reader never sees half of it.
+    private static ProbeAnswer? s_probe;
+
+    // X connections on which OpenGL answered, kept open for the life of the process: closing one
+    // unloads the GL driver, and a window opened while it goes down sometimes fails or crashes.
+    // Kept, the driver stays loaded and the window's own start of it costs a fraction.
+    private static readonly List<IntPtr> s_openGlConnections = [];
 
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
@@ -36,7 +41,7 @@ public static class WindowHost
             return NO_WINDOW;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
-        var renderer = new RaylibRenderer(width, height);
+        var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
@@ -120,13 +125,16 @@ public static class WindowHost
         // Asked once a process: the answer does not change, and reaching the display again while
         // the game is being built on another thread is not safe.
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (s_probedDisplay != display)
+        ProbeAnswer? answer = s_probe;
+        if (answer == null || answer.Display != display)
         {
-            s_probe = Probe();
-            s_probedDisplay = display;
+            answer = new ProbeAnswer(display, Probe());
+            s_probe = answer;
         }
-        return s_probe;
+        return answer.Problem;
     }
+
+    private sealed record ProbeAnswer(string Display, string? Problem);
 
     private static string? Probe()
     {
@@ -148,13 +156,23 @@ public static class WindowHost
             {
                 return $"the display '{InputText.Quote(display)}' cannot be reached";
             }
+            bool answered = false;
             try
             {
-                return ProbeOpenGl(connection);
+                string? problem = ProbeOpenGl(connection);
+                answered = problem == null;
+                return problem;
             }
             finally
             {
-                XCloseDisplay(connection);
+                if (answered)
+                {
+                    s_openGlConnections.Add(connection);
+                }
+                else
+                {
+                    XCloseDisplay(connection);
+                }
             }
         }
         catch (DllNotFoundException e) when (e.Message.Contains("libGL", StringComparison.Ordinal))
@@ -167,7 +185,7 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Null when the display offers OpenGL through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
+    /// <summary>Null when the display offers OpenGL 3.3 through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
     private static string? ProbeOpenGl(IntPtr connection)
     {
         if (!glXQueryExtension(connection, out _, out _))
@@ -178,7 +196,7 @@ public static class WindowHost
         {
             return $"the display's OpenGL is too old (GLX {major}.{minor}; 1.3 is needed)";
         }
-        return null;
+        return GlxContextProbe.Check(connection);
     }
 
     [DllImport("libGL.so.1")]
@@ -268,7 +286,9 @@ public static class WindowHost
             float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
             last = now;
 
+            options.Profile?.BeginFrame();
             runtime.Step(dt);
+            options.Profile?.Mark(RenderProfile.END_OF_FRAME);
             frames++;
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
@@ -280,6 +300,7 @@ public static class WindowHost
             Rl.ClearBackground(Raylib_cs.Color.Black);
             renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             Rl.EndDrawing();
+            options.Profile?.EndFrame();
             afterFrame?.Invoke(runtime);
         }
     }
