@@ -102,7 +102,9 @@ public sealed class WindowBenchmark : IQuickBenchmark
         int frame = 0;
         AutoPlayLevel? level = null;
         int sinceLevel = 0;
-        WindowHost.Run(runtime, new WindowOptions { MaxFrames = MAX_FRAMES, FixedStep = true }, r =>
+        // WINDOW_BENCH_PROFILE=1: where the time goes, pass by pass (each pass waits for the driver, so frames are slower).
+        RenderProfile? profile = Environment.GetEnvironmentVariable("WINDOW_BENCH_PROFILE") == "1" ? new RenderProfile(MAX_FRAMES) : null;
+        WindowHost.Run(runtime, new WindowOptions { MaxFrames = MAX_FRAMES, FixedStep = true, Profile = profile }, r =>
         {
             // Uncapped, so what is measured is the frame's own work, not the wait for the display.
             r.Time.TargetFrameRate = -1;
@@ -128,6 +130,10 @@ public sealed class WindowBenchmark : IQuickBenchmark
             bytesAtLast = bytes;
             frame++;
         });
+        if (profile != null)
+        {
+            PrintProfile(profile);
+        }
         double[] sorted = [.. intervals.Order()];
         double[] settled = steady.Count > 0 ? [.. steady.Order()] : [0];
         if (!session.Succeeded)
@@ -136,6 +142,25 @@ public sealed class WindowBenchmark : IQuickBenchmark
         }
         return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], settled[(int)(settled.Length * 0.99)], sorted[^1],
             sorted.Length, steadyBytes / Math.Max(1, steadyFrames));
+    }
+
+    /// <summary>Per pass: the median, the mean, and the mean over the slowest 1% of frames.</summary>
+    private static void PrintProfile(RenderProfile profile)
+    {
+        List<double[]> frames = [.. profile.Frames.Skip(WARMUP)];
+        if (frames.Count == 0)
+        {
+            return;
+        }
+        List<double[]> slowest = [.. frames.OrderByDescending(f => f.Sum()).Take(Math.Max(1, frames.Count / 100))];
+        Console.WriteLine($"profile over {frames.Count} frames (ms; each pass waits for the driver): pass, median, mean, mean of the slowest 1% of frames");
+        for (int p = 0; p < RenderProfile.PASS_COUNT; p++)
+        {
+            double[] values = [.. frames.Select(f => f[p]).Order()];
+            Console.WriteLine($"  {RenderProfile.PassNames[p],-13} {values[values.Length / 2],7:F2} {values.Average(),7:F2} {slowest.Average(f => f[p]),7:F2}");
+        }
+        double[] totals = [.. frames.Select(f => f.Sum()).Order()];
+        Console.WriteLine($"  {"total",-13} {totals[totals.Length / 2],7:F2} {totals.Average(),7:F2} {slowest.Average(f => f.Sum()),7:F2}  (p99 {totals[(int)(totals.Length * 0.99)]:F2})");
     }
 
     private static double FirstFrameInChild(string what)

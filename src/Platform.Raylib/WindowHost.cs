@@ -41,7 +41,7 @@ public static class WindowHost
             return NO_WINDOW;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
-        var renderer = new RaylibRenderer(width, height);
+        var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
@@ -286,7 +286,9 @@ public static class WindowHost
             float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
             last = now;
 
+            options.Profile?.BeginFrame();
             runtime.Step(dt);
+            options.Profile?.Mark(RenderProfile.END_OF_FRAME);
             frames++;
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
@@ -298,6 +300,7 @@ public static class WindowHost
             Rl.ClearBackground(Raylib_cs.Color.Black);
             renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             Rl.EndDrawing();
+            options.Profile?.EndFrame();
             afterFrame?.Invoke(runtime);
         }
     }

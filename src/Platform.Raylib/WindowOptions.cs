@@ -43,4 +43,7 @@ public sealed class WindowOptions
 
     /// <summary>At the end, store where the window is in the runtime's settings (overrides of this run excepted).</summary>
     public bool RememberPlacement { get; init; }
+
+    /// <summary>Times every frame pass by pass (slowing it down); null, the default, times nothing.</summary>
+    public RenderProfile? Profile { get; init; }
 }
