@@ -35,6 +35,24 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        return Run(() =>
+        {
+            options.Preparation?.GetAwaiter().GetResult();
+            return runtime;
+        }, options, afterFrame);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Runtime, WindowOptions, Action{Runtime}?)"/> for a runtime that another thread
+    /// is still making while the window opens: <paramref name="whenReady"/> is called on this thread once
+    /// the window is open and the renderer made, waits for that work and returns the runtime; nothing of
+    /// the runtime is touched before. An exception it throws closes the window and is thrown on. When no
+    /// window can open it is not called: the caller still has to wait for its work.
+    /// </summary>
+    public static int Run(Func<Runtime> whenReady, WindowOptions options, Action<Runtime>? afterFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(whenReady);
+        ArgumentNullException.ThrowIfNull(options);
         if (ProbeDisplay() is string problem)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
@@ -46,7 +64,9 @@ public static class WindowHost
         renderer.StartPreparing();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTimeline.Mark("window opening");
         Rl.InitWindow(width, height, options.Title);
+        StartupTimeline.Mark("window open");
         if (!Rl.IsWindowReady())
         {
             renderer.Dispose();
@@ -55,13 +75,26 @@ public static class WindowHost
         }
         // The game may be being built on another thread meanwhile; the GPU side is made while it is.
         renderer.Initialise();
-        options.Preparation?.GetAwaiter().GetResult();
+        StartupTimeline.Mark("renderer ready");
+        Runtime runtime;
+        try
+        {
+            runtime = whenReady();
+        }
+        catch
+        {
+            renderer.Dispose();
+            Rl.CloseWindow();
+            throw;
+        }
+        StartupTimeline.Mark("game ready");
         IInputSource? previousInput = runtime.InputSource;
         GamepadRumble? rumble = null;
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            WindowPlacement windowed = Place(options, width, height);
+            WindowPlacement? placement = options.Placement ?? options.PlacementWhenReady?.Invoke();
+            WindowPlacement windowed = Place(options, placement, width, height);
             runtime.Input.ScreenWidth = width;
             runtime.Input.ScreenHeight = height;
             runtime.Renderer = renderer;
@@ -81,7 +114,7 @@ public static class WindowHost
             }
             if (options.RememberPlacement)
             {
-                Remembered(last, options).Save(runtime.Settings);
+                Remembered(last, options, placement).Save(runtime.Settings);
             }
             runtime.Quit();
             return 0;
@@ -259,6 +292,12 @@ public static class WindowHost
     {
         int frames = 0;
         int targetFps = int.MinValue;
+        bool shownInStep = false;
+        renderer.OnFirstFrameDrawn(() =>
+        {
+            Show(renderer);
+            shownInStep = true;
+        });
         var focus = new FocusPause();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -289,6 +328,10 @@ public static class WindowHost
             options.Profile?.BeginFrame();
             runtime.Step(dt);
             options.Profile?.Mark(RenderProfile.END_OF_FRAME);
+            if (frames == 0)
+            {
+                StartupTimeline.Mark("first step done");
+            }
             frames++;
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
@@ -296,12 +339,27 @@ public static class WindowHost
                 Rl.ToggleBorderlessWindowed();
             }
 
-            Rl.BeginDrawing();
-            Rl.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-            Rl.EndDrawing();
+            // The first frame was shown from inside the step, as soon as it was drawn.
+            if (!shownInStep)
+            {
+                Show(renderer);
+            }
+            shownInStep = false;
             options.Profile?.EndFrame();
             afterFrame?.Invoke(runtime);
+        }
+    }
+
+    /// <summary>Puts the renderer's last frame on screen, letterboxed into the window as it is now.</summary>
+    private static void Show(RaylibRenderer renderer)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Rl.EndDrawing();
+        if (renderer.FrameCount == 1)
+        {
+            StartupTimeline.FirstFrameShown();
         }
     }
 
@@ -320,24 +378,23 @@ public static class WindowHost
     }
 
     /// <summary>What to store at the end: this run's overrides are not remembered, so the stored values stand for them.</summary>
-    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options)
+    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options, WindowPlacement? placement)
     {
         WindowPlacement result = last;
         if (options.FullScreen != null)
         {
-            result = result with { FullScreen = options.Placement?.FullScreen ?? false };
+            result = result with { FullScreen = placement?.FullScreen ?? false };
         }
-        if (options.Size != null && options.Placement != null)
+        if (options.Size != null && placement != null)
         {
-            result = result with { Width = options.Placement.Width, Height = options.Placement.Height };
+            result = result with { Width = placement.Width, Height = placement.Height };
         }
         return result;
     }
 
     /// <summary>Puts the new window where it was last time (on a monitor that is still there), at the size asked, full screen if asked; returns its windowed place.</summary>
-    private static WindowPlacement Place(WindowOptions options, int width, int height)
+    private static WindowPlacement Place(WindowOptions options, WindowPlacement? remembered, int width, int height)
     {
-        WindowPlacement? remembered = options.Placement;
         bool fullScreen = options.FullScreen ?? remembered?.FullScreen ?? false;
         WindowPlacement? placed = null;
         if (remembered == null && options.Size == null)
