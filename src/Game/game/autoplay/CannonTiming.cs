@@ -8,10 +8,15 @@ using Platform;
 internal sealed class CannonTiming
 {
     private const float LANE_HALF_WIDTH = 0.9f;
+    // A ball's reach beyond the load's side, where the load is kept while it waits.
+    private const float LOAD_CLEARANCE = 0.3f;
     private const float LANE_WAIT_DISTANCE = 4f;
     private const float LANE_CROSS_SECONDS = 2f;
 
     private readonly List<BallCannon> m_cannons = [];
+
+    /// <summary>How far the carried load reaches out to either side of the stretcher (metres; 0 with nothing on board).</summary>
+    public float LoadReach { get; set; }
 
     /// <summary>The cannons of this level, gathered once when it begins.</summary>
     public IReadOnlyList<BallCannon> Cannons => m_cannons;
@@ -40,7 +45,8 @@ internal sealed class CannonTiming
             {
                 continue;
             }
-            if (MustWaitFor(cannon.Transform.Position, cannon.Transform.Forward, cannon.m_firingInterval, cannon.m_ballSpeed, cannon.FiringTimer, front, target))
+            if (MustWaitFor(cannon.Transform.Position, cannon.Transform.Forward, cannon.m_firingInterval, cannon.m_ballSpeed, cannon.FiringTimer, front, target,
+                MathF.Max(LANE_HALF_WIDTH, LoadReach + LOAD_CLEARANCE)))
             {
                 return true;
             }
@@ -49,7 +55,8 @@ internal sealed class CannonTiming
     }
 
     /// <summary>One cannon at <paramref name="origin"/> firing along <paramref name="barrel"/>, <paramref name="sinceShot"/> seconds into its interval.</summary>
-    internal static bool MustWaitFor(Vector3 origin, Vector3 barrel, float interval, float ballSpeed, float sinceShot, Vector3 front, Vector3 target)
+    internal static bool MustWaitFor(Vector3 origin, Vector3 barrel, float interval, float ballSpeed, float sinceShot, Vector3 front, Vector3 target,
+        float laneHalfWidth = LANE_HALF_WIDTH)
     {
         var forward = new Vector3(barrel.X, 0f, barrel.Z);
         if (forward.LengthSquared() < 1e-6f)
@@ -60,8 +67,8 @@ internal sealed class CannonTiming
         float side = Side(forward, front - origin);
         float targetSide = Side(forward, target - origin);
         float along = Vector3.Dot(front - origin, forward);
-        bool crossing = MathF.Sign(side) != MathF.Sign(targetSide) || MathF.Abs(targetSide) < LANE_HALF_WIDTH;
-        if (!crossing || along < -1f || MathF.Abs(side) < LANE_HALF_WIDTH || MathF.Abs(side) > LANE_WAIT_DISTANCE)
+        bool crossing = MathF.Sign(side) != MathF.Sign(targetSide) || MathF.Abs(targetSide) < laneHalfWidth;
+        if (!crossing || along < -1f || MathF.Abs(side) < laneHalfWidth || MathF.Abs(side) > LANE_WAIT_DISTANCE)
         {
             return false;
         }
