@@ -63,7 +63,8 @@ internal sealed class CallbackDelivery(Runtime runtime)
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled)
+            // A behaviour whose type does not override a callback would only run the empty base one.
+            if (components[i] is not Behaviour b || !b.m_hearsPhysics || !b.IsActiveAndEnabled)
             {
                 continue;
             }
