@@ -128,7 +128,8 @@ internal static class GameRunner
                         // Read before the game is built, which may write settings.
                         made.Placement = WindowPlacement.Load(made.Runtime.Settings);
                         made.Build();
-                        // Only for a window that opens: a start that cannot show one says so in one line.
+                        // Only for a window that opens (known long before the build is done): a start
+                        // that cannot show one says so in one line.
                         if (windowOpens.GetAwaiter().GetResult())
                         {
                             // Without a sound device this logs one line and the silent sink stays in place.
@@ -235,12 +236,12 @@ internal static class GameRunner
     private static int RunWindow(AppOptions options, bool saves, Func<Task<bool>, PreparedRun> prepare, Func<PreparedRun?> prepared, TextWriter error)
     {
         var windowOpens = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        // The game is built while the display is asked whether a window can open (tens of
-        // milliseconds, as the graphics driver loads) and while the window opens.
+        // The game is built while the display is asked whether it takes a window (the graphics
+        // driver loads for that, tens of milliseconds) and while the window opens.
         Task<PreparedRun> preparation = OnThreadOfItsOwn(() => prepare(windowOpens.Task));
         if (WindowHost.ProbeDisplay() is string problem)
         {
-            windowOpens.SetResult(false);
+            windowOpens.TrySetResult(false);
             error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
             ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             // Nothing of the game was played: the save stays as it was.
@@ -248,7 +249,6 @@ internal static class GameRunner
             preparation.GetAwaiter().GetResult();
             return WindowHost.NO_WINDOW;
         }
-        windowOpens.SetResult(true);
         int code;
         try
         {
@@ -264,6 +264,7 @@ internal static class GameRunner
                 RememberPlacement = saves,
                 // Losing focus pauses the level in play; the bot, a recording and a replay must play on as their input says.
                 PauseWhenUnfocused = !options.AutoPlay && options.RecordPath == null && options.ReplayPath == null,
+                WindowOpening = () => windowOpens.TrySetResult(true),
             }, !options.AutoPlay ? null : r =>
             {
                 if (prepared()!.AutoPlay!.AfterFrame(r.Time.FrameCount))
@@ -274,10 +275,12 @@ internal static class GameRunner
         }
         catch
         {
+            windowOpens.TrySetResult(false);
             // Nothing may tear the runtime down while the game is still being built on the other thread.
             ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             throw;
         }
+        windowOpens.TrySetResult(false);
         // Also when no window could open: the runtime is quit and disposed only after the build is done.
         preparation.GetAwaiter().GetResult();
         if (code == WindowHost.NO_WINDOW)
