@@ -17,6 +17,10 @@ public static class WindowHost
     // Kept, the driver stays loaded and the window's own start of it costs a fraction.
     private static readonly List<IntPtr> s_openGlConnections = [];
 
+    // Whether the last kept connection makes an OpenGL 3.3 context, asked once for it (on the window's thread).
+    private static IntPtr s_contextCheckedOn;
+    private static string? s_contextProblem;
+
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
 
@@ -62,6 +66,12 @@ public static class WindowHost
         var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
+        if (OpenGlProblem() is string missing)
+        {
+            renderer.Dispose();
+            Console.Error.WriteLine($"Cannot open a window: {missing}. Run with --headless.");
+            return NO_WINDOW;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTimeline.Mark("window opening");
@@ -169,6 +179,27 @@ public static class WindowHost
 
     private sealed record ProbeAnswer(string Display, string? Problem);
 
+    /// <summary>
+    /// Null when the display makes the OpenGL 3.3 context the window asks for (or when that is not
+    /// known before the window opens, off Linux); otherwise why not. Asked here rather than in
+    /// <see cref="ProbeDisplay"/> because it loads the GL driver, which takes a while: here the game is
+    /// already being built meanwhile, and the window's own start of the driver is then quicker.
+    /// </summary>
+    private static string? OpenGlProblem()
+    {
+        if (s_openGlConnections.Count == 0)
+        {
+            return null;
+        }
+        IntPtr connection = s_openGlConnections[^1];
+        if (s_contextCheckedOn != connection)
+        {
+            s_contextProblem = GlxContextProbe.Check(connection);
+            s_contextCheckedOn = connection;
+        }
+        return s_contextProblem;
+    }
+
     private static string? Probe()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -218,7 +249,7 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Null when the display offers OpenGL 3.3 through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
+    /// <summary>Null when the display offers OpenGL through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
     private static string? ProbeOpenGl(IntPtr connection)
     {
         if (!glXQueryExtension(connection, out _, out _))
@@ -229,7 +260,7 @@ public static class WindowHost
         {
             return $"the display's OpenGL is too old (GLX {major}.{minor}; 1.3 is needed)";
         }
-        return GlxContextProbe.Check(connection);
+        return null;
     }
 
     [DllImport("libGL.so.1")]

@@ -14,6 +14,8 @@ internal sealed class HazardTracker
     private const float MEDIC_CLEARANCE = 0.75f;
     private const float STRETCHER_CLEARANCE = 0.6f;
     private const float CHEST_CLEARANCE = 1.6f;
+    // The carried load's sides are kept this far from a hazard, on top of the stretcher's own berth.
+    private const float LOAD_CLEARANCE = 0.35f;
     private const float SEARCH_RADIUS = 9f;
     private const float DROP_SEARCH_RADIUS = 60f;
     private const float WEIGHT = 40f;
@@ -38,6 +40,12 @@ internal sealed class HazardTracker
     private bool m_searchedWide;
     // The rear medic, which walks the front medic's path and so meets a crossing hazard last.
     private Vector3 m_rear;
+
+    /// <summary>
+    /// How far the carried load reaches out to either side of the stretcher's line (metres; 0 with
+    /// nothing on board): patients lie across it, their heads and feet well beyond its poles.
+    /// </summary>
+    public float LoadReach { get; set; }
 
     /// <summary>Hazards found by the last search.</summary>
     public IReadOnlyList<Collider> Nearby => m_nearby;
@@ -199,6 +207,14 @@ internal sealed class HazardTracker
         {
             return cost * WEIGHT * 0.01f;
         }
+        // The load's two sides, beside the stretcher's middle, across the line from the rear medic to the front one.
+        Vector3 side = Vector3.Zero;
+        Vector3 line = Flat(front - m_rear);
+        if (LoadReach > LOAD_CLEARANCE && line.LengthSquared() > 1e-4f)
+        {
+            line = Vector3.Normalize(line);
+            side = new Vector3(-line.Z, 0f, line.X) * (LoadReach - LOAD_CLEARANCE);
+        }
         for (int i = 0; i < m_relevant.Count; i++)
         {
             Tracked h = m_relevant[i];
@@ -215,6 +231,14 @@ internal sealed class HazardTracker
                 cost += Penetration(h, r, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, f, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, b, STRETCHER_CLEARANCE + h.Growth * t) / t;
+                if (side != Vector3.Zero)
+                {
+                    Vector3 centre = back + move * (0.8f * t);
+                    Vector3 left = Unmove(centre - side, h.Origin, h.Velocity, h.YawRate, t);
+                    Vector3 right = Unmove(centre + side, h.Origin, h.Velocity, h.YawRate, t);
+                    cost += Penetration(h, left, LOAD_CLEARANCE + h.Growth * t) / t;
+                    cost += Penetration(h, right, LOAD_CLEARANCE + h.Growth * t) / t;
+                }
             }
         }
         return cost * WEIGHT * 0.01f;
