@@ -114,6 +114,11 @@ internal static class GameRunner
             error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
             return 1;
         }
+        if (!options.Headless)
+        {
+            // Answered while the run is made; the window waits for it.
+            WindowHost.StartOpenGlCheck();
+        }
         PreparedRun? run = null;
         PreparedRun Create() => run = PreparedRun.Create(options, dataDir, script, scriptPath, header, reproducible, saves, sinks);
         int code;
@@ -128,15 +133,22 @@ internal static class GameRunner
                 }
                 else
                 {
-                    code = RunWindow(options, saves, () =>
+                    // A display that cannot take the window ends the run with one line: no word of the sound device after it.
+                    var displayChecked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    code = RunWindow(options, saves, displayChecked, () =>
                     {
                         PreparedRun made = Create();
-                        // Without a sound device this logs one line and the silent sink stays in place.
-                        made.Runtime.Audio.UseSink(new RaylibAudioSink());
-                        StartupTimeline.Mark("audio sink set");
                         // Read before the game is built, which may write settings.
                         made.Placement = WindowPlacement.Load(made.Runtime.Settings);
-                        return made.Build();
+                        made.Build();
+                        // Last, so that the display has long been checked by now and this waits for nothing.
+                        if (displayChecked.Task.GetAwaiter().GetResult())
+                        {
+                            // Without a sound device this logs one line and the silent sink stays in place.
+                            made.Runtime.Audio.UseSink(new RaylibAudioSink());
+                        }
+                        StartupTimeline.Mark("audio sink set");
+                        return made;
                     }, () => run);
                 }
             }
@@ -233,7 +245,7 @@ internal static class GameRunner
     /// (<paramref name="prepare"/>), which brings the first picture sooner; <paramref name="prepared"/>
     /// gives the run once made (null before, or when making it failed).
     /// </summary>
-    private static int RunWindow(AppOptions options, bool saves, Func<PreparedRun> prepare, Func<PreparedRun?> prepared)
+    private static int RunWindow(AppOptions options, bool saves, TaskCompletionSource<bool> displayChecked, Func<PreparedRun> prepare, Func<PreparedRun?> prepared)
     {
         Task<PreparedRun> preparation = OnThreadOfItsOwn(prepare);
         int code;
@@ -241,6 +253,7 @@ internal static class GameRunner
         {
             code = WindowHost.Run(() => preparation.GetAwaiter().GetResult().Runtime, new WindowOptions
             {
+                DisplayChecked = ok => displayChecked.TrySetResult(ok),
                 MaxFrames = options.Frames,
                 FixedStep = options.FixedStep,
                 ScreenshotPath = options.ScreenshotPath,
@@ -261,10 +274,13 @@ internal static class GameRunner
         }
         catch
         {
+            // The build may be waiting to hear of the display; it must not wait for ever.
+            displayChecked.TrySetResult(false);
             // Nothing may tear the runtime down while the game is still being built on the other thread.
             ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             throw;
         }
+        displayChecked.TrySetResult(false);
         // Also when no window could open: the runtime is quit and disposed only after the build is done.
         preparation.GetAwaiter().GetResult();
         if (code == WindowHost.NO_WINDOW)

@@ -51,6 +51,14 @@ public sealed class WindowOptions
     /// <summary>At the end, store where the window is in the runtime's settings (overrides of this run excepted).</summary>
     public bool RememberPlacement { get; init; }
 
+    /// <summary>
+    /// Told on the window's thread whether the display can take the window (true) or the run ends
+    /// with one line naming why (false), before the window opens; not told when
+    /// <see cref="WindowHost.Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> throws first.
+    /// Work done meanwhile can hold back what it would print until then.
+    /// </summary>
+    public Action<bool>? DisplayChecked { get; init; }
+
     /// <summary>Times every frame pass by pass (slowing it down); null, the default, times nothing.</summary>
     public RenderProfile? Profile { get; init; }
 }
