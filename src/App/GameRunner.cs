@@ -108,17 +108,6 @@ internal static class GameRunner
     private static int Play(AppOptions options, TextWriter output, TextWriter error, string dataDir, List<InputCommand>? script,
         string? scriptPath, InputScriptHeader header, bool reproducible, bool saves, ILogSink[] sinks)
     {
-        // Before anything is built or stored: a start that cannot show a window leaves the folder as it was.
-        if (!options.Headless && WindowHost.ProbeDisplay() is string problem)
-        {
-            error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
-            return 1;
-        }
-        if (!options.Headless)
-        {
-            // Answered while the run is made; the window waits for it.
-            WindowHost.StartOpenGlCheck();
-        }
         PreparedRun? run = null;
         PreparedRun Create() => run = PreparedRun.Create(options, dataDir, script, scriptPath, header, reproducible, saves, sinks);
         int code;
@@ -133,23 +122,22 @@ internal static class GameRunner
                 }
                 else
                 {
-                    // A display that cannot take the window ends the run with one line: no word of the sound device after it.
-                    var displayChecked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-                    code = RunWindow(options, saves, displayChecked, () =>
+                    code = RunWindow(options, saves, windowOpens =>
                     {
                         PreparedRun made = Create();
                         // Read before the game is built, which may write settings.
                         made.Placement = WindowPlacement.Load(made.Runtime.Settings);
                         made.Build();
-                        // Last, so that the display has long been checked by now and this waits for nothing.
-                        if (displayChecked.Task.GetAwaiter().GetResult())
+                        // Only for a window that opens (known long before the build is done): a start
+                        // that cannot show one says so in one line.
+                        if (windowOpens.GetAwaiter().GetResult())
                         {
                             // Without a sound device this logs one line and the silent sink stays in place.
                             made.Runtime.Audio.UseSink(new RaylibAudioSink());
+                            StartupTimeline.Mark("audio sink set");
                         }
-                        StartupTimeline.Mark("audio sink set");
                         return made;
-                    }, () => run);
+                    }, () => run, error);
                 }
             }
             catch (InputScriptException e)
@@ -242,18 +230,30 @@ internal static class GameRunner
 
     /// <summary>
     /// Opens the window on this thread while another makes the runtime and builds the game
-    /// (<paramref name="prepare"/>), which brings the first picture sooner; <paramref name="prepared"/>
-    /// gives the run once made (null before, or when making it failed).
+    /// (<paramref name="prepare"/>, told whether the window opens), which brings the first picture
+    /// sooner; <paramref name="prepared"/> gives the run once made (null before, or when making it failed).
     /// </summary>
-    private static int RunWindow(AppOptions options, bool saves, TaskCompletionSource<bool> displayChecked, Func<PreparedRun> prepare, Func<PreparedRun?> prepared)
+    private static int RunWindow(AppOptions options, bool saves, Func<Task<bool>, PreparedRun> prepare, Func<PreparedRun?> prepared, TextWriter error)
     {
-        Task<PreparedRun> preparation = OnThreadOfItsOwn(prepare);
+        var windowOpens = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The game is built while the display is asked whether it takes a window (the graphics
+        // driver loads for that, tens of milliseconds) and while the window opens.
+        Task<PreparedRun> preparation = OnThreadOfItsOwn(() => prepare(windowOpens.Task));
+        if (WindowHost.ProbeDisplay() is string problem)
+        {
+            windowOpens.TrySetResult(false);
+            error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
+            ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
+            // Nothing of the game was played: the save stays as it was.
+            prepared()?.Runtime.Settings.DisableSaving("no window could open");
+            preparation.GetAwaiter().GetResult();
+            return WindowHost.NO_WINDOW;
+        }
         int code;
         try
         {
             code = WindowHost.Run(() => preparation.GetAwaiter().GetResult().Runtime, new WindowOptions
             {
-                DisplayChecked = ok => displayChecked.TrySetResult(ok),
                 MaxFrames = options.Frames,
                 FixedStep = options.FixedStep,
                 ScreenshotPath = options.ScreenshotPath,
@@ -264,6 +264,7 @@ internal static class GameRunner
                 RememberPlacement = saves,
                 // Losing focus pauses the level in play; the bot, a recording and a replay must play on as their input says.
                 PauseWhenUnfocused = !options.AutoPlay && options.RecordPath == null && options.ReplayPath == null,
+                WindowOpening = () => windowOpens.TrySetResult(true),
             }, !options.AutoPlay ? null : r =>
             {
                 if (prepared()!.AutoPlay!.AfterFrame(r.Time.FrameCount))
@@ -274,13 +275,12 @@ internal static class GameRunner
         }
         catch
         {
-            // The build may be waiting to hear of the display; it must not wait for ever.
-            displayChecked.TrySetResult(false);
+            windowOpens.TrySetResult(false);
             // Nothing may tear the runtime down while the game is still being built on the other thread.
             ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             throw;
         }
-        displayChecked.TrySetResult(false);
+        windowOpens.TrySetResult(false);
         // Also when no window could open: the runtime is quit and disposed only after the build is done.
         preparation.GetAwaiter().GetResult();
         if (code == WindowHost.NO_WINDOW)

@@ -60,7 +60,6 @@ public static class WindowHost
         if (ProbeDisplay() is string problem)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
-            options.DisplayChecked?.Invoke(false);
             return NO_WINDOW;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
@@ -71,10 +70,9 @@ public static class WindowHost
         {
             renderer.Dispose();
             Console.Error.WriteLine($"Cannot open a window: {missing}. Run with --headless.");
-            options.DisplayChecked?.Invoke(false);
             return NO_WINDOW;
         }
-        options.DisplayChecked?.Invoke(true);
+        options.WindowOpening?.Invoke();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTimeline.Mark("window opening");
@@ -183,9 +181,9 @@ public static class WindowHost
     /// <summary>
     /// Starts asking, on a thread of its own, whether the display makes the OpenGL 3.3 context the window
     /// asks for; <see cref="Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> waits for the answer
-    /// before the window opens. Asking loads the GL driver, which takes a while, so a start calls this
-    /// as soon as <see cref="ProbeDisplay"/> has said yes and does other work meanwhile, with nothing
-    /// else reaching the display until the window opens. Call on the window's thread; optional.
+    /// before the window opens. Asking loads the GL driver, which takes a while, so a start may call this
+    /// as soon as <see cref="ProbeDisplay"/> has said yes and do other work meanwhile, with nothing else
+    /// reaching the display until the window opens. Call on the window's thread; optional.
     /// </summary>
     public static void StartOpenGlCheck()
     {

@@ -26,6 +26,12 @@ public sealed class WindowOptions
     /// </summary>
     public Task? Preparation { get; init; }
 
+    /// <summary>
+    /// Called on the window's thread once the display is known to take the window, just before it
+    /// opens; not called when no window can open. Must return quickly.
+    /// </summary>
+    public Action? WindowOpening { get; init; }
+
     /// <summary>Where the window was last time (read before the game is built); null opens it fitted to the monitor.</summary>
     public WindowPlacement? Placement { get; init; }
 
@@ -50,14 +56,6 @@ public sealed class WindowOptions
 
     /// <summary>At the end, store where the window is in the runtime's settings (overrides of this run excepted).</summary>
     public bool RememberPlacement { get; init; }
-
-    /// <summary>
-    /// Told on the window's thread whether the display can take the window (true) or the run ends
-    /// with one line naming why (false), before the window opens; not told when
-    /// <see cref="WindowHost.Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> throws first.
-    /// Work done meanwhile can hold back what it would print until then.
-    /// </summary>
-    public Action<bool>? DisplayChecked { get; init; }
 
     /// <summary>Times every frame pass by pass (slowing it down); null, the default, times nothing.</summary>
     public RenderProfile? Profile { get; init; }

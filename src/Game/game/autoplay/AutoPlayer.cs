@@ -141,7 +141,7 @@ public sealed class AutoPlayer : IInputSource
         level.Hazards.LoadReach = reach;
         level.Cannons.LoadReach = reach;
         Vector3? target = level.Targets.Choose(manager, stretcher, front, back, level.Hazards, level.Stuck, frame);
-        if (target == null || (!level.Targets.DropLoad && level.Cannons.MustWait(front, target.Value)))
+        if (target == null || (!level.Targets.DropLoad && level.Cannons.MustWait(front, back, target.Value)))
         {
             m_pointer.Centre();
             return;

@@ -36,22 +36,42 @@ internal sealed class CannonTiming
 
     public void Add(BallCannon cannon) => m_cannons.Add(cannon);
 
-    /// <summary>True when the way from <paramref name="front"/> to <paramref name="target"/> crosses a firing cannon's line and a ball is due.</summary>
-    public bool MustWait(Vector3 front, Vector3 target)
+    /// <summary>
+    /// True when the way from <paramref name="front"/> to <paramref name="target"/> crosses a firing
+    /// cannon's line and a ball is due, unless the stretcher (its middle at <paramref name="back"/>) still
+    /// stands in another cannon's line: waiting there would hold it in that line's way.
+    /// </summary>
+    public bool MustWait(Vector3 front, Vector3 back, Vector3 target)
     {
+        float halfWidth = MathF.Max(LANE_HALF_WIDTH, LoadReach + LOAD_CLEARANCE);
+        bool wait = false;
         foreach (BallCannon cannon in m_cannons)
         {
             if (cannon.IsDestroyed || cannon.State != BallCannon.CannonState.FIRING)
             {
                 continue;
             }
-            if (MustWaitFor(cannon.Transform.Position, cannon.Transform.Forward, cannon.m_firingInterval, cannon.m_ballSpeed, cannon.FiringTimer, front, target,
-                MathF.Max(LANE_HALF_WIDTH, LoadReach + LOAD_CLEARANCE)))
+            Vector3 origin = cannon.Transform.Position;
+            Vector3 barrel = cannon.Transform.Forward;
+            if (InLane(origin, barrel, back, halfWidth))
             {
-                return true;
+                return false;
             }
+            wait = wait || MustWaitFor(origin, barrel, cannon.m_firingInterval, cannon.m_ballSpeed, cannon.FiringTimer, front, target, halfWidth);
         }
-        return false;
+        return wait;
+    }
+
+    /// <summary>True when <paramref name="point"/> lies in the line of a cannon at <paramref name="origin"/> firing along <paramref name="barrel"/>, ahead of it.</summary>
+    internal static bool InLane(Vector3 origin, Vector3 barrel, Vector3 point, float halfWidth)
+    {
+        var forward = new Vector3(barrel.X, 0f, barrel.Z);
+        if (forward.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+        forward = Vector3.Normalize(forward);
+        return MathF.Abs(Side(forward, point - origin)) < halfWidth && Vector3.Dot(point - origin, forward) >= -1f;
     }
 
     /// <summary>One cannon at <paramref name="origin"/> firing along <paramref name="barrel"/>, <paramref name="sinceShot"/> seconds into its interval.</summary>
