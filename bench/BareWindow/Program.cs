@@ -22,6 +22,7 @@ internal static class Program
 
     private static int Main()
     {
+        long main = Stopwatch.GetTimestamp();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         long opening = Stopwatch.GetTimestamp();
@@ -59,6 +60,7 @@ internal static class Program
         string? reference = Environment.GetEnvironmentVariable(VARIABLE);
         if (reference != null)
         {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(main, reference),8:F1}  main"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(opening, reference),8:F1}  window opening"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(open, reference),8:F1}  window open"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MillisecondsSinceStart(shown, reference),8:F1}  first frame shown"));

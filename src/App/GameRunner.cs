@@ -108,12 +108,6 @@ internal static class GameRunner
     private static int Play(AppOptions options, TextWriter output, TextWriter error, string dataDir, List<InputCommand>? script,
         string? scriptPath, InputScriptHeader header, bool reproducible, bool saves, ILogSink[] sinks)
     {
-        // Before anything is built or stored: a start that cannot show a window leaves the folder as it was.
-        if (!options.Headless && WindowHost.ProbeDisplay() is string problem)
-        {
-            error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
-            return 1;
-        }
         PreparedRun? run = null;
         PreparedRun Create() => run = PreparedRun.Create(options, dataDir, script, scriptPath, header, reproducible, saves, sinks);
         int code;
@@ -128,16 +122,22 @@ internal static class GameRunner
                 }
                 else
                 {
-                    code = RunWindow(options, saves, () =>
+                    code = RunWindow(options, saves, windowOpens =>
                     {
                         PreparedRun made = Create();
-                        // Without a sound device this logs one line and the silent sink stays in place.
-                        made.Runtime.Audio.UseSink(new RaylibAudioSink());
-                        StartupTimeline.Mark("audio sink set");
                         // Read before the game is built, which may write settings.
                         made.Placement = WindowPlacement.Load(made.Runtime.Settings);
-                        return made.Build();
-                    }, () => run);
+                        made.Build();
+                        // Only for a window that opens (known long before the build is done): a start
+                        // that cannot show one says so in one line.
+                        if (windowOpens.GetAwaiter().GetResult())
+                        {
+                            // Without a sound device this logs one line and the silent sink stays in place.
+                            made.Runtime.Audio.UseSink(new RaylibAudioSink());
+                            StartupTimeline.Mark("audio sink set");
+                        }
+                        return made;
+                    }, () => run, error);
                 }
             }
             catch (InputScriptException e)
@@ -230,12 +230,25 @@ internal static class GameRunner
 
     /// <summary>
     /// Opens the window on this thread while another makes the runtime and builds the game
-    /// (<paramref name="prepare"/>), which brings the first picture sooner; <paramref name="prepared"/>
-    /// gives the run once made (null before, or when making it failed).
+    /// (<paramref name="prepare"/>, told whether the window opens), which brings the first picture
+    /// sooner; <paramref name="prepared"/> gives the run once made (null before, or when making it failed).
     /// </summary>
-    private static int RunWindow(AppOptions options, bool saves, Func<PreparedRun> prepare, Func<PreparedRun?> prepared)
+    private static int RunWindow(AppOptions options, bool saves, Func<Task<bool>, PreparedRun> prepare, Func<PreparedRun?> prepared, TextWriter error)
     {
-        Task<PreparedRun> preparation = OnThreadOfItsOwn(prepare);
+        var windowOpens = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The game is built while the display is asked whether it takes a window (the graphics
+        // driver loads for that, tens of milliseconds) and while the window opens.
+        Task<PreparedRun> preparation = OnThreadOfItsOwn(() => prepare(windowOpens.Task));
+        if (WindowHost.ProbeDisplay() is string problem)
+        {
+            windowOpens.TrySetResult(false);
+            error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
+            ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
+            // Nothing of the game was played: the save stays as it was.
+            prepared()?.Runtime.Settings.DisableSaving("no window could open");
+            preparation.GetAwaiter().GetResult();
+            return WindowHost.NO_WINDOW;
+        }
         int code;
         try
         {
@@ -251,6 +264,7 @@ internal static class GameRunner
                 RememberPlacement = saves,
                 // Losing focus pauses the level in play; the bot, a recording and a replay must play on as their input says.
                 PauseWhenUnfocused = !options.AutoPlay && options.RecordPath == null && options.ReplayPath == null,
+                WindowOpening = () => windowOpens.TrySetResult(true),
             }, !options.AutoPlay ? null : r =>
             {
                 if (prepared()!.AutoPlay!.AfterFrame(r.Time.FrameCount))
@@ -261,10 +275,12 @@ internal static class GameRunner
         }
         catch
         {
+            windowOpens.TrySetResult(false);
             // Nothing may tear the runtime down while the game is still being built on the other thread.
             ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             throw;
         }
+        windowOpens.TrySetResult(false);
         // Also when no window could open: the runtime is quit and disposed only after the build is done.
         preparation.GetAwaiter().GetResult();
         if (code == WindowHost.NO_WINDOW)

@@ -34,6 +34,8 @@ internal sealed class PreparedRun : IDisposable
     public static PreparedRun Create(AppOptions options, string dataDir, List<InputCommand>? script, string? scriptPath,
         InputScriptHeader header, bool reproducible, bool saves, ILogSink[] sinks)
     {
+        // The game's interface sounds are made on other threads while the save is read and the game built.
+        GameSounds.StartGenerating();
         int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
         bool recordsFromSave = options.RecordPath != null && options.ReplayPath == null;
         StoredSettings? playerSave = recordsFromSave ? StoredSettings.OpenReadOnly(dataDir) : null;

@@ -72,6 +72,7 @@ public static class WindowHost
             Console.Error.WriteLine($"Cannot open a window: {missing}. Run with --headless.");
             return NO_WINDOW;
         }
+        options.WindowOpening?.Invoke();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTimeline.Mark("window opening");

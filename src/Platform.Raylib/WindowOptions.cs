@@ -26,6 +26,12 @@ public sealed class WindowOptions
     /// </summary>
     public Task? Preparation { get; init; }
 
+    /// <summary>
+    /// Called on the window's thread once the display is known to take the window, just before it
+    /// opens; not called when no window can open. Must return quickly.
+    /// </summary>
+    public Action? WindowOpening { get; init; }
+
     /// <summary>Where the window was last time (read before the game is built); null opens it fitted to the monitor.</summary>
     public WindowPlacement? Placement { get; init; }
 
