@@ -149,14 +149,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Draws each kind of thing once into the off-screen picture, out of sight: software GL compiles
+    /// Draws text and a rectangle once into the off-screen picture, out of sight: software GL compiles
     /// its code for a shader and a drawing state at the first draw that uses them, which would
-    /// otherwise fall into the first frame.
+    /// otherwise fall into the first frame. The start screen's first frame is mostly such drawing.
     /// </summary>
     private void WarmUp()
     {
         Rl.BeginTextureMode(m_target);
         Rl.ClearBackground(RlColor.Black);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
+        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>
+    /// As <see cref="WarmUp"/> for every shape with both lit programs, once the first frame is drawn
+    /// (and shown): the first frame's scene arrives at its end, so the frames that draw it find the
+    /// code made, and the first picture did not wait for it.
+    /// </summary>
+    private void WarmUpScene()
+    {
+        Rl.BeginTextureMode(m_target);
         Rlgl.EnableDepthTest();
         Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
         for (int k = 0; k < (int)PrimitiveKind.CUSTOM; k++)
@@ -165,9 +179,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitTextured.Material, away);
         }
         Rlgl.DisableDepthTest();
-        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
-        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
-        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
         Rl.EndTextureMode();
     }
 
@@ -199,10 +210,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndTextureMode();
         Profile?.Mark(RenderProfile.UI);
         FrameCount++;
-        if (FrameCount == 1 && m_firstFrameDrawn is Action show)
+        if (FrameCount == 1)
         {
-            m_firstFrameDrawn = null;
-            show();
+            if (m_firstFrameDrawn is Action show)
+            {
+                m_firstFrameDrawn = null;
+                show();
+            }
+            WarmUpScene();
         }
     }
 
