@@ -32,6 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool m_initialised;
     private RenderTexture2D m_target;
+    private Action? m_firstFrameDrawn;
 
     /// <param name="width">Logical screen width in pixels.</param>
     /// <param name="height">Logical screen height in pixels.</param>
@@ -71,6 +72,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal RenderTexture2D Target => m_target;
 
     internal bool HasFrame => m_initialised && FrameCount > 0;
+
+    /// <summary>
+    /// Called once, on the window's thread, as soon as the first frame is drawn: the window shows it
+    /// then instead of after the rest of that frame (the end-of-frame work that brings the first
+    /// level into the world), so the first picture comes sooner.
+    /// </summary>
+    internal void OnFirstFrameDrawn(Action show) => m_firstFrameDrawn = show;
 
     internal FontSet Fonts => m_fonts;
 
@@ -168,6 +176,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Initialise();
         Profile?.Mark(RenderProfile.GAME);
+        if (FrameCount == 0)
+        {
+            StartupTimeline.Mark("first render");
+        }
         runtime.UI.UpdateLayout();
         m_ui.LearnCharacters(runtime.UI);
         m_fonts.ReloadIfWanted();
@@ -187,6 +199,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndTextureMode();
         Profile?.Mark(RenderProfile.UI);
         FrameCount++;
+        if (FrameCount == 1 && m_firstFrameDrawn is Action show)
+        {
+            m_firstFrameDrawn = null;
+            show();
+        }
     }
 
     /// <summary>

@@ -17,6 +17,10 @@ public static class WindowHost
     // Kept, the driver stays loaded and the window's own start of it costs a fraction.
     private static readonly List<IntPtr> s_openGlConnections = [];
 
+    // Whether the last kept connection makes an OpenGL 3.3 context, asked once for it.
+    private static IntPtr s_openGlCheckFor;
+    private static Task<string?>? s_openGlCheck;
+
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
 
@@ -36,6 +40,24 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        return Run(() =>
+        {
+            options.Preparation?.GetAwaiter().GetResult();
+            return runtime;
+        }, options, afterFrame);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Runtime, WindowOptions, Action{Runtime}?)"/> for a runtime that another thread
+    /// is still making while the window opens: <paramref name="whenReady"/> is called on this thread once
+    /// the window is open and the renderer made, waits for that work and returns the runtime; nothing of
+    /// the runtime is touched before. An exception it throws closes the window and is thrown on. When no
+    /// window can open it is not called: the caller still has to wait for its work.
+    /// </summary>
+    public static int Run(Func<Runtime> whenReady, WindowOptions options, Action<Runtime>? afterFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(whenReady);
+        ArgumentNullException.ThrowIfNull(options);
         if (ProbeDisplay() is string problem)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
@@ -45,9 +67,18 @@ public static class WindowHost
         var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
+        if (OpenGlProblem() is string missing)
+        {
+            renderer.Dispose();
+            Console.Error.WriteLine($"Cannot open a window: {missing}. Run with --headless.");
+            return NO_WINDOW;
+        }
+        options.WindowOpening?.Invoke();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTimeline.Mark("window opening");
         Rl.InitWindow(width, height, options.Title);
+        StartupTimeline.Mark("window open");
         if (!Rl.IsWindowReady())
         {
             renderer.Dispose();
@@ -56,13 +87,26 @@ public static class WindowHost
         }
         // The game may be being built on another thread meanwhile; the GPU side is made while it is.
         renderer.Initialise();
-        options.Preparation?.GetAwaiter().GetResult();
+        StartupTimeline.Mark("renderer ready");
+        Runtime runtime;
+        try
+        {
+            runtime = whenReady();
+        }
+        catch
+        {
+            renderer.Dispose();
+            Rl.CloseWindow();
+            throw;
+        }
+        StartupTimeline.Mark("game ready");
         IInputSource? previousInput = runtime.InputSource;
         GamepadRumble? rumble = null;
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            WindowPlacement windowed = Place(options, width, height);
+            WindowPlacement? placement = options.Placement ?? options.PlacementWhenReady?.Invoke();
+            WindowPlacement windowed = Place(options, placement, width, height);
             runtime.Input.ScreenWidth = width;
             runtime.Input.ScreenHeight = height;
             runtime.Renderer = renderer;
@@ -82,7 +126,7 @@ public static class WindowHost
             }
             if (options.RememberPlacement)
             {
-                Remembered(last, options).Save(runtime.Settings);
+                Remembered(last, options, placement).Save(runtime.Settings);
             }
             runtime.Quit();
             return 0;
@@ -133,6 +177,34 @@ public static class WindowHost
             s_probe = answer;
         }
         return answer.Problem;
+    }
+
+    /// <summary>
+    /// Starts asking, on a thread of its own, whether the display makes the OpenGL 3.3 context the window
+    /// asks for; <see cref="Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> waits for the answer
+    /// before the window opens. Asking loads the GL driver, which takes a while, so a start may call this
+    /// as soon as <see cref="ProbeDisplay"/> has said yes and do other work meanwhile, with nothing else
+    /// reaching the display until the window opens. Call on the window's thread; optional.
+    /// </summary>
+    public static void StartOpenGlCheck()
+    {
+        if (s_openGlConnections.Count == 0)
+        {
+            return;
+        }
+        IntPtr connection = s_openGlConnections[^1];
+        if (s_openGlCheckFor != connection)
+        {
+            s_openGlCheck = Task.Run(() => GlxContextProbe.Check(connection));
+            s_openGlCheckFor = connection;
+        }
+    }
+
+    /// <summary>Null when the display makes an OpenGL 3.3 context (or when that is not known before the window opens, off Linux); otherwise why not.</summary>
+    private static string? OpenGlProblem()
+    {
+        StartOpenGlCheck();
+        return s_openGlCheck?.GetAwaiter().GetResult();
     }
 
     private sealed record ProbeAnswer(string Display, string? Problem);
@@ -186,7 +258,7 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Null when the display offers OpenGL 3.3 through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
+    /// <summary>Null when the display offers OpenGL through GLX 1.3 or later, as the window needs; otherwise why not.</summary>
     private static string? ProbeOpenGl(IntPtr connection)
     {
         if (!glXQueryExtension(connection, out _, out _))
@@ -197,7 +269,7 @@ public static class WindowHost
         {
             return $"the display's OpenGL is too old (GLX {major}.{minor}; 1.3 is needed)";
         }
-        return GlxContextProbe.Check(connection);
+        return null;
     }
 
     [DllImport("libGL.so.1")]
@@ -260,6 +332,12 @@ public static class WindowHost
     {
         int frames = 0;
         int targetFps = int.MinValue;
+        bool shownInStep = false;
+        renderer.OnFirstFrameDrawn(() =>
+        {
+            Show(renderer);
+            shownInStep = true;
+        });
         var focus = new FocusPause();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -293,6 +371,10 @@ public static class WindowHost
             options.Profile?.BeginFrame();
             runtime.Step(dt);
             options.Profile?.Mark(RenderProfile.END_OF_FRAME);
+            if (frames == 0)
+            {
+                StartupTimeline.Mark("first step done");
+            }
             frames++;
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
@@ -304,12 +386,27 @@ public static class WindowHost
                 Rl.ToggleBorderlessWindowed();
             }
 
-            Rl.BeginDrawing();
-            // Present writes every pixel of the window, the bars beside a letterboxed picture included.
-            renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-            Rl.EndDrawing();
+            // The first frame was shown from inside the step, as soon as it was drawn.
+            if (!shownInStep)
+            {
+                Show(renderer);
+            }
+            shownInStep = false;
             options.Profile?.EndFrame();
             afterFrame?.Invoke(runtime);
+        }
+    }
+
+    /// <summary>Puts the renderer's last frame on screen, letterboxed into the window as it is now.</summary>
+    private static void Show(RaylibRenderer renderer)
+    {
+        Rl.BeginDrawing();
+        // Present writes every pixel of the window, the bars beside a letterboxed picture included.
+        renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Rl.EndDrawing();
+        if (renderer.FrameCount == 1)
+        {
+            StartupTimeline.FirstFrameShown();
         }
     }
 
@@ -328,24 +425,23 @@ public static class WindowHost
     }
 
     /// <summary>What to store at the end: this run's overrides are not remembered, so the stored values stand for them.</summary>
-    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options)
+    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options, WindowPlacement? placement)
     {
         WindowPlacement result = last;
         if (options.FullScreen != null)
         {
-            result = result with { FullScreen = options.Placement?.FullScreen ?? false };
+            result = result with { FullScreen = placement?.FullScreen ?? false };
         }
-        if (options.Size != null && options.Placement != null)
+        if (options.Size != null && placement != null)
         {
-            result = result with { Width = options.Placement.Width, Height = options.Placement.Height };
+            result = result with { Width = placement.Width, Height = placement.Height };
         }
         return result;
     }
 
     /// <summary>Puts the new window where it was last time (on a monitor that is still there), at the size asked, full screen if asked; returns its windowed place.</summary>
-    private static WindowPlacement Place(WindowOptions options, int width, int height)
+    private static WindowPlacement Place(WindowOptions options, WindowPlacement? remembered, int width, int height)
     {
-        WindowPlacement? remembered = options.Placement;
         bool fullScreen = options.FullScreen ?? remembered?.FullScreen ?? false;
         WindowPlacement? placed = null;
         if (remembered == null && options.Size == null)

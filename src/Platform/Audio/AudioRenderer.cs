@@ -29,6 +29,8 @@ public sealed class AudioRenderer
     private readonly long[] m_statusPosition = new long[MAX_SOURCES];
     private readonly int[] m_statusActive = new int[MAX_SOURCES];
     private int m_slotLimit;
+    // One past the highest one-shot voice ever used: the voices above it have never sounded.
+    private int m_oneShotLimit;
 
     internal AudioRenderer(int commandCapacity = 4096)
     {
@@ -163,7 +165,7 @@ public sealed class AudioRenderer
         m_main[s].Active = false;
         m_main[s].Position = 0;
         m_slots[s].Paused = false;
-        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        for (int i = 0; i < m_oneShotLimit; i++)
         {
             if (m_oneShots[i].Active && m_oneShots[i].Owner == s)
             {
@@ -183,6 +185,7 @@ public sealed class AudioRenderer
             if (!m_oneShots[i].Active)
             {
                 m_oneShots[i] = new Voice { Clip = clip, Volume = volume, Owner = slot, Active = true };
+                m_oneShotLimit = Math.Max(m_oneShotLimit, i + 1);
                 return;
             }
         }
@@ -202,7 +205,7 @@ public sealed class AudioRenderer
             float gain = p.Volume * (p.Bus?.Gain ?? 1f);
             MixVoice(ref v, p.Pitch, p.Loop, gain, dst, frames, mix);
         }
-        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        for (int i = 0; i < m_oneShotLimit; i++)
         {
             ref Voice v = ref m_oneShots[i];
             if (!v.Active)
@@ -388,7 +391,7 @@ public sealed class AudioRenderer
                 return true;
             }
         }
-        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        for (int i = 0; i < m_oneShotLimit; i++)
         {
             if (m_oneShots[i].Active)
             {

@@ -16,6 +16,9 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
+    // The inverse of m_localToWorld, worked out on first need after each change of the world pose.
+    private Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
+    private bool m_inverseStale;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
     private bool m_hasChanged = true;
@@ -32,6 +35,10 @@ public sealed class Transform
     internal RigidBody? m_physicsBody;
     internal int m_physicsRefs;
     internal bool m_physicsQueued;
+    // The rigid bodies and colliders among the object's components, in component order, as of
+    // m_physicsPartsVersion of the component list: what a move has to reach in the physics sync.
+    internal Component[] m_physicsParts = [];
+    internal int m_physicsPartsVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -173,13 +180,18 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World space to local space; inverted on every read.</summary>
+    /// <summary>World space to local space; inverted once per change of the world pose.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv);
-            return inv;
+            UpdateWorld();
+            if (m_inverseStale)
+            {
+                Matrix4x4.Invert(m_localToWorld, out m_worldToLocal);
+                m_inverseStale = false;
+            }
+            return m_worldToLocal;
         }
     }
 
@@ -462,6 +474,7 @@ public sealed class Transform
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
         }
         m_worldDirty = false;
+        m_inverseStale = true;
         // The parent's pose was computed first, which cleared the marks above.
         m_allMarked = false;
     }

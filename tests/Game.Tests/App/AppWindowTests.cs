@@ -93,6 +93,7 @@ public sealed class AppWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal("", output);
         string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Also on a machine without a sound card: the game built meanwhile says nothing of the sound device.
         Assert.Equal("Cannot open a window: the graphics driver lacks OpenGL 3.3. Run with --headless.", Assert.Single(lines));
         Assert.Equal(before, File.ReadAllBytes(settings));
     }
