@@ -40,7 +40,10 @@ internal sealed class BodySync(PhysicsWorld owner)
     public void Add(RigidBody rb, World world)
     {
         rb.m_world = m_owner;
-        JBody jb = world.CreateRigidBody();
+        // A body switched off earlier comes back as it was kept, with its contacts' and joints' lists.
+        JBody? kept = rb.m_parkedBody;
+        rb.m_parkedBody = null;
+        JBody jb = kept != null && kept.IsValid && kept.World == world ? kept : world.CreateRigidBody();
         jb.Tag = rb;
         rb.m_body = jb;
         Transform t = rb.Transform;
@@ -66,12 +69,24 @@ internal sealed class BodySync(PhysicsWorld owner)
         QueuePush(rb);
     }
 
-    /// <summary>Takes the body out of the simulation; its colliders must already be detached.</summary>
-    public void Remove(RigidBody rb, World world)
+    /// <summary>
+    /// Takes the body out of the simulation; its colliders must already be detached. With
+    /// <paramref name="keep"/> the simulation's body stays, static and without shapes, for the
+    /// component to take back when it is switched on again (switching a body off and on makes nothing new).
+    /// </summary>
+    public void Remove(RigidBody rb, World world, bool keep = false)
     {
         JBody jb = rb.m_body!;
         m_owner.Contacts.Unwatch(jb);
-        world.Remove(jb);
+        if (keep)
+        {
+            jb.MotionType = MotionType.Static;
+            rb.m_parkedBody = jb;
+        }
+        else
+        {
+            world.Remove(jb);
+        }
         rb.m_body = null;
         rb.m_world = null;
         rb.m_moving = false;
