@@ -58,6 +58,10 @@ internal sealed class BodySync(PhysicsWorld owner)
         Track(t);
         t.m_physicsBody = rb;
         BodySetup.ApplyMotionType(rb, jb);
+        if (jb == kept)
+        {
+            KeptBodies.WakeNow(world, jb);
+        }
         UpdateDamping(rb);
         if (!rb.IsKinematic)
         {

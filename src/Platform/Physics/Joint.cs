@@ -15,6 +15,8 @@ namespace Platform.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
+    private const int CONSTRAINT_ROOM = 4;
+
     private RigidBody? m_connectedBody;
     private bool m_connectToWorld;
     private bool m_enableCollision;
@@ -22,10 +24,11 @@ public abstract class Joint : Component
 
     // Runtime state, dropped in copies.
     internal PhysicsWorld? m_world;
-    internal List<Constraint> m_constraints = [];
+    // Room for the few constraints a joint is made of, so building it while playing allocates no list.
+    internal List<Constraint> m_constraints = new(CONSTRAINT_ROOM);
     // Switched-off constraints kept while one of their bodies is out of the simulation, so the
     // joint coming back between the same two bodies reuses them instead of making new ones.
-    internal List<Constraint> m_parked = [];
+    internal List<Constraint> m_parked = new(CONSTRAINT_ROOM);
     internal bool m_parking;
     internal RigidBody? m_builtOwn;
     internal RigidBody? m_builtOther;
@@ -95,6 +98,8 @@ public abstract class Joint : Component
             {
                 m_parked.RemoveAt(i);
                 ClearSolverState(c);
+                // A new id, as a new constraint would get: the solver orders constraints by it.
+                c.Handle.Data.ConstraintId = World.RequestId();
                 c.IsEnabled = true;
                 return c;
             }
@@ -147,8 +152,8 @@ public abstract class Joint : Component
     internal override void ResetRuntimeState()
     {
         m_world = null;
-        m_constraints = [];
-        m_parked = [];
+        m_constraints = new(CONSTRAINT_ROOM);
+        m_parked = new(CONSTRAINT_ROOM);
         m_parking = false;
         m_builtOwn = null;
         m_builtOther = null;

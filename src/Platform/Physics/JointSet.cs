@@ -29,6 +29,8 @@ internal sealed class JointSet(PhysicsWorld owner)
     {
         j.m_world = m_owner;
         m_joints.Add(j);
+        // Every joint may be parked at once; room made as joints arrive (at loads) keeps parking free.
+        m_parkingJoints.EnsureCapacity(m_joints.Count);
         MarkDirty(j);
     }
 

@@ -37,6 +37,12 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     /// <summary>Knocks by a hazard since this stretcher was made, each counted once however many of its parts were touched.</summary>
     public int HazardHits { get; private set; }
 
+    protected override void OnStart()
+    {
+        // Room for a full load, so the first landings allocate nothing.
+        m_attachedPickups.EnsureCapacity(m_attachPoints.Length);
+    }
+
     protected override void OnUpdate()
     {
         StayHorizontal();
