@@ -43,7 +43,16 @@ internal sealed class BodySync(PhysicsWorld owner)
         // A body switched off earlier comes back as it was kept, with its contacts' and joints' lists.
         JBody? kept = rb.m_parkedBody;
         rb.m_parkedBody = null;
-        JBody jb = kept != null && kept.IsValid && kept.World == world ? kept : world.CreateRigidBody();
+        JBody jb;
+        if (kept != null && kept.IsValid && kept.World == world)
+        {
+            jb = kept;
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            SimulationRoom.ForBody(jb);
+        }
         jb.Tag = rb;
         rb.m_body = jb;
         Transform t = rb.Transform;

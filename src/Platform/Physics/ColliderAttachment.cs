@@ -257,6 +257,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         {
             c.m_spareOffsetShape = null;
             JBody sb = world.CreateRigidBody();
+            SimulationRoom.ForBody(sb);
             sb.Tag = c;
             sb.Position = c.Transform.TransformPoint(c.Center);
             sb.Orientation = c.Transform.Rotation;

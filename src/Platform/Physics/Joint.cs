@@ -101,6 +101,7 @@ public abstract class Joint : Component
                 // A new id, as a new constraint would get: the solver orders constraints by it.
                 c.Handle.Data.ConstraintId = World.RequestId();
                 c.IsEnabled = true;
+                KeptBodies.Revive(world, c);
                 return c;
             }
         }

@@ -383,6 +383,8 @@ public sealed class PhysicsWorld : IDisposable
             BroadPhaseFilter = new LayerPairFilter(this),
         };
         Triggers.Hook(world);
+        SimulationRoom.ForWorld(world);
+        SimulationRoom.ForBody(world.NullBody);
         m_world = world;
         return world;
     }

@@ -19,6 +19,9 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     // Contacts of the medics, the stretcher and the load with one prop arrive within a few steps: one knock.
     private const float KNOCK_SECONDS = 0.5f;
 
+    // A wait holds only its length, so one serves every throw.
+    private static readonly WaitSeconds s_throwInterval = Wait.Seconds(THROW_INTERVAL);
+
     private float m_lastKnockTime = float.NegativeInfinity;
 
     internal RigidBody[] m_attachPoints = [];
@@ -130,7 +133,7 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
             IPickupable p = m_attachedPickups[^1];
             m_attachedPickups.RemoveAt(m_attachedPickups.Count - 1);
             p.JumpIntoBin(bin);
-            yield return Wait.Seconds(THROW_INTERVAL);
+            yield return s_throwInterval;
         }
         m_throwingIntoBin = false;
     }
