@@ -20,6 +20,10 @@ namespace Benchmarks;
 /// is kicked every second in both, so the scenes stay equally busy. <c>--scale N</c> repeats the
 /// props (static boxes, ragdolls, triggers) N times along the road, as a longer level would; the one
 /// kick a second then goes round all ragdolls, so most of them sleep.
+/// The bare scene is set up and driven with the same numbers the layer hands the simulation (shape
+/// sizes, inertia, the first step's gravity, velocity changes), so both simulate the very same thing
+/// to the bit and every block compares equal work; otherwise the two drift apart within a second and
+/// the blocks compare scenes with different numbers of bodies awake.
 /// </summary>
 public sealed class PhysicsBenchmark : IQuickBenchmark
 {
@@ -79,8 +83,23 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
         Console.WriteLine($"layer {layerUs:0.0} us/step, bare Jitter2 {bareUs:0.0} us/step over {steps} steps after {warmup} warm-up steps");
         Console.WriteLine($"block ratios {string.Join(" ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"awake pelvises at the end: layer {layer.AwakeBodies}, bare {bare.AwakeBodies}; trigger callbacks {layer.TriggerCallbacks}");
+        Console.WriteLine($"the two scenes after {warmup + steps} steps: {CompareScenes(layer.Tracked, bare.Tracked)}");
         Console.WriteLine(layer.MeasureStages(STAGE_STEPS));
         return $"physics: {ratio:0.00}x bare Jitter2, {perStep} B/step";
+    }
+
+    /// <summary>Whether the medics and every ragdoll's pelvis stand in the same place in both scenes.</summary>
+    private static string CompareScenes(IReadOnlyList<JBody> layer, IReadOnlyList<JBody> bare)
+    {
+        int differ = 0;
+        float worst = 0f;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            float d = ((Vector3)layer[i].Position - (Vector3)bare[i].Position).Length();
+            differ += d > 0f ? 1 : 0;
+            worst = MathF.Max(worst, d);
+        }
+        return differ == 0 ? $"identical to the bit ({layer.Count} bodies compared)" : $"{differ} of {layer.Count} bodies apart, by up to {worst:0.000} m";
     }
 
     /// <summary>The value after <c>--scale</c> on the command line, 1 without it.</summary>
@@ -258,6 +277,9 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
 
         public int BodyCount => m_runtime.Physics.BodyCount;
 
+        /// <summary>The medics' and pelvises' bodies in the simulation, in the bare scene's order.</summary>
+        public IReadOnlyList<JBody> Tracked => [.. m_medics.Select(m => m.m_body!), .. m_pelvises.Select(p => p.m_body!)];
+
         /// <summary>Runs further steps with the stage timings on (apart from the timed blocks, so they do not weigh on the ratio).</summary>
         public string MeasureStages(int steps)
         {
@@ -397,7 +419,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             Vector3 team = new(0f, 0f, 6f);
             for (int i = 0; i < 2; i++)
             {
-                JBody medic = Dynamic(team + new Vector3(i == 0 ? -1f : 1f, 0.9f, 0f), new CapsuleShape(0.3f, 1.2f), 70f);
+                JBody medic = Dynamic(team + new Vector3(i == 0 ? -1f : 1f, 0.9f, 0f), Capsule(0.3f, 1.8f), 70f);
                 medic.AllowedMotion = MotionAxes.Linear;
                 m_medics[i] = medic;
             }
@@ -417,7 +439,7 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
                     RigidBodyShape shape = p switch
                     {
                         2 => new SphereShape(0.15f),
-                        3 or 4 => new CapsuleShape(0.08f, 0.34f),
+                        3 or 4 => Capsule(0.08f, 0.5f),
                         5 => new BoxShape(0.3f, 0.6f, 0.2f),
                         _ => new BoxShape(0.35f, 0.3f, 0.2f),
                     };
@@ -456,11 +478,23 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
 
         public void Step()
         {
+            if (m_step == 0)
+            {
+                // A body's first step already falls (the simulation on its own would start a step late).
+                foreach (JBody body in m_world.RigidBodies)
+                {
+                    if (body.MotionType == MotionType.Dynamic)
+                    {
+                        body.Data.DeltaVelocity = m_world.Gravity * DT;
+                    }
+                }
+            }
             foreach (JBody medic in m_medics)
             {
+                // The change that brings the velocity on the ground to the target, added as a velocity change.
                 Vector3 v = medic.Velocity;
                 Vector3 target = Layout.MedicVelocity(m_step);
-                medic.Velocity = new Vector3(target.X, v.Y, target.Z);
+                medic.Velocity = v + new Vector3(target.X - v.X, 0f, target.Z - v.Z);
                 medic.SetActivationState(true);
             }
             if (m_step % 60 == 0)
@@ -472,6 +506,8 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             m_world.Step(DT, false);
             m_step++;
         }
+
+        public IReadOnlyList<JBody> Tracked => [.. m_medics, .. m_pelvises];
 
         public void Dispose() => m_world.Dispose();
 
@@ -492,10 +528,16 @@ public sealed class PhysicsBenchmark : IQuickBenchmark
             body.Position = position;
             body.Friction = 0.6f;
             body.AddShape(shape);
-            body.SetMassInertia(mass);
+            // The shape's inertia scaled to the mass, in that order of operations.
+            shape.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float shapeMass);
+            JSymmetricMatrix scaled = inertia * (mass / shapeMass);
+            body.SetMassInertia(in scaled, mass, false);
             body.Damping = (0f, 0.05f * DT / (1f + 0.05f * DT));
             return body;
         }
+
+        /// <summary>A capsule of this radius and whole height (caps included), as a capsule collider sizes its shape.</summary>
+        private static CapsuleShape Capsule(float radius, float height) => new(radius, MathF.Max(0f, height - 2f * radius));
 
         private static void Join(JBody a, JBody b)
         {

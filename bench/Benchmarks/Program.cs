@@ -7,10 +7,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == WindowBenchmark.FIRST_FRAME_ARG)
-        {
-            return WindowBenchmark.FirstFrame(args[1]);
-        }
         if (args.Length >= 1 && args[0] == "--quick")
         {
             var all = typeof(Program).Assembly.GetTypes()

@@ -167,7 +167,8 @@ public sealed class RenderBenchmark : IQuickBenchmark
             m_camera = camera;
             m_target = target;
             m_material = renderer.LitMaterial;
-            m_meshes = [.. shapes.Select(s => renderer.Primitive(s.Mesh.Kind))];
+            // The same meshes ours draws: round shapes cut as finely as their size on screen needs.
+            m_meshes = [.. shapes.Select(s => renderer.PrimitiveAsDrawn(s.Mesh.Kind, s.Transform.LocalToWorldMatrix, camera))];
             m_matrices = [.. shapes.Select(s => RaylibSpace.ModelMatrix(s.Transform.LocalToWorldMatrix))];
             m_colors = [.. shapes.Select(s => RaylibRenderer.ToRl(s.Material.Color))];
             m_texts = [.. labels.Select(l => l.Text)];

@@ -1,9 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using Platform;
 using Platform.Raylib;
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 
 namespace Benchmarks;
 
@@ -11,17 +8,15 @@ namespace Benchmarks;
 /// The real game in its 540 × 960 window with the autoplayer at the controls through the first ten
 /// levels, frame rate uncapped: median and p99 of the time between presented frames, level loads
 /// included, the slowest frame, and bytes allocated per frame once a level has settled. Then the time
-/// from process start to the first presented frame, for the game and for a bare raylib window opened
-/// the same way, each in fresh processes. Needs a display (Xvfb will do).
+/// from process start to the first presented frame against a bare raylib window, as
+/// <see cref="FirstFrameBenchmark"/> measures it. Needs a display (Xvfb will do).
 /// </summary>
 public sealed class WindowBenchmark : IQuickBenchmark
 {
-    public const string FIRST_FRAME_ARG = "--first-frame";
     private const int WARMUP = 300;
     private const int MAX_FRAMES = 60_000;
     // The first ten levels: every kind of hazard, in a few minutes.
     private const int LEVELS = 10;
-    private const int STARTS = 5;
 
     public string Name => "window";
 
@@ -38,48 +33,10 @@ public sealed class WindowBenchmark : IQuickBenchmark
             Console.WriteLine($"frames: median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms over {count}; settled p99 {steadyP99:F2} ms");
             return "window: frames only";
         }
-        double game = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("game")));
-        double bare = Median(Enumerable.Range(0, STARTS).Select(_ => FirstFrameInChild("bare")));
+        FirstFrameBenchmark.Result first = FirstFrameBenchmark.Measure();
         Console.WriteLine($"window frames (autoplay over {LEVELS} levels, uncapped, {count} frames after {WARMUP} warm-up frames): median {median:F2} ms, p99 {p99:F2} ms, slowest {worst:F1} ms; p99 of settled play (no level loading) {steadyP99:F2} ms, {bytesPerFrame} B/frame");
-        Console.WriteLine($"process start to first presented frame: game {game * 1e3:F0} ms, bare raylib {bare * 1e3:F0} ms (medians of {STARTS})");
-        return $"window: p99 {p99:F1} ms including level loads, first frame {game / bare:F2}x bare raylib";
-    }
-
-    /// <summary>Child process entry: opens the game or a bare window, prints seconds from process start to the first presented frame.</summary>
-    public static int FirstFrame(string what)
-    {
-        DateTime started = Process.GetCurrentProcess().StartTime;
-        double seconds;
-        if (what == "bare")
-        {
-            Rl.SetTraceLogLevel(TraceLogLevel.Error);
-            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Rl.InitWindow(540, 960, "bare");
-            Rl.SetTargetFPS(60);
-            Rl.BeginDrawing();
-            Rl.ClearBackground(Raylib_cs.Color.Black);
-            Rl.EndDrawing();
-            seconds = (DateTime.Now - started).TotalSeconds;
-            Rl.CloseWindow();
-        }
-        else
-        {
-            seconds = 0;
-            using var runtime = new Runtime(new RuntimeOptions());
-            // As the app does: the game is built while the window opens.
-            Task preparation = Task.Run(() =>
-            {
-                using CurrentRuntimeScope current = runtime.Enter();
-                GameSetup.Install(runtime);
-                runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-                runtime.Scenes.PrebuildPending();
-            });
-            WindowHost.Run(runtime, new WindowOptions { MaxFrames = 1, Preparation = preparation },
-                _ => seconds = (DateTime.Now - started).TotalSeconds);
-            preparation.GetAwaiter().GetResult();
-        }
-        Console.WriteLine(seconds.ToString("R", CultureInfo.InvariantCulture));
-        return 0;
+        first.Print();
+        return $"window: p99 {p99:F1} ms including level loads, first frame {first.Ratio:F2}x bare raylib";
     }
 
     private static (double Median, double P99, double SteadyP99, double Worst, int Count, long BytesPerFrame) FrameTimes()
@@ -102,7 +59,9 @@ public sealed class WindowBenchmark : IQuickBenchmark
         int frame = 0;
         AutoPlayLevel? level = null;
         int sinceLevel = 0;
-        WindowHost.Run(runtime, new WindowOptions { MaxFrames = MAX_FRAMES, FixedStep = true }, r =>
+        // WINDOW_BENCH_PROFILE=1: where the time goes, pass by pass (each pass waits for the driver, so frames are slower).
+        RenderProfile? profile = Environment.GetEnvironmentVariable("WINDOW_BENCH_PROFILE") == "1" ? new RenderProfile(MAX_FRAMES) : null;
+        WindowHost.Run(runtime, new WindowOptions { MaxFrames = MAX_FRAMES, FixedStep = true, Profile = profile }, r =>
         {
             // Uncapped, so what is measured is the frame's own work, not the wait for the display.
             r.Time.TargetFrameRate = -1;
@@ -128,6 +87,10 @@ public sealed class WindowBenchmark : IQuickBenchmark
             bytesAtLast = bytes;
             frame++;
         });
+        if (profile != null)
+        {
+            PrintProfile(profile);
+        }
         double[] sorted = [.. intervals.Order()];
         double[] settled = steady.Count > 0 ? [.. steady.Order()] : [0];
         if (!session.Succeeded)
@@ -138,26 +101,22 @@ public sealed class WindowBenchmark : IQuickBenchmark
             sorted.Length, steadyBytes / Math.Max(1, steadyFrames));
     }
 
-    private static double FirstFrameInChild(string what)
+    /// <summary>Per pass: the median, the mean, and the mean over the slowest 1% of frames.</summary>
+    private static void PrintProfile(RenderProfile profile)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        string? assembly = typeof(WindowBenchmark).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        List<double[]> frames = [.. profile.Frames.Skip(WARMUP)];
+        if (frames.Count == 0)
         {
-            psi.ArgumentList.Add(assembly);
+            return;
         }
-        psi.ArgumentList.Add(FIRST_FRAME_ARG);
-        psi.ArgumentList.Add(what);
-        using Process child = Process.Start(psi)!;
-        string text = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        string lastLine = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
-        return double.Parse(lastLine, CultureInfo.InvariantCulture);
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        double[] sorted = [.. values.Order()];
-        return sorted[sorted.Length / 2];
+        List<double[]> slowest = [.. frames.OrderByDescending(f => f.Sum()).Take(Math.Max(1, frames.Count / 100))];
+        Console.WriteLine($"profile over {frames.Count} frames (ms; each pass waits for the driver): pass, median, mean, mean of the slowest 1% of frames");
+        for (int p = 0; p < RenderProfile.PASS_COUNT; p++)
+        {
+            double[] values = [.. frames.Select(f => f[p]).Order()];
+            Console.WriteLine($"  {RenderProfile.PassNames[p],-13} {values[values.Length / 2],7:F2} {values.Average(),7:F2} {slowest.Average(f => f[p]),7:F2}");
+        }
+        double[] totals = [.. frames.Select(f => f.Sum()).Order()];
+        Console.WriteLine($"  {"total",-13} {totals[totals.Length / 2],7:F2} {totals.Average(),7:F2} {slowest.Average(f => f.Sum()),7:F2}  (p99 {totals[(int)(totals.Length * 0.99)]:F2})");
     }
 }

@@ -13,6 +13,7 @@ internal static class GameRunner
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
+        StartupTimeline.Mark("options read");
         string dataDir;
         try
         {
@@ -107,73 +108,36 @@ internal static class GameRunner
     private static int Play(AppOptions options, TextWriter output, TextWriter error, string dataDir, List<InputCommand>? script,
         string? scriptPath, InputScriptHeader header, bool reproducible, bool saves, ILogSink[] sinks)
     {
-        int seed = options.SeedGiven ? options.Seed : header.Seed ?? options.Seed;
-        bool recordsFromSave = options.RecordPath != null && options.ReplayPath == null;
-        StoredSettings? playerSave = recordsFromSave ? StoredSettings.OpenReadOnly(dataDir) : null;
-        int storedLevel = playerSave != null ? GameManager.ReadLevelNumber(playerSave) : 0;
-        // The upgrades bought change play, so a recording starts with them and its header carries them.
-        List<KeyValuePair<string, int>> upgrades = playerSave != null ? EconomyContent.StoredUpgradeLevels(playerSave) : [];
-        using var runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = saves ? dataDir : null, LogSinks = sinks });
-        runtime.RunLog.MinimumLevel = options.LogLevel;
-        if (!saves && !reproducible)
-        {
-            // The player's progress to play from, read without touching the folder; nothing is written back.
-            runtime.Settings.CopyFrom(StoredSettings.OpenReadOnly(dataDir));
-            Log.Info(options.NoSave ? "Playing with --no-save: nothing of this run is saved."
-                : "The input script sets stored settings; this run saves nothing (name a --data-dir to keep its progress).");
-        }
-        if (recordsFromSave)
-        {
-            runtime.Settings.SetInt(GameManager.LEVEL_KEY, storedLevel);
-            foreach (KeyValuePair<string, int> upgrade in upgrades)
-            {
-                runtime.Settings.SetInt(upgrade.Key, upgrade.Value);
-            }
-        }
-        header.ApplyTo(runtime.Settings);
-
-        AutoPlaySession? autoplay = null;
-        if (options.AutoPlay)
-        {
-            autoplay = new AutoPlaySession(options.Levels ?? GameSetup.ShippedLevelCount());
-            runtime.InputSource = autoplay.Player;
-        }
-        else if (script != null)
-        {
-            runtime.InputSource = new ScriptedInput(script, runtime, scriptPath!);
-        }
-        RecordingInput? recorder = null;
-        if (options.RecordPath != null)
-        {
-            // The window's own input is made here only so that it can be recorded; headless there is none.
-            IInputSource inner = runtime.InputSource
-                ?? (options.Headless ? new NoInput() : new WindowInput(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight));
-            recorder = new RecordingInput(inner, seed, [new(GameManager.LEVEL_KEY, runtime.Settings.GetInt(GameManager.LEVEL_KEY, 0)), .. upgrades]);
-            runtime.InputSource = recorder;
-        }
-        void Prepare()
-        {
-            // Also on the thread that builds the game while the window opens, so its log lines reach this run's log.
-            using CurrentRuntimeScope current = runtime.Enter();
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-            // The first level's objects are made here too, so the first frame only brings them in.
-            runtime.Scenes.PrebuildPending();
-        }
-
+        PreparedRun? run = null;
+        PreparedRun Create() => run = PreparedRun.Create(options, dataDir, script, scriptPath, header, reproducible, saves, sinks);
         int code;
-        using (var signals = new QuitSignals(runtime))
+        try
         {
             try
             {
                 if (options.Headless)
                 {
-                    Prepare();
-                    code = RunHeadless(runtime, options, autoplay);
+                    Create().Build();
+                    code = RunHeadless(run!.Runtime, options, run.AutoPlay);
                 }
                 else
                 {
-                    code = RunWindow(runtime, options, autoplay, Prepare, error);
+                    code = RunWindow(options, saves, windowOpens =>
+                    {
+                        PreparedRun made = Create();
+                        // Read before the game is built, which may write settings.
+                        made.Placement = WindowPlacement.Load(made.Runtime.Settings);
+                        made.Build();
+                        // Only for a window that opens (known long before the build is done): a start
+                        // that cannot show one says so in one line.
+                        if (windowOpens.GetAwaiter().GetResult())
+                        {
+                            // Without a sound device this logs one line and the silent sink stays in place.
+                            made.Runtime.Audio.UseSink(new RaylibAudioSink());
+                            StartupTimeline.Mark("audio sink set");
+                        }
+                        return made;
+                    }, () => run, error);
                 }
             }
             catch (InputScriptException e)
@@ -184,37 +148,49 @@ internal static class GameRunner
             catch
             {
                 // Whatever stopped the run, what the player earned so far is still saved.
-                QuitQuietly(runtime);
+                if (run != null)
+                {
+                    QuitQuietly(run.Runtime);
+                }
                 throw;
             }
-            if (signals.Received is { } signal)
+            if (run == null)
+            {
+                return code;
+            }
+            Runtime runtime = run.Runtime;
+            if (run.Signals.Received is { } signal)
             {
                 Log.Info($"Quitting on {signal}.");
             }
             runtime.Quit();
-        }
-        if (autoplay != null)
-        {
-            if (options.Headless)
+            if (run.AutoPlay is AutoPlaySession autoplay)
             {
-                autoplay.Report(output);
+                if (options.Headless)
+                {
+                    autoplay.Report(output);
+                }
+                if (code == 0 && !autoplay.Succeeded)
+                {
+                    code = 1;
+                }
             }
-            if (code == 0 && !autoplay.Succeeded)
+            run.Recorder?.Save(options.RecordPath!);
+            if (options.RecordPath != null || options.ReplayPath != null)
             {
-                code = 1;
+                output.WriteLine(EndState(runtime));
             }
+            if (options.DumpScenePath != null)
+            {
+                using FileStream dump = File.Create(options.DumpScenePath);
+                SceneDump.Write(runtime, dump);
+            }
+            return code;
         }
-        recorder?.Save(options.RecordPath!);
-        if (options.RecordPath != null || options.ReplayPath != null)
+        finally
         {
-            output.WriteLine(EndState(runtime));
+            run?.Dispose();
         }
-        if (options.DumpScenePath != null)
-        {
-            using FileStream dump = File.Create(options.DumpScenePath);
-            SceneDump.Write(runtime, dump);
-        }
-        return code;
     }
 
     private static void QuitQuietly(Runtime runtime)
@@ -252,39 +228,46 @@ internal static class GameRunner
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, AppOptions options, AutoPlaySession? autoplay, Action prepare, TextWriter error)
+    /// <summary>
+    /// Opens the window on this thread while another makes the runtime and builds the game
+    /// (<paramref name="prepare"/>, told whether the window opens), which brings the first picture
+    /// sooner; <paramref name="prepared"/> gives the run once made (null before, or when making it failed).
+    /// </summary>
+    private static int RunWindow(AppOptions options, bool saves, Func<Task<bool>, PreparedRun> prepare, Func<PreparedRun?> prepared, TextWriter error)
     {
-        // Before anything is built or stored: a start that cannot show a window keeps the save as it was.
+        var windowOpens = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The game is built while the display is asked whether it takes a window (the graphics
+        // driver loads for that, tens of milliseconds) and while the window opens.
+        Task<PreparedRun> preparation = OnThreadOfItsOwn(() => prepare(windowOpens.Task));
         if (WindowHost.ProbeDisplay() is string problem)
         {
-            runtime.Settings.DisableSaving("no window could open");
+            windowOpens.TrySetResult(false);
             error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
-            return 1;
+            ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
+            // Nothing of the game was played: the save stays as it was.
+            prepared()?.Runtime.Settings.DisableSaving("no window could open");
+            preparation.GetAwaiter().GetResult();
+            return WindowHost.NO_WINDOW;
         }
-        // Without a sound device this logs one line and the silent sink stays in place.
-        runtime.Audio.UseSink(new RaylibAudioSink());
-        // Read before the game is built on the other thread, which may write settings meanwhile.
-        WindowPlacement? placement = WindowPlacement.Load(runtime.Settings);
-        // The game is built while the window opens, which brings the first picture sooner.
-        Task preparation = Task.Run(prepare);
         int code;
         try
         {
-            code = WindowHost.Run(runtime, new WindowOptions
+            code = WindowHost.Run(() => preparation.GetAwaiter().GetResult().Runtime, new WindowOptions
             {
                 MaxFrames = options.Frames,
                 FixedStep = options.FixedStep,
                 ScreenshotPath = options.ScreenshotPath,
-                Preparation = preparation,
-                Placement = placement,
+                // Read by the preparation before it builds the game, which may write settings.
+                PlacementWhenReady = () => prepared()?.Placement,
                 FullScreen = options.FullScreen,
                 Size = options.WindowSize,
-                RememberPlacement = runtime.Settings.Directory != null,
+                RememberPlacement = saves,
                 // Losing focus pauses the level in play; the bot, a recording and a replay must play on as their input says.
-                PauseWhenUnfocused = autoplay == null && options.RecordPath == null && options.ReplayPath == null,
-            }, autoplay == null ? null : r =>
+                PauseWhenUnfocused = !options.AutoPlay && options.RecordPath == null && options.ReplayPath == null,
+                WindowOpening = () => windowOpens.TrySetResult(true),
+            }, !options.AutoPlay ? null : r =>
             {
-                if (autoplay.AfterFrame(r.Time.FrameCount))
+                if (prepared()!.AutoPlay!.AfterFrame(r.Time.FrameCount))
                 {
                     r.RequestQuit();
                 }
@@ -292,25 +275,42 @@ internal static class GameRunner
         }
         catch
         {
+            windowOpens.TrySetResult(false);
             // Nothing may tear the runtime down while the game is still being built on the other thread.
             ((IAsyncResult)preparation).AsyncWaitHandle.WaitOne();
             throw;
         }
+        windowOpens.TrySetResult(false);
         // Also when no window could open: the runtime is quit and disposed only after the build is done.
         preparation.GetAwaiter().GetResult();
         if (code == WindowHost.NO_WINDOW)
         {
             // The game was built, but nothing of it was played: the boot it counted is not kept.
-            runtime.Settings.DisableSaving("no window could open");
+            prepared()!.Runtime.Settings.DisableSaving("no window could open");
         }
         return code;
     }
 
-    /// <summary>A headless run with nothing driving it: the pointer rests, unpressed.</summary>
-    private sealed class NoInput : IInputSource
+    /// <summary>
+    /// Runs <paramref name="work"/> on a thread made for it, which ends with it: the runtime made there
+    /// stays that thread's current one, which must not outlive the work on a pooled thread.
+    /// </summary>
+    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work)
     {
-        public void Fill(InputState state, int frame)
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
         {
-        }
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "game preparation" };
+        thread.Start();
+        return done.Task;
     }
 }

@@ -7,7 +7,11 @@ namespace App;
 internal static class Program
 {
     /// <summary>Exit codes: 0 success, 1 the run failed, 2 a bad command line.</summary>
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    private static int Main(string[] args)
+    {
+        Platform.StartupTimeline.Mark("main");
+        return Run(args, Console.Out, Console.Error);
+    }
 
     internal static int Run(string[] args, TextWriter output, TextWriter error)
     {

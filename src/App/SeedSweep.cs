@@ -17,10 +17,13 @@ internal static class SeedSweep
 
     /// <summary>As above with <paramref name="play"/> standing in for one game (zero-based level, seed; true when won).</summary>
     internal static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, Func<int, int, bool> play, TextWriter output, TextWriter error) =>
-        Run(firstLevel, levels, firstSeed, lastSeed, jobs, (level, seed) => new SweepGame(play(level, seed), 0, 0), output, error);
+        Run(firstLevel, levels, firstSeed, lastSeed, jobs, (level, seed) => new SweepGame(play(level, seed), 0, 0, 0), output, error);
 
-    /// <summary>One game's outcome: won, and when won the frames it took and the chests it delivered (0 frames: not measured).</summary>
-    internal readonly record struct SweepGame(bool Won, int Frames, int Chests);
+    /// <summary>
+    /// One game's outcome: won, and when won the frames it took, the chests it delivered and the times
+    /// the medics were knocked over (0 frames: not measured).
+    /// </summary>
+    internal readonly record struct SweepGame(bool Won, int Frames, int Chests, int Falls);
 
     internal static int Run(int firstLevel, int levels, int firstSeed, int lastSeed, int jobs, Func<int, int, SweepGame> play, TextWriter output, TextWriter error)
     {
@@ -74,6 +77,7 @@ internal static class SeedSweep
             var failed = new List<int>();
             var frames = new List<int>();
             var chests = new List<int>();
+            int falls = 0;
             for (int s = 0; s < seeds; s++)
             {
                 SweepGame game = results[l * seeds + s];
@@ -85,6 +89,7 @@ internal static class SeedSweep
                 {
                     frames.Add(game.Frames);
                     chests.Add(game.Chests);
+                    falls += game.Falls;
                 }
             }
             total += seeds - failed.Count;
@@ -92,7 +97,8 @@ internal static class SeedSweep
             // The won games' medians are what level par times and the economy's balance are set from.
             if (frames.Count > 0)
             {
-                line += string.Create(CultureInfo.InvariantCulture, $", median {Median(frames)} frames, {Median(chests)} chests");
+                double meanFalls = (double)falls / frames.Count;
+                line += string.Create(CultureInfo.InvariantCulture, $", median {Median(frames)} frames, {Median(chests)} chests, mean {meanFalls:0.00} falls");
             }
             output.WriteLine(failed.Count == 0 ? line : $"{line} (failed: {string.Join(", ", failed)})");
         }
@@ -126,6 +132,6 @@ internal static class SeedSweep
         int chests = runtime.FindFirst<GameManager>()?.NumberOfDeliveredTreasureChests() ?? 0;
         runtime.Quit();
         AutoPlayLevel? played = session.Player.Levels.Count > 0 ? session.Player.Levels[0] : null;
-        return new SweepGame(session.Succeeded, played?.Frames ?? 0, chests);
+        return new SweepGame(session.Succeeded, played?.Frames ?? 0, chests, played?.Falls ?? 0);
     }
 }

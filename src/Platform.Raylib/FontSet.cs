@@ -7,8 +7,9 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// The window's fonts: a regular and a bold TrueType face found on the system (raylib's built-in font
-/// when none is), loaded on first use with Latin-1 plus every other character met so far. A character
-/// that is missing is drawn as '?' this frame and the faces are reloaded with it before the next one.
+/// when none is), loaded on first use with Latin-1, a few common symbols and every other character met
+/// so far. A character that is missing is drawn as '?' this frame and the faces are reloaded with it
+/// before the next one.
 /// Measuring and drawing allocate nothing.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
@@ -16,6 +17,7 @@ internal sealed unsafe class FontSet : IDisposable
     private const int BASE_SIZE = 64;
     private const int TABLE_SIZE = 0x10000;
     private const int GLYPH_PADDING = 4;
+    private const string EXTRA_SYMBOLS = "\u2013\u2014\u2018\u2019\u201C\u201D\u2022\u2026\u2212\u2605\u2606";
 
     private static readonly string[] s_regularCandidates =
     [
@@ -49,6 +51,12 @@ internal sealed unsafe class FontSet : IDisposable
     public FontSet()
     {
         for (int c = 32; c <= 255; c++)
+        {
+            m_codepoints.Add(c);
+        }
+        // Common symbols beyond Latin-1 (a rating's stars among them): met on the first screen, each
+        // would otherwise cost a second rasterisation of both faces in the first frame.
+        foreach (char c in EXTRA_SYMBOLS)
         {
             m_codepoints.Add(c);
         }

@@ -9,16 +9,19 @@ namespace Platform.Raylib;
 /// </summary>
 internal sealed class GeometryBuilder
 {
-    private const int SLICES = 24;
-    private const int RINGS = 12;
+    /// <summary>Slices round a round shape at full detail; a sphere has half as many rings.</summary>
+    public const int SLICES = 24;
 
     public List<Vector3> Positions { get; } = [];
     public List<Vector3> Normals { get; } = [];
     public List<Vector2> TexCoords { get; } = [];
     public List<int> Indices { get; } = [];
 
-    public static GeometryBuilder For(PrimitiveKind kind)
+    /// <param name="kind">The shape.</param>
+    /// <param name="slices">Slices round a sphere, capsule or cylinder (a multiple of 4, at least 4, so that a capsule has an equator); other shapes ignore it.</param>
+    public static GeometryBuilder For(PrimitiveKind kind, int slices = SLICES)
     {
+        slices = Math.Max(4, slices & ~3);
         var b = new GeometryBuilder();
         switch (kind)
         {
@@ -31,13 +34,13 @@ internal sealed class GeometryBuilder
                 b.AddFace(-Vector3.UnitY, -Vector3.UnitZ, 0.5f);
                 break;
             case PrimitiveKind.SPHERE:
-                b.AddRoundBody(0.5f, 0f);
+                b.AddRoundBody(0.5f, 0f, slices);
                 break;
             case PrimitiveKind.CAPSULE:
-                b.AddRoundBody(0.5f, 0.5f);
+                b.AddRoundBody(0.5f, 0.5f, slices);
                 break;
             case PrimitiveKind.CYLINDER:
-                b.AddCylinder(0.5f, 1f);
+                b.AddCylinder(0.5f, 1f, slices);
                 break;
             case PrimitiveKind.PLANE:
                 b.AddFace(Vector3.UnitY, Vector3.UnitZ, 0f, 5f);
@@ -195,30 +198,31 @@ internal sealed class GeometryBuilder
     }
 
     /// <summary>A sphere of <paramref name="radius"/>, its halves pushed apart by <paramref name="halfStretch"/> along Y (a capsule).</summary>
-    private void AddRoundBody(float radius, float halfStretch)
+    private void AddRoundBody(float radius, float halfStretch, int slices)
     {
-        int rings = RINGS + (halfStretch > 0f ? 1 : 0);
+        int sphereRings = slices / 2;
+        int rings = sphereRings + (halfStretch > 0f ? 1 : 0);
         int first = Positions.Count;
         for (int r = 0; r <= rings; r++)
         {
             // With a stretch the equator ring appears twice, once for each half.
-            int ring = halfStretch > 0f && r > RINGS / 2 ? r - 1 : r;
-            float lat = -MathF.PI / 2f + MathF.PI * ring / RINGS;
-            float shift = halfStretch > 0f ? (r <= RINGS / 2 ? -halfStretch : halfStretch) : 0f;
-            for (int s = 0; s <= SLICES; s++)
+            int ring = halfStretch > 0f && r > sphereRings / 2 ? r - 1 : r;
+            float lat = -MathF.PI / 2f + MathF.PI * ring / sphereRings;
+            float shift = halfStretch > 0f ? (r <= sphereRings / 2 ? -halfStretch : halfStretch) : 0f;
+            for (int s = 0; s <= slices; s++)
             {
-                float lon = 2f * MathF.PI * s / SLICES;
+                float lon = 2f * MathF.PI * s / slices;
                 var n = new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
-                Add(n * radius + new Vector3(0f, shift, 0f), n, new Vector2((float)s / SLICES, 1f - (float)r / rings));
+                Add(n * radius + new Vector3(0f, shift, 0f), n, new Vector2((float)s / slices, 1f - (float)r / rings));
             }
         }
         for (int r = 0; r < rings; r++)
         {
-            for (int s = 0; s < SLICES; s++)
+            for (int s = 0; s < slices; s++)
             {
-                int a = first + r * (SLICES + 1) + s;
+                int a = first + r * (slices + 1) + s;
                 int b = a + 1;
-                int c = a + SLICES + 1;
+                int c = a + slices + 1;
                 int d = c + 1;
                 Triangle(a, b, d);
                 Triangle(a, d, c);
@@ -226,17 +230,17 @@ internal sealed class GeometryBuilder
         }
     }
 
-    private void AddCylinder(float radius, float halfHeight)
+    private void AddCylinder(float radius, float halfHeight, int slices)
     {
         int first = Positions.Count;
-        for (int s = 0; s <= SLICES; s++)
+        for (int s = 0; s <= slices; s++)
         {
-            float lon = 2f * MathF.PI * s / SLICES;
+            float lon = 2f * MathF.PI * s / slices;
             var n = new Vector3(MathF.Sin(lon), 0f, MathF.Cos(lon));
-            Add(n * radius - new Vector3(0f, halfHeight, 0f), n, new Vector2((float)s / SLICES, 1f));
-            Add(n * radius + new Vector3(0f, halfHeight, 0f), n, new Vector2((float)s / SLICES, 0f));
+            Add(n * radius - new Vector3(0f, halfHeight, 0f), n, new Vector2((float)s / slices, 1f));
+            Add(n * radius + new Vector3(0f, halfHeight, 0f), n, new Vector2((float)s / slices, 0f));
         }
-        for (int s = 0; s < SLICES; s++)
+        for (int s = 0; s < slices; s++)
         {
             int a = first + s * 2;
             Triangle(a, a + 1, a + 3);
@@ -247,13 +251,13 @@ internal sealed class GeometryBuilder
             var n = new Vector3(0f, side, 0f);
             int centre = Add(n * halfHeight, n, new Vector2(0.5f, 0.5f));
             int ringStart = Positions.Count;
-            for (int s = 0; s <= SLICES; s++)
+            for (int s = 0; s <= slices; s++)
             {
-                float lon = 2f * MathF.PI * s / SLICES;
+                float lon = 2f * MathF.PI * s / slices;
                 var p = new Vector3(MathF.Sin(lon), 0f, MathF.Cos(lon));
                 Add(p * radius + n * halfHeight, n, new Vector2(0.5f + p.X * 0.5f, 0.5f - p.Z * 0.5f));
             }
-            for (int s = 0; s < SLICES; s++)
+            for (int s = 0; s < slices; s++)
             {
                 Triangle(centre, ringStart + s, ringStart + s + 1);
             }

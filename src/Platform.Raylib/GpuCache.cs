@@ -11,8 +11,8 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Everything the window keeps on the GPU, made once and shared by the passes: the lit shader and its
-/// uniform locations, the two materials, the built-in shapes, custom meshes (again when their version
+/// Everything the window keeps on the GPU, made once and shared by the passes: the lit shader's two
+/// forms with their materials, the unlit material, the built-in shapes, custom meshes (again when their version
 /// changes), textures by path, text sprites, the shadow picture and the fonts. <see cref="Create"/>
 /// makes the fixed part up front; the rest is made on first use. Window thread only.
 /// </summary>
@@ -20,8 +20,11 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private const int KIND_COUNT = (int)PrimitiveKind.CUSTOM;
 
-    private readonly RlMesh[] m_primitives = new RlMesh[KIND_COUNT];
-    private readonly bool[] m_primitiveLoaded = new bool[KIND_COUNT];
+    private const int LEVELS = RoundDetail.LEVELS;
+
+    // Each kind at each detail level; only the round kinds have more than the first.
+    private readonly RlMesh[] m_primitives = new RlMesh[KIND_COUNT * LEVELS];
+    private readonly bool[] m_primitiveLoaded = new bool[KIND_COUNT * LEVELS];
     private readonly Dictionary<GameMesh, (RlMesh Mesh, int Version)> m_custom = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, Texture2D> m_textSprites = new(ReferenceEqualityComparer.Instance);
@@ -35,10 +38,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public bool IsCreated { get; private set; }
 
-    public Shader LitShader { get; private set; }
+    /// <summary>The lit shader for textured surfaces (its "lit" uniform may switch the lighting off).</summary>
+    public LitProgram LitTextured { get; private set; } = null!;
 
-    /// <summary>Drawn with the lit shader (its "lit" uniform may switch the lighting off).</summary>
-    public RlMaterial Lit { get; private set; }
+    /// <summary>The same shader for untextured surfaces, the usual case: it reads no texture per pixel.</summary>
+    public LitProgram LitPlain { get; private set; } = null!;
 
     /// <summary>raylib's default shader: textured, tinted, no light.</summary>
     public RlMaterial Unlit { get; private set; }
@@ -48,16 +52,6 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>A soft round spot: opaque white in the middle fading to nothing at the edge.</summary>
     public Texture2D Shadow { get; private set; }
 
-    public int LocSun { get; private set; }
-    public int LocSunColor { get; private set; }
-    public int LocSky { get; private set; }
-    public int LocGround { get; private set; }
-    public int LocEmission { get; private set; }
-    public int LocLit { get; private set; }
-    public int LocView { get; private set; }
-    public int LocFog { get; private set; }
-    public int LocFogRange { get; private set; }
-
     /// <summary>Compiles the shader, makes the materials, the shadow picture and every built-in shape, and loads the fonts.</summary>
     public void Create()
     {
@@ -66,19 +60,8 @@ internal sealed unsafe class GpuCache : IDisposable
             return;
         }
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        LitShader = Rl.LoadShaderFromMemory(Platform.Raylib.LitShader.VERTEX, Platform.Raylib.LitShader.FRAGMENT);
-        LocSun = Rl.GetShaderLocation(LitShader, "sunDirection");
-        LocSunColor = Rl.GetShaderLocation(LitShader, "sunColor");
-        LocSky = Rl.GetShaderLocation(LitShader, "skyColor");
-        LocGround = Rl.GetShaderLocation(LitShader, "groundColor");
-        LocEmission = Rl.GetShaderLocation(LitShader, "emission");
-        LocLit = Rl.GetShaderLocation(LitShader, "lit");
-        LocView = Rl.GetShaderLocation(LitShader, "viewPosition");
-        LocFog = Rl.GetShaderLocation(LitShader, "fogColor");
-        LocFogRange = Rl.GetShaderLocation(LitShader, "fogRange");
-        RlMaterial lit = Rl.LoadMaterialDefault();
-        lit.Shader = LitShader;
-        Lit = lit;
+        LitTextured = new LitProgram(Platform.Raylib.LitShader.VERTEX, Platform.Raylib.LitShader.FRAGMENT);
+        LitPlain = new LitProgram(Platform.Raylib.LitShader.VERTEX, Platform.Raylib.LitShader.FRAGMENT_PLAIN);
         Unlit = Rl.LoadMaterialDefault();
 
         RlImage blob = Rl.GenImageGradientRadial(64, 64, 0.4f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -87,30 +70,38 @@ internal sealed unsafe class GpuCache : IDisposable
         Rl.SetTextureFilter(Shadow, TextureFilter.Bilinear);
         for (int k = 0; k < KIND_COUNT; k++)
         {
-            Primitive((PrimitiveKind)k);
+            for (int level = 0; level < LEVELS; level++)
+            {
+                Primitive((PrimitiveKind)k, level);
+            }
         }
         IsCreated = true;
         Fonts.Measure("0", 10f, false);
         Fonts.Measure("0", 10f, true);
     }
 
-    public RlMesh Primitive(PrimitiveKind kind)
+    /// <summary>A built-in shape; a round one at <paramref name="level"/> of <see cref="RoundDetail"/> (0, the finest, by default).</summary>
+    public RlMesh Primitive(PrimitiveKind kind, int level = 0)
     {
-        int k = (int)kind;
+        if (!RoundDetail.IsRound(kind))
+        {
+            level = 0;
+        }
+        int k = (int)kind * LEVELS + Math.Clamp(level, 0, LEVELS - 1);
         if (!m_primitiveLoaded[k])
         {
-            m_primitives[k] = MeshUploader.Upload(GeometryBuilder.For(kind));
+            m_primitives[k] = MeshUploader.Upload(GeometryBuilder.For(kind, RoundDetail.Slices(k % LEVELS)));
             m_primitiveLoaded[k] = true;
         }
         return m_primitives[k];
     }
 
-    /// <summary>The uploaded form of a mesh; false (logged once) for an empty or undrawable custom mesh.</summary>
-    public bool TryGetMesh(GameMesh mesh, out RlMesh result)
+    /// <summary>The uploaded form of a mesh (a built-in round shape at <paramref name="level"/> of <see cref="RoundDetail"/>); false (logged once) for an empty or undrawable custom mesh.</summary>
+    public bool TryGetMesh(GameMesh mesh, out RlMesh result, int level = 0)
     {
         if (mesh.Kind != PrimitiveKind.CUSTOM)
         {
-            result = Primitive(mesh.Kind);
+            result = Primitive(mesh.Kind, level);
             return true;
         }
         if (m_custom.TryGetValue(mesh, out (RlMesh Mesh, int Version) entry) && entry.Version == mesh.Version)
@@ -203,7 +194,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         m_textures.Clear();
         m_textSprites.Clear();
-        for (int i = 0; i < KIND_COUNT; i++)
+        for (int i = 0; i < m_primitives.Length; i++)
         {
             if (m_primitiveLoaded[i])
             {
@@ -222,9 +213,9 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         IsCreated = false;
         Rl.UnloadTexture(Shadow);
-        Rl.UnloadShader(LitShader);
-        // The materials share the shader and textures unloaded above; only their map arrays are theirs.
-        Rl.MemFree(Lit.Maps);
+        LitTextured.Unload();
+        LitPlain.Unload();
+        // The default material shares raylib's shader and the textures unloaded above; only its map array is its own.
         Rl.MemFree(Unlit.Maps);
     }
 }

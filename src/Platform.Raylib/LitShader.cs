@@ -73,4 +73,20 @@ internal static class LitShader
             finalColor = vec4(colour, base.a);
         }
         """;
+
+    /// <summary>The fragment stage for untextured surfaces: the same colour as <see cref="FRAGMENT"/> over plain white, without the texture read.</summary>
+    public const string FRAGMENT_PLAIN = """
+        #version 330
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 colour = mix(colDiffuse.rgb * fragLight + fragAdd, fogColor.rgb, fragFog);
+            finalColor = vec4(colour, colDiffuse.a);
+        }
+        """;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
@@ -18,6 +19,11 @@ namespace Platform.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
+    private const uint GL_FRAMEBUFFER = 0x8D40;
+    private const uint GL_READ_FRAMEBUFFER = 0x8CA8;
+    private const uint GL_DRAW_FRAMEBUFFER = 0x8CA9;
+    private const int GL_COLOR_BUFFER_BIT = 0x4000;
+
     private readonly FontSet m_fonts = new();
     private readonly GpuCache m_gpu;
     private readonly ScenePass m_scene;
@@ -26,6 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool m_initialised;
     private RenderTexture2D m_target;
+    private Action? m_firstFrameDrawn;
 
     /// <param name="width">Logical screen width in pixels.</param>
     /// <param name="height">Logical screen height in pixels.</param>
@@ -51,6 +58,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Measures with the fonts this renderer draws with; install it as the UI's measurer.</summary>
     public RaylibTextMeasurer TextMeasurer { get; }
 
+    /// <summary>Times the passes of each frame when set; null times nothing.</summary>
+    internal RenderProfile? Profile
+    {
+        get => m_scene.Profile;
+        init => m_scene.Profile = value;
+    }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -59,14 +73,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal bool HasFrame => m_initialised && FrameCount > 0;
 
+    /// <summary>
+    /// Called once, on the window's thread, as soon as the first frame is drawn: the window shows it
+    /// then instead of after the rest of that frame (the end-of-frame work that brings the first
+    /// level into the world), so the first picture comes sooner.
+    /// </summary>
+    internal void OnFirstFrameDrawn(Action show) => m_firstFrameDrawn = show;
+
     internal FontSet Fonts => m_fonts;
 
+    /// <summary>The material the 3D pass draws untextured lit surfaces with.</summary>
     internal RlMaterial LitMaterial
     {
         get
         {
             Initialise();
-            return m_gpu.Lit;
+            return m_gpu.LitPlain.Material;
         }
     }
 
@@ -84,13 +106,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return m_gpu.Primitive(kind);
     }
 
+    /// <summary>A built-in shape as the 3D pass draws it placed by <paramref name="placed"/> for a full-screen <paramref name="camera"/>: round ones as finely as their size on screen needs.</summary>
+    internal RlMesh PrimitiveAsDrawn(PrimitiveKind kind, in Matrix4x4 placed, Camera camera)
+    {
+        Initialise();
+        float focal = Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.DEG_TO_RAD);
+        return m_gpu.Primitive(kind, RoundDetail.For(kind, placed, camera.Transform.Position, camera.Transform.Forward, focal));
+    }
+
     /// <summary>Sets the lit shader's light and view uniforms as a frame of this camera would.</summary>
     internal void ApplyLighting(Camera camera, SceneLighting lighting)
     {
         Initialise();
         m_scene.SetLighting(camera, lighting);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocLit, 1f, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocEmission, Vector3.Zero, ShaderUniformDataType.Vec3);
+        m_gpu.LitPlain.SetSwitches(true, Vector3.Zero);
     }
 
     /// <summary>
@@ -132,7 +161,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
         for (int k = 0; k < (int)PrimitiveKind.CUSTOM; k++)
         {
-            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.Lit, away);
+            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitPlain.Material, away);
+            Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitTextured.Material, away);
         }
         Rlgl.DisableDepthTest();
         m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
@@ -145,6 +175,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         Initialise();
+        Profile?.Mark(RenderProfile.GAME);
+        if (FrameCount == 0)
+        {
+            StartupTimeline.Mark("first render");
+        }
         runtime.UI.UpdateLayout();
         m_ui.LearnCharacters(runtime.UI);
         m_fonts.ReloadIfWanted();
@@ -155,13 +190,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.ClearBackground(cameras.Count == 0 ? RaylibColors.ToRl(m_defaultSky) : RlColor.Black);
         SceneLighting lighting = world.Lighting ?? SceneLighting.Fallback;
         m_scene.Prepare(world);
+        Profile?.Mark(RenderProfile.PREPARE);
         for (int i = 0; i < cameras.Count; i++)
         {
             m_scene.DrawCamera(world, cameras[i], lighting);
         }
         m_ui.Draw(runtime.UI);
         Rl.EndTextureMode();
+        Profile?.Mark(RenderProfile.UI);
         FrameCount++;
+        if (FrameCount == 1 && m_firstFrameDrawn is Action show)
+        {
+            m_firstFrameDrawn = null;
+            show();
+        }
     }
 
     /// <summary>Draws the last frame into the window's back buffer, letterboxed. Call between BeginDrawing and EndDrawing.</summary>
@@ -171,15 +213,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        Rlgl.DrawRenderBatchActive();
+        if (windowWidth == Width && windowHeight == Height)
+        {
+            // Pixel for pixel (the usual window): copying the picture costs much less under software
+            // GL than drawing it as a textured quad. Both keep the GL orientation, so nothing flips.
+            Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, m_target.Id);
+            Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+            rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GL_COLOR_BUFFER_BIT);
+            Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+            return;
+        }
         ScreenRect dest = Letterbox.Fit(windowWidth, windowHeight, Width, Height);
         var src = new Rectangle(0f, 0f, Width, -Height);
         // The picture's alpha holds nothing to show (the shadow pass works in it): copy the colour as it is.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rl.DrawTexturePro(m_target.Texture, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    // The managed binding declares this without its parameters; the native function takes these.
+    [DllImport("raylib")]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Frees everything the renderer put on the GPU; call before the window closes.</summary>
     public void Dispose()

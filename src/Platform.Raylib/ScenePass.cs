@@ -6,6 +6,7 @@ using GameMaterial = Platform.Rendering.Material;
 using GameMesh = Platform.Rendering.Mesh;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using static Platform.Raylib.RaylibColors;
 
@@ -24,8 +25,9 @@ internal sealed unsafe class ScenePass : IDisposable
     private readonly StaticGeometry m_static = new();
     private readonly ShadowPass m_shadows;
     private Frustum m_frustum;
-    private float m_lastLit = -1f;
-    private Vector3 m_lastEmission = new(-1f);
+    private Vector3 m_eye;
+    private Vector3 m_forward;
+    private float m_focal;
 
     public ScenePass(GpuCache gpu, int width, int height)
     {
@@ -34,6 +36,9 @@ internal sealed unsafe class ScenePass : IDisposable
         m_width = width;
         m_height = height;
     }
+
+    /// <summary>Times the passes when set.</summary>
+    public RenderProfile? Profile { get; set; }
 
     /// <summary>Once a frame before the cameras: merges the static geometry again if it changed.</summary>
     public void Prepare(RenderWorld world) => m_static.Update(world);
@@ -67,12 +72,19 @@ internal sealed unsafe class ScenePass : IDisposable
 
         SetLighting(camera, lighting);
         m_frustum = Frustum.Of(camera);
+        m_eye = camera.Transform.Position;
+        m_forward = camera.Transform.Forward;
+        m_focal = h * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.DEG_TO_RAD);
         DrawMeshes(world, false);
+        Profile?.Mark(RenderProfile.OPAQUE);
         m_shadows.Draw(world, lighting, m_static, m_frustum);
+        Profile?.Mark(RenderProfile.SHADOWS);
         DrawMeshes(world, true);
+        Profile?.Mark(RenderProfile.TRANSPARENT);
         DrawSprites(world, camera);
         DrawLines(world, camera);
         DrawParticles(world, camera);
+        Profile?.Mark(RenderProfile.EFFECTS);
 
         Rl.EndMode3D();
         Rlgl.Viewport(0, 0, m_width, m_height);
@@ -96,35 +108,41 @@ internal sealed unsafe class ScenePass : IDisposable
     {
         Vector3 sun = RaylibSpace.ToRaylib(lighting.NormalizedSunDirection);
         Vector3 sunColor = Rgb(lighting.SunColor) * lighting.SunIntensity;
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocSun, sun, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocSky, Rgb(lighting.SkyColor), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocGround, Rgb(lighting.GroundColor), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocView, RaylibSpace.ToRaylib(camera.Transform.Position), ShaderUniformDataType.Vec3);
+        Vector3 eye = RaylibSpace.ToRaylib(camera.Transform.Position);
         var fog = new Vector4(Rgb(lighting.FogColor), lighting.FogEnabled ? 1f : 0f);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocFog, fog, ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocFogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
-        m_lastLit = -1f;
-        m_lastEmission = new Vector3(-1f);
+        var fogRange = new Vector2(lighting.FogStart, lighting.FogEnd);
+        m_gpu.LitPlain.SetLighting(sun, sunColor, Rgb(lighting.SkyColor), Rgb(lighting.GroundColor), eye, fog, fogRange);
+        m_gpu.LitTextured.SetLighting(sun, sunColor, Rgb(lighting.SkyColor), Rgb(lighting.GroundColor), eye, fog, fogRange);
     }
 
     private void DrawMeshes(RenderWorld world, bool transparent)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, transparent);
+        DrawMovable(world, transparent);
         if (!transparent)
         {
-            IReadOnlyList<StaticGeometry.Batch> batches = m_static.Batches;
-            for (int i = 0; i < batches.Count; i++)
+            // After what stands on it: the ground covers most of the picture, and the parts of it hidden
+            // behind bodies then fail the depth test before they are shaded.
+            DrawStatic();
+        }
+    }
+
+    private void DrawStatic()
+    {
+        IReadOnlyList<StaticGeometry.Batch> batches = m_static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            StaticGeometry.Batch batch = batches[i];
+            if (batch.Material.Color.A > 0f && m_frustum.Intersects(batch.Bounds))
             {
-                StaticGeometry.Batch batch = batches[i];
-                if (batch.Material.Color.A > 0f && m_frustum.Intersects(batch.Bounds))
-                {
-                    BindMaterial(batch.Material);
-                    Rl.DrawMesh(batch.Mesh, m_gpu.Lit, Matrix4x4.Identity);
-                }
+                Rl.DrawMesh(batch.Mesh, BindMaterial(batch.Material), Matrix4x4.Identity);
             }
         }
+    }
+
+    private void DrawMovable(RenderWorld world, bool transparent)
+    {
         IReadOnlyList<MeshRenderer> meshes = world.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -139,32 +157,24 @@ internal sealed unsafe class ScenePass : IDisposable
             {
                 continue;
             }
-            if (!m_gpu.TryGetMesh(mr.Mesh, out RlMesh mesh))
+            int level = RoundDetail.For(mr.Mesh.Kind, placed, m_eye, m_forward, m_focal);
+            if (!m_gpu.TryGetMesh(mr.Mesh, out RlMesh mesh, level))
             {
                 continue;
             }
-            BindMaterial(material);
-            Rl.DrawMesh(mesh, m_gpu.Lit, RaylibSpace.ModelMatrix(placed));
+            Rl.DrawMesh(mesh, BindMaterial(material), RaylibSpace.ModelMatrix(placed));
         }
     }
 
-    /// <summary>Sets the lit material's colour and texture, and the shader's switches only when they change.</summary>
-    private void BindMaterial(GameMaterial material)
+    /// <summary>The lit material to draw <paramref name="material"/> with, its colour, texture and switches set.</summary>
+    private RlMaterial BindMaterial(GameMaterial material)
     {
-        float lit = material.Lit ? 1f : 0f;
-        if (lit != m_lastLit)
-        {
-            Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocLit, lit, ShaderUniformDataType.Float);
-            m_lastLit = lit;
-        }
-        Vector3 emission = Rgb(material.Emission);
-        if (emission != m_lastEmission)
-        {
-            Rl.SetShaderValue(m_gpu.LitShader, m_gpu.LocEmission, emission, ShaderUniformDataType.Vec3);
-            m_lastEmission = emission;
-        }
-        m_gpu.Lit.Maps[0].Color = ToRl(material.Color);
-        m_gpu.Lit.Maps[0].Texture = material.TexturePath != null ? m_gpu.Texture(material.TexturePath) : m_gpu.White;
+        LitProgram program = material.TexturePath != null ? m_gpu.LitTextured : m_gpu.LitPlain;
+        program.SetSwitches(material.Lit, Rgb(material.Emission));
+        RlMaterial drawn = program.Material;
+        drawn.Maps[0].Color = ToRl(material.Color);
+        drawn.Maps[0].Texture = material.TexturePath != null ? m_gpu.Texture(material.TexturePath) : m_gpu.White;
+        return drawn;
     }
 
     private void DrawSprites(RenderWorld world, Camera camera)

@@ -9,8 +9,17 @@ namespace Platform.Raylib;
 /// <summary>Runs a runtime's frame loop in a native window.</summary>
 public static class WindowHost
 {
-    private static string? s_probedDisplay;
-    private static string? s_probe;
+    // The last answer with the DISPLAY it was for, in one reference so a reader never sees half of it.
+    private static ProbeAnswer? s_probe;
+
+    // X connections on which OpenGL answered, kept open for the life of the process: closing one
+    // unloads the GL driver, and a window opened while it goes down sometimes fails or crashes.
+    // Kept, the driver stays loaded and the window's own start of it costs a fraction.
+    private static readonly List<IntPtr> s_openGlConnections = [];
+
+    // Whether the last kept connection makes an OpenGL 3.3 context, asked once for it (on the window's thread).
+    private static IntPtr s_contextCheckedOn;
+    private static string? s_contextProblem;
 
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
@@ -30,18 +39,45 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
+        return Run(() =>
+        {
+            options.Preparation?.GetAwaiter().GetResult();
+            return runtime;
+        }, options, afterFrame);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Runtime, WindowOptions, Action{Runtime}?)"/> for a runtime that another thread
+    /// is still making while the window opens: <paramref name="whenReady"/> is called on this thread once
+    /// the window is open and the renderer made, waits for that work and returns the runtime; nothing of
+    /// the runtime is touched before. An exception it throws closes the window and is thrown on. When no
+    /// window can open it is not called: the caller still has to wait for its work.
+    /// </summary>
+    public static int Run(Func<Runtime> whenReady, WindowOptions options, Action<Runtime>? afterFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(whenReady);
+        ArgumentNullException.ThrowIfNull(options);
         if (ProbeDisplay() is string problem)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
             return NO_WINDOW;
         }
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
-        var renderer = new RaylibRenderer(width, height);
+        var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
+        if (OpenGlProblem() is string missing)
+        {
+            renderer.Dispose();
+            Console.Error.WriteLine($"Cannot open a window: {missing}. Run with --headless.");
+            return NO_WINDOW;
+        }
+        options.WindowOpening?.Invoke();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTimeline.Mark("window opening");
         Rl.InitWindow(width, height, options.Title);
+        StartupTimeline.Mark("window open");
         if (!Rl.IsWindowReady())
         {
             renderer.Dispose();
@@ -50,13 +86,26 @@ public static class WindowHost
         }
         // The game may be being built on another thread meanwhile; the GPU side is made while it is.
         renderer.Initialise();
-        options.Preparation?.GetAwaiter().GetResult();
+        StartupTimeline.Mark("renderer ready");
+        Runtime runtime;
+        try
+        {
+            runtime = whenReady();
+        }
+        catch
+        {
+            renderer.Dispose();
+            Rl.CloseWindow();
+            throw;
+        }
+        StartupTimeline.Mark("game ready");
         IInputSource? previousInput = runtime.InputSource;
         GamepadRumble? rumble = null;
         try
         {
             Rl.SetExitKey(KeyboardKey.Null);
-            WindowPlacement windowed = Place(options, width, height);
+            WindowPlacement? placement = options.Placement ?? options.PlacementWhenReady?.Invoke();
+            WindowPlacement windowed = Place(options, placement, width, height);
             runtime.Input.ScreenWidth = width;
             runtime.Input.ScreenHeight = height;
             runtime.Renderer = renderer;
@@ -76,7 +125,7 @@ public static class WindowHost
             }
             if (options.RememberPlacement)
             {
-                Remembered(last, options).Save(runtime.Settings);
+                Remembered(last, options, placement).Save(runtime.Settings);
             }
             runtime.Quit();
             return 0;
@@ -120,12 +169,36 @@ public static class WindowHost
         // Asked once a process: the answer does not change, and reaching the display again while
         // the game is being built on another thread is not safe.
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (s_probedDisplay != display)
+        ProbeAnswer? answer = s_probe;
+        if (answer == null || answer.Display != display)
         {
-            s_probe = Probe();
-            s_probedDisplay = display;
+            answer = new ProbeAnswer(display, Probe());
+            s_probe = answer;
         }
-        return s_probe;
+        return answer.Problem;
+    }
+
+    private sealed record ProbeAnswer(string Display, string? Problem);
+
+    /// <summary>
+    /// Null when the display makes the OpenGL 3.3 context the window asks for (or when that is not
+    /// known before the window opens, off Linux); otherwise why not. Asked here rather than in
+    /// <see cref="ProbeDisplay"/> because it loads the GL driver, which takes a while: here the game is
+    /// already being built meanwhile, and the window's own start of the driver is then quicker.
+    /// </summary>
+    private static string? OpenGlProblem()
+    {
+        if (s_openGlConnections.Count == 0)
+        {
+            return null;
+        }
+        IntPtr connection = s_openGlConnections[^1];
+        if (s_contextCheckedOn != connection)
+        {
+            s_contextProblem = GlxContextProbe.Check(connection);
+            s_contextCheckedOn = connection;
+        }
+        return s_contextProblem;
     }
 
     private static string? Probe()
@@ -148,13 +221,23 @@ public static class WindowHost
             {
                 return $"the display '{InputText.Quote(display)}' cannot be reached";
             }
+            bool answered = false;
             try
             {
-                return ProbeOpenGl(connection);
+                string? problem = ProbeOpenGl(connection);
+                answered = problem == null;
+                return problem;
             }
             finally
             {
-                XCloseDisplay(connection);
+                if (answered)
+                {
+                    s_openGlConnections.Add(connection);
+                }
+                else
+                {
+                    XCloseDisplay(connection);
+                }
             }
         }
         catch (DllNotFoundException e) when (e.Message.Contains("libGL", StringComparison.Ordinal))
@@ -241,6 +324,12 @@ public static class WindowHost
     {
         int frames = 0;
         int targetFps = int.MinValue;
+        bool shownInStep = false;
+        renderer.OnFirstFrameDrawn(() =>
+        {
+            Show(renderer);
+            shownInStep = true;
+        });
         var focus = new FocusPause();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -268,7 +357,13 @@ public static class WindowHost
             float dt = options.FixedStep || frames == 0 ? FIXED_FRAME_SECONDS : Math.Min((float)(now - last), MAX_FRAME_SECONDS);
             last = now;
 
+            options.Profile?.BeginFrame();
             runtime.Step(dt);
+            options.Profile?.Mark(RenderProfile.END_OF_FRAME);
+            if (frames == 0)
+            {
+                StartupTimeline.Mark("first step done");
+            }
             frames++;
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
@@ -276,11 +371,27 @@ public static class WindowHost
                 Rl.ToggleBorderlessWindowed();
             }
 
-            Rl.BeginDrawing();
-            Rl.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-            Rl.EndDrawing();
+            // The first frame was shown from inside the step, as soon as it was drawn.
+            if (!shownInStep)
+            {
+                Show(renderer);
+            }
+            shownInStep = false;
+            options.Profile?.EndFrame();
             afterFrame?.Invoke(runtime);
+        }
+    }
+
+    /// <summary>Puts the renderer's last frame on screen, letterboxed into the window as it is now.</summary>
+    private static void Show(RaylibRenderer renderer)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        Rl.EndDrawing();
+        if (renderer.FrameCount == 1)
+        {
+            StartupTimeline.FirstFrameShown();
         }
     }
 
@@ -299,24 +410,23 @@ public static class WindowHost
     }
 
     /// <summary>What to store at the end: this run's overrides are not remembered, so the stored values stand for them.</summary>
-    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options)
+    private static WindowPlacement Remembered(WindowPlacement last, WindowOptions options, WindowPlacement? placement)
     {
         WindowPlacement result = last;
         if (options.FullScreen != null)
         {
-            result = result with { FullScreen = options.Placement?.FullScreen ?? false };
+            result = result with { FullScreen = placement?.FullScreen ?? false };
         }
-        if (options.Size != null && options.Placement != null)
+        if (options.Size != null && placement != null)
         {
-            result = result with { Width = options.Placement.Width, Height = options.Placement.Height };
+            result = result with { Width = placement.Width, Height = placement.Height };
         }
         return result;
     }
 
     /// <summary>Puts the new window where it was last time (on a monitor that is still there), at the size asked, full screen if asked; returns its windowed place.</summary>
-    private static WindowPlacement Place(WindowOptions options, int width, int height)
+    private static WindowPlacement Place(WindowOptions options, WindowPlacement? remembered, int width, int height)
     {
-        WindowPlacement? remembered = options.Placement;
         bool fullScreen = options.FullScreen ?? remembered?.FullScreen ?? false;
         WindowPlacement? placed = null;
         if (remembered == null && options.Size == null)

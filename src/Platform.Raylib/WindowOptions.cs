@@ -26,8 +26,21 @@ public sealed class WindowOptions
     /// </summary>
     public Task? Preparation { get; init; }
 
+    /// <summary>
+    /// Called on the window's thread once the display is known to take the window, just before it
+    /// opens; not called when no window can open. Must return quickly.
+    /// </summary>
+    public Action? WindowOpening { get; init; }
+
     /// <summary>Where the window was last time (read before the game is built); null opens it fitted to the monitor.</summary>
     public WindowPlacement? Placement { get; init; }
+
+    /// <summary>
+    /// Where the window was last time, when that is only known once the runtime is ready (its settings
+    /// are read by the work that makes it): asked on the window's thread after that work is done.
+    /// Used when <see cref="Placement"/> is null.
+    /// </summary>
+    public Func<WindowPlacement?>? PlacementWhenReady { get; init; }
 
     /// <summary>Full screen (true) or windowed (false) for this run only, whatever <see cref="Placement"/> says; null keeps it.</summary>
     public bool? FullScreen { get; init; }
@@ -43,4 +56,7 @@ public sealed class WindowOptions
 
     /// <summary>At the end, store where the window is in the runtime's settings (overrides of this run excepted).</summary>
     public bool RememberPlacement { get; init; }
+
+    /// <summary>Times every frame pass by pass (slowing it down); null, the default, times nothing.</summary>
+    public RenderProfile? Profile { get; init; }
 }

@@ -48,7 +48,11 @@ internal static class LevelGenerator
 
     public static string Generate(int seed, double difficulty) => Generate(seed, difficulty, out _);
 
-    public static string Generate(int seed, double difficulty, out Plan plan)
+    /// <summary>
+    /// The level for <paramref name="seed"/> at <paramref name="difficulty"/>; with <paramref name="parSeconds"/>
+    /// its Level object carries that par (see <see cref="LevelPar"/>), without it the game derives one from the length.
+    /// </summary>
+    public static string Generate(int seed, double difficulty, out Plan plan, int? parSeconds = null)
     {
         if (double.IsNaN(difficulty) || difficulty < 0 || difficulty > 1)
         {
@@ -92,7 +96,9 @@ internal static class LevelGenerator
         }
 
         level.Comment($"Generated from seed {seed} at difficulty {Format((float)difficulty)}: {Describe(required, chests, [.. hazards.Select(Name)])}.");
-        level.Add("Prefabs/Level/Level", fields: $"\"m_requiredNumberOfRagdolls\": {required}");
+        level.Add("Prefabs/Level/Level", fields: parSeconds is int par
+            ? $"\"m_requiredNumberOfRagdolls\": {required}, \"m_parSeconds\": {par.ToString(CultureInfo.InvariantCulture)}"
+            : $"\"m_requiredNumberOfRagdolls\": {required}");
         int levelFrameIndex = level.Count;
         level.Add("Prefabs/Level/MedicSpawnPoint", position: (0, 0, SPAWN_Z));
 

@@ -43,7 +43,14 @@ internal static class Program
         var seed = new Option<int>("--seed") { Description = "Seed of the layout.", HelpName = "N", Required = true };
         var difficulty = new Option<double>("--difficulty") { Description = "0 (a first level) to 1 (the hardest shipped).", HelpName = "D", Required = true };
         var file = new Option<string>("--out") { Description = "The level file to write.", HelpName = "FILE", Required = true };
-        var command = new Command("generate", "Write a level file for a seed and a difficulty; the same pair gives the same file.") { seed, difficulty, file };
+        var seeds = SeedsOption();
+        var jobs = JobsOption();
+        var maxFrames = MaxFramesOption();
+        var command = new Command("generate",
+            "Write a level file for a seed and a difficulty, with a par from the bot's runs over the seeds; the same pair gives the same file.")
+        {
+            seed, difficulty, file, seeds, jobs, maxFrames,
+        };
         command.SetAction(result =>
         {
             double d = result.GetValue(difficulty);
@@ -51,15 +58,18 @@ internal static class Program
             {
                 throw new UsageException($"--difficulty must be from 0 to 1, not {d.ToString(CultureInfo.InvariantCulture)}");
             }
-            string path = result.GetValue(file)!;
-            string text = LevelGenerator.Generate(result.GetValue(seed), d, out LevelGenerator.Plan plan);
-            try
+            (int from, int to) = ParseSeeds(result.GetValue(seeds)!);
+            int runJobs = PositiveJobs(result.GetValue(jobs));
+            int frames = result.GetValue(maxFrames);
+            if (frames < 1)
             {
-                File.WriteAllText(path, text);
+                throw new UsageException("--max-frames must be 1 or more");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            string path = result.GetValue(file)!;
+            int layoutSeed = result.GetValue(seed);
+            string text = LevelGenerator.Generate(layoutSeed, d, out LevelGenerator.Plan plan);
+            if (!Write(path, text, error))
             {
-                error.WriteLine($"{path}: cannot be written: {e.Message}");
                 return 1;
             }
             IReadOnlyList<string> problems = LevelCheck.Problems(path);
@@ -71,10 +81,43 @@ internal static class Program
             {
                 return 1;
             }
-            output.WriteLine($"{path}: {LevelGenerator.Describe(plan)}");
+            // The par does not change how the level plays, so the file as written is what the bot proves.
+            LevelFigures proven = Prover.Prove([path], from, to, runJobs, frames)[0];
+            for (int i = 0; i < proven.Runs.Count; i++)
+            {
+                if (!proven.Runs[i].Completed)
+                {
+                    error.WriteLine($"{path}: seed {from + i}: the bot did not finish, so this run does not count towards the par");
+                }
+            }
+            if (LevelPar.FromRuns(proven.Runs) is not int par)
+            {
+                error.WriteLine($"{path}: no run of the bot finished, so the level has no par (the game gives it one from its length)");
+                return 1;
+            }
+            if (!Write(path, LevelGenerator.Generate(layoutSeed, d, out _, par), error))
+            {
+                return 1;
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{path}: {LevelGenerator.Describe(plan)}; par {par} s from the bot's median over {proven.Passed} of {proven.Runs.Count} runs"));
             return 0;
         });
         return command;
+    }
+
+    private static bool Write(string path, string text, TextWriter error)
+    {
+        try
+        {
+            File.WriteAllText(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{path}: cannot be written: {e.Message}");
+            return false;
+        }
     }
 
     private static Command ProveCommand(TextWriter output, TextWriter error)

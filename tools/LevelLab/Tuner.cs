@@ -56,8 +56,10 @@ internal static class Tuner
                 stderr.WriteLine($"error: none of the {candidates} candidates passed every run; try more candidates or a lower difficulty");
                 return 1;
             }
-            File.Copy(files[best], output, overwrite: true);
-            stdout.WriteLine($"kept seed {(firstSeed + best).ToString(CultureInfo.InvariantCulture)}: {output}");
+            // Kept only when every run finished, so there is always a time to set the par from.
+            int par = LevelPar.FromRuns(proven[best].Runs)!.Value;
+            File.WriteAllText(output, LevelGenerator.Generate(firstSeed + best, difficulty, out _, par));
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kept seed {firstSeed + best}, par {par} s: {output}"));
             return 0;
         }
         finally

@@ -33,6 +33,8 @@ public static class GameSetup
     /// </summary>
     public static void Install(Runtime runtime, string levelsDirectory)
     {
+        // Made beside the rest of the build; the main scene's audio interface takes them.
+        GameSounds.StartGenerating();
         GameTemplates.Register();
         MedicsTemplate.Register();
         SetUpCollisions(runtime.Physics);

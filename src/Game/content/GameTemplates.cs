@@ -119,26 +119,37 @@ internal static class GameTemplates
         UiBuilder.Panel(area, Color.Clear, takesTouches: true);
         area.AddComponent<VTGameplay.TouchArea>();
 
-        // Under the top corners: which level comes and what it asks. Below it stays room for a row
-        // of stars, above the hint.
-        SceneObject card = UiBuilder.Element("LevelCard", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(820f, 250f));
+        // Beside the medics on the right, as the tutorial's hand is on their left: the road ahead, the
+        // ambulance at its end and the medics stay in sight on any portrait screen. The card holds
+        // which level comes, its best stars and what it asks.
+        // The medics fill the same share of the screen's width at any size, so the card takes a share too.
+        const float INNER_WIDTH = 300f;
+        SceneObject card = UiBuilder.Element("LevelCard", root.Transform, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(0f, 560f));
+        RectTransform cardRect = RectTransform.Of(card);
+        cardRect.AnchorMin = new Vector2(0.645f, 0.36f);
+        cardRect.AnchorMax = new Vector2(0.985f, 0.36f);
         UiBuilder.Panel(card, GamePalette.PANEL);
-        SceneObject title = UiBuilder.Element("LevelTitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(780f, 110f));
-        screen.m_levelNumberText = UiBuilder.Label(title, "Level 1", 100, GamePalette.TEXT);
+        SceneObject title = UiBuilder.Element("LevelTitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(INNER_WIDTH, 110f));
+        screen.m_levelNumberText = UiBuilder.Label(title, "Level 1", 84, GamePalette.TEXT);
         screen.m_levelNumberText.Bold = true;
-        PatientIcon(card.Transform, new Vector2(0f, 0f), new Vector2(90f, 70f), 100f);
-        SceneObject goal = UiBuilder.Element("GoalText", card.Transform, new Vector2(0.5f, 0f), new Vector2(60f, 70f), new Vector2(660f, 100f));
-        screen.m_goalText = UiBuilder.Label(goal, "", 50, GamePalette.TEXT, TextAnchor.MIDDLE_LEFT);
+        // "Level 1" at full size; a two- or three-digit level shrinks to fit the card.
+        screen.m_levelNumberText.BestFit = true;
+        screen.m_levelNumberText.BestFitMinSize = 56;
+        screen.m_levelNumberText.BestFitMaxSize = 84;
+        screen.m_stars = ShopTemplates.Stars("LevelStars", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -168f), 56f);
+        PatientIcon(card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -262f), 90f);
+        SceneObject goal = UiBuilder.Element("GoalText", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(INNER_WIDTH, 220f));
+        screen.m_goalText = UiBuilder.Label(goal, "", 46, GamePalette.TEXT);
+        screen.m_goalText.WrapText = true;
         screen.m_goalText.BestFit = true;
         screen.m_goalText.BestFitMinSize = 30;
-        screen.m_goalText.BestFitMaxSize = 50;
+        screen.m_goalText.BestFitMaxSize = 46;
 
         // Above the medics; the tutorial's hand and hint sit on their left, clear of the upgrade button.
         SceneObject hint = UiBuilder.Pill("TapToStartHint", root.Transform, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(760f, 150f), GamePalette.PANEL);
         UiBuilder.Label(UiBuilder.FullScreen("TapToStartText", hint.Transform), "Tap to start", 92, GamePalette.TEXT).Bold = true;
         // After the touch area, so the gear lies above it and takes its own presses.
         TopLeft(EconomyContent.BuildCoinCounter(root.Transform));
-        screen.m_stars = ShopTemplates.Stars("LevelStars", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -542f), 60f);
         screen.m_starEarnedColor = ShopTemplates.StarEarned;
         screen.m_starMissedColor = ShopTemplates.StarMissed;
         ShopTemplates.AddShopButton(root.Transform);

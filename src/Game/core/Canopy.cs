@@ -157,6 +157,24 @@ public sealed class Canopy
 
         public void Stop(int channel) => m_audioManager?.Stop(channel);
 
+        /// <summary>Holds the channel where it is (at once, or fading out over <paramref name="time"/> seconds of game time); a channel that does not exist is left alone.</summary>
+        public void PauseChannel(int channel, float time = 0f)
+        {
+            if (m_audioManager != null && channel >= 0 && channel < m_audioManager.ChannelCount)
+            {
+                m_audioManager.PauseChannel(channel, time);
+            }
+        }
+
+        /// <summary>Resumes a channel held by <see cref="PauseChannel"/>; a channel that does not exist is left alone.</summary>
+        public void UnpauseChannel(int channel, float time = 0f)
+        {
+            if (m_audioManager != null && channel >= 0 && channel < m_audioManager.ChannelCount)
+            {
+                m_audioManager.UnpauseChannel(channel, time);
+            }
+        }
+
         /// <summary>Plays on a channel (sound effects by default); delay in samples at 44.1 kHz.</summary>
         public void PlaySFX(AudioClipReference? clipRef, ulong delay = 0, bool force = true, bool looping = false, Action? callback = null, int channel = AudioManager.CHANNEL_SFX, float pitch = 1f) =>
             m_audioManager?.Play(clipRef, channel, delay, force, looping, callback, pitch);

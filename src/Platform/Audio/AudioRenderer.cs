@@ -29,6 +29,8 @@ public sealed class AudioRenderer
     private readonly long[] m_statusPosition = new long[MAX_SOURCES];
     private readonly int[] m_statusActive = new int[MAX_SOURCES];
     private int m_slotLimit;
+    // One past the highest one-shot voice ever used: the voices above it have never sounded.
+    private int m_oneShotLimit;
 
     internal AudioRenderer(int commandCapacity = 4096)
     {
@@ -60,11 +62,31 @@ public sealed class AudioRenderer
         for (int offset = 0; offset < frames; offset += BLOCK_FRAMES)
         {
             int n = Math.Min(BLOCK_FRAMES, frames - offset);
-            MixBlock(output.Slice(offset * 2, n * 2), n);
+            MixOrAdvanceBlock(output.Slice(offset * 2, n * 2), n, mix: true);
         }
         for (int i = 0; i < output.Length; i++)
         {
             output[i] = Math.Clamp(output[i], -1f, 1f);
+        }
+        PublishStatus();
+    }
+
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> frames exactly as <see cref="Render"/> would,
+    /// without producing the sound: positions, ends, loops and published state come out the same to
+    /// the bit. For the silent sink, which throws the sound away; same threading rules as Render.
+    /// </summary>
+    internal void Advance(int frames)
+    {
+        ApplyCommands();
+        if (!AnyVoiceActive())
+        {
+            PublishStatus();
+            return;
+        }
+        for (int offset = 0; offset < frames; offset += BLOCK_FRAMES)
+        {
+            MixOrAdvanceBlock(Span<float>.Empty, Math.Min(BLOCK_FRAMES, frames - offset), mix: false);
         }
         PublishStatus();
     }
@@ -143,7 +165,7 @@ public sealed class AudioRenderer
         m_main[s].Active = false;
         m_main[s].Position = 0;
         m_slots[s].Paused = false;
-        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        for (int i = 0; i < m_oneShotLimit; i++)
         {
             if (m_oneShots[i].Active && m_oneShots[i].Owner == s)
             {
@@ -163,13 +185,14 @@ public sealed class AudioRenderer
             if (!m_oneShots[i].Active)
             {
                 m_oneShots[i] = new Voice { Clip = clip, Volume = volume, Owner = slot, Active = true };
+                m_oneShotLimit = Math.Max(m_oneShotLimit, i + 1);
                 return;
             }
         }
         // Every voice is busy: this one-shot is dropped rather than cutting one that is already heard.
     }
 
-    private void MixBlock(Span<float> dst, int frames)
+    private void MixOrAdvanceBlock(Span<float> dst, int frames, bool mix)
     {
         for (int s = 0; s < m_slotLimit; s++)
         {
@@ -180,9 +203,9 @@ public sealed class AudioRenderer
                 continue;
             }
             float gain = p.Volume * (p.Bus?.Gain ?? 1f);
-            MixVoice(ref v, p.Pitch, p.Loop, gain, dst, frames);
+            MixVoice(ref v, p.Pitch, p.Loop, gain, dst, frames, mix);
         }
-        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        for (int i = 0; i < m_oneShotLimit; i++)
         {
             ref Voice v = ref m_oneShots[i];
             if (!v.Active)
@@ -195,15 +218,19 @@ public sealed class AudioRenderer
                 continue;
             }
             float gain = v.Volume * (p.Bus?.Gain ?? 1f);
-            if (!MixVoice(ref v, p.Pitch, false, gain, dst, frames))
+            if (!MixVoice(ref v, p.Pitch, false, gain, dst, frames, mix))
             {
                 v = default;
             }
         }
     }
 
-    /// <summary>Adds one voice into the block, resampling by linear interpolation; false once a clip that does not loop has ended.</summary>
-    private static bool MixVoice(ref Voice v, float pitch, bool loop, float targetGain, Span<float> dst, int frames)
+    /// <summary>
+    /// Adds one voice into the block, resampling by linear interpolation; false once a clip that does
+    /// not loop has ended. Without <paramref name="mix"/> only the voice moves on, through the same
+    /// position arithmetic, so both ways leave it in the same state.
+    /// </summary>
+    private static bool MixVoice(ref Voice v, float pitch, bool loop, float targetGain, Span<float> dst, int frames, bool mix)
     {
         int i = 0;
         if (v.Delay > 0)
@@ -241,7 +268,11 @@ public sealed class AudioRenderer
                 int n = step <= 0 ? left : (int)Math.Min(left, Math.Max(0.0, Math.Floor((length - 1 - pos) / step)));
                 if (n > 0)
                 {
-                    if (stereo)
+                    if (!mix)
+                    {
+                        SkipFrames(n, ref pos, step);
+                    }
+                    else if (stereo)
                     {
                         MixStereo(ref src, ref Unsafe.Add(ref outRef, i * 2), n, ref pos, step, ref gain, gainStep);
                     }
@@ -262,6 +293,12 @@ public sealed class AudioRenderer
                     return false;
                 }
                 pos %= length;
+                continue;
+            }
+            if (!mix)
+            {
+                pos += step;
+                i++;
                 continue;
             }
             // The last frame: interpolate towards the first when looping, so the seam is continuous.
@@ -289,6 +326,17 @@ public sealed class AudioRenderer
         v.Position = pos;
         v.Gain = targetGain;
         return true;
+    }
+
+    // The same additions as the mixing loops, one per frame, so the position ends on the same value.
+    private static void SkipFrames(int n, ref double pos, double step)
+    {
+        double p = pos;
+        for (int j = 0; j < n; j++)
+        {
+            p += step;
+        }
+        pos = p;
     }
 
     private static void MixMono(ref float src, ref float dst, int n, ref double pos, double step, ref float gain, float gainStep)
@@ -343,7 +391,7 @@ public sealed class AudioRenderer
                 return true;
             }
         }
-        for (int i = 0; i < MAX_ONE_SHOTS; i++)
+        for (int i = 0; i < m_oneShotLimit; i++)
         {
             if (m_oneShots[i].Active)
             {

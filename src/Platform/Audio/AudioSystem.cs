@@ -100,12 +100,21 @@ public sealed class AudioSystem : IDisposable
             {
                 frames = 0;
             }
+            // Silence needs no samples: the voices only move on, as they would while sounding.
+            bool silent = m_sink is SilentAudioSink;
             while (frames > 0)
             {
                 int n = Math.Min(AudioRenderer.BLOCK_FRAMES, frames);
-                Span<float> block = m_block.AsSpan(0, n * 2);
-                m_renderer.Render(block);
-                m_sink.Write(block);
+                if (silent)
+                {
+                    m_renderer.Advance(n);
+                }
+                else
+                {
+                    Span<float> block = m_block.AsSpan(0, n * 2);
+                    m_renderer.Render(block);
+                    m_sink.Write(block);
+                }
                 frames -= n;
                 if (m_pending.Count > 0)
                 {

@@ -14,6 +14,9 @@ public sealed class SceneObject
     // Whether a behaviour here overrides a trigger or contact hook, as of m_physicsHooksVersion.
     internal bool m_hasPhysicsHooks;
     internal int m_physicsHooksVersion = -1;
+    // The components the UI layout pass acts on, in component order, as of m_uiPartsVersion.
+    internal Component[] m_uiParts = [];
+    internal int m_uiPartsVersion = -1;
     private bool m_activeSelf = true;
     internal Scene? m_scene;
     internal bool m_destroyPending;

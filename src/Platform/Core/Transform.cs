@@ -16,8 +16,18 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
     private Matrix4x4 m_localToWorld = Matrix4x4.Identity;
+    // The inverse of m_localToWorld, worked out on first need after each change of the world pose.
+    private Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
+    private bool m_inverseStale;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
+    private bool m_hasChanged = true;
+    private int m_version;
+    // True while this transform and everything below it were marked changed and nobody has looked
+    // since (no pose computed, no change flag or version read or cleared, not taken by the physics
+    // sync): marking it again would change nothing, so the walk stops here. Where it is true it is
+    // true for every descendant too, so clearing it walks up only as far as the first false.
+    private bool m_allMarked;
 
     // Set while a rigid body or collider on this object is in a physics world, so a move reaches the
     // physics sync at once instead of the sync scanning every body each step.
@@ -25,6 +35,10 @@ public sealed class Transform
     internal RigidBody? m_physicsBody;
     internal int m_physicsRefs;
     internal bool m_physicsQueued;
+    // The rigid bodies and colliders among the object's components, in component order, as of
+    // m_physicsPartsVersion of the component list: what a move has to reach in the physics sync.
+    internal Component[] m_physicsParts = [];
+    internal int m_physicsPartsVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -38,10 +52,25 @@ public sealed class Transform
     public string Name => SceneObject.Name;
 
     /// <summary>Set whenever this transform or an ancestor moves; cleared by whoever consumes it (the physics sync).</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => m_hasChanged;
+        set
+        {
+            m_hasChanged = value;
+            ClearMarks();
+        }
+    }
 
-    /// <summary>Bumped on every change of this transform's world pose, so caches can tell they are stale.</summary>
-    public int Version { get; private set; }
+    /// <summary>Bumped on a change of this transform's world pose after it was last read, so caches can tell they are stale.</summary>
+    public int Version
+    {
+        get
+        {
+            ClearMarks();
+            return m_version;
+        }
+    }
 
     /// <summary>The transform this one is placed relative to; null at a scene root.</summary>
     public Transform? Parent => m_parent;
@@ -154,13 +183,18 @@ public sealed class Transform
         }
     }
 
-    /// <summary>World space to local space; inverted on every read.</summary>
+    /// <summary>World space to local space; inverted once per change of the world pose.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv);
-            return inv;
+            UpdateWorld();
+            if (m_inverseStale)
+            {
+                Matrix4x4.Invert(m_localToWorld, out m_worldToLocal);
+                m_inverseStale = false;
+            }
+            return m_worldToLocal;
         }
     }
 
@@ -264,6 +298,10 @@ public sealed class Transform
         Scene? oldScene = SceneObject.Scene;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        // Both trees change shape: what they claimed about their descendants no longer holds.
+        m_parent?.ClearMarks();
+        parent?.ClearMarks();
+        ClearMarks();
         if (m_parent != null)
         {
             m_parent.m_children.Remove(this);
@@ -373,8 +411,18 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        m_parent?.ClearMarks();
         m_parent?.m_children.Remove(this);
         m_parent = null;
+    }
+
+    /// <summary>Someone has looked at this transform's change state: the next change must be marked in full again.</summary>
+    internal void ClearMarks()
+    {
+        for (Transform? t = this; t != null && t.m_allMarked; t = t.m_parent)
+        {
+            t.m_allMarked = false;
+        }
     }
 
     internal void CopyLocalPose(Transform source)
@@ -387,6 +435,7 @@ public sealed class Transform
 
     internal void AttachChildForClone(Transform child)
     {
+        ClearMarks();
         child.m_parent = this;
         m_children.Add(child);
         child.MarkDirty();
@@ -394,9 +443,14 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (m_allMarked)
+        {
+            return;
+        }
+        m_allMarked = true;
         m_worldDirty = true;
-        HasChanged = true;
-        Version++;
+        m_hasChanged = true;
+        m_version++;
         m_physicsSync?.TransformMoved(this);
         for (int i = 0; i < m_children.Count; i++)
         {
@@ -423,6 +477,9 @@ public sealed class Transform
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
         }
         m_worldDirty = false;
+        m_inverseStale = true;
+        // The parent's pose was computed first, which cleared the marks above.
+        m_allMarked = false;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

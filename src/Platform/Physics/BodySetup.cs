@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -28,7 +29,38 @@ internal static class BodySetup
         {
             return;
         }
-        // Triggers add no mass; the inertia comes from the solid shapes, scaled to the body's mass.
+        float mass = rb.Mass;
+        JSymmetricMatrix inertia;
+        if (rb.HasInertiaTensor)
+        {
+            Vector3 d = rb.InertiaTensor;
+            inertia = new JSymmetricMatrix(d.X, 0f, 0f, d.Y, 0f, d.Z);
+        }
+        else
+        {
+            inertia = ScaledShapeInertia(rb, mass);
+        }
+        try
+        {
+            jb.SetMassInertia(in inertia, mass, false);
+        }
+        catch (ArgumentException)
+        {
+            JSymmetricMatrix fallback = JSymmetricMatrix.Identity * mass;
+            jb.SetMassInertia(in fallback, mass, false);
+        }
+    }
+
+    /// <summary>The diagonal of the inertia the solid colliders give at the body's mass (the mass on each axis without them).</summary>
+    public static Vector3 ShapeInertia(RigidBody rb)
+    {
+        JSymmetricMatrix inertia = ScaledShapeInertia(rb, rb.Mass);
+        return new Vector3(inertia.M11, inertia.M22, inertia.M33);
+    }
+
+    // Triggers add no mass; the inertia comes from the solid shapes, scaled to the body's mass.
+    private static JSymmetricMatrix ScaledShapeInertia(RigidBody rb, float mass)
+    {
         JSymmetricMatrix inertia = default;
         float shapeMass = 0f;
         foreach (Collider c in rb.m_colliders)
@@ -41,24 +73,7 @@ internal static class BodySetup
             inertia += si;
             shapeMass += sm;
         }
-        float mass = rb.Mass;
-        if (shapeMass <= 1e-12f)
-        {
-            inertia = JSymmetricMatrix.Identity * mass;
-        }
-        else
-        {
-            inertia *= mass / shapeMass;
-        }
-        try
-        {
-            jb.SetMassInertia(in inertia, mass, false);
-        }
-        catch (ArgumentException)
-        {
-            JSymmetricMatrix fallback = JSymmetricMatrix.Identity * mass;
-            jb.SetMassInertia(in fallback, mass, false);
-        }
+        return shapeMass <= 1e-12f ? JSymmetricMatrix.Identity * mass : inertia * (mass / shapeMass);
     }
 
     public static void UpdateMaterial(RigidBody rb)

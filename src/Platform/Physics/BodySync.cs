@@ -133,6 +133,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         foreach (Transform t in m_movedTransforms)
         {
             t.m_physicsQueued = false;
+            t.ClearMarks();
         }
         m_bodies.Clear();
         m_movedTransforms.Clear();
@@ -149,6 +150,8 @@ internal sealed class BodySync(PhysicsWorld owner)
         m_cleared = false;
         t.m_physicsRefs++;
         t.m_physicsSync = this;
+        // From now on its moves must reach this sync, even one that finds it marked already.
+        t.ClearMarks();
     }
 
     public void Untrack(Transform t)
@@ -242,15 +245,16 @@ internal sealed class BodySync(PhysicsWorld owner)
         {
             Transform t = m_movedTransforms[i];
             t.m_physicsQueued = false;
+            t.ClearMarks();
             if (!t.HasChanged)
             {
                 continue;
             }
             bool statics = false;
-            List<Component> components = t.SceneObject.ComponentList;
-            for (int k = 0; k < components.Count; k++)
+            Component[] parts = PhysicsPartsOf(t);
+            for (int k = 0; k < parts.Length; k++)
             {
-                switch (components[k])
+                switch (parts[k])
                 {
                     case RigidBody rb when rb.m_world == m_owner:
                         QueuePush(rb);
@@ -275,6 +279,34 @@ internal sealed class BodySync(PhysicsWorld owner)
             }
         }
         m_movedTransforms.Clear();
+    }
+
+    /// <summary>The object's rigid bodies and colliders in component order, found again only when its components change.</summary>
+    private static Component[] PhysicsPartsOf(Transform t)
+    {
+        SceneObject obj = t.SceneObject;
+        int version = obj.ComponentsVersion;
+        if (t.m_physicsPartsVersion != version)
+        {
+            List<Component> components = obj.ComponentList;
+            int n = 0;
+            for (int k = 0; k < components.Count; k++)
+            {
+                n += components[k] is RigidBody or Collider ? 1 : 0;
+            }
+            var parts = new Component[n];
+            n = 0;
+            for (int k = 0; k < components.Count; k++)
+            {
+                if (components[k] is RigidBody or Collider)
+                {
+                    parts[n++] = components[k];
+                }
+            }
+            t.m_physicsParts = parts;
+            t.m_physicsPartsVersion = version;
+        }
+        return t.m_physicsParts;
     }
 
     private void PushBody(RigidBody rb, float dt, float substep, Vector3 gravity)

@@ -20,6 +20,11 @@ internal sealed class CallbackDelivery(Runtime runtime)
 
     public void Trigger(Collider a, Collider b, PhysicsCallback kind)
     {
+        // Most pairs (limbs lying in a zone nobody scripts) have no listener on either side.
+        if (!IsHeard(a) && !IsHeard(b))
+        {
+            return;
+        }
         Side(a, kind, b, null);
         Side(b, kind, a, null);
     }
@@ -34,6 +39,24 @@ internal sealed class CallbackDelivery(Runtime runtime)
         {
             To(rb.SceneObject, kind, other, collision);
         }
+    }
+
+    /// <summary>Whether <see cref="Side"/> would reach a listening behaviour; worked out again only when the objects' components or the collider's body change.</summary>
+    private static bool IsHeard(Collider c)
+    {
+        SceneObject obj = c.SceneObject;
+        RigidBody? rb = c.m_body;
+        SceneObject? bodyObj = rb != null && !ReferenceEquals(rb.SceneObject, obj) ? rb.SceneObject : null;
+        int version = obj.ComponentsVersion;
+        int bodyVersion = bodyObj?.ComponentsVersion ?? -1;
+        if (c.m_heardVersion != version || c.m_heardBodyVersion != bodyVersion || !ReferenceEquals(c.m_heardBody, rb))
+        {
+            c.m_heard = HasPhysicsHooks(obj) || (bodyObj != null && HasPhysicsHooks(bodyObj));
+            c.m_heardVersion = version;
+            c.m_heardBodyVersion = bodyVersion;
+            c.m_heardBody = rb;
+        }
+        return c.m_heard;
     }
 
     /// <summary>Most objects (walls, ragdoll limbs) have no behaviour that listens; they are skipped without a look at their components.</summary>
@@ -63,7 +86,8 @@ internal sealed class CallbackDelivery(Runtime runtime)
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled)
+            // A behaviour whose type does not override a callback would only run the empty base one.
+            if (components[i] is not Behaviour b || !b.m_hearsPhysics || !b.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -31,6 +31,12 @@ public abstract class Collider : Component
     internal Quaternion m_offsetRotation = Quaternion.Identity;
     internal int m_movedStep = -1;
     internal int m_triggerSlot = -1;
+    // Whether a behaviour on this collider's object or its body's object listens to physics callbacks,
+    // as of the component versions of those objects and the body it belonged to then.
+    internal bool m_heard;
+    internal int m_heardVersion = -1;
+    internal int m_heardBodyVersion = -1;
+    internal RigidBody? m_heardBody;
 
     // The shapes of the last time on a body, kept while the collider is off so that switching it
     // back on (a pickup's limbs, a parked ball) builds nothing; dropped when a size or the trigger flag changes.

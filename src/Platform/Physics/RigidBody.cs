@@ -20,6 +20,8 @@ public sealed class RigidBody : Component
     private float m_linearDamping;
     private float m_angularDamping = 0.05f;
     private RigidBodyConstraints m_constraints;
+    private Vector3 m_inertiaTensor;
+    private bool m_hasInertiaTensor;
 
     // Runtime state, dropped in copies.
     internal PhysicsWorld? m_world;
@@ -51,6 +53,36 @@ public sealed class RigidBody : Component
         set
         {
             m_mass = MathF.Max(value, 1e-4f);
+            m_world?.UpdateMass(this);
+        }
+    }
+
+    /// <summary>
+    /// Principal moments of inertia in kg·m² about the body's origin along its local axes. Unless set,
+    /// they come from the solid colliders scaled to <see cref="Mass"/> (reading gives their diagonal, or
+    /// the mass on each axis before the body has joined a world). Once set they stay as set, whatever
+    /// the colliders or the mass become, until <see cref="ResetInertiaTensor"/>.
+    /// </summary>
+    public Vector3 InertiaTensor
+    {
+        get => m_hasInertiaTensor ? m_inertiaTensor : BodySetup.ShapeInertia(this);
+        set
+        {
+            m_inertiaTensor = Vector3.Max(value, new Vector3(1e-6f));
+            m_hasInertiaTensor = true;
+            m_world?.UpdateMass(this);
+        }
+    }
+
+    /// <summary>True while <see cref="InertiaTensor"/> is set rather than derived from the colliders.</summary>
+    public bool HasInertiaTensor => m_hasInertiaTensor;
+
+    /// <summary>Goes back to deriving the inertia from the solid colliders.</summary>
+    public void ResetInertiaTensor()
+    {
+        if (m_hasInertiaTensor)
+        {
+            m_hasInertiaTensor = false;
             m_world?.UpdateMass(this);
         }
     }

@@ -71,7 +71,10 @@ public sealed class DataFolderLock : IDisposable
             byte[] id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
             stream.SetLength(0);
             stream.Write(id);
-            stream.Flush(true);
+            // To the operating system, not to the disk: the id only means something while this process
+            // runs, and other processes read it through the same cache. Waiting for the disk here would
+            // hold up the start of every game (tens of milliseconds on a busy or spinning disk).
+            stream.Flush(false);
         }
         catch (IOException)
         {

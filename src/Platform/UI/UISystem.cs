@@ -153,8 +153,8 @@ public sealed class UISystem
         {
             return;
         }
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        Component[] components = UIPartsOf(obj);
+        for (int i = 0; i < components.Length; i++)
         {
             if (components[i] is CanvasGroup group && group.Enabled && !group.IsDestroyed)
             {
@@ -163,7 +163,7 @@ public sealed class UISystem
                 blocks &= group.BlocksRaycasts;
             }
         }
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             Component c = components[i];
             if (!c.Enabled || c.IsDestroyed)
@@ -193,6 +193,30 @@ public sealed class UISystem
         {
             Visit(t.GetChild(i).SceneObject, canvas, alpha, interactable, blocks);
         }
+    }
+
+    /// <summary>
+    /// The object's groups, layouts, controls and graphics in component order, found again only when
+    /// its components change: most UI objects also carry a rectangle and scripts the pass skips.
+    /// </summary>
+    private static Component[] UIPartsOf(SceneObject obj)
+    {
+        int version = obj.ComponentsVersion;
+        if (obj.m_uiPartsVersion != version)
+        {
+            List<Component> components = obj.ComponentList;
+            var parts = new List<Component>(components.Count);
+            foreach (Component c in components)
+            {
+                if (c is CanvasGroup or VerticalLayoutGroup or Selectable or Graphic)
+                {
+                    parts.Add(c);
+                }
+            }
+            obj.m_uiParts = [.. parts];
+            obj.m_uiPartsVersion = version;
+        }
+        return obj.m_uiParts;
     }
 
     private static RectTransform? Find(SceneObject obj, string name, ScreenRect screen)

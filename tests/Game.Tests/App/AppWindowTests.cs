@@ -75,6 +75,30 @@ public sealed class AppWindowTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(settings));
     }
 
+    // Mesa's switches stand in for a driver without OpenGL 3.3: an older version, or indirect GLX (1.4).
+    [WindowDisplayTheory]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1")]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "3.2")]
+    [InlineData("LIBGL_ALWAYS_INDIRECT", "1")]
+    public void ADriverWithoutOpenGl33ExitsOneInOneLineNamingHeadlessAndLeavesTheSaveAlone(string variable, string value)
+    {
+        (int made, _, string madeError) = AppProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--data-dir", m_dir);
+        Assert.True(made == 0, madeError);
+        string settings = Path.Combine(m_dir, "settings.json");
+        byte[] before = File.ReadAllBytes(settings);
+
+        (int code, string output, string error) = AppProcess.Run(TimeSpan.FromSeconds(60),
+            new Dictionary<string, string> { [variable] = value }, "--frames", "5", "--data-dir", m_dir);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("Cannot open a window: the graphics driver lacks OpenGL 3.3. Run with --headless.", lines[^1]);
+        // The game is built while the window opens, so on a machine without a sound card that one warning may come first; nothing else does.
+        Assert.All(lines[..^1], line => Assert.StartsWith("warning: Audio: no sound device", line, StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(settings));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]

@@ -31,7 +31,7 @@ public sealed class SeedSweepTests : IDisposable
         Assert.True(code == 0, error.ToString());
         string[] lines = Lines(output);
         Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^level 2: 2/2 seeds passed, median [1-9][0-9]* frames, [0-9]+ chests$", lines[0]);
+        Assert.Matches(@"^level 2: 2/2 seeds passed, median [1-9][0-9]* frames, [0-9]+ chests, mean [0-9]+\.[0-9]{2} falls$", lines[0]);
         Assert.Equal("2 passed, 0 failed", lines[1]);
         Assert.Equal(before, File.ReadAllBytes(settings));
         Assert.False(File.Exists(Path.Combine(m_dir, "log.txt")));

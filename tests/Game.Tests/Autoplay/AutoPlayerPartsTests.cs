@@ -132,6 +132,31 @@ public sealed class AutoPlayerPartsTests
         Assert.Equal(0f, tracker.Cost(front, back, new Vector2(0f, 1f), [], dropLoad: true));
     }
 
+    [Fact]
+    public void APostBesideTheStretchersMiddleCostsOnlyWhileTheLoadReachesOutToIt()
+    {
+        using var runtime = new Runtime();
+        // Under a metre to the side of the stretcher's line, 2 m ahead of its middle: clear of the medics and the
+        // poles, but in the way of patients lying across the stretcher.
+        var post = new SceneObject("Post") { Layer = PhysicsLayers.HAZARD };
+        post.Transform.Position = new Vector3(0.95f, 0.8f, 0.5f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 1f);
+        runtime.Scenes.ActiveScene.Add(post);
+        runtime.Step(1f / 60f);
+        var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        var front = new Vector3(0f, 0.8f, 0f);
+        var back = new Vector3(0f, 0.8f, -1.5f);
+        var rear = new Vector3(0f, 0.8f, -3f);
+        tracker.Update(front, back, rear, frame: 0);
+        var ahead = new Vector2(0f, 1f);
+
+        Assert.Equal(0f, tracker.Cost(front, back, ahead, [], dropLoad: false));
+        tracker.LoadReach = 0.95f;
+        Assert.True(tracker.Cost(front, back, ahead, [], dropLoad: false) > 0f, "the patients' feet would meet the post");
+        Assert.Equal(0f, tracker.Cost(front, back, new Vector2(0f, -1f), [], dropLoad: false));
+    }
+
     [Theory]
     [InlineData(0f, 0.8f, 0f)]
     [InlineData(3f, 2f, 1f)]

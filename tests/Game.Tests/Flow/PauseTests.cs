@@ -184,8 +184,10 @@ public class PauseTests
         Assert.Equal(0, PopUpBase.NumPopupsActive());
     }
 
-    [Fact]
-    public void TheSettingsOpenOverThePausedGameAndTheGameStaysFrozenUntilThePauseCloses()
+    [Theory]
+    [InlineData("CloseButton")]
+    [InlineData("Escape")]
+    public void TheSettingsOpenOverThePausedGameAndTheGameStaysFrozenUntilThePauseCloses(string closeBy)
     {
         using FlowGame game = StartedGame();
         Walk(game, 30);
@@ -199,9 +201,21 @@ public class PauseTests
         Assert.NotNull(settings);
         // The switches slide on real time while game time stands still.
         Assert.NotEqual("", settings.m_soundToggle!.GetCurrentAnim());
-        game.Click("CloseButton");
+        if (closeBy == "Escape")
+        {
+            game.PressKey("Escape");
+        }
+        else
+        {
+            game.Click("CloseButton");
+        }
         Assert.True(game.Runtime.RunUntil(() => settings.IsDestroyed, 60, FlowGame.FRAME));
+        // Back at the pause popup, still paused.
         Assert.True(PauseManager.Instance!.IsPaused);
+        Assert.Equal(1, PopUpBase.NumPopupsActive());
+        Assert.NotNull(game.Runtime.FindFirst<PausePopup>());
+        game.Step(30);
+        Assert.True(PauseManager.Instance.IsPaused);
         Assert.Equal(before, World(game.Runtime));
         game.Click("ResumeButton");
         Assert.True(game.Runtime.RunUntil(() => !PauseManager.Instance.IsPaused, 60, FlowGame.FRAME));

@@ -75,9 +75,9 @@ public class ScreenLayoutTests
         game.Step();
         SceneObject canvas = game.Manager.m_canvas!.SceneObject;
         AssertApart(canvas, width, height,
-            "LevelCard", "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, ShopTemplates.SHOP_BUTTON_NAME, "LevelStars");
-        AssertApart(canvas, width, height, "LevelTitle", "PatientIcon", "GoalText");
-        AssertInside(canvas, "LevelCard", "LevelTitle", "PatientIcon", "GoalText");
+            "LevelCard", "TapToStartHint", "TutorialHint", "TutorialHand", "SettingsButton", EconomyContent.COIN_COUNTER_NAME, ShopTemplates.SHOP_BUTTON_NAME);
+        AssertApart(canvas, width, height, "LevelTitle", "LevelStars", "PatientIcon", "GoalText");
+        AssertInside(canvas, "LevelCard", "LevelTitle", "LevelStars", "PatientIcon", "GoalText");
     }
 
     [Theory]

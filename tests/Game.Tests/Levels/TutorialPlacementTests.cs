@@ -1,7 +1,5 @@
-using System.Numerics;
 using Game.Tests.Flow;
 using Platform;
-using Platform.Rendering;
 using Platform.UI;
 
 namespace Game.Tests.Levels;
@@ -22,7 +20,7 @@ public class TutorialPlacementTests
         });
         game.WaitForLevel("level01");
         game.Step();
-        ScreenRect medics = MedicsOnScreen(game.Manager.m_medicsAndStretcher!);
+        ScreenRect medics = OnScreen.Of(game.Manager.m_medicsAndStretcher!);
         SceneObject tutorial = game.Manager.m_tutorial!;
 
         // One swing lasts two seconds; look at every tenth of it.
@@ -36,28 +34,5 @@ public class TutorialPlacementTests
             }
             game.Step(6);
         }
-    }
-
-    // The screen rectangle around every drawn part of the medics and their stretcher.
-    private static ScreenRect MedicsOnScreen(SceneObject medics)
-    {
-        Camera camera = Camera.Main!;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (MeshRenderer renderer in medics.GetComponentsInChildren<MeshRenderer>())
-        {
-            Platform.Physics.Bounds b = renderer.WorldBounds;
-            for (int corner = 0; corner < 8; corner++)
-            {
-                var world = new Vector3(
-                    (corner & 1) == 0 ? b.Min.X : b.Max.X,
-                    (corner & 2) == 0 ? b.Min.Y : b.Max.Y,
-                    (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
-                Vector3 screen = camera.WorldToScreenPoint(world);
-                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
-                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
-            }
-        }
-        return ScreenRect.FromMinMax(min, max);
     }
 }

@@ -71,6 +71,35 @@ public sealed class PatternMovementTests : IDisposable
         Assert.Equal(2f, obj.Transform.LocalPosition.Y);
     }
 
+    [Theory]
+    // Seconds ahead (multiples of a frame) from a quarter into the first run: within it, on the way back, back and out again.
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2.25f)]
+    public void AnEndlessPingPongSaysWhereItWillBeSecondsAhead(float secondsAhead)
+    {
+        PatternMovement mv = Slide(1f, loops: -1, pingpong: true, playAtStart: true);
+        SceneObject obj = m_world.Object(mv);
+        m_world.Frames(16);
+
+        Vector3? predicted = mv.ValueAhead(secondsAhead);
+        m_world.Frames((int)MathF.Round(secondsAhead / PatternTestWorld.FRAME));
+
+        Assert.NotNull(predicted);
+        Assert.True(Vector3.Distance(obj.Transform.LocalPosition, predicted.Value) < 1e-3f, $"{predicted} predicted, {obj.Transform.LocalPosition} seen");
+    }
+
+    [Fact]
+    public void ARunThatEndsMakesNoPrediction()
+    {
+        PatternMovement mv = Slide(1f, loops: 2, pingpong: true, playAtStart: true);
+        m_world.Object(mv);
+        m_world.Frames(16);
+
+        Assert.Null(mv.ValueAhead(0.5f));
+    }
+
     [Fact]
     public void NegativeLoopsRepeatWithoutEnd()
     {

@@ -10,7 +10,7 @@ namespace Game.Tests.Popups;
 public class PopUpBaseTests
 {
     [Fact]
-    public void TheBackEventClosesAPopupOnlyWhenItIsTheOnlyOneOpen()
+    public void EachBackPressClosesOnlyTheTopmostPopup()
     {
         using var game = new PopupGame();
         var shown = new List<int>();
@@ -28,12 +28,9 @@ public class PopUpBaseTests
         Assert.True(info.Transform.GetSiblingIndex() > settings.Transform.GetSiblingIndex());
 
         game.PressKey(SystemBackKey.BACK_KEY);
+        Assert.True(game.RunUntilGone(info));
         game.Step(30);
         Assert.False(settings.SceneObject.IsDestroyed);
-        Assert.False(info.SceneObject.IsDestroyed);
-
-        game.Click(info.SceneObject, "CloseButton");
-        Assert.True(game.RunUntilGone(info));
         Assert.Equal(1, PopUpBase.NumPopupsActive());
 
         game.PressKey(SystemBackKey.BACK_KEY);
@@ -45,6 +42,23 @@ public class PopUpBaseTests
         // With nothing open the back key does nothing.
         game.PressKey(SystemBackKey.BACK_KEY);
         Assert.Equal(0, PopUpBase.NumPopupsActive());
+    }
+
+    [Fact]
+    public void APopupThatRefusesTheBackKeyOnTopKeepsThePopupsUnderItOpen()
+    {
+        using var game = new PopupGame(runtime => runtime.Facts.NetworkReachable = false);
+        game.Click("SettingsButton");
+        PopUpSettings settings = game.OpenedPopup<PopUpSettings>();
+        SceneObject? template = Canopy.Instance.Core!.GetCanvas()!.SceneObject.Scene!.RootObjects
+            .Select(o => o.GetComponent<VTCore.Interface.CoreUIInterface>()).First(c => c != null)!.GetForceConnectionPopUp();
+        PopUpForceConnection force = PopUpBase.ShowPopup<PopUpForceConnection>(template)!;
+        Assert.NotNull(force);
+        game.PressKey(SystemBackKey.BACK_KEY);
+        game.Step(30);
+        Assert.False(force.SceneObject.IsDestroyed);
+        Assert.False(settings.SceneObject.IsDestroyed);
+        Assert.Equal(2, PopUpBase.NumPopupsActive());
     }
 
     [Fact]

@@ -39,4 +39,42 @@ public sealed class LevelRaceTests
         Assert.True(players[0].IsLocalPlayer);
         Assert.Equal("You", widget.m_elements[0].m_nameText!.Text);
     }
+
+    [Fact]
+    public void TheNextLevelsRowsShowItsOwnRaceFromTheFirstFrameEvenWhenPlayStartsAtOnce()
+    {
+        using var game = new FlowGame();
+        game.WaitForLevel("level01");
+        game.Step();
+        game.TapAt(new System.Numerics.Vector2(270f, 480f));
+        game.Seconds(3f);
+        game.Manager.RagdollEnteredAmbulance(false);
+        Assert.True(game.RunUntil(() => game.CurrentScreen is StartScreen, 2000));
+        Assert.Equal("level02", game.Manager.CurrentLevel()!.SceneObject.Scene!.Name);
+
+        // Pressed in the start screen's first frame, while the last level's screen is still going.
+        game.Pointer.Held = true;
+        int checkedFrames = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            game.Step();
+            game.Pointer.Held = false;
+            if (game.CurrentScreen is not GameScreen screen)
+            {
+                continue;
+            }
+            LevelRace race = screen.SceneObject.GetComponentInChildren<LevelRace>()!;
+            RealTimeRankingWidget widget = screen.SceneObject.GetComponentInChildren<RealTimeRankingWidget>()!;
+            var own = new List<RankedPlayer?>(race.m_runners) { race.m_player };
+            foreach (RankingCell row in widget.m_elements.Where(r => r.SceneObject.ActiveSelf))
+            {
+                RankedPlayer? shown = own.FirstOrDefault(p => p != null && p.Name == row.m_nameText!.Text);
+                Assert.True(shown != null, $"frame {frame}: a row shows {row.m_nameText!.Text}, who is not in this level's race");
+                Assert.Equal($"{shown.Points}%", row.m_pointsText!.Text);
+            }
+            Assert.All(Ranking.RankedPlayers, p => Assert.Contains(p, own));
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 10);
+    }
 }

@@ -254,4 +254,69 @@ public class MixerRenderTests
         g.VolumeDb = db;
         Assert.Equal(linear, g.Volume, 3);
     }
+
+    [Fact]
+    public void WithoutADeviceSourcesPlayOutFrameByFrameAsTheyDoWhenTheSoundIsKept()
+    {
+        // One game keeps its sound, the other throws it away; both must see the same playback state
+        // every frame: a looping 22.05 kHz clip at an odd pitch, a delayed clip that ends mid-block,
+        // one-shots and a pause.
+        using var heard = new AudioFixture();
+        using var silent = new Runtime(new RuntimeOptions { Seed = 1 });
+        silent.Scenes.Register("Main", _ => { });
+        Scene silentScene = silent.Scenes.LoadNow("Main");
+        Assert.IsType<SilentAudioSink>(silent.Audio.Sink);
+
+        AudioSource[] Sources(Scene scene)
+        {
+            AudioSource music = scene.Create("Music").AddComponent<AudioSource>();
+            music.Clip = AudioFixture.Sine(441f, 37, rate: 22050);
+            music.Loop = true;
+            music.Pitch = 1.37f;
+            AudioSource cue = scene.Create("Cue").AddComponent<AudioSource>();
+            cue.Clip = AudioFixture.Constant(0.25f, 0.4137f, 44100);
+            cue.Pitch = 0.83f;
+            return [music, cue];
+        }
+
+        AudioSource[] a = Sources(heard.Scene);
+        AudioSource[] b = Sources(silentScene);
+        void Act(AudioSource[] s, int frame)
+        {
+            switch (frame)
+            {
+                case 0:
+                    s[0].Play();
+                    s[1].Play(1234);
+                    break;
+                case 20:
+                    s[1].PlayOneShot(AudioFixture.Constant(0.1f, 0.123f, 44100));
+                    break;
+                case 50:
+                    s[0].Pause();
+                    break;
+                case 61:
+                    s[0].UnPause();
+                    s[0].Pitch = 0.71f;
+                    break;
+                case 90:
+                    s[1].Play();
+                    break;
+            }
+        }
+
+        for (int frame = 0; frame < 180; frame++)
+        {
+            Act(a, frame);
+            Act(b, frame);
+            heard.Runtime.Step(AudioFixture.FRAME);
+            silent.Step(AudioFixture.FRAME);
+            for (int i = 0; i < a.Length; i++)
+            {
+                Assert.Equal((frame, i, a[i].IsPlaying, a[i].TimeSamples), (frame, i, b[i].IsPlaying, b[i].TimeSamples));
+            }
+        }
+        Assert.True(a[0].IsPlaying);
+        Assert.False(a[1].IsPlaying);
+    }
 }

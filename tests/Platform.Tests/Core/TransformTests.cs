@@ -108,4 +108,41 @@ public class TransformTests
         var b = new SceneObject("B", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    [Theory]
+    [InlineData("pose")]
+    [InlineData("version")]
+    [InlineData("change flag")]
+    public void AMoveAfterAnyLookAtADescendantReachesIt(string look)
+    {
+        // A second move of an ancestor finds the subtree already marked; once anything has looked at a
+        // descendant in between, that descendant must still see the second move.
+        var root = new SceneObject("Root");
+        var middle = new SceneObject("Middle", root.Transform);
+        var leaf = new SceneObject("Leaf", middle.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        _ = leaf.Transform.Position;
+        root.Transform.Position = new Vector3(1f, 0f, 0f);
+        int version = 0;
+        switch (look)
+        {
+            case "pose":
+                Near(new Vector3(1f, 1f, 0f), leaf.Transform.Position);
+                break;
+            case "version":
+                version = leaf.Transform.Version;
+                break;
+            case "change flag":
+                leaf.Transform.HasChanged = false;
+                break;
+        }
+        root.Transform.Position = new Vector3(2f, 0f, 0f);
+
+        Near(new Vector3(2f, 1f, 0f), leaf.Transform.Position);
+        Assert.True(leaf.Transform.HasChanged);
+        if (look == "version")
+        {
+            Assert.NotEqual(version, leaf.Transform.Version);
+        }
+    }
 }

@@ -53,6 +53,29 @@ public sealed class BodySyncTests
     }
 
     [Fact]
+    public void AColliderAddedToAStaticObjectThatAlreadyMovedFollowsItsLaterMoves()
+    {
+        using var s = new PhysicsScene();
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<BoxCollider>();
+        s.Scene.Add(wall);
+        wall.Transform.Position = new Vector3(3f, 0f, 0f);
+        s.Frames(2);
+        SphereCollider knob = wall.AddComponent<SphereCollider>();
+        knob.Center = new Vector3(0f, 2f, 0f);
+        knob.Radius = 0.25f;
+        s.Frames(2);
+
+        wall.Transform.Position = new Vector3(6f, 0f, 0f);
+        s.Frames(2);
+
+        // Straight down through where the knob is now: it is there, not where it joined.
+        Assert.True(s.World.Raycast(new Vector3(6f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(knob, hit.Collider);
+        Assert.False(s.World.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out _, 4f));
+    }
+
+    [Fact]
     public void ASleepingBodyNobodyMovesIsNotWrittenBackAndAWokenOneIs()
     {
         using var s = new PhysicsScene();

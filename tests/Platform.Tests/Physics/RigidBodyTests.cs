@@ -80,6 +80,51 @@ public sealed class RigidBodyTests
         Assert.Equal(expectedDeltaV, rb.Velocity.X, 4);
     }
 
+    /// <summary>The spin a unit torque impulse about each axis gives the body, axis by axis.</summary>
+    private static Vector3 SpinPerUnitImpulse(PhysicsScene s, RigidBody rb)
+    {
+        var spin = new Vector3();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            rb.AngularVelocity = Vector3.Zero;
+            s.Frames(1);
+            rb.AngularVelocity = Vector3.Zero;
+            Vector3 torque = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            rb.AddTorque(torque, ForceMode.IMPULSE);
+            spin[axis] = rb.AngularVelocity[axis];
+        }
+        return spin;
+    }
+
+    [Fact]
+    public void ASetInertiaHoldsWhateverTheCollidersBecomeUntilItIsReset()
+    {
+        using var s = new PhysicsScene();
+        SceneObject obj = s.Box("Body", Vector3.Zero);
+        RigidBody rb = obj.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Mass = 2f;
+        s.Frames(1);
+        // A 1 m cube of 2 kg: 2/12 * (1 + 1) about every axis.
+        Assert.True(Vector3.Distance(new Vector3(1f / 3f), rb.InertiaTensor) < 1e-4f, $"{rb.InertiaTensor}");
+
+        rb.InertiaTensor = new Vector3(1f, 2f, 4f);
+        Vector3 held = SpinPerUnitImpulse(s, rb);
+        obj.GetComponent<BoxCollider>()!.Size = new Vector3(3f);
+        rb.Mass = 2f;
+        Vector3 grown = SpinPerUnitImpulse(s, rb);
+
+        Assert.True(Vector3.Distance(new Vector3(1f, 0.5f, 0.25f), held) < 1e-3f, $"{held}");
+        Assert.True(Vector3.Distance(held, grown) < 1e-4f, $"grown box: {grown}");
+        Assert.Equal(new Vector3(1f, 2f, 4f), rb.InertiaTensor);
+
+        // Back to the shapes: a 3 m cube of 2 kg has 2/12 * (9 + 9) = 3.
+        rb.ResetInertiaTensor();
+        Assert.False(rb.HasInertiaTensor);
+        Vector3 reset = SpinPerUnitImpulse(s, rb);
+        Assert.True(Vector3.Distance(new Vector3(1f / 3f), reset) < 1e-3f, $"{reset}");
+    }
+
     [Fact]
     public void KinematicBodiesIgnoreForcesAndGravityAndSwitchingKeepsThePose()
     {

@@ -68,6 +68,29 @@ public sealed class TriggerTests
         Assert.Equal(stays + 30, rec.Count("stay"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AListenerAddedToEitherSideOfAQuietOverlapHearsItsStaysFromTheNextStep(bool onTheBody)
+    {
+        // Nobody listens at first, so the stays go unheard; a listener added later, to the zone or to
+        // the object of the body a child collider belongs to, hears every step from then on.
+        using var s = new PhysicsScene();
+        s.Ground();
+        SceneObject zone = s.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), body: false, trigger: true);
+        SceneObject box = s.Box("Box", new Vector3(0f, 0.5f, 0f));
+        var knob = new SceneObject("Knob", box.Transform);
+        knob.AddComponent<SphereCollider>().Radius = 0.2f;
+        s.Frames(20);
+
+        PhysicsRecorder rec = (onTheBody ? box : zone).AddComponent<PhysicsRecorder>();
+        s.Frames(10);
+
+        // The box and its knob both overlap the zone.
+        Assert.Equal(20, rec.Count("stay"));
+        Assert.Equal(0, rec.Count("exit"));
+    }
+
     [Fact]
     public void ABodyWokenInsideATriggerStaysInsideWithoutAnExit()
     {

@@ -8,10 +8,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Tests.Rendering;
 
-// The window test runs before the display-less one: a window opened after that run in the same process
-// sometimes does not open (seen under Xvfb), which is a fault of its own to find.
 [Collection(ProcessWide.NAME)]
-[TestCaseOrderer(ByNameOrderer.TYPE_NAME, ByNameOrderer.ASSEMBLY_NAME)]
 public class WindowSmokeTests
 {
     [DisplayFact]
@@ -142,5 +139,41 @@ public class WindowSmokeTests
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--headless", lines[0]);
+    }
+
+    // Each display change asks the display again; the GL driver that asking loads must not be torn
+    // down under the next window, which then sometimes failed to open (one run in ten or so).
+    [DisplayFact]
+    public void AWindowOpensEachTimeAfterTheDisplayWasGoneAndCameBack()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        TextWriter oldError = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            for (int round = 0; round < 4; round++)
+            {
+                var (runtime, _) = RenderScenes.Empty();
+                using (runtime)
+                {
+                    Environment.SetEnvironmentVariable("DISPLAY", null);
+                    Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+                    Assert.False(WindowHost.HasDisplay());
+                    Environment.SetEnvironmentVariable("DISPLAY", display);
+                    Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+                    int code = WindowHost.Run(runtime, new WindowOptions { MaxFrames = 3, FixedStep = true });
+                    Assert.True(code == 0, $"round {round}: {error}");
+                    Assert.Equal(3, runtime.Time.FrameCount);
+                }
+            }
+        }
+        finally
+        {
+            Console.SetError(oldError);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
     }
 }

@@ -215,6 +215,28 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void GraphicsAndGroupsAddedOrRemovedAfterALayoutPassCountFromTheNextPass()
+    {
+        using UiTestScene ui = new();
+        RectTransform panel = UiTestScene.Box("panel", ui.Root, 0, 0, 100, 100);
+        RectTransform inner = UiTestScene.Box("inner", panel.Transform, 0, 0, 50, 50);
+        Image innerImage = UiTestScene.Add<Image>(inner);
+        ui.Runtime.UI.UpdateLayout();
+        Assert.Equal(["inner"], ui.Runtime.UI.DrawList.Select(g => g.Name));
+
+        UiTestScene.Add<Image>(panel);
+        UiTestScene.Add<CanvasGroup>(panel).Alpha = 0.5f;
+        ui.Runtime.UI.UpdateLayout();
+        Assert.Equal(["panel", "inner"], ui.Runtime.UI.DrawList.Select(g => g.Name));
+        Assert.Equal(0.5f, innerImage.InheritedAlpha, 5);
+
+        Component.Destroy(panel.SceneObject.GetComponent<CanvasGroup>());
+        ui.Runtime.Step(1f / 60f);
+        ui.Runtime.UI.UpdateLayout();
+        Assert.Equal(1f, innerImage.InheritedAlpha, 5);
+    }
+
+    [Fact]
     public void CopiedButtonCallsTheCopyOfItsConfiguredTarget()
     {
         using UiTestScene ui = new();

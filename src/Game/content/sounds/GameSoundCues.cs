@@ -47,11 +47,13 @@ public sealed class GameSoundCues : Behaviour
         m_delivery ??= new AudioClipReference(GameSounds.Delivery, 0.8f);
         m_levelComplete ??= new AudioClipReference(GameSounds.LevelComplete, 0.9f);
         GameplayEvents.LevelComplete += GameplayEvent_LevelComplete;
+        GameplayEvents.GamePaused += GameplayEvent_GamePaused;
     }
 
     protected override void OnDestroy()
     {
         GameplayEvents.LevelComplete -= GameplayEvent_LevelComplete;
+        GameplayEvents.GamePaused -= GameplayEvent_GamePaused;
     }
 
     protected override void OnStart()
@@ -71,6 +73,28 @@ public sealed class GameSoundCues : Behaviour
         WatchMedics(manager);
         WatchCannons();
         WatchDeliveries(manager);
+    }
+
+    /// <summary>
+    /// A paused level is quiet: the music holds where it is and the effects still sounding stop. The
+    /// popup's own clicks play after this, so they are heard. Resuming picks the music up where it was.
+    /// At once rather than faded: fades run on game time, which stands still while paused.
+    /// </summary>
+    public void GameplayEvent_GamePaused(bool paused)
+    {
+        if (Canopy.Instance.Audio is not { } audio)
+        {
+            return;
+        }
+        if (paused)
+        {
+            audio.PauseChannel(AudioManager.CHANNEL_MUSIC);
+            audio.Stop(AudioManager.CHANNEL_SFX);
+        }
+        else
+        {
+            audio.UnpauseChannel(AudioManager.CHANNEL_MUSIC);
+        }
     }
 
     public void GameplayEvent_LevelComplete() => Play(GameSoundCue.LEVEL_COMPLETE, m_levelComplete, oneShot: false);

@@ -21,6 +21,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> s_cannonShot = new(BuildCannonShot);
     private static readonly Lazy<AudioClip> s_delivery = new(BuildDelivery);
     private static readonly Lazy<AudioClip> s_levelComplete = new(BuildLevelComplete);
+    private static int s_generating;
 
     public static AudioClip ButtonPositive => s_buttonPositive.Value;
 
@@ -60,6 +61,24 @@ public static class GameSounds
         ButtonPositive, ButtonNegative, AutoButton, Talk, NewRecord, MusicMain, MusicMenu,
         Leap, Land, KnockOver, CannonShot, Delivery, LevelComplete,
     ];
+
+    /// <summary>
+    /// Starts generating the interface sounds (the music loops among them, tens of milliseconds in all)
+    /// on other threads, so that <see cref="CreateSoundList"/> finds them made instead of making them one
+    /// after another while the game is built. Returns at once; calling it again does nothing more.
+    /// </summary>
+    public static void StartGenerating()
+    {
+        if (Interlocked.Exchange(ref s_generating, 1) != 0)
+        {
+            return;
+        }
+        foreach (Lazy<AudioClip> clip in (Lazy<AudioClip>[])[s_musicMenu, s_musicMain, s_newRecord, s_buttonPositive, s_buttonNegative, s_autoButton, s_talk])
+        {
+            // A clip asked for before its task ran is made by the one who asks; the task then finds it made.
+            Task.Run(() => clip.Value);
+        }
+    }
 
     /// <summary>A new sound list with the interface sounds and their volumes; <c>Example</c> stays empty.</summary>
     public static AudioSoundList CreateSoundList() => new()

@@ -20,4 +20,15 @@ public interface IAudioManager
     void PlayOneShot(AudioClipReference? clip, int channel, float volume, float pitch)
     {
     }
+
+    /// <summary>How many channels there are; channel numbers run from 0 to one below it.</summary>
+    int ChannelCount => 0;
+
+    void PauseChannel(int channel, float time)
+    {
+    }
+
+    void UnpauseChannel(int channel, float time)
+    {
+    }
 }

@@ -76,7 +76,7 @@ public abstract class PopUpBase : BaseBehaviour
             return;
         }
         m_isCounted = true;
-        PopupsActive++;
+        Open(true)?.Add(this);
         m_uiAnimator = GetComponent<UIAnimator>();
         UIEvents.SendPopUpShownEvent(PopupsActive);
         CoreEvents.SystemBackPressed += HandleBackPressed;
@@ -103,10 +103,14 @@ public abstract class PopUpBase : BaseBehaviour
     /// <summary>Whether the system back event may close this popup.</summary>
     public virtual bool AllowHardBackButtonPress() => true;
 
-    /// <summary>Closes this popup when it is the only one open.</summary>
+    /// <summary>
+    /// Closes this popup when it is the topmost one (the last opened of those still open), so one back
+    /// press goes back one popup: the settings opened over the pause popup close and leave the pause popup.
+    /// </summary>
     public void HandleBackPressed()
     {
-        if (PopupsActive == 1 && AllowHardBackButtonPress())
+        List<PopUpBase>? open = Open(false);
+        if (open != null && open.Count > 0 && open[^1] == this && AllowHardBackButtonPress())
         {
             Close();
         }
@@ -119,7 +123,7 @@ public abstract class PopUpBase : BaseBehaviour
             return;
         }
         m_isCounted = false;
-        PopupsActive--;
+        Open(false)?.Remove(this);
         UIEvents.SendPopUpClosedEvent(PopupsActive);
         CoreEvents.SystemBackPressed -= HandleBackPressed;
     }
@@ -134,20 +138,20 @@ public abstract class PopUpBase : BaseBehaviour
     }
 
     // Popups open in the current run; outside a run none are.
-    private static int PopupsActive
+    private static int PopupsActive => Open(false)?.Count ?? 0;
+
+    /// <summary>The current run's open popups in the order they opened (the last draws on top); null outside a run.</summary>
+    private static List<PopUpBase>? Open(bool create)
     {
-        get => Runtime.Current?.Services.Find<PopupCount>()?.m_active ?? 0;
-        set
+        if (Runtime.Current is not { } runtime)
         {
-            if (Runtime.Current is { } runtime)
-            {
-                runtime.Services.Get<PopupCount>().m_active = value;
-            }
+            return null;
         }
+        return create ? runtime.Services.Get<OpenPopups>().m_popups : runtime.Services.Find<OpenPopups>()?.m_popups;
     }
 
-    private sealed class PopupCount
+    private sealed class OpenPopups
     {
-        public int m_active;
+        public readonly List<PopUpBase> m_popups = [];
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Input;
+using Platform.Physics;
 
 /// <summary>
 /// Plays the game through the pointer alone, as a player would: it taps the start screen, then holds
@@ -135,17 +136,45 @@ public sealed class AutoPlayer : IInputSource
             m_pointer.Drag(run, 1f, state.ScreenHeight);
             return;
         }
+        Vector3 rear = medics.m_medics.Length > 1 ? medics.m_medics[1].Transform.Position : back;
+        float reach = LoadReach(stretcher, front, back, rear);
+        level.Hazards.LoadReach = reach;
+        level.Cannons.LoadReach = reach;
         Vector3? target = level.Targets.Choose(manager, stretcher, front, back, level.Hazards, level.Stuck, frame);
-        if (target == null || (!level.Targets.DropLoad && level.Cannons.MustWait(front, target.Value)))
+        if (target == null || (!level.Targets.DropLoad && level.Cannons.MustWait(front, back, target.Value)))
         {
             m_pointer.Centre();
             return;
         }
-        Vector3 rear = medics.m_medics.Length > 1 ? medics.m_medics[1].Transform.Position : back;
         Vector2 heading = ChooseHeading(level, front, back, rear, target.Value, frame, out float strength);
 
         // Act.
         m_pointer.Drag(heading, strength, state.ScreenHeight);
+    }
+
+    /// <summary>How far the riders' solid boxes reach out to either side of the stretcher's line through <paramref name="back"/>.</summary>
+    private static float LoadReach(Stretcher stretcher, Vector3 front, Vector3 back, Vector3 rear)
+    {
+        var line = new Vector2(front.X - rear.X, front.Z - rear.Z);
+        if (line.LengthSquared() < 1e-4f)
+        {
+            return 0f;
+        }
+        line = Vector2.Normalize(line);
+        var side = new Vector2(-line.Y, line.X);
+        float reach = 0f;
+        IReadOnlyList<IPickupable> load = stretcher.AttachedPickups;
+        for (int i = 0; i < load.Count; i++)
+        {
+            if (load[i] is not Pickupable { m_attachObject: { } torso } || torso.GetComponent<BoxCollider>() is not { } box)
+            {
+                continue;
+            }
+            Bounds bounds = HazardTracker.BoundsOf(box);
+            var offset = new Vector2(bounds.Center.X - back.X, bounds.Center.Z - back.Z);
+            reach = MathF.Max(reach, MathF.Abs(Vector2.Dot(offset, side)) + MathF.Abs(side.X) * bounds.Extents.X + MathF.Abs(side.Y) * bounds.Extents.Z);
+        }
+        return reach;
     }
 
     private void TapToStart(AutoPlayLevelState level, InputState state, int frame)

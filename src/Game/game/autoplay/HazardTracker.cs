@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Physics;
+using VTGameplay;
 
 /// <summary>
 /// The hazards near the medics and how they move (drift, turn, swell), and what a heading would cost:
@@ -14,6 +15,8 @@ internal sealed class HazardTracker
     private const float MEDIC_CLEARANCE = 0.75f;
     private const float STRETCHER_CLEARANCE = 0.6f;
     private const float CHEST_CLEARANCE = 1.6f;
+    // The carried load's sides are kept this far from a hazard, on top of the stretcher's own berth.
+    private const float LOAD_CLEARANCE = 0.35f;
     private const float SEARCH_RADIUS = 9f;
     private const float DROP_SEARCH_RADIUS = 60f;
     private const float WEIGHT = 40f;
@@ -35,9 +38,18 @@ internal sealed class HazardTracker
     private readonly List<Collider> m_nearby = new(CAPACITY);
     private readonly Dictionary<Collider, Motion> m_motions = new(CAPACITY);
     private readonly List<Tracked> m_relevant = new(CAPACITY);
+    // Sliding props: each looping slide by the transform it moves, and the slide (or none) found for each hazard.
+    private readonly Dictionary<Transform, PatternMovement> m_slides = new(CAPACITY);
+    private readonly Dictionary<Collider, PatternMovement?> m_slideOf = new(CAPACITY);
     private bool m_searchedWide;
     // The rear medic, which walks the front medic's path and so meets a crossing hazard last.
     private Vector3 m_rear;
+
+    /// <summary>
+    /// How far the carried load reaches out to either side of the stretcher's line (metres; 0 with
+    /// nothing on board): patients lie across it, their heads and feet well beyond its poles.
+    /// </summary>
+    public float LoadReach { get; set; }
 
     /// <summary>Hazards found by the last search.</summary>
     public IReadOnlyList<Collider> Nearby => m_nearby;
@@ -53,13 +65,25 @@ internal sealed class HazardTracker
     {
         m_cannons = cannons;
         m_levelHazards.Clear();
+        m_slides.Clear();
+        m_slideOf.Clear();
         if (scene == null)
         {
             return;
         }
         var colliders = new List<Collider>();
+        var movements = new List<PatternMovement>();
         foreach (SceneObject root in scene.RootObjects)
         {
+            root.GetComponentsInChildren(movements);
+            foreach (PatternMovement movement in movements)
+            {
+                if (movement.PatternType == PatternMovement.TYPE.POSITION)
+                {
+                    m_slides[movement.MovementTransform] = movement;
+                }
+            }
+            movements.Clear();
             root.GetComponentsInChildren(colliders);
             foreach (Collider c in colliders)
             {
@@ -139,9 +163,49 @@ internal sealed class HazardTracker
             float reach = (SPEED + now.Velocity.Length() + now.Growth) * horizon + MathF.Max(MEDIC_CLEARANCE, STRETCHER_CLEARANCE) + radius;
             if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach || Flat(rear - origin).Length() <= reach)
             {
-                m_relevant.Add(Track(c, origin, now));
+                Tracked tracked = Track(c, origin, now);
+                m_relevant.Add(SlideOf(c) is { } slide ? Predict(tracked, slide) : tracked);
             }
         }
+    }
+
+    /// <summary>The looping slide that moves <paramref name="c"/> (on its object or one above it), if any; looked up once per hazard.</summary>
+    private PatternMovement? SlideOf(Collider c)
+    {
+        if (m_slides.Count == 0)
+        {
+            return null;
+        }
+        if (!m_slideOf.TryGetValue(c, out PatternMovement? slide))
+        {
+            for (Transform? t = c.Transform; t != null && slide == null; t = t.Parent)
+            {
+                m_slides.TryGetValue(t, out slide);
+            }
+            m_slideOf[c] = slide;
+        }
+        return slide is { IsDestroyed: false } ? slide : null;
+    }
+
+    /// <summary>
+    /// A sliding hazard goes where its slide takes it, back and forth, not on along its present drift:
+    /// its shift at each look-ahead time, from the slide's own timing.
+    /// </summary>
+    private static Tracked Predict(Tracked h, PatternMovement slide)
+    {
+        Transform moved = slide.MovementTransform;
+        Vector3 now = moved.LocalPosition;
+        Transform? parent = moved.Parent;
+        Span<Vector3> shifts = stackalloc Vector3[4];
+        for (int k = 0; k < s_lookAhead.Length; k++)
+        {
+            if (slide.ValueAhead(s_lookAhead[k]) is not { } ahead)
+            {
+                return h;
+            }
+            shifts[k] = parent?.TransformVector(ahead - now) ?? ahead - now;
+        }
+        return h with { Predicted = true, Shift0 = shifts[0], Shift1 = shifts[1], Shift2 = shifts[2], Shift3 = shifts[3] };
     }
 
     /// <summary>The level's hazards and the balls in flight whose bounds come within <paramref name="radius"/> of <paramref name="centre"/>.</summary>
@@ -199,6 +263,14 @@ internal sealed class HazardTracker
         {
             return cost * WEIGHT * 0.01f;
         }
+        // The load's two sides, beside the stretcher's middle, across the line from the rear medic to the front one.
+        Vector3 side = Vector3.Zero;
+        Vector3 line = Flat(front - m_rear);
+        if (LoadReach > LOAD_CLEARANCE && line.LengthSquared() > 1e-4f)
+        {
+            line = Vector3.Normalize(line);
+            side = new Vector3(-line.Z, 0f, line.X) * (LoadReach - LOAD_CLEARANCE);
+        }
         for (int i = 0; i < m_relevant.Count; i++)
         {
             Tracked h = m_relevant[i];
@@ -206,15 +278,25 @@ internal sealed class HazardTracker
             {
                 continue;
             }
-            foreach (float t in s_lookAhead)
+            for (int k = 0; k < s_lookAhead.Length; k++)
             {
-                // Move the points against the hazard's motion (its drift and its turn) instead of moving the hazard.
-                Vector3 f = Unmove(front + move * t, h.Origin, h.Velocity, h.YawRate, t);
-                Vector3 b = Unmove(back + move * (0.8f * t), h.Origin, h.Velocity, h.YawRate, t);
-                Vector3 r = Unmove(m_rear + move * (REAR_SHARE * t), h.Origin, h.Velocity, h.YawRate, t);
+                float t = s_lookAhead[k];
+                // Move the points against the hazard's motion (its drift, or its slide, and its turn) instead of moving the hazard.
+                Vector3 drift = h.Predicted ? h.Shift(k) : h.Velocity * t;
+                Vector3 f = Unmove(front + move * t - drift, h.Origin, Vector3.Zero, h.YawRate, t);
+                Vector3 b = Unmove(back + move * (0.8f * t) - drift, h.Origin, Vector3.Zero, h.YawRate, t);
+                Vector3 r = Unmove(m_rear + move * (REAR_SHARE * t) - drift, h.Origin, Vector3.Zero, h.YawRate, t);
                 cost += Penetration(h, r, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, f, MEDIC_CLEARANCE + h.Growth * t) / t;
                 cost += Penetration(h, b, STRETCHER_CLEARANCE + h.Growth * t) / t;
+                if (side != Vector3.Zero)
+                {
+                    Vector3 centre = back + move * (0.8f * t);
+                    Vector3 left = Unmove(centre - side - drift, h.Origin, Vector3.Zero, h.YawRate, t);
+                    Vector3 right = Unmove(centre + side - drift, h.Origin, Vector3.Zero, h.YawRate, t);
+                    cost += Penetration(h, left, LOAD_CLEARANCE + h.Growth * t) / t;
+                    cost += Penetration(h, right, LOAD_CLEARANCE + h.Growth * t) / t;
+                }
             }
         }
         return cost * WEIGHT * 0.01f;
@@ -334,6 +416,26 @@ internal sealed class HazardTracker
         SPHERE = 2,
     }
 
+    /// <summary>A hazard as this frame's headings see it; a predicted one moves by its shifts at the look-ahead times instead of its velocity.</summary>
     internal readonly record struct Tracked(Collider Collider, Vector3 Origin, Vector3 Velocity, float YawRate, float Growth,
-        Shape Shape, Vector3 Centre, Quaternion Rotation, Quaternion InverseRotation, Vector3 Size);
+        Shape Shape, Vector3 Centre, Quaternion Rotation, Quaternion InverseRotation, Vector3 Size)
+    {
+        public bool Predicted { get; init; }
+
+        public Vector3 Shift0 { get; init; }
+
+        public Vector3 Shift1 { get; init; }
+
+        public Vector3 Shift2 { get; init; }
+
+        public Vector3 Shift3 { get; init; }
+
+        public Vector3 Shift(int k) => k switch
+        {
+            0 => Shift0,
+            1 => Shift1,
+            2 => Shift2,
+            _ => Shift3,
+        };
+    }
 }

@@ -42,6 +42,13 @@ public sealed class LevelRace : Behaviour
         }
     }
 
+    // The ranking lets a participant go only when it is destroyed, which waits for the end of a frame:
+    // a race whose screen has gone must leave at once, or the next level's rows would open on its
+    // last standings. Back on screen it joins again.
+    protected override void OnDisable() => ForEachParticipant(Ranking.DeregisterElement);
+
+    protected override void OnEnable() => ForEachParticipant(Ranking.RegisterElement);
+
     protected override void OnUpdate()
     {
         GameManager? manager = GameManager.Instance;
@@ -74,6 +81,21 @@ public sealed class LevelRace : Behaviour
         float along = Vector3.Dot(stretcher.Transform.Position - m_start, m_direction) / m_length;
         // Reaching the ambulance is not finishing: the last points come with the last delivery.
         return (int)Math.Clamp(along * 100f, 0f, 99f);
+    }
+
+    private void ForEachParticipant(Action<RankedPlayer> action)
+    {
+        if (m_player is { IsDestroyed: false } player)
+        {
+            action(player);
+        }
+        foreach (RankedPlayer? runner in m_runners)
+        {
+            if (runner is { IsDestroyed: false })
+            {
+                action(runner);
+            }
+        }
     }
 
     private RankedPlayer Join(string name, bool local)

@@ -39,6 +39,8 @@ public sealed class Pickupable : Behaviour, IPickupable
     // Metres below or above its waiting place beyond which the stretcher cannot meet its sensing volume.
     private const float REACH_BELOW = 1f;
     private const float REACH_ABOVE = 1.6f;
+    // Room (m) round a rider's pose in the box that hazards meet while it rides, for its limbs' swing.
+    private const float RIDER_BOX_MARGIN = 0.06f;
 
     internal BoxCollider? m_triggerCollider;
     internal SceneObject? m_attachObject;
@@ -74,6 +76,14 @@ public sealed class Pickupable : Behaviour, IPickupable
     private Joint[] m_limbJoints = [];
     private Transform?[] m_limbParents = [];
     private bool m_limbsHeld;
+    private RiderSwing? m_swing;
+    // Off, held limbs keep still where they landed: the swing's cost is measured against that.
+    internal bool m_limbsSwing = true;
+    // The torso's own solid box, grown over the held limbs while it rides so that a hazard meeting an
+    // arm or a leg still strikes the rider; its size and centre come back on the fall.
+    private BoxCollider? m_torsoBox;
+    private Vector3 m_torsoBoxSize;
+    private Vector3 m_torsoBoxCenter;
     // Made on the first arrival and kept: each later ride only reconnects it.
     private FixedJoint? m_joint;
     // Game time at which it landed after a fall, and since when it has been out of reach; negative when not.
@@ -93,6 +103,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     private GameplayEvents.BasicDelegate? m_onArrivedAtBin;
 
     public State CurrentState => m_state;
+
+    /// <summary>The swing of the limbs while it rides; null for a pickup without limbs.</summary>
+    internal RiderSwing? Swing => m_swing;
 
     public bool IsFlyingToAmbulance() => m_state == State.FLYING_TO_AMBULANCE;
 
@@ -126,6 +139,13 @@ public sealed class Pickupable : Behaviour, IPickupable
         m_torso = m_isTreasure ? null : m_attachObject?.GetComponent<RigidBody>();
         m_limbJoints = SceneObject.GetComponentsInChildren<Joint>(true);
         m_limbParents = new Transform?[m_rigidBodies.Length];
+        if (m_torso != null)
+        {
+            m_swing = new RiderSwing(m_torso, m_rigidBodies, m_limbJoints);
+            m_torsoBox = m_torso.SceneObject.GetComponent<BoxCollider>() is { IsTrigger: false } box ? box : null;
+            m_torsoBoxSize = m_torsoBox?.Size ?? Vector3.Zero;
+            m_torsoBoxCenter = m_torsoBox?.Center ?? Vector3.Zero;
+        }
         m_partLayers = new int[m_colliders.Length];
         for (int i = 0; i < m_colliders.Length; i++)
         {
@@ -349,8 +369,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     }
 
     /// <summary>
-    /// Fixes every limb where it hangs from the torso now: its body and solid shapes leave the
-    /// simulation and its object rides on the torso's, so the solver works one body per rider.
+    /// Takes every limb out of the simulation where it hangs from the torso now: its body and solid
+    /// shapes leave and its object rides on the torso's, swinging there, so the solver works one body
+    /// per rider. The torso's box grows over the limbs for hazards to meet.
     /// </summary>
     private void HoldLimbs()
     {
@@ -385,9 +406,69 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_limbParents[i] = body.Transform.Parent;
             body.Transform.SetParent(m_torso.Transform, true);
         }
+        m_swing?.Hold(Carrier() is Component { SceneObject: var carrier } ? carrier.GetComponent<BoxCollider>() : null, Physics.Gravity);
+        GrowTorsoBox();
     }
 
-    /// <summary>Gives the limbs back to the simulation where they hang, moving with the torso, their joints on again.</summary>
+    /// <summary>
+    /// Grows the torso's box to the bounds of every solid shape of the rider as it lies (with room for
+    /// the swing), its mass and inertia held at what the torso alone would have at the riding mass.
+    /// </summary>
+    private void GrowTorsoBox()
+    {
+        if (m_torso == null || m_torsoBox == null)
+        {
+            return;
+        }
+        m_torso.InertiaTensor = m_torso.InertiaTensor;
+        Transform torso = m_torso.Transform;
+        Vector3 min = m_torsoBoxCenter - 0.5f * m_torsoBoxSize;
+        Vector3 max = m_torsoBoxCenter + 0.5f * m_torsoBoxSize;
+        foreach (Collider c in m_colliders)
+        {
+            if (c.IsTrigger || c.IsDestroyed || c == m_torsoBox)
+            {
+                continue;
+            }
+            Transform part = c.Transform;
+            if (c is BoxCollider box)
+            {
+                Vector3 half = 0.5f * box.Size;
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var offset = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+                    Vector3 at = torso.InverseTransformPoint(part.TransformPoint(box.Center + offset));
+                    min = Vector3.Min(min, at);
+                    max = Vector3.Max(max, at);
+                }
+            }
+            else if (c is SphereCollider sphere)
+            {
+                Vector3 at = torso.InverseTransformPoint(part.TransformPoint(sphere.Center));
+                min = Vector3.Min(min, at - new Vector3(sphere.Radius));
+                max = Vector3.Max(max, at + new Vector3(sphere.Radius));
+            }
+        }
+        var margin = new Vector3(RIDER_BOX_MARGIN);
+        m_torsoBox.Center = 0.5f * (min + max);
+        m_torsoBox.Size = max - min + 2f * margin;
+    }
+
+    private void ShrinkTorsoBox()
+    {
+        if (m_torso == null || m_torsoBox == null)
+        {
+            return;
+        }
+        m_torsoBox.Size = m_torsoBoxSize;
+        m_torsoBox.Center = m_torsoBoxCenter;
+        m_torso.ResetInertiaTensor();
+    }
+
+    /// <summary>
+    /// Gives the limbs back to the simulation as they swing: jointed again where they are, moving with the
+    /// torso and their swing. The torso's box is its own again first.
+    /// </summary>
     private void ReleaseLimbs()
     {
         if (m_torso == null || !m_limbsHeld)
@@ -395,8 +476,7 @@ public sealed class Pickupable : Behaviour, IPickupable
             return;
         }
         m_limbsHeld = false;
-        Vector3 velocity = m_torso.Velocity;
-        Vector3 spin = m_torso.AngularVelocity;
+        ShrinkTorsoBox();
         Vector3 origin = m_torso.Transform.Position;
         for (int i = 0; i < m_rigidBodies.Length; i++)
         {
@@ -409,36 +489,16 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_limbParents[i] = null;
             body.Enabled = true;
             SetLimbShapes(body, true);
-            // A point of the torso at the limb's place moves with the torso's spin as well.
-            body.Velocity = velocity + Vector3.Cross(spin, body.Transform.Position - origin);
-            body.AngularVelocity = spin;
+            // Until told otherwise, a limb moves as a point of the torso would.
+            body.Velocity = m_torso.Velocity + Vector3.Cross(m_torso.AngularVelocity, body.Transform.Position - origin);
+            body.AngularVelocity = m_torso.AngularVelocity;
         }
+        m_swing?.SetVelocities();
         foreach (Joint joint in m_limbJoints)
         {
             if (joint != m_joint && !joint.IsDestroyed)
             {
                 joint.Enabled = true;
-            }
-        }
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        if (!m_limbsHeld || m_torso == null)
-        {
-            return;
-        }
-        // A held limb moves with the torso; its reported velocity says so, not what it had when held.
-        Vector3 velocity = m_torso.Velocity;
-        Vector3 spin = m_torso.AngularVelocity;
-        Vector3 origin = m_torso.Transform.Position;
-        for (int i = 0; i < m_rigidBodies.Length; i++)
-        {
-            RigidBody body = m_rigidBodies[i];
-            if (body != m_torso && !body.IsDestroyed)
-            {
-                body.Velocity = velocity + Vector3.Cross(spin, body.Transform.Position - origin);
-                body.AngularVelocity = spin;
             }
         }
     }
@@ -562,6 +622,10 @@ public sealed class Pickupable : Behaviour, IPickupable
 
     protected override void OnUpdate()
     {
+        if (m_limbsHeld && m_limbsSwing)
+        {
+            m_swing?.Update(Engine.Time.DeltaTime, Physics.Gravity);
+        }
         UpdatePush();
         if (m_wakeAt >= 0d && Engine.Time.Time >= m_wakeAt - 1e-9)
         {

@@ -212,6 +212,29 @@ public sealed class PatternMovement : Behaviour
         return m_internalReversed ? Vector3.Lerp(m_end, m_initial, c) : Vector3.Lerp(m_initial, m_end, c);
     }
 
+    /// <summary>
+    /// The value (local position, angles or scale) this movement will give <paramref name="secondsAhead"/>
+    /// seconds from now at its present speed, for a run that repeats without end; null for any other (one
+    /// that stops, a spline, a pause, or a run that starts part way along its range).
+    /// </summary>
+    public Vector3? ValueAhead(float secondsAhead)
+    {
+        if (!m_active || m_type is TYPE.DELAY or TYPE.SPLINE || m_duration <= 0f || m_currentLoops >= 0 || m_initialTime > 0f)
+        {
+            return null;
+        }
+        float timer = m_timer + secondsAhead * m_speedMultiplier;
+        bool reversed = m_internalReversed;
+        if (timer >= m_duration)
+        {
+            int runs = (int)(timer / m_duration);
+            timer -= runs * m_duration;
+            reversed ^= m_pingpong && runs % 2 == 1;
+        }
+        float c = Math.Clamp(Ease(timer / m_duration), 0f, 1f);
+        return reversed ? Vector3.Lerp(m_end, m_initial, c) : Vector3.Lerp(m_initial, m_end, c);
+    }
+
     /// <summary>Turns the moved object along the spline at <paramref name="distanceAlongSpline"/>, with the configured axis as up hint.</summary>
     public void SplineRotation(float distanceAlongSpline)
     {

@@ -1,0 +1,431 @@
+using System.Numerics;
+using Platform;
+using Platform.Physics;
+
+/// <summary>
+/// The limbs of a riding patient, held outside the simulation on its chest, swinging about their joints.
+/// Each limb is a damped pendulum about its joint on the part it hangs from: a spring pulls it back to
+/// the pose it landed in, gravity and the chest's acceleration and turning swing it out, its joint's
+/// swing limit and the stretcher's bed stop it. Only the limbs' transforms move, once a frame, so the
+/// solver still sees one body per rider. On a fall each limb leaves with the velocity of its swing.
+/// </summary>
+internal sealed class RiderSwing
+{
+    // Pull back towards the landed pose (1/s²) and its damping (1/s): about 1.3 swings a second, settled
+    // within a second or so of steady carrying.
+    internal const float STIFFNESS = 70f;
+    internal const float DAMPING = 6f;
+    // The chest's velocity comes from a jointed body; its differences are smoothed over this long (s).
+    private const float ACCELERATION_SMOOTHING = 0.05f;
+    // A limb that meets its limit or the bed stops and rebounds with this share of its rate.
+    private const float REBOUND = 0.3f;
+    // Longest step of the swing (s): a long frame is taken in several.
+    private const float MAX_STEP = 1f / 60f;
+    private const int MAX_STEPS = 4;
+    // Swing rate (rad/s) a limb may keep from its flight when it lands.
+    private const float MAX_LANDING_RATE = 6f;
+    // Below these a settled limb is left where it is: no step, no transform written.
+    private const float REST_ANGLE_SQUARED = 1e-8f;
+    private const float REST_RATE_SQUARED = 1e-6f;
+    private const float REST_DRIVE_SQUARED = 1e-4f;
+    // How far a limb's far end may sink below the bed's top (m) before it counts as passing through.
+    private const float BED_ALLOWANCE = 0.02f;
+
+    private readonly RigidBody m_chest;
+    private readonly Limb[] m_limbs;
+    private Transform? m_bed;
+    private Vector3 m_bedCenter;
+    private Vector3 m_bedHalf;
+    private Vector3 m_restGravity;
+    private Vector3 m_lastVelocity;
+    private Vector3 m_lastSpin;
+    private Vector3 m_acceleration;
+    private Vector3 m_spinRate;
+    private bool m_fresh;
+
+    private struct Limb
+    {
+        public Transform Transform;
+        public RigidBody Body;
+        // The limb it hangs from, earlier in the array; -1 for the chest.
+        public int Parent;
+        // Where the joint is, in the parent's frame and in the limb's, as the ragdoll was built; the
+        // joint's axis, the same in either frame.
+        public Vector3 ParentAnchor;
+        public Vector3 LimbAnchor;
+        public Vector3 JointAxis;
+        public float CosSwingLimit;
+        // The centre of mass and far end in the limb's own frame.
+        public Vector3 Centre;
+        public Vector3 End;
+
+        // The landed pose, in the chest's frame, and what follows from it: the joint point, the way from
+        // it to the limb's origin, centre and far end, and the joint's axis as the limb carries it.
+        public Vector3 RestPosition;
+        public Quaternion RestRotation;
+        public Vector3 Anchor;
+        public Vector3 AnchorFromParent;
+        public Vector3 RestOffset;
+        public Vector3 Lever;
+        public float InverseLeverSquared;
+        public Vector3 TipOffset;
+        public Vector3 RestAxis;
+        public Vector3 RestTorque;
+        public float CosLimit;
+        public float Floor;
+
+        // The swing about the joint as a rotation vector in the parent's landed frame, its rate, and the
+        // turn it makes.
+        public Vector3 Angle;
+        public Vector3 Rate;
+        public Quaternion Swing;
+        // Where the limb is now, in the chest's frame: its landed pose turned by Turn about the joint
+        // point, which its parent's swing has carried to AnchorNow.
+        public Quaternion Turn;
+        public Vector3 AnchorNow;
+        public Vector3 PositionNow;
+        public Quaternion Rotation;
+        public float Cos;
+        public float Depth;
+        public bool Moved;
+        // In the world: the limb's spin and its joint point's place and velocity.
+        public Vector3 Spin;
+        public Vector3 AnchorPoint;
+        public Vector3 AnchorVelocity;
+    }
+
+    /// <summary>
+    /// Finds each limb of <paramref name="parts"/> through the ball joints that tie it, directly or
+    /// through other limbs, to <paramref name="chest"/>; a part no ball joint reaches is left out.
+    /// The parts must lie as the ragdoll was built: where each joint sits on both of its bodies is taken now.
+    /// </summary>
+    public RiderSwing(RigidBody chest, RigidBody[] parts, Joint[] joints)
+    {
+        m_chest = chest;
+        var limbs = new List<Limb>();
+        var bodies = new List<RigidBody> { chest };
+        // Parents first: each pass adds the parts jointed to one already found.
+        for (int found = 0; found < bodies.Count; found++)
+        {
+            RigidBody parent = bodies[found];
+            foreach (Joint joint in joints)
+            {
+                if (joint is not BallJoint ball || ball.IsDestroyed)
+                {
+                    continue;
+                }
+                RigidBody? own = ball.SceneObject.GetComponent<RigidBody>();
+                RigidBody? other = ball.ConnectedBody;
+                bool onParent = own == parent;
+                RigidBody? limb = onParent ? other : own == null || other != parent ? null : own;
+                if (limb == null || bodies.Contains(limb) || Array.IndexOf(parts, limb) < 0)
+                {
+                    continue;
+                }
+                bodies.Add(limb);
+                Vector3 anchor = ball.Transform.TransformPoint(ball.Anchor);
+                limbs.Add(new Limb
+                {
+                    Transform = limb.Transform,
+                    Body = limb,
+                    Parent = found - 1,
+                    ParentAnchor = parent.Transform.InverseTransformPoint(anchor),
+                    LimbAnchor = limb.Transform.InverseTransformPoint(anchor),
+                    JointAxis = ball.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(ball.Axis) : Vector3.UnitY,
+                    CosSwingLimit = MathF.Cos(MathF.Min(ball.SwingLimit, 180f) * MathUtil.DEG_TO_RAD),
+                    Centre = CentreOf(limb),
+                    End = 2f * CentreOf(limb),
+                    Swing = Quaternion.Identity,
+                    Turn = Quaternion.Identity,
+                    Rotation = Quaternion.Identity,
+                });
+            }
+        }
+        m_limbs = [.. limbs];
+    }
+
+    /// <summary>The number of limbs that swing.</summary>
+    public int Count => m_limbs.Length;
+
+    /// <summary>The body of limb <paramref name="i"/>, parents before their children.</summary>
+    public RigidBody Body(int i) => m_limbs[i].Body;
+
+    /// <summary>
+    /// Takes the limbs' present poses, now relative to the chest they were put under, as the poses they
+    /// swing about, and their present spin relative to their parents as the swing's start. A limb pulled
+    /// away from its joint (a leap drags the limbs behind the chest) is first put back on it, turned as it
+    /// is, so the joints rebuilt on a fall join the ragdoll as it was made.
+    /// <paramref name="bed"/> is the box they must not sink into where they lie over it.
+    /// </summary>
+    public void Hold(BoxCollider? bed, Vector3 gravity)
+    {
+        Transform chest = m_chest.Transform;
+        Quaternion toChest = Quaternion.Conjugate(chest.Rotation);
+        m_restGravity = Vector3.Transform(gravity, toChest);
+        m_bed = bed?.Transform;
+        m_bedCenter = bed?.Center ?? Vector3.Zero;
+        m_bedHalf = bed != null ? 0.5f * Vector3.Abs(bed.Size) : Vector3.Zero;
+        m_fresh = true;
+        m_acceleration = Vector3.Zero;
+        m_spinRate = Vector3.Zero;
+        for (int i = 0; i < m_limbs.Length; i++)
+        {
+            ref Limb l = ref m_limbs[i];
+            Vector3 parentPosition = l.Parent < 0 ? Vector3.Zero : m_limbs[l.Parent].RestPosition;
+            Quaternion parentRotation = l.Parent < 0 ? Quaternion.Identity : m_limbs[l.Parent].RestRotation;
+            l.Anchor = parentPosition + Vector3.Transform(l.ParentAnchor, parentRotation);
+            l.RestRotation = WithinSwingLimit(l.Transform.LocalRotation, parentRotation, l.JointAxis, l.CosSwingLimit);
+            l.RestPosition = l.Anchor - Vector3.Transform(l.LimbAnchor, l.RestRotation);
+            l.Transform.SetLocalPositionAndRotation(l.RestPosition, l.RestRotation);
+            l.AnchorFromParent = l.Parent < 0 ? l.Anchor : l.Anchor - m_limbs[l.Parent].Anchor;
+            l.RestOffset = l.RestPosition - l.Anchor;
+            l.Lever = l.RestPosition + Vector3.Transform(l.Centre, l.RestRotation) - l.Anchor;
+            l.InverseLeverSquared = 1f / MathF.Max(l.Lever.LengthSquared(), 0.01f);
+            l.TipOffset = l.RestPosition + Vector3.Transform(l.End, l.RestRotation) - l.Anchor;
+            l.RestAxis = Vector3.Transform(l.JointAxis, l.RestRotation);
+            l.RestTorque = Vector3.Cross(l.Lever, m_restGravity);
+            l.Angle = Vector3.Zero;
+            l.Swing = Quaternion.Identity;
+            l.Turn = Quaternion.Identity;
+            l.AnchorNow = l.Anchor;
+            l.PositionNow = l.RestPosition;
+            l.Rotation = l.RestRotation;
+            l.Cos = JointCos(ref l);
+            l.CosLimit = MathF.Min(l.CosSwingLimit, l.Cos);
+            l.Floor = RestFloor(l.Anchor + l.TipOffset);
+            l.Depth = 0f;
+            // Keeps some of the swing it landed with, relative to what it hangs from.
+            Vector3 spin = l.Body.AngularVelocity - (l.Parent < 0 ? m_chest.AngularVelocity : m_limbs[l.Parent].Body.AngularVelocity);
+            Vector3 rate = Vector3.Transform(spin, toChest);
+            float length = rate.Length();
+            l.Rate = length > MAX_LANDING_RATE ? rate * (MAX_LANDING_RATE / length) : rate;
+            l.Moved = false;
+        }
+        m_lastVelocity = m_chest.Velocity;
+        m_lastSpin = m_chest.AngularVelocity;
+    }
+
+    /// <summary>Swings the limbs on by <paramref name="dt"/> seconds of game time and poses them; nothing when no time passed.</summary>
+    public void Update(float dt, Vector3 gravity)
+    {
+        if (dt <= 0f || m_limbs.Length == 0)
+        {
+            return;
+        }
+        Transform chest = m_chest.Transform;
+        Vector3 velocity = m_chest.Velocity;
+        Vector3 spin = m_chest.AngularVelocity;
+        if (m_fresh)
+        {
+            m_fresh = false;
+        }
+        else
+        {
+            float blend = 1f - MathF.Exp(-dt / ACCELERATION_SMOOTHING);
+            m_acceleration = Vector3.Lerp(m_acceleration, (velocity - m_lastVelocity) / dt, blend);
+            m_spinRate = Vector3.Lerp(m_spinRate, (spin - m_lastSpin) / dt, blend);
+        }
+        m_lastVelocity = velocity;
+        m_lastSpin = spin;
+
+        Quaternion toChest = Quaternion.Conjugate(chest.Rotation);
+        // What a limb feels in the chest's frame: gravity less the chest's own acceleration.
+        Vector3 feltByChest = Vector3.Transform(gravity - m_acceleration, toChest);
+        Vector3 w = Vector3.Transform(spin, toChest);
+        Vector3 wRate = Vector3.Transform(m_spinRate, toChest);
+        // The bed in the chest's frame: p_bed = ToBed p + BedOrigin.
+        Quaternion toBed = Quaternion.Identity;
+        Vector3 bedOrigin = Vector3.Zero;
+        if (m_bed != null)
+        {
+            Quaternion bedInverse = Quaternion.Conjugate(m_bed.Rotation);
+            toBed = bedInverse * chest.Rotation;
+            bedOrigin = Vector3.Transform(chest.Position - m_bed.Position, bedInverse) - m_bedCenter;
+        }
+
+        int steps = Math.Clamp((int)MathF.Ceiling(dt / MAX_STEP - 1e-3f), 1, MAX_STEPS);
+        float h = dt / steps;
+        for (int i = 0; i < m_limbs.Length; i++)
+        {
+            ref Limb l = ref m_limbs[i];
+            Quaternion parentTurn = Quaternion.Identity;
+            Vector3 parentAxis = l.JointAxis;
+            Vector3 anchor = l.Anchor;
+            bool parentMoved = false;
+            if (l.Parent >= 0)
+            {
+                ref Limb p = ref m_limbs[l.Parent];
+                parentTurn = p.Turn;
+                parentAxis = Vector3.Transform(l.JointAxis, p.Rotation);
+                anchor = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
+                parentMoved = p.Moved;
+            }
+            // Turning adds the pull of the turn's start and of the outward sweep at the limb's centre.
+            Vector3 centre = anchor + Vector3.Transform(l.Lever, l.Turn);
+            Vector3 felt = feltByChest - Vector3.Cross(wRate, centre) - Vector3.Cross(w, Vector3.Cross(w, centre));
+            Vector3 force = l.Parent < 0 ? felt : Vector3.Transform(felt, Quaternion.Conjugate(parentTurn));
+            Vector3 drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
+            if (!parentMoved && l.Angle.LengthSquared() < REST_ANGLE_SQUARED && l.Rate.LengthSquared() < REST_RATE_SQUARED
+                && drive.LengthSquared() < REST_DRIVE_SQUARED)
+            {
+                l.Moved = false;
+                continue;
+            }
+            Vector3 anchorOnBed = Vector3.Transform(anchor, toBed) + bedOrigin;
+            for (int s = 0; s < steps; s++)
+            {
+                if (s > 0)
+                {
+                    drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
+                }
+                Vector3 rate = l.Rate + (drive - STIFFNESS * l.Angle - DAMPING * l.Rate) * h;
+                Vector3 angle = l.Angle + rate * h;
+                Quaternion next = FromRotationVector(angle);
+                Quaternion turn = l.Parent < 0 ? next : parentTurn * next;
+                float cos = Vector3.Dot(Vector3.Transform(l.RestAxis, turn), parentAxis);
+                float depth = m_bed == null ? 0f : BedDepth(anchorOnBed + Vector3.Transform(l.TipOffset, toBed * turn), l.Floor);
+                // Back towards the landed pose is always allowed past the bed, which a parent's swing may
+                // have brought up under the limb.
+                if ((cos >= l.CosLimit || cos >= l.Cos)
+                    && (depth <= 0f || depth <= l.Depth || angle.LengthSquared() < l.Angle.LengthSquared()))
+                {
+                    l.Angle = angle;
+                    l.Rate = rate;
+                    l.Cos = cos;
+                    l.Depth = depth;
+                    l.Swing = next;
+                }
+                else
+                {
+                    l.Rate *= -REBOUND;
+                }
+            }
+            l.Turn = l.Parent < 0 ? l.Swing : parentTurn * l.Swing;
+            l.AnchorNow = anchor;
+            l.Rotation = l.Turn * l.RestRotation;
+            l.PositionNow = anchor + Vector3.Transform(l.RestOffset, l.Turn);
+            l.Moved = true;
+            l.Transform.SetLocalPositionAndRotation(l.PositionNow, l.Rotation);
+        }
+        SetVelocities();
+    }
+
+    /// <summary>
+    /// Gives each limb's body the velocity it has as it swings on the moving chest, so the body leaves
+    /// on a fall (or reports while held) as the limb is seen to move. Parents come first: a child's joint
+    /// point moves with its parent's swing.
+    /// </summary>
+    public void SetVelocities()
+    {
+        Transform chest = m_chest.Transform;
+        Vector3 chestPosition = chest.Position;
+        Quaternion chestRotation = chest.Rotation;
+        Vector3 velocity = m_chest.Velocity;
+        Vector3 spin = m_chest.AngularVelocity;
+        for (int i = 0; i < m_limbs.Length; i++)
+        {
+            ref Limb l = ref m_limbs[i];
+            Vector3 anchor = chestPosition + Vector3.Transform(l.AnchorNow, chestRotation);
+            Vector3 parentSpin;
+            Quaternion parentFrame = chestRotation;
+            if (l.Parent < 0)
+            {
+                parentSpin = spin;
+                l.AnchorVelocity = velocity + Vector3.Cross(spin, anchor - chestPosition);
+            }
+            else
+            {
+                ref Limb p = ref m_limbs[l.Parent];
+                parentSpin = p.Spin;
+                parentFrame = chestRotation * p.Turn;
+                l.AnchorVelocity = p.AnchorVelocity + Vector3.Cross(parentSpin, anchor - p.AnchorPoint);
+            }
+            l.AnchorPoint = anchor;
+            l.Spin = parentSpin + Vector3.Transform(l.Rate, parentFrame);
+            Vector3 position = chestPosition + Vector3.Transform(l.PositionNow, chestRotation);
+            l.Body.Velocity = l.AnchorVelocity + Vector3.Cross(l.Spin, position - anchor);
+            l.Body.AngularVelocity = l.Spin;
+        }
+    }
+
+    // Cosine of the angle between the joint's axis as the two bodies carry it now; the ragdoll is built
+    // with every part turned alike, so the axis is the same in either body's frame.
+    private float JointCos(ref Limb l)
+    {
+        Quaternion parentRotation = l.Parent < 0 ? Quaternion.Identity : m_limbs[l.Parent].Rotation;
+        return Vector3.Dot(Vector3.Transform(l.JointAxis, l.Rotation), Vector3.Transform(l.JointAxis, parentRotation));
+    }
+
+    // The lowest a far end landed at tip (chest frame) may go, as a height above the bed's centre.
+    private float RestFloor(Vector3 tip)
+    {
+        if (m_bed == null)
+        {
+            return float.NegativeInfinity;
+        }
+        Vector3 onBed = Vector3.Transform(m_chest.Transform.TransformPoint(tip) - m_bed.Position, Quaternion.Conjugate(m_bed.Rotation)) - m_bedCenter;
+        // A limb that landed sunk into the bed may stay so, but sinks no further.
+        return MathF.Min(m_bedHalf.Y, onBed.Y) - BED_ALLOWANCE;
+    }
+
+    // Depth below the floor of a point over the bed (bed-centred frame); zero or less beside it or above.
+    private float BedDepth(Vector3 onBed, float floor)
+    {
+        if (MathF.Abs(onBed.X) > m_bedHalf.X || MathF.Abs(onBed.Z) > m_bedHalf.Z)
+        {
+            return 0f;
+        }
+        return floor - onBed.Y;
+    }
+
+    /// <summary>
+    /// <paramref name="rotation"/> turned the least that brings the joint's axis within the swing limit
+    /// of where <paramref name="parentRotation"/> carries it (a leap can drag a limb past it).
+    /// </summary>
+    private static Quaternion WithinSwingLimit(Quaternion rotation, Quaternion parentRotation, Vector3 axis, float cosLimit)
+    {
+        Vector3 own = Vector3.Transform(axis, rotation);
+        Vector3 parent = Vector3.Transform(axis, parentRotation);
+        float cos = Math.Clamp(Vector3.Dot(own, parent), -1f, 1f);
+        Vector3 normal = Vector3.Cross(own, parent);
+        if (cos >= cosLimit || normal.LengthSquared() < 1e-12f)
+        {
+            return rotation;
+        }
+        float excess = MathF.Acos(cos) - MathF.Acos(Math.Clamp(cosLimit, -1f, 1f));
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(normal), excess) * rotation);
+    }
+
+    private static Quaternion FromRotationVector(Vector3 v)
+    {
+        float squared = v.LengthSquared();
+        float k, cos;
+        if (squared < 2.25f)
+        {
+            // sin(a/2)/a and cos(a/2) by their series: within 1e-5 up to 1.5 rad, without a root or a sine.
+            k = 0.5f + squared * (-1f / 48f + squared * (1f / 3840f - squared / 645120f));
+            cos = 1f + squared * (-0.125f + squared * (1f / 384f - squared / 46080f));
+        }
+        else
+        {
+            float angle = MathF.Sqrt(squared);
+            (float sin, float c) = MathF.SinCos(0.5f * angle);
+            k = sin / angle;
+            cos = c;
+        }
+        return new Quaternion(v.X * k, v.Y * k, v.Z * k, cos);
+    }
+
+    // Centre of the limb's solid shape in its own frame; its origin when it has none.
+    private static Vector3 CentreOf(RigidBody limb)
+    {
+        foreach (Collider c in limb.SceneObject.GetComponents<Collider>())
+        {
+            if (!c.IsTrigger)
+            {
+                return c.Center;
+            }
+        }
+        return Vector3.Zero;
+    }
+}
