@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
@@ -22,6 +23,12 @@ internal static class KeptBodies
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bodies")]
     private static extern ref PartitionedSet<JBody> BodySet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
+    /// <summary>A new id for a shape used again after a change, as a new shape would get: contacts are keyed and ordered by it.</summary>
+    public static void RenewId(Shape shape) => ShapeIdOf(shape) = World.RequestId();
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateConstraintActivation")]
     private static extern void UpdateConstraintActivation(World world, Constraint constraint);
