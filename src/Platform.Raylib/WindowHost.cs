@@ -17,9 +17,9 @@ public static class WindowHost
     // Kept, the driver stays loaded and the window's own start of it costs a fraction.
     private static readonly List<IntPtr> s_openGlConnections = [];
 
-    // Whether the last kept connection makes an OpenGL 3.3 context, asked once for it (on the window's thread).
-    private static IntPtr s_contextCheckedOn;
-    private static string? s_contextProblem;
+    // Whether the last kept connection makes an OpenGL 3.3 context, asked once for it.
+    private static IntPtr s_openGlCheckFor;
+    private static Task<string?>? s_openGlCheck;
 
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
@@ -178,28 +178,35 @@ public static class WindowHost
         return answer.Problem;
     }
 
-    private sealed record ProbeAnswer(string Display, string? Problem);
-
     /// <summary>
-    /// Null when the display makes the OpenGL 3.3 context the window asks for (or when that is not
-    /// known before the window opens, off Linux); otherwise why not. Asked here rather than in
-    /// <see cref="ProbeDisplay"/> because it loads the GL driver, which takes a while: here the game is
-    /// already being built meanwhile, and the window's own start of the driver is then quicker.
+    /// Starts asking, on a thread of its own, whether the display makes the OpenGL 3.3 context the window
+    /// asks for; <see cref="Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> waits for the answer
+    /// before the window opens. Asking loads the GL driver, which takes a while, so a start may call this
+    /// as soon as <see cref="ProbeDisplay"/> has said yes and do other work meanwhile, with nothing else
+    /// reaching the display until the window opens. Call on the window's thread; optional.
     /// </summary>
-    private static string? OpenGlProblem()
+    public static void StartOpenGlCheck()
     {
         if (s_openGlConnections.Count == 0)
         {
-            return null;
+            return;
         }
         IntPtr connection = s_openGlConnections[^1];
-        if (s_contextCheckedOn != connection)
+        if (s_openGlCheckFor != connection)
         {
-            s_contextProblem = GlxContextProbe.Check(connection);
-            s_contextCheckedOn = connection;
+            s_openGlCheck = Task.Run(() => GlxContextProbe.Check(connection));
+            s_openGlCheckFor = connection;
         }
-        return s_contextProblem;
     }
+
+    /// <summary>Null when the display makes an OpenGL 3.3 context (or when that is not known before the window opens, off Linux); otherwise why not.</summary>
+    private static string? OpenGlProblem()
+    {
+        StartOpenGlCheck();
+        return s_openGlCheck?.GetAwaiter().GetResult();
+    }
+
+    private sealed record ProbeAnswer(string Display, string? Problem);
 
     private static string? Probe()
     {

@@ -93,9 +93,8 @@ public sealed class AppWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal("", output);
         string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("Cannot open a window: the graphics driver lacks OpenGL 3.3. Run with --headless.", lines[^1]);
-        // The game is built while the window opens, so on a machine without a sound card that one warning may come first; nothing else does.
-        Assert.All(lines[..^1], line => Assert.StartsWith("warning: Audio: no sound device", line, StringComparison.Ordinal));
+        // Also on a machine without a sound card: the game built meanwhile says nothing of the sound device.
+        Assert.Equal("Cannot open a window: the graphics driver lacks OpenGL 3.3. Run with --headless.", Assert.Single(lines));
         Assert.Equal(before, File.ReadAllBytes(settings));
     }
 
