@@ -22,9 +22,12 @@ public sealed class PlayBenchmark : IQuickBenchmark
 
     public string Run()
     {
-        // The first pass warms the JIT over the very same code paths; only the second is measured.
-        PlayRun warm = Play();
-        PlayRun run = Play();
+        // The first pass warms the JIT over the very same code paths. The second is measured, with only
+        // the simulation's own step timed inside the frames, so the timing weighs next to nothing on
+        // them; a third breaks every physics step into its stages, for where the time goes.
+        PlayRun warm = Play(stages: false);
+        PlayRun run = Play(stages: false);
+        PlayRun staged = Play(stages: true);
 
         double total = run.Ticks.Sum() * 1e9 / Stopwatch.Frequency;
         double[] sorted = [.. run.Ticks.Select(t => t * 1e3 / Stopwatch.Frequency).Order()];
@@ -36,13 +39,13 @@ public sealed class PlayBenchmark : IQuickBenchmark
         double withBot = run.SteadyTicks / simulation;
         double withoutBot = (run.SteadyTicks - run.SteadyBotTicks) / simulation;
         static double Us(long ticks, int frames) => ticks * 1e6 / Stopwatch.Frequency / frames;
-        PhysicsStageTimes st = run.Stages;
+        PhysicsStageTimes st = staged.Stages;
 
         Console.WriteLine($"levels: {run.Passed} of {run.FramesPerLevel.Count} completed (warm-up pass {warm.Passed}), {run.Ticks.Count} frames");
         Console.WriteLine($"all frames: {fps:F0} frames/s of wall time, median {p50:F3} ms, p99 {p99:F3} ms");
         Console.WriteLine($"steady frames ({run.SteadyFrames}): frame {Us(run.SteadyTicks, steadyFrames):F1} us, of it the bot {Us(run.SteadyBotTicks, steadyFrames):F1} us, "
             + $"Jitter2's step inside them {Us(run.SteadySimulationTicks, steadyFrames):F1} us");
-        Console.WriteLine($"physics stages per step over all frames, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
+        Console.WriteLine($"physics stages per step over all frames of a third pass, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
             + $"pull {st.MicrosecondsPerStep(st.Pull):F1}, triggers {st.MicrosecondsPerStep(st.Triggers):F1}, trigger callbacks {st.MicrosecondsPerStep(st.TriggerDispatch):F1}, "
             + $"contact callbacks {st.MicrosecondsPerStep(st.ContactDispatch):F1}");
         Console.WriteLine($"steady frames: {run.AllocatingFrames} allocated, {run.SteadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer");
@@ -50,7 +53,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
             + $"{run.SteadyBytes / steadyFrames} B/frame";
     }
 
-    private static PlayRun Play()
+    private static PlayRun Play(bool stages)
     {
         int levels = GameSetup.ShippedLevelCount();
         var run = new PlayRun();
@@ -60,7 +63,8 @@ public sealed class PlayBenchmark : IQuickBenchmark
         runtime.InputSource = bot;
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
-        runtime.Physics.MeasureStages = true;
+        runtime.Physics.MeasureStages = stages;
+        runtime.Physics.MeasureSimulation = true;
 
         int levelFrames = 0;
         AutoPlayLevel? last = null;
@@ -70,7 +74,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long botBytes = bot.Bytes;
             long botTicks = bot.Ticks;
-            long simulationBefore = runtime.Physics.StageTimes.Simulate;
+            long simulationBefore = SimulationTicks(runtime.Physics);
             long start = Stopwatch.GetTimestamp();
             runtime.Step(FRAME);
             session.AfterFrame(runtime.Time.FrameCount);
@@ -96,7 +100,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
                 run.SteadyFrames++;
                 run.SteadyTicks += ticks;
                 run.SteadyBotTicks += bot.Ticks - botTicks;
-                run.SteadySimulationTicks += runtime.Physics.StageTimes.Simulate - simulationBefore;
+                run.SteadySimulationTicks += SimulationTicks(runtime.Physics) - simulationBefore;
                 run.SteadyBytes += bytes;
                 run.SteadyBotBytes += bot.Bytes - botBytes;
                 run.AllocatingFrames += bytes > 0 ? 1 : 0;
@@ -110,6 +114,8 @@ public sealed class PlayBenchmark : IQuickBenchmark
         run.Stages = runtime.Physics.StageTimes;
         return run;
     }
+
+    private static long SimulationTicks(PhysicsWorld physics) => physics.MeasureStages ? physics.StageTimes.Simulate : physics.SimulationTicks;
 
     /// <summary>Counts what the autoplayer costs and allocates while it fills the input.</summary>
     private sealed class CountingInput(IInputSource inner) : IInputSource

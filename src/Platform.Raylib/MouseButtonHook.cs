@@ -25,6 +25,19 @@ internal static unsafe class MouseButtonHook
     private static delegate* unmanaged<IntPtr, int, int, int, void> s_previous;
     private static delegate* unmanaged<IntPtr, IntPtr, IntPtr> s_setter;
     private static IntPtr s_window;
+    private static Task<IntPtr>? s_lookUp;
+
+    /// <summary>
+    /// Starts finding the callback's setter in raylib's library on another thread (it needs no window),
+    /// so that <see cref="Install"/> does not wait for it; optional, call before the window opens.
+    /// </summary>
+    public static void StartLookingUp()
+    {
+        if (OperatingSystem.IsLinux() && s_lookUp == null)
+        {
+            s_lookUp = Task.Run(FindSetter);
+        }
+    }
 
     /// <summary>Installs the hook for the open window, sending button 0's events to <paramref name="target"/>; false when it cannot.</summary>
     public static bool Install(DeviceInput target)
@@ -35,7 +48,9 @@ internal static unsafe class MouseButtonHook
         }
         try
         {
-            IntPtr setter = FindSetter();
+            // Where the setter is does not change within a process: one look-up serves every window.
+            StartLookingUp();
+            IntPtr setter = s_lookUp!.GetAwaiter().GetResult();
             IntPtr window = (IntPtr)Rl.GetWindowHandle();
             if (setter == IntPtr.Zero || window == IntPtr.Zero)
             {

@@ -73,6 +73,8 @@ public static class WindowHost
             return NO_WINDOW;
         }
         options.WindowOpening?.Invoke();
+        // Reading raylib's symbol table takes a few milliseconds the first frame need not wait for.
+        MouseButtonHook.StartLookingUp();
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTimeline.Mark("window opening");

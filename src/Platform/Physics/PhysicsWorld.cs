@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : IDisposable
     private Vector3 m_gravity = new(0f, -9.81f, 0f);
     private int m_stepIndex;
     private bool m_measureStages;
+    private bool m_measureSimulation;
+    private long m_simulationTicks;
     private PhysicsStageTimes m_stageTimes;
 
     internal PhysicsWorld(Runtime runtime)
@@ -91,6 +93,20 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Starts the stage timings from zero; call between steps.</summary>
     public void ResetStageTimes() => m_stageTimes = default;
+
+    /// <summary>
+    /// Whether each step times the simulation's own step, and nothing else, into <see cref="SimulationTicks"/>:
+    /// two timestamp reads a step, for setting whole frames against the simulation inside them.
+    /// Off by default; while <see cref="MeasureStages"/> is on, that measurement is made instead.
+    /// </summary>
+    public bool MeasureSimulation
+    {
+        get => m_measureSimulation;
+        set => m_measureSimulation = value;
+    }
+
+    /// <summary>Stopwatch ticks spent in the simulation's own step while <see cref="MeasureSimulation"/> was on.</summary>
+    public long SimulationTicks => m_simulationTicks;
 
     internal PhysicsWorld2D World2D => m_world2D;
 
@@ -158,7 +174,16 @@ public sealed class PhysicsWorld : IDisposable
             {
                 Bodies.Push(dt);
                 Joints.BuildDirty();
-                m_world.Step(dt, false);
+                if (m_measureSimulation)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    m_world.Step(dt, false);
+                    m_simulationTicks += Stopwatch.GetTimestamp() - start;
+                }
+                else
+                {
+                    m_world.Step(dt, false);
+                }
                 Bodies.Pull();
                 Triggers.Detect();
                 Triggers.Dispatch();
