@@ -24,10 +24,11 @@ internal sealed class RiderSwing
     private const int MAX_STEPS = 4;
     // Swing rate (rad/s) a limb may keep from its flight when it lands.
     private const float MAX_LANDING_RATE = 6f;
-    // Below these a settled limb is left where it is: no step, no transform written.
-    private const float REST_ANGLE_SQUARED = 1e-8f;
-    private const float REST_RATE_SQUARED = 1e-6f;
-    private const float REST_DRIVE_SQUARED = 1e-4f;
+    // Below these (0.05 rad/s, and 0.5 rad/s² of pull left over) a settled limb is left where it is: no
+    // step, no transform written. It would move less than a tenth of a degree a frame and rests at most
+    // half a degree from where the pulls balance.
+    private const float REST_RATE_SQUARED = 0.0025f;
+    private const float REST_DRIVE_SQUARED = 0.25f;
     // How far a limb's far end may sink below the bed's top (m) before it counts as passing through.
     private const float BED_ALLOWANCE = 0.02f;
 
@@ -265,8 +266,9 @@ internal sealed class RiderSwing
             Vector3 felt = feltByChest - Vector3.Cross(wRate, centre) - Vector3.Cross(w, Vector3.Cross(w, centre));
             Vector3 force = l.Parent < 0 ? felt : Vector3.Transform(felt, Quaternion.Conjugate(parentTurn));
             Vector3 drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
-            if (!parentMoved && l.Angle.LengthSquared() < REST_ANGLE_SQUARED && l.Rate.LengthSquared() < REST_RATE_SQUARED
-                && drive.LengthSquared() < REST_DRIVE_SQUARED)
+            // A limb at rest where the pulls on it balance (lying still, or held out by a steady turn) stays as it is.
+            if (!parentMoved && l.Rate.LengthSquared() < REST_RATE_SQUARED
+                && (drive - STIFFNESS * l.Angle).LengthSquared() < REST_DRIVE_SQUARED)
             {
                 l.Moved = false;
                 continue;
