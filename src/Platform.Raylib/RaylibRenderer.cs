@@ -206,7 +206,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>Draws the last frame into the window's back buffer, letterboxed. Call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the last frame into the window's back buffer, letterboxed on black; every pixel of the
+    /// window is written. Call between BeginDrawing and EndDrawing.
+    /// </summary>
     public void Present(int windowWidth, int windowHeight)
     {
         if (!m_initialised)
@@ -224,6 +227,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
             return;
         }
+        Rl.ClearBackground(RlColor.Black);
         ScreenRect dest = Letterbox.Fit(windowWidth, windowHeight, Width, Height);
         var src = new Rectangle(0f, 0f, Width, -Height);
         // The picture's alpha holds nothing to show (the shadow pass works in it): copy the colour as it is.
