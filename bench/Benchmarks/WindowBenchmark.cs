@@ -59,6 +59,7 @@ public sealed class WindowBenchmark : IQuickBenchmark
         int frame = 0;
         AutoPlayLevel? level = null;
         int sinceLevel = 0;
+        var levelChanges = new List<int>();
         // WINDOW_BENCH_PROFILE=1: where the time goes, pass by pass (each pass waits for the driver, so frames are slower).
         RenderProfile? profile = Environment.GetEnvironmentVariable("WINDOW_BENCH_PROFILE") == "1" ? new RenderProfile(MAX_FRAMES) : null;
         WindowHost.Run(runtime, new WindowOptions { MaxFrames = MAX_FRAMES, FixedStep = true, Profile = profile }, r =>
@@ -81,6 +82,10 @@ public sealed class WindowBenchmark : IQuickBenchmark
                     steadyFrames++;
                 }
             }
+            if (session.Player.Current != level)
+            {
+                levelChanges.Add(frame);
+            }
             sinceLevel = session.Player.Current == level ? sinceLevel + 1 : 0;
             level = session.Player.Current;
             last = now;
@@ -89,7 +94,7 @@ public sealed class WindowBenchmark : IQuickBenchmark
         });
         if (profile != null)
         {
-            PrintProfile(profile);
+            PrintProfile(profile, levelChanges);
         }
         double[] sorted = [.. intervals.Order()];
         double[] settled = steady.Count > 0 ? [.. steady.Order()] : [0];
@@ -102,7 +107,7 @@ public sealed class WindowBenchmark : IQuickBenchmark
     }
 
     /// <summary>Per pass: the median, the mean, and the mean over the slowest 1% of frames.</summary>
-    private static void PrintProfile(RenderProfile profile)
+    private static void PrintProfile(RenderProfile profile, List<int> levelChanges)
     {
         List<double[]> frames = [.. profile.Frames.Skip(WARMUP)];
         if (frames.Count == 0)
@@ -118,5 +123,24 @@ public sealed class WindowBenchmark : IQuickBenchmark
         }
         double[] totals = [.. frames.Select(f => f.Sum()).Order()];
         Console.WriteLine($"  {"total",-13} {totals[totals.Length / 2],7:F2} {totals.Average(),7:F2} {slowest.Average(f => f.Sum()),7:F2}  (p99 {totals[(int)(totals.Length * 0.99)]:F2})");
+        // Around each change of level (the bot's own count of frames), the slowest frame.
+        foreach (int change in levelChanges)
+        {
+            int from = Math.Max(WARMUP, change - 5), to = Math.Min(profile.Frames.Count - 1, change + 5);
+            if (from > to)
+            {
+                continue;
+            }
+            int worst = Enumerable.Range(from, to - from + 1).MaxBy(i => profile.Frames[i].Sum());
+            Console.WriteLine($"  level change at {change}, slowest near it: {Breakdown(worst, profile.Frames[worst])}");
+        }
+        // The slowest frames one by one: a level load shows as one pass far above its median, a busy machine as all of them up.
+        foreach ((double[] f, int i) in frames.Select((f, i) => (f, i)).OrderByDescending(x => x.f.Sum()).Take(8))
+        {
+            Console.WriteLine($"  {Breakdown(i + WARMUP, f)}");
+        }
     }
+
+    private static string Breakdown(int index, double[] f) =>
+        $"frame {index}: {f.Sum():F1} ms = " + string.Join(", ", Enumerable.Range(0, RenderProfile.PASS_COUNT).Where(p => f[p] >= 0.05).Select(p => $"{RenderProfile.PassNames[p]} {f[p]:F1}"));
 }

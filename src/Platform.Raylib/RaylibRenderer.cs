@@ -149,14 +149,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Draws each kind of thing once into the off-screen picture, out of sight: software GL compiles
+    /// Draws text and a rectangle once into the off-screen picture, out of sight: software GL compiles
     /// its code for a shader and a drawing state at the first draw that uses them, which would
-    /// otherwise fall into the first frame.
+    /// otherwise fall into the first frame. The start screen's first frame is mostly such drawing.
     /// </summary>
     private void WarmUp()
     {
         Rl.BeginTextureMode(m_target);
         Rl.ClearBackground(RlColor.Black);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
+        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>
+    /// As <see cref="WarmUp"/> for every shape with both lit programs, once the first frame is drawn
+    /// (and shown): the first frame's scene arrives at its end, so the frames that draw it find the
+    /// code made, and the first picture did not wait for it.
+    /// </summary>
+    private void WarmUpScene()
+    {
+        Rl.BeginTextureMode(m_target);
         Rlgl.EnableDepthTest();
         Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
         for (int k = 0; k < (int)PrimitiveKind.CUSTOM; k++)
@@ -165,9 +179,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitTextured.Material, away);
         }
         Rlgl.DisableDepthTest();
-        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
-        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
-        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
         Rl.EndTextureMode();
     }
 
@@ -199,14 +210,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndTextureMode();
         Profile?.Mark(RenderProfile.UI);
         FrameCount++;
-        if (FrameCount == 1 && m_firstFrameDrawn is Action show)
+        if (FrameCount == 1)
         {
-            m_firstFrameDrawn = null;
-            show();
+            if (m_firstFrameDrawn is Action show)
+            {
+                m_firstFrameDrawn = null;
+                show();
+            }
+            WarmUpScene();
         }
     }
 
-    /// <summary>Draws the last frame into the window's back buffer, letterboxed. Call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the last frame into the window's back buffer, letterboxed on black; every pixel of the
+    /// window is written. Call between BeginDrawing and EndDrawing.
+    /// </summary>
     public void Present(int windowWidth, int windowHeight)
     {
         if (!m_initialised)
@@ -224,6 +242,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0);
             return;
         }
+        Rl.ClearBackground(RlColor.Black);
         ScreenRect dest = Letterbox.Fit(windowWidth, windowHeight, Width, Height);
         var src = new Rectangle(0f, 0f, Width, -Height);
         // The picture's alpha holds nothing to show (the shadow pass works in it): copy the colour as it is.

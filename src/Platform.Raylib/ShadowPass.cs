@@ -56,7 +56,8 @@ internal sealed class ShadowPass
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendFactorsSeparate(GL_DST_ALPHA, GL_ONE_MINUS_DST_ALPHA, GL_ZERO, GL_ZERO, GL_FUNC_ADD, GL_FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        Quads(world, lighting, ground, frustum, -1f, m_gpu.Shadow.Id);
+        // The blend reads only the picture's alpha and the tint, so the soft spot need not be sampled again.
+        Quads(world, lighting, ground, frustum, -1f, m_gpu.White.Id);
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();

@@ -26,6 +26,7 @@ public static class WindowHost
 
     private const float MAX_FRAME_SECONDS = 0.1f;
     private const float FIXED_FRAME_SECONDS = 1f / 60f;
+    private const int PLACEMENT_POLL_FRAMES = 60;
 
     /// <summary>
     /// Opens a resizable window showing the logical screen letterboxed, installs the renderer (and a
@@ -345,11 +346,14 @@ public static class WindowHost
         while (true)
         {
             bool fullScreen = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            if (!fullScreen && !Rl.IsWindowMinimized())
+            bool ending = Rl.WindowShouldClose() || runtime.QuitRequested || (options.MaxFrames is int max && frames >= max);
+            // Asking where the window is waits for the display server, which on a busy machine can take
+            // milliseconds: it is asked about once a second, at the end and before going full screen.
+            if ((ending || frames % PLACEMENT_POLL_FRAMES == 0) && !fullScreen && !Rl.IsWindowMinimized())
             {
                 windowed = Current(false);
             }
-            if (Rl.WindowShouldClose() || runtime.QuitRequested || (options.MaxFrames is int max && frames >= max))
+            if (ending)
             {
                 return windowed with { FullScreen = fullScreen };
             }
@@ -377,6 +381,10 @@ public static class WindowHost
             runtime.Facts.RumbleOutput?.Update();
             if (runtime.Input.WasKeyPressed(KeyNames.F11))
             {
+                if (!fullScreen && !Rl.IsWindowMinimized())
+                {
+                    windowed = Current(false);
+                }
                 Rl.ToggleBorderlessWindowed();
             }
 
@@ -395,7 +403,7 @@ public static class WindowHost
     private static void Show(RaylibRenderer renderer)
     {
         Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
+        // Present writes every pixel of the window, the bars beside a letterboxed picture included.
         renderer.Present(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         Rl.EndDrawing();
         if (renderer.FrameCount == 1)

@@ -97,7 +97,8 @@ public sealed class RankingCell : Component
     // This run's formatted texts by format and value, for the culture they were made in.
     private sealed class TextCache
     {
-        public readonly Dictionary<(string Format, int Value), string> m_texts = [];
+        // Room for every text it may keep, so a new value shown in play only makes its text.
+        public readonly Dictionary<(string Format, int Value), string> m_texts = new(MAX_CACHED_TEXTS);
         public CultureInfo? m_culture;
     }
 }
