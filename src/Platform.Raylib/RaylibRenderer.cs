@@ -129,9 +129,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void StartPreparing() => m_fonts.StartRasterising();
 
     /// <summary>
-    /// Makes the off-screen picture, compiles the shader, uploads the built-in shapes and loads the
-    /// fonts, which the first <see cref="Render"/> would otherwise do: tens of milliseconds under
-    /// software GL. Call on the window's thread once it is open; later calls do nothing.
+    /// Makes the off-screen picture, compiles the shaders and loads the fonts, which the first
+    /// <see cref="Render"/> would otherwise do: tens of milliseconds under software GL (the built-in
+    /// shapes follow once the first frame is drawn). Call on the window's thread once it is open;
+    /// later calls do nothing.
     /// </summary>
     public void Initialise()
     {
@@ -164,12 +165,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// As <see cref="WarmUp"/> for every shape with both lit programs, once the first frame is drawn
-    /// (and shown): the first frame's scene arrives at its end, so the frames that draw it find the
-    /// code made, and the first picture did not wait for it.
+    /// Uploads the built-in shapes and, as <see cref="WarmUp"/> does, draws each with both lit programs
+    /// once the first frame is drawn (and shown): the first frame's scene arrives at its end, so the
+    /// frames that draw it find everything made, and the first picture did not wait for it.
     /// </summary>
     private void WarmUpScene()
     {
+        m_gpu.CreatePrimitives();
         Rl.BeginTextureMode(m_target);
         Rlgl.EnableDepthTest();
         Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
