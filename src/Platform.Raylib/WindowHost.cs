@@ -364,7 +364,7 @@ public static class WindowHost
             // milliseconds: it is asked about once a second, at the end and before going full screen.
             if ((ending || frames % PLACEMENT_POLL_FRAMES == 0) && !fullScreen && !Rl.IsWindowMinimized())
             {
-                windowed = Current(false);
+                windowed = Polled(windowed);
             }
             if (ending)
             {
@@ -452,6 +452,16 @@ public static class WindowHost
         RecordingInput r => FindWindowInput(r.Inner),
         _ => null,
     };
+
+    /// <summary>Where the windowed window is now; the same placement while it has not moved or been resized, so polling makes nothing.</summary>
+    private static WindowPlacement Polled(WindowPlacement last)
+    {
+        System.Numerics.Vector2 position = Rl.GetWindowPosition();
+        int x = (int)position.X, y = (int)position.Y, width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
+        return last.X == x && last.Y == y && last.Width == width && last.Height == height && !last.FullScreen
+            ? last
+            : new WindowPlacement(x, y, width, height, false);
+    }
 
     private static WindowPlacement Current(bool fullScreen)
     {
