@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private World? m_world;
     private Vector3 m_gravity = new(0f, -9.81f, 0f);
     private int m_stepIndex;
+    private int m_warmThread = -1;
     private bool m_measureStages;
     private bool m_measureSimulation;
     private long m_simulationTicks;
@@ -173,6 +174,12 @@ public sealed class PhysicsWorld : IDisposable
         m_stepIndex++;
         if (m_world != null)
         {
+            if (m_warmThread != Environment.CurrentManagedThreadId)
+            {
+                // Per thread, and the world may have been built on another one.
+                m_warmThread = Environment.CurrentManagedThreadId;
+                SimulationRoom.WarmPenetrationSolver();
+            }
             if (m_measureStages)
             {
                 StepMeasured(dt, m_world);

@@ -3,8 +3,10 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
@@ -80,6 +82,16 @@ internal static class SimulationRoom
         {
             pool.Push(new Arbiter());
         }
+    }
+
+    /// <summary>
+    /// The solver for deep overlaps makes its buffers, once per thread, the first time two shapes sink
+    /// into each other: two boxes on the same spot make it do so now. Call on the thread that steps the world.
+    /// </summary>
+    public static void WarmPenetrationSolver()
+    {
+        var box = new BoxShape(1f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.Zero, out _, out _, out _, out _);
     }
 
     private static void EnsureCapacity(object? collection, int capacity) =>
