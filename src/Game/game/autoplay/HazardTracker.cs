@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform;
 using Platform.Physics;
 using VTGameplay;
@@ -49,7 +50,8 @@ internal sealed class HazardTracker
     private Vector3 m_rear;
     // What the headings of a frame share (see Prepare), and the update and places it was made for.
     private Step[] m_steps = new Step[CAPACITY * LOOK_AHEADS];
-    private bool[] m_live = new bool[CAPACITY];
+    // Per relevant hazard: the least speed of a heading that could bring any point within its clearance (infinite when gone).
+    private float[] m_need = new float[CAPACITY];
     private Vector3 m_side;
     private int m_updates;
     private int m_prepared = -1;
@@ -278,13 +280,14 @@ internal sealed class HazardTracker
         }
         Prepare(front, back);
         float reach = heading.Length() * SPEED;
-        for (int i = 0; i < m_relevant.Count; i++)
+        ReadOnlySpan<Tracked> relevant = CollectionsMarshal.AsSpan(m_relevant);
+        for (int i = 0; i < relevant.Length; i++)
         {
-            if (!m_live[i])
+            if (m_need[i] > reach)
             {
                 continue;
             }
-            Tracked h = m_relevant[i];
+            ref readonly Tracked h = ref relevant[i];
             for (int k = 0; k < s_lookAhead.Length; k++)
             {
                 ref readonly Step step = ref m_steps[i * LOOK_AHEADS + k];
@@ -360,13 +363,14 @@ internal sealed class HazardTracker
         if (m_steps.Length < count * LOOK_AHEADS)
         {
             m_steps = new Step[count * LOOK_AHEADS];
-            m_live = new bool[count];
+            m_need = new float[count];
         }
+        ReadOnlySpan<Tracked> relevant = CollectionsMarshal.AsSpan(m_relevant);
         for (int i = 0; i < count; i++)
         {
-            Tracked h = m_relevant[i];
-            m_live[i] = !h.Collider.IsDestroyed && h.Collider.Enabled;
-            if (!m_live[i])
+            ref readonly Tracked h = ref relevant[i];
+            m_need[i] = float.PositiveInfinity;
+            if (h.Collider.IsDestroyed || !h.Collider.Enabled)
             {
                 continue;
             }
@@ -375,7 +379,7 @@ internal sealed class HazardTracker
                 float t = s_lookAhead[k];
                 float a = -h.YawRate * t;
                 Vector3 drift = h.Predicted ? h.Shift(k) : h.Velocity * t;
-                var step = new Step { Drift = drift, Cos = MathF.Cos(a), Sin = MathF.Sin(a) };
+                var step = new Step { Drift = drift, Cos = a == 0f ? 1f : MathF.Cos(a), Sin = a == 0f ? 0f : MathF.Sin(a) };
                 float medic = MEDIC_CLEARANCE + h.Growth * t;
                 float load = LOAD_CLEARANCE + h.Growth * t;
                 step.Rear = Slack(h, step, m_rear, medic);
@@ -384,6 +388,8 @@ internal sealed class HazardTracker
                 step.Left = m_side == Vector3.Zero ? float.PositiveInfinity : Slack(h, step, back - m_side, load);
                 step.Right = m_side == Vector3.Zero ? float.PositiveInfinity : Slack(h, step, back + m_side, load);
                 m_steps[i * LOOK_AHEADS + k] = step;
+                float need = MathF.Min(MathF.Min(step.Rear / REAR_SHARE, step.Front), MathF.Min(step.Back, MathF.Min(step.Left, step.Right)) / 0.8f);
+                m_need[i] = MathF.Min(m_need[i], (need - SLACK_MARGIN) / t);
             }
         }
     }
