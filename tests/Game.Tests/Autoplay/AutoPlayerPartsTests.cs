@@ -157,6 +157,34 @@ public sealed class AutoPlayerPartsTests
         Assert.Equal(0f, tracker.Cost(front, back, new Vector2(0f, -1f), [], dropLoad: false));
     }
 
+    [Fact]
+    public void ABarTurningTowardsTheMedicsCostsStandingStillThoughItIsClearAsItLiesNow()
+    {
+        using var runtime = new Runtime();
+        // A 4 m arm from its pivot along +X; turning, it swings towards -Z, where the front medic stands.
+        var bar = new SceneObject("Bar") { Layer = PhysicsLayers.HAZARD };
+        bar.Transform.Position = new Vector3(0f, 0.8f, 3f);
+        BoxCollider box = bar.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 0.2f);
+        box.Center = new Vector3(2f, 0f, 0f);
+        runtime.Scenes.ActiveScene.Add(bar);
+        runtime.Step(1f / 60f);
+        var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        // On the arm's circle, 60 degrees round from where it lies.
+        var front = new Vector3(2f, 0.8f, 3f - 3.46f);
+        var back = new Vector3(2f, 0.8f, -2.5f);
+        tracker.Update(front, back, back, frame: 0);
+        Assert.Equal(0f, tracker.Cost(front, back, Vector2.Zero, [], dropLoad: false));
+
+        // Three degrees a frame: the arm reaches the medic in a third of a second.
+        bar.Transform.Rotation = MathUtil.Euler(0f, 3f, 0f);
+        tracker.Update(front, back, back, frame: 1);
+        Assert.True(tracker.Cost(front, back, Vector2.Zero, [], dropLoad: false) > 0f, "the turning arm sweeps through the medic");
+        Assert.True(tracker.Cost(front, back, new Vector2(0f, -1f), [], dropLoad: false)
+            < tracker.Cost(front, back, Vector2.Zero, [], dropLoad: false), "backing away keeps clearer than standing");
+    }
+
     [Theory]
     [InlineData(0f, 0.8f, 0f)]
     [InlineData(3f, 2f, 1f)]

@@ -33,6 +33,20 @@ internal sealed class AutoPlayLevelState
     /// <summary>The front medic lay fallen in the last frame seen.</summary>
     public bool WasFallen { get; set; }
 
+    /// <summary>Frame of the last full choice of heading, or -1 when the next frame must choose afresh.</summary>
+    public int PlannedFrame { get; set; } = -1;
+
+    /// <summary>The heading chosen then, and what it was chosen for: the way to the target, the hazards in reach, the chests to avoid, whether the load was to be dropped.</summary>
+    public System.Numerics.Vector2 PlannedHeading { get; set; }
+
+    public System.Numerics.Vector2 PlannedDirect { get; set; }
+
+    public int PlannedHazards { get; set; }
+
+    public int PlannedChests { get; set; }
+
+    public bool PlannedDropLoad { get; set; }
+
     /// <summary>Frame of the last tap on the start screen, or -1.</summary>
     public int StartPressFrame { get; set; } = -1;
 }

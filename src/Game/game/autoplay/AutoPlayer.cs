@@ -8,13 +8,18 @@ using Platform.Physics;
 /// one press and drags around its anchor like a virtual joypad to steer the medics to the pickups,
 /// around hazards, through the gate and into the delivery zone, and back for whatever fell off. Each
 /// frame it senses (the hazards and how they move), plans (a target, whether to wait for a cannon,
-/// whether it is stuck, the best of 24 headings) and acts (moves the pointer). It reads the game's
+/// whether it is stuck, the best of 24 headings, chosen afresh every other frame or as soon as something
+/// it was chosen for changes) and acts (moves the pointer). It reads the game's
 /// state to decide where to drag; it changes nothing but the input state.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
     private const int HEADINGS = 24;
     private const int START_RETRY_FRAMES = 60;
+    // Frames a chosen heading holds while nothing it was chosen for has changed.
+    private const int PLAN_EVERY = 2;
+    // The way to the target turning by more than this (cosine, about 2.5 degrees) calls for a new choice.
+    private const float REPLAN_TURN = 0.999f;
 
     private readonly List<AutoPlayLevel> m_levels = [];
     private readonly Vector2[] m_headings = new Vector2[HEADINGS];
@@ -198,7 +203,11 @@ public sealed class AutoPlayer : IInputSource
         m_pointer.Press();
     }
 
-    /// <summary>The cheapest of the 24 headings (or standing): progress towards the target against nearness to hazards and chests to avoid.</summary>
+    /// <summary>
+    /// The cheapest of the 24 headings (or standing): progress towards the target against nearness to
+    /// hazards and chests to avoid. Worked out afresh every other frame, and at once when the way to the
+    /// target, the hazards in reach or what is to be avoided change; in between the last choice holds.
+    /// </summary>
     private Vector2 ChooseHeading(AutoPlayLevelState level, Vector3 front, Vector3 back, Vector3 rear, Vector3 target, int frame, out float strength)
     {
         Vector3 toTarget = new(target.X - front.X, 0f, target.Z - front.Z);
@@ -207,6 +216,7 @@ public sealed class AutoPlayer : IInputSource
         if (distance < 0.2f)
         {
             strength = 0f;
+            level.PlannedFrame = -1;
             return Vector2.Zero;
         }
         HazardTracker hazards = level.Hazards;
@@ -214,18 +224,33 @@ public sealed class AutoPlayer : IInputSource
         Vector2 direct = level.Stuck.Detour(front, new Vector2(toTarget.X, toTarget.Z) / distance, frame);
         List<Vector3> chests = level.Targets.ChestsToAvoid;
         bool dropLoad = level.Targets.DropLoad;
-        Vector2 bestHeading = Vector2.Zero;
-        float bestCost = hazards.Cost(front, back, Vector2.Zero, chests, dropLoad) + 1.2f * distance / HazardTracker.SPEED + 0.3f;
-        for (int i = 0; i < HEADINGS; i++)
+        Vector2 bestHeading;
+        if (level.PlannedFrame >= 0 && frame - level.PlannedFrame < PLAN_EVERY && Vector2.Dot(direct, level.PlannedDirect) > REPLAN_TURN
+            && hazards.RelevantCount == level.PlannedHazards && chests.Count == level.PlannedChests && dropLoad == level.PlannedDropLoad)
         {
-            Vector2 h = m_headings[i];
-            float progress = Vector2.Dot(h, direct);
-            float cost = (1f - progress) * 1.2f + hazards.Cost(front, back, h, chests, dropLoad);
-            if (cost < bestCost)
+            bestHeading = level.PlannedHeading;
+        }
+        else
+        {
+            bestHeading = Vector2.Zero;
+            float bestCost = hazards.Cost(front, back, Vector2.Zero, chests, dropLoad) + 1.2f * distance / HazardTracker.SPEED + 0.3f;
+            for (int i = 0; i < HEADINGS; i++)
             {
-                bestCost = cost;
-                bestHeading = h;
+                Vector2 h = m_headings[i];
+                float progress = Vector2.Dot(h, direct);
+                float cost = (1f - progress) * 1.2f + hazards.Cost(front, back, h, chests, dropLoad);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestHeading = h;
+                }
             }
+            level.PlannedFrame = frame;
+            level.PlannedHeading = bestHeading;
+            level.PlannedDirect = direct;
+            level.PlannedHazards = hazards.RelevantCount;
+            level.PlannedChests = chests.Count;
+            level.PlannedDropLoad = dropLoad;
         }
         if (bestHeading == Vector2.Zero)
         {
