@@ -25,9 +25,9 @@ public sealed class PlayBenchmark : IQuickBenchmark
         // The first pass warms the JIT over the very same code paths. The second is measured, with only
         // the simulation's own step timed inside the frames, so the timing weighs next to nothing on
         // them; a third breaks every physics step into its stages, for where the time goes.
-        PlayRun warm = Play(stages: false);
-        PlayRun run = Play(stages: false);
-        PlayRun staged = Play(stages: true);
+        PlayRun warm = Play(stages: false, marked: false);
+        PlayRun run = Play(stages: false, marked: true);
+        PlayRun staged = Play(stages: true, marked: false);
 
         double total = run.Ticks.Sum() * 1e9 / Stopwatch.Frequency;
         double[] sorted = [.. run.Ticks.Select(t => t * 1e3 / Stopwatch.Frequency).Order()];
@@ -48,12 +48,14 @@ public sealed class PlayBenchmark : IQuickBenchmark
         Console.WriteLine($"physics stages per step over all frames of a third pass, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
             + $"pull {st.MicrosecondsPerStep(st.Pull):F1}, triggers {st.MicrosecondsPerStep(st.Triggers):F1}, trigger callbacks {st.MicrosecondsPerStep(st.TriggerDispatch):F1}, "
             + $"contact callbacks {st.MicrosecondsPerStep(st.ContactDispatch):F1}");
-        Console.WriteLine($"steady frames: {run.AllocatingFrames} allocated, {run.SteadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer");
+        Console.WriteLine($"steady frames: {run.AllocatingFrames} allocated, {run.SteadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer"
+            + " (tools/alloc-sites.sh names what allocates them)");
         return $"play: {withoutBot:F2}x its Jitter2 step without the bot, {withBot:F2}x with it, {fps:F0} frames/s, p99 {p99:F2} ms, "
             + $"{run.SteadyBytes / steadyFrames} B/frame";
     }
 
-    private static PlayRun Play(bool stages)
+    /// <summary>One autoplay over every level; <paramref name="marked"/> marks its steady frames for a trace (<see cref="FrameMarks"/>).</summary>
+    private static PlayRun Play(bool stages, bool marked)
     {
         int levels = GameSetup.ShippedLevelCount();
         var run = new PlayRun();
@@ -95,7 +97,9 @@ public sealed class PlayBenchmark : IQuickBenchmark
             }
             levelFrames++;
             framesSinceChange++;
-            if (current != null && framesSinceChange > SETTLE_FRAMES)
+            bool steady = current != null && framesSinceChange > SETTLE_FRAMES;
+            FrameMarks.Log.FrameEnd(marked && steady ? 1 : 0);
+            if (steady)
             {
                 run.SteadyFrames++;
                 run.SteadyTicks += ticks;

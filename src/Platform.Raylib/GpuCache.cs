@@ -52,7 +52,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>A soft round spot: opaque white in the middle fading to nothing at the edge.</summary>
     public Texture2D Shadow { get; private set; }
 
-    /// <summary>Compiles the shader, makes the materials, the shadow picture and every built-in shape, and loads the fonts.</summary>
+    /// <summary>Compiles the shader, makes the materials and the shadow picture, and loads the fonts; the built-in shapes are made by <see cref="CreatePrimitives"/> or on first use.</summary>
     public void Create()
     {
         if (IsCreated)
@@ -68,6 +68,14 @@ internal sealed unsafe class GpuCache : IDisposable
         Shadow = Rl.LoadTextureFromImage(blob);
         Rl.UnloadImage(blob);
         Rl.SetTextureFilter(Shadow, TextureFilter.Bilinear);
+        IsCreated = true;
+        Fonts.Measure("0", 10f, false);
+        Fonts.Measure("0", 10f, true);
+    }
+
+    /// <summary>Uploads every built-in shape at every level of detail that is not uploaded yet.</summary>
+    public void CreatePrimitives()
+    {
         for (int k = 0; k < KIND_COUNT; k++)
         {
             for (int level = 0; level < LEVELS; level++)
@@ -75,9 +83,6 @@ internal sealed unsafe class GpuCache : IDisposable
                 Primitive((PrimitiveKind)k, level);
             }
         }
-        IsCreated = true;
-        Fonts.Measure("0", 10f, false);
-        Fonts.Measure("0", 10f, true);
     }
 
     /// <summary>A built-in shape; a round one at <paramref name="level"/> of <see cref="RoundDetail"/> (0, the finest, by default).</summary>

@@ -129,9 +129,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void StartPreparing() => m_fonts.StartRasterising();
 
     /// <summary>
-    /// Makes the off-screen picture, compiles the shader, uploads the built-in shapes and loads the
-    /// fonts, which the first <see cref="Render"/> would otherwise do: tens of milliseconds under
-    /// software GL. Call on the window's thread once it is open; later calls do nothing.
+    /// Makes the off-screen picture, compiles the shaders and loads the fonts, which the first
+    /// <see cref="Render"/> would otherwise do: tens of milliseconds under software GL (the built-in
+    /// shapes follow once the first frame is drawn). Call on the window's thread once it is open;
+    /// later calls do nothing.
     /// </summary>
     public void Initialise()
     {
@@ -149,14 +150,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Draws each kind of thing once into the off-screen picture, out of sight: software GL compiles
+    /// Draws text and a rectangle once into the off-screen picture, out of sight: software GL compiles
     /// its code for a shader and a drawing state at the first draw that uses them, which would
-    /// otherwise fall into the first frame.
+    /// otherwise fall into the first frame. The start screen's first frame is mostly such drawing.
     /// </summary>
     private void WarmUp()
     {
         Rl.BeginTextureMode(m_target);
         Rl.ClearBackground(RlColor.Black);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
+        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
+        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Uploads the built-in shapes and, as <see cref="WarmUp"/> does, draws each with both lit programs
+    /// once the first frame is drawn (and shown): the first frame's scene arrives at its end, so the
+    /// frames that draw it find everything made, and the first picture did not wait for it.
+    /// </summary>
+    private void WarmUpScene()
+    {
+        m_gpu.CreatePrimitives();
+        Rl.BeginTextureMode(m_target);
         Rlgl.EnableDepthTest();
         Matrix4x4 away = Matrix4x4.CreateScale(1e-3f);
         for (int k = 0; k < (int)PrimitiveKind.CUSTOM; k++)
@@ -165,9 +181,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rl.DrawMesh(m_gpu.Primitive((PrimitiveKind)k), m_gpu.LitTextured.Material, away);
         }
         Rlgl.DisableDepthTest();
-        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, false);
-        m_fonts.Draw("0", new Vector2(-100f, -100f), 10f, RlColor.White, true);
-        Rl.DrawRectangle(-10, -10, 1, 1, RlColor.White);
         Rl.EndTextureMode();
     }
 
@@ -199,10 +212,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rl.EndTextureMode();
         Profile?.Mark(RenderProfile.UI);
         FrameCount++;
-        if (FrameCount == 1 && m_firstFrameDrawn is Action show)
+        if (FrameCount == 1)
         {
-            m_firstFrameDrawn = null;
-            show();
+            if (m_firstFrameDrawn is Action show)
+            {
+                m_firstFrameDrawn = null;
+                show();
+            }
+            WarmUpScene();
         }
     }
 

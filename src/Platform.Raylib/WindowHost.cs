@@ -63,21 +63,34 @@ public static class WindowHost
             Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
             return NO_WINDOW;
         }
+        // The driver's answer takes tens of milliseconds; what needs no window is made meanwhile.
+        // Nothing here reaches the display until that answer is in.
+        Task<string?> openGl = OnThreadOfItsOwn(OpenGlProblem);
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
         var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
         renderer.StartPreparing();
-        if (OpenGlProblem() is string missing)
+        // Reading raylib's symbol table takes a few milliseconds the first frame need not wait for.
+        MouseButtonHook.StartLookingUp();
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        string? missing;
+        try
+        {
+            missing = openGl.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            renderer.Dispose();
+            throw;
+        }
+        if (missing != null)
         {
             renderer.Dispose();
             Console.Error.WriteLine($"Cannot open a window: {missing}. Run with --headless.");
             return NO_WINDOW;
         }
         options.WindowOpening?.Invoke();
-        // Reading raylib's symbol table takes a few milliseconds the first frame need not wait for.
-        MouseButtonHook.StartLookingUp();
-        Rl.SetTraceLogLevel(TraceLogLevel.Error);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTimeline.Mark("window opening");
         Rl.InitWindow(width, height, options.Title);
         StartupTimeline.Mark("window open");
@@ -351,7 +364,7 @@ public static class WindowHost
             // milliseconds: it is asked about once a second, at the end and before going full screen.
             if ((ending || frames % PLACEMENT_POLL_FRAMES == 0) && !fullScreen && !Rl.IsWindowMinimized())
             {
-                windowed = Current(false);
+                windowed = Polled(windowed);
             }
             if (ending)
             {
@@ -412,6 +425,26 @@ public static class WindowHost
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> on a thread of its own, so that busy pooled threads cannot hold it up.</summary>
+    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "display check" };
+        thread.Start();
+        return done.Task;
+    }
+
     /// <summary>The window input behind <paramref name="source"/>, also when a recorder wraps it.</summary>
     private static WindowInput? FindWindowInput(IInputSource? source) => source switch
     {
@@ -419,6 +452,16 @@ public static class WindowHost
         RecordingInput r => FindWindowInput(r.Inner),
         _ => null,
     };
+
+    /// <summary>Where the windowed window is now; the same placement while it has not moved or been resized, so polling makes nothing.</summary>
+    private static WindowPlacement Polled(WindowPlacement last)
+    {
+        System.Numerics.Vector2 position = Rl.GetWindowPosition();
+        int x = (int)position.X, y = (int)position.Y, width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
+        return last.X == x && last.Y == y && last.Width == width && last.Height == height && !last.FullScreen
+            ? last
+            : new WindowPlacement(x, y, width, height, false);
+    }
 
     private static WindowPlacement Current(bool fullScreen)
     {

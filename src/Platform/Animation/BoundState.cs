@@ -61,9 +61,11 @@ internal sealed class BoundState
         int n = 0;
         for (int m = 0; m < m_motions.Length; m++)
         {
-            foreach (CurveBinding b in m_motions[m].Clip.Bindings)
+            // By index: the read-only list's enumerator would be boxed.
+            IReadOnlyList<CurveBinding> bindings = m_motions[m].Clip.Bindings;
+            for (int i = 0; i < bindings.Count; i++)
             {
-                if (n >= m_found.Length || FindPath(root.Transform, b.Path) != m_found[n])
+                if (n >= m_found.Length || FindPath(root.Transform, bindings[i].Path) != m_found[n])
                 {
                     return false;
                 }

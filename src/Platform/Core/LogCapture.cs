@@ -3,8 +3,11 @@ namespace Platform;
 /// <summary>A bounded in-memory record of log entries.</summary>
 public sealed class LogCapture(int capacity) : ILogSink
 {
+    // Room for the log of many levels made up front (a level logs a dozen lines), so play rarely grows it.
+    private const int INITIAL_ROOM = 1024;
+
     private readonly Lock m_lock = new();
-    private readonly Queue<LogEntry> m_entries = new();
+    private readonly Queue<LogEntry> m_entries = new(Math.Min(capacity, INITIAL_ROOM));
 
     /// <summary>Records the entry, dropping the oldest one when full.</summary>
     public void Write(in LogEntry entry)

@@ -103,7 +103,9 @@ public static class ObjectCloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The copy keeps the room the original made, so lists sized ahead stay sized in every copy.
+                int room = Math.Max(list.Count, (int)value.GetType().GetProperty(nameof(List<int>.Capacity))!.GetValue(value)!);
+                var copy = (IList)Activator.CreateInstance(value.GetType(), room)!;
                 bool valueElements = value.GetType().GetGenericArguments()[0].IsValueType;
                 foreach (object? e in list)
                 {

@@ -5,7 +5,9 @@ namespace Platform;
 /// <summary>A running timed sequence. Stop it through this handle; yield it from another sequence to wait for its end.</summary>
 public sealed class SequenceHandle
 {
-    internal readonly Stack<IEnumerator> m_stack = new();
+    // The enumerators running, innermost last: most sequences never nest, so a stack is made only for those that do.
+    private IEnumerator? m_root;
+    private Stack<IEnumerator>? m_nested;
     internal object? m_wait;
     internal double m_resumeAt;
     internal bool m_realTimeWait;
@@ -16,6 +18,36 @@ public sealed class SequenceHandle
     {
         Owner = owner;
         m_scheduler = scheduler;
+    }
+
+    /// <summary>How many enumerators are running, the outermost included.</summary>
+    internal int Depth => m_root == null ? 0 : 1 + (m_nested?.Count ?? 0);
+
+    /// <summary>The innermost running enumerator; only while <see cref="Depth"/> is above 0.</summary>
+    internal IEnumerator Innermost => m_nested is { Count: > 0 } nested ? nested.Peek() : m_root!;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (m_root == null)
+        {
+            m_root = routine;
+        }
+        else
+        {
+            (m_nested ??= new Stack<IEnumerator>()).Push(routine);
+        }
+    }
+
+    internal void Pop()
+    {
+        if (m_nested is { Count: > 0 } nested)
+        {
+            nested.Pop();
+        }
+        else
+        {
+            m_root = null;
+        }
     }
 
     /// <summary>The behaviour whose deactivation or destruction stops this sequence; null for a free sequence.</summary>

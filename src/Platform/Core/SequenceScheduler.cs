@@ -28,7 +28,7 @@ public sealed class SequenceScheduler
     public SequenceHandle Start(IEnumerator routine, Behaviour? owner = null)
     {
         var handle = new SequenceHandle(owner, this);
-        handle.m_stack.Push(routine);
+        handle.Push(routine);
         m_active.Add(handle);
         if (owner != null)
         {
@@ -128,12 +128,12 @@ public sealed class SequenceScheduler
     {
         while (h.IsRunning)
         {
-            if (h.m_stack.Count == 0)
+            if (h.Depth == 0)
             {
                 h.MarkStopped();
                 return;
             }
-            IEnumerator top = h.m_stack.Peek();
+            IEnumerator top = h.Innermost;
             bool more;
             try
             {
@@ -151,14 +151,14 @@ public sealed class SequenceScheduler
             }
             if (!more)
             {
-                h.m_stack.Pop();
+                h.Pop();
                 continue;
             }
             object? yielded = top.Current;
             switch (yielded)
             {
                 case IEnumerator nested:
-                    h.m_stack.Push(nested);
+                    h.Push(nested);
                     continue;
                 case WaitSeconds w:
                     h.m_wait = w;

@@ -98,6 +98,9 @@ public sealed class Transform
     /// <summary>The children in sibling order; do not change the hierarchy while iterating it.</summary>
     public IReadOnlyList<Transform> Children => m_children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many later allocates nothing; call while loading.</summary>
+    public void ReserveChildren(int count) => m_children.EnsureCapacity(count);
+
     /// <summary>Position relative to the parent, in the parent's units (metres at the root).</summary>
     public Vector3 LocalPosition
     {

@@ -52,20 +52,20 @@ public sealed class BallJoint : Joint
 
     internal override void Build(World world, JBody own, JBody other, Vector3 anchor)
     {
-        BallSocket socket = world.CreateConstraint<BallSocket>(own, other);
+        BallSocket socket = MakeConstraint<BallSocket>(world, own, other);
         socket.Initialize(anchor);
         m_constraints.Add(socket);
         Vector3 axis = Vector3.Normalize(Transform.TransformDirection(m_axis.LengthSquared() > 1e-12f ? m_axis : Vector3.UnitY));
         if (m_swingLimit < 180f)
         {
-            ConeLimit cone = world.CreateConstraint<ConeLimit>(own, other);
+            ConeLimit cone = MakeConstraint<ConeLimit>(world, own, other);
             cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(m_swingLimit, 0.1f, 179.9f)));
             m_constraints.Add(cone);
         }
         if (m_twistLimit < 180f)
         {
             float t = Math.Clamp(m_twistLimit, 0f, 179.9f);
-            TwistAngle twist = world.CreateConstraint<TwistAngle>(own, other);
+            TwistAngle twist = MakeConstraint<TwistAngle>(world, own, other);
             twist.Initialize(axis, axis, AngularLimit.FromDegree(-t, t));
             m_constraints.Add(twist);
         }

@@ -40,7 +40,19 @@ internal sealed class BodySync(PhysicsWorld owner)
     public void Add(RigidBody rb, World world)
     {
         rb.m_world = m_owner;
-        JBody jb = world.CreateRigidBody();
+        // A body switched off earlier comes back as it was kept, with its contacts' and joints' lists.
+        JBody? kept = rb.m_parkedBody;
+        rb.m_parkedBody = null;
+        JBody jb;
+        if (kept != null && kept.IsValid && kept.World == world)
+        {
+            jb = kept;
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            SimulationRoom.ForBody(jb);
+        }
         jb.Tag = rb;
         rb.m_body = jb;
         Transform t = rb.Transform;
@@ -55,6 +67,10 @@ internal sealed class BodySync(PhysicsWorld owner)
         Track(t);
         t.m_physicsBody = rb;
         BodySetup.ApplyMotionType(rb, jb);
+        if (jb == kept)
+        {
+            KeptBodies.WakeNow(world, jb);
+        }
         UpdateDamping(rb);
         if (!rb.IsKinematic)
         {
@@ -66,12 +82,24 @@ internal sealed class BodySync(PhysicsWorld owner)
         QueuePush(rb);
     }
 
-    /// <summary>Takes the body out of the simulation; its colliders must already be detached.</summary>
-    public void Remove(RigidBody rb, World world)
+    /// <summary>
+    /// Takes the body out of the simulation; its colliders must already be detached. With
+    /// <paramref name="keep"/> the simulation's body stays, static and without shapes, for the
+    /// component to take back when it is switched on again (switching a body off and on makes nothing new).
+    /// </summary>
+    public void Remove(RigidBody rb, World world, bool keep = false)
     {
         JBody jb = rb.m_body!;
         m_owner.Contacts.Unwatch(jb);
-        world.Remove(jb);
+        if (keep)
+        {
+            jb.MotionType = MotionType.Static;
+            rb.m_parkedBody = jb;
+        }
+        else
+        {
+            world.Remove(jb);
+        }
         rb.m_body = null;
         rb.m_world = null;
         rb.m_moving = false;

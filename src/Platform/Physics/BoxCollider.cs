@@ -19,9 +19,17 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale)
+    internal override RigidBodyShape BuildShape(Vector3 scale) => new BoxProxy(this, Extent(scale));
+
+    internal override bool FitShape(RigidBodyShape shape, Vector3 scale)
     {
-        Vector3 s = Vector3.Max(MathUtil.Scale(Vector3.Abs(m_size), scale), new Vector3(PhysicsWorld.MIN_EXTENT));
-        return new BoxProxy(this, s);
+        if (shape is not BoxProxy box)
+        {
+            return false;
+        }
+        box.Size = Extent(scale);
+        return true;
     }
+
+    private Vector3 Extent(Vector3 scale) => Vector3.Max(MathUtil.Scale(Vector3.Abs(m_size), scale), new Vector3(PhysicsWorld.MIN_EXTENT));
 }

@@ -43,6 +43,8 @@ public abstract class Collider : Component
     internal RigidBodyShape? m_spareRawShape;
     internal OffsetProxy? m_spareOffsetShape;
     internal Vector3 m_spareScale;
+    // The spares were fitted to a new size or centre: reused, they take new ids, as new shapes would.
+    internal bool m_spareRefitted;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool IsTrigger
@@ -108,6 +110,9 @@ public abstract class Collider : Component
     /// <summary>Builds the simulation shape for the given world scale, centred on the collider's centre.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
+    /// <summary>Fits <paramref name="shape"/>, made by <see cref="BuildShape"/> for <paramref name="scale"/>, to the size now; false when it cannot be, and a new one is built.</summary>
+    internal virtual bool FitShape(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>Called by subclasses when a size changes.</summary>
     protected void ShapeChanged()
     {
@@ -152,6 +157,7 @@ public abstract class Collider : Component
     {
         m_spareRawShape = null;
         m_spareOffsetShape = null;
+        m_spareRefitted = false;
     }
 
     /// <summary>Scale magnitudes of the object, which sizes follow.</summary>

@@ -53,8 +53,16 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         RigidBody? rb = c.m_body;
         bool wasTrigger = c.m_triggerSlot >= 0;
         Detach(c, wasTrigger != c.IsTrigger);
-        c.m_spareRawShape = null;
-        c.m_spareOffsetShape = null;
+        // A new size or centre on a body: the shapes just taken off serve again, fitted to it.
+        if (rb != null && wasTrigger == c.IsTrigger && c.m_spareRawShape != null && c.m_spareScale == c.WorldScale()
+            && c.FitShape(c.m_spareRawShape, c.m_spareScale))
+        {
+            c.m_spareRefitted = true;
+        }
+        else
+        {
+            c.DropSpareShapes();
+        }
         Attach(c, rb, true);
     }
 
@@ -245,6 +253,10 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         if (rb != null && c.m_spareRawShape != null && c.m_spareScale == c.m_shapeScale)
         {
             raw = c.m_spareRawShape;
+            if (c.m_spareRefitted)
+            {
+                KeptBodies.RenewId(raw);
+            }
         }
         else
         {
@@ -253,10 +265,13 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         }
         c.m_spareRawShape = null;
         c.m_rawShape = raw;
+        bool refitted = c.m_spareRefitted;
+        c.m_spareRefitted = false;
         if (rb == null)
         {
             c.m_spareOffsetShape = null;
             JBody sb = world.CreateRigidBody();
+            SimulationRoom.ForBody(sb);
             sb.Tag = c;
             sb.Position = c.Transform.TransformPoint(c.Center);
             sb.Orientation = c.Transform.Rotation;
@@ -272,7 +287,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         else
         {
             c.m_body = rb;
-            c.m_attachedShape = MakeAttachedShape(rb, c, raw);
+            c.m_attachedShape = MakeAttachedShape(rb, c, raw, refitted);
             rb.m_body!.AddShape(c.m_attachedShape, MassInertiaUpdateMode.Preserve);
             rb.m_colliders.Add(c);
             if (updateBody)
@@ -290,7 +305,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         }
     }
 
-    private static RigidBodyShape MakeAttachedShape(RigidBody rb, Collider c, RigidBodyShape raw)
+    private static RigidBodyShape MakeAttachedShape(RigidBody rb, Collider c, RigidBodyShape raw, bool refitted)
     {
         ComputeOffset(rb, c, out Vector3 pos, out Quaternion rot);
         c.m_offsetPosition = pos;
@@ -306,6 +321,10 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         {
             spare.Translation = pos;
             spare.Transformation = m;
+            if (refitted)
+            {
+                KeptBodies.RenewId(spare);
+            }
             return spare;
         }
         return new OffsetProxy(c, raw, pos, m);

@@ -13,7 +13,8 @@ namespace Platform.Physics;
 internal sealed class ContactDispatch
 {
     private readonly PhysicsWorld m_owner;
-    private readonly List<ContactEvent> m_contacts = [];
+    // Room for the contacts a pile of ragdolls begins in one step.
+    private readonly List<ContactEvent> m_contacts = new(256);
     private readonly Collision m_collisionA = new();
     private readonly Collision m_collisionB = new();
     private readonly Action<Arbiter> m_onBeginCollide;

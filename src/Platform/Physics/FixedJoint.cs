@@ -11,10 +11,10 @@ public sealed class FixedJoint : Joint
     internal override void Build(World world, JBody own, JBody other, Vector3 anchor)
     {
         // The two constraints a weld is made of, without the wrapper object a weld joint would add.
-        FixedAngle angle = world.CreateConstraint<FixedAngle>(own, other);
+        FixedAngle angle = MakeConstraint<FixedAngle>(world, own, other);
         angle.Initialize();
         m_constraints.Add(angle);
-        BallSocket socket = world.CreateConstraint<BallSocket>(own, other);
+        BallSocket socket = MakeConstraint<BallSocket>(world, own, other);
         socket.Initialize(anchor);
         m_constraints.Add(socket);
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -13,6 +15,8 @@ namespace Platform.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
+    private const int CONSTRAINT_ROOM = 4;
+
     private RigidBody? m_connectedBody;
     private bool m_connectToWorld;
     private bool m_enableCollision;
@@ -20,7 +24,12 @@ public abstract class Joint : Component
 
     // Runtime state, dropped in copies.
     internal PhysicsWorld? m_world;
-    internal List<Constraint> m_constraints = [];
+    // Room for the few constraints a joint is made of, so building it while playing allocates no list.
+    internal List<Constraint> m_constraints = new(CONSTRAINT_ROOM);
+    // Switched-off constraints kept while one of their bodies is out of the simulation, so the
+    // joint coming back between the same two bodies reuses them instead of making new ones.
+    internal List<Constraint> m_parked = new(CONSTRAINT_ROOM);
+    internal bool m_parking;
     internal RigidBody? m_builtOwn;
     internal RigidBody? m_builtOther;
     internal bool m_dirty;
@@ -75,6 +84,41 @@ public abstract class Joint : Component
     /// <summary>Creates the simulation constraints; <paramref name="anchor"/> is in world space.</summary>
     internal abstract void Build(World world, JBody own, JBody other, Vector3 anchor);
 
+    /// <summary>
+    /// A constraint of type <typeparamref name="T"/> between the two bodies, for <see cref="Build"/> to
+    /// initialise: one kept from this joint's last build between the same bodies, its solver state
+    /// cleared as a new one's would be, or else a new one.
+    /// </summary>
+    internal T MakeConstraint<T>(World world, JBody own, JBody other)
+        where T : Constraint, new()
+    {
+        for (int i = 0; i < m_parked.Count; i++)
+        {
+            if (m_parked[i] is T c && c.IsValid && c.Body1 == own && c.Body2 == other)
+            {
+                m_parked.RemoveAt(i);
+                ClearSolverState(c);
+                // A new id, as a new constraint would get: the solver orders constraints by it.
+                c.Handle.Data.ConstraintId = World.RequestId();
+                c.IsEnabled = true;
+                KeptBodies.Revive(world, c);
+                return c;
+            }
+        }
+        return world.CreateConstraint<T>(own, other);
+    }
+
+    /// <summary>Zeroes everything after the header (slot, dispatch, id and the two bodies), as a fresh slot is.</summary>
+    private static void ClearSolverState(Constraint c)
+    {
+        ref ConstraintData data = ref c.Handle.Data;
+        ref byte start = ref Unsafe.As<ConstraintData, byte>(ref data);
+        int header = (int)Unsafe.ByteOffset(ref start, ref Unsafe.As<Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.RigidBodyData>, byte>(ref data.Body2))
+            + Unsafe.SizeOf<Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.RigidBodyData>>();
+        int size = c.IsSmallConstraint ? Unsafe.SizeOf<SmallConstraintData>() : Unsafe.SizeOf<ConstraintData>();
+        MemoryMarshal.CreateSpan(ref Unsafe.Add(ref start, header), size - header).Clear();
+    }
+
     /// <summary>Asks for the constraint to be rebuilt from the current poses at the next step.</summary>
     protected void Rebuild()
     {
@@ -100,12 +144,18 @@ public abstract class Joint : Component
     protected internal override void OnDestroy()
     {
         m_world?.RemoveJoint(this);
+        if (m_parking)
+        {
+            SceneObject.Runtime?.Physics.ReleaseParkedJoint(this);
+        }
     }
 
     internal override void ResetRuntimeState()
     {
         m_world = null;
-        m_constraints = [];
+        m_constraints = new(CONSTRAINT_ROOM);
+        m_parked = new(CONSTRAINT_ROOM);
+        m_parking = false;
         m_builtOwn = null;
         m_builtOther = null;
         m_dirty = false;

@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     private World? m_world;
     private Vector3 m_gravity = new(0f, -9.81f, 0f);
     private int m_stepIndex;
+    private int m_warmThread = -1;
     private bool m_measureStages;
     private bool m_measureSimulation;
     private long m_simulationTicks;
@@ -166,6 +167,12 @@ public sealed class PhysicsWorld : IDisposable
         m_stepIndex++;
         if (m_world != null)
         {
+            if (m_warmThread != Environment.CurrentManagedThreadId)
+            {
+                // Per thread, and the world may have been built on another one.
+                m_warmThread = Environment.CurrentManagedThreadId;
+                SimulationRoom.WarmPenetrationSolver();
+            }
             if (m_measureStages)
             {
                 StepMeasured(dt, m_world);
@@ -236,10 +243,20 @@ public sealed class PhysicsWorld : IDisposable
         Joints.MarkJointsOf(rb);
     }
 
-    internal void RemoveBody(RigidBody rb)
+    /// <summary>Takes the body out; with <paramref name="keep"/> (switched off, not destroyed) its simulation body and joints' constraints are kept for its return.</summary>
+    internal void RemoveBody(RigidBody rb, bool keep = false)
     {
         if (rb.m_world != this)
         {
+            if (!keep && rb.m_parkedBody is { } parked)
+            {
+                // Destroyed while switched off: the kept body goes now, with any constraints on it.
+                rb.m_parkedBody = null;
+                if (m_world != null && parked.IsValid && parked.World == m_world)
+                {
+                    m_world.Remove(parked);
+                }
+            }
             return;
         }
         if (m_world == null)
@@ -251,9 +268,16 @@ public sealed class PhysicsWorld : IDisposable
         JBody jb = rb.m_body!;
         rb.StoreVelocities(jb.Velocity, jb.AngularVelocity);
         List<Collider> leaving = Colliders.DetachAllOf(rb);
-        // Removing the body also removes its constraints in the simulation.
-        Joints.TeardownJointsOf(rb);
-        Bodies.Remove(rb, m_world);
+        if (keep)
+        {
+            Joints.ParkJointsOf(rb);
+        }
+        else
+        {
+            // Removing the body also removes its constraints in the simulation.
+            Joints.TeardownJointsOf(rb);
+        }
+        Bodies.Remove(rb, m_world, keep);
         Colliders.Rehome(leaving);
     }
 
@@ -333,6 +357,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void MarkJointDirty(Joint j) => Joints.MarkDirty(j);
 
+    internal void ReleaseParkedJoint(Joint j) => Joints.Release(j);
+
     // ---------------------------------------------------------------- queries
 
     /// <summary>
@@ -389,6 +415,8 @@ public sealed class PhysicsWorld : IDisposable
             BroadPhaseFilter = new LayerPairFilter(this),
         };
         Triggers.Hook(world);
+        SimulationRoom.ForWorld(world);
+        SimulationRoom.ForBody(world.NullBody);
         m_world = world;
         return world;
     }

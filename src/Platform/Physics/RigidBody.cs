@@ -26,6 +26,8 @@ public sealed class RigidBody : Component
     // Runtime state, dropped in copies.
     internal PhysicsWorld? m_world;
     internal JBody? m_body;
+    // The simulation's body kept while this component is switched off.
+    internal JBody? m_parkedBody;
     internal List<Collider> m_colliders = [];
     internal List<RigidBody> m_noCollide = [];
     internal Vector3 m_pendingLinear;
@@ -313,19 +315,20 @@ public sealed class RigidBody : Component
     /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        m_world?.RemoveBody(this);
+        m_world?.RemoveBody(this, keep: true);
     }
 
     /// <inheritdoc/>
     protected internal override void OnDestroy()
     {
-        m_world?.RemoveBody(this);
+        (m_world ?? (m_parkedBody != null ? SceneObject.Runtime?.Physics : null))?.RemoveBody(this);
     }
 
     internal override void ResetRuntimeState()
     {
         m_world = null;
         m_body = null;
+        m_parkedBody = null;
         m_colliders = [];
         m_noCollide = [];
         m_pendingLinear = Vector3.Zero;

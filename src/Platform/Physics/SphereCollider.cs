@@ -19,9 +19,17 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale)
+    internal override RigidBodyShape BuildShape(Vector3 scale) => new SphereProxy(this, Extent(scale));
+
+    internal override bool FitShape(RigidBodyShape shape, Vector3 scale)
     {
-        float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new SphereProxy(this, MathF.Max(MathF.Abs(m_radius) * s, PhysicsWorld.MIN_EXTENT));
+        if (shape is not SphereProxy sphere)
+        {
+            return false;
+        }
+        sphere.Radius = Extent(scale);
+        return true;
     }
+
+    private float Extent(Vector3 scale) => MathF.Max(MathF.Abs(m_radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), PhysicsWorld.MIN_EXTENT);
 }

@@ -14,6 +14,8 @@ namespace Platform.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
+    private const int PAIRS_PER_TRIGGER = 8;
+
     private readonly PhysicsWorld m_owner;
     private readonly List<Collider> m_triggers = [];
     private readonly List<TriggerPair> m_pairs = [];
@@ -53,6 +55,11 @@ internal sealed class TriggerTracker
     {
         c.m_triggerSlot = m_triggers.Count;
         m_triggers.Add(c);
+        // Room for a few overlaps per trigger, made as triggers arrive (at loads), so overlaps beginning in play allocate nothing.
+        int pairs = m_triggers.Count * PAIRS_PER_TRIGGER;
+        m_pairs.EnsureCapacity(pairs);
+        m_pairIndex.EnsureCapacity(pairs);
+        m_candidates.EnsureCapacity(pairs);
     }
 
     public void RemoveTrigger(Collider c)

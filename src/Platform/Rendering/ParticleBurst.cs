@@ -14,6 +14,7 @@ public sealed class ParticleBurst : Behaviour
     private Particle[] m_particles = [];
     private int m_alive;
     private GameRandom? m_random;
+    private bool m_seeded;
 
     /// <summary>Particles per <see cref="Play"/>.</summary>
     public int Count { get; set; } = 20;
@@ -63,6 +64,12 @@ public sealed class ParticleBurst : Behaviour
             Array.Resize(ref m_particles, m_alive + n);
         }
         m_random ??= new GameRandom(Seed);
+        if (!m_seeded)
+        {
+            // Seeded at the first play, so a seed set after the copy was made still counts.
+            m_random.InitState(Seed);
+            m_seeded = true;
+        }
         Vector3 origin = m_owner != null ? Transform.Position : Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
@@ -89,6 +96,15 @@ public sealed class ParticleBurst : Behaviour
 
     /// <summary>The edge length of a particle at its age, for drawing: it shrinks to nothing.</summary>
     public static float SizeOf(in Particle p) => p.Size * (1f - p.NormalizedAge);
+
+    /// <summary>A copy gets its own particles, sized for one burst, and generator, so its first play allocates nothing.</summary>
+    internal override void ResetRuntimeState()
+    {
+        m_particles = new Particle[Math.Max(0, Count)];
+        m_alive = 0;
+        m_random = new GameRandom(Seed);
+        m_seeded = false;
+    }
 
     /// <inheritdoc/>
     protected internal override void OnEnable()
@@ -136,12 +152,5 @@ public sealed class ParticleBurst : Behaviour
             m_particles[write++] = p;
         }
         m_alive = write;
-    }
-
-    internal override void ResetRuntimeState()
-    {
-        m_particles = [];
-        m_alive = 0;
-        m_random = null;
     }
 }

@@ -120,6 +120,36 @@ public class RiderSwingTests : IDisposable
     }
 
     [Fact]
+    public void ALimbLyingOnTheBoardDoesNotSinkIntoItWhenTheBoardDropsAndStops()
+    {
+        (Stretcher stretcher, Pickupable p) = CarriedSteadily();
+        Transform board = stretcher.Transform;
+        Vector3 half = 0.5f * stretcher.GetComponent<BoxCollider>()!.Size;
+        RigidBody[] limbs = [.. p.m_rigidBodies.Where(b => b != Chest(p))];
+        // Each limb's far end, and the lowest it lay over the board (its landed height, or the board's top).
+        Vector3[] ends = [.. limbs.Select(b => 2f * b.SceneObject.GetComponent<Collider>()!.Center)];
+        float[] lowest = [.. limbs.Select((b, i) => MathF.Min(half.Y, board.InverseTransformPoint(b.Transform.TransformPoint(ends[i])).Y))];
+
+        // A sharp drop and a hard stop: everything lying on the board is thrown down onto it.
+        float worst = float.PositiveInfinity;
+        void Check()
+        {
+            for (int i = 0; i < limbs.Length; i++)
+            {
+                Vector3 end = board.InverseTransformPoint(limbs[i].Transform.TransformPoint(ends[i]));
+                if (MathF.Abs(end.X) < half.X && MathF.Abs(end.Z) < half.Z)
+                {
+                    worst = MathF.Min(worst, end.Y - lowest[i]);
+                }
+            }
+        }
+        Carry(stretcher, new Vector3(0f, -3f, 0f), 0f, 0.2f, Check);
+        Carry(stretcher, Vector3.Zero, 0f, 1f, Check);
+
+        Assert.True(worst > -0.05f, $"a limb sank {-worst:F3} m into the board");
+    }
+
+    [Fact]
     public void AHazardMeetingOnlyACarriedPatientsFootKnocksTheLoadOffAndTheChestKeepsItsRidingMass()
     {
         (Stretcher stretcher, Pickupable p) = CarriedSteadily();

@@ -143,4 +143,111 @@ public sealed class JointTests
         Assert.InRange(door.Transform.Position.Y, 4.3f, 4.5f);
         Assert.InRange(door.Transform.Position.Z, -0.05f, 0.05f);
     }
+    /// <summary>A kinematic anchor at (0, 5, 0) and one damped box hanging 1 m below it on a limited ball joint.</summary>
+    private static (SceneObject Limb, RigidBody Body, BallJoint Joint) Hanging(PhysicsScene s)
+    {
+        SceneObject anchor = s.Box("Anchor", new Vector3(0f, 5f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        anchor.GetComponent<RigidBody>()!.IsKinematic = true;
+        SceneObject limb = s.Box("Limb", new Vector3(0f, 4f, 0f), new Vector3(0.2f, 0.8f, 0.2f));
+        BallJoint joint = limb.AddComponent<BallJoint>();
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.SwingLimit = 45f;
+        joint.TwistLimit = 20f;
+        joint.ConnectedBody = anchor.GetComponent<RigidBody>();
+        RigidBody body = limb.GetComponent<RigidBody>()!;
+        body.LinearDamping = 1f;
+        body.AngularDamping = 2f;
+        return (limb, body, joint);
+    }
+
+    /// <summary>As a rider's limb is held: joint, shape and body off, the limb moved by script, then all on again.</summary>
+    private static void HoldAndLetGo(PhysicsScene s, SceneObject limb, RigidBody body, Joint joint, Vector3 heldAt)
+    {
+        Collider shape = limb.GetComponent<Collider>()!;
+        joint.Enabled = false;
+        shape.Enabled = false;
+        body.Enabled = false;
+        limb.Transform.Position = heldAt;
+        s.Frames(10);
+        body.Enabled = true;
+        shape.Enabled = true;
+        joint.Enabled = true;
+        s.Frames(1);
+    }
+
+    [Fact]
+    public void ABodyAndJointSwitchedOffAndOnAgainHoldWhereTheLimbWasPutAndMakeNothingNew()
+    {
+        using var s = new PhysicsScene();
+        (SceneObject limb, RigidBody body, BallJoint joint) = Hanging(s);
+        s.Frames(60);
+        object simulated = body.m_body!;
+        object[] constraints = [.. joint.m_constraints];
+
+        // Held 0.3 m to the side: the joint comes back from that pose, so the limb hangs on from there.
+        HoldAndLetGo(s, limb, body, joint, new Vector3(0.3f, 4f, 0f));
+        Assert.Same(simulated, body.m_body);
+        Assert.Equal(constraints, joint.m_constraints.Cast<object>());
+        Assert.False(body.IsSleeping);
+        s.Frames(120);
+        Assert.InRange(Vector3.Distance(limb.Transform.Position, new Vector3(0f, 5f, 0f)), 0.95f, 1.05f);
+        Assert.InRange(limb.Transform.Position.Y, 3.9f, 4.1f);
+
+        // Warm now: the same again allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        HoldAndLetGo(s, limb, body, joint, new Vector3(0f, 4f, 0.3f));
+        s.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(joint.IsConnected);
+        Assert.Empty(s.Exceptions);
+    }
+
+    [Fact]
+    public void WhatHangsFromASwitchedOffBodyFallsAndTheKeptBodyGoesWithItsObject()
+    {
+        using var s = new PhysicsScene();
+        (SceneObject limb, RigidBody body, _) = Hanging(s);
+        SceneObject weight = s.Box("Weight", new Vector3(0f, 3f, 0f), new Vector3(0.2f, 0.8f, 0.2f));
+        BallJoint below = weight.AddComponent<BallJoint>();
+        below.Anchor = new Vector3(0f, 0.5f, 0f);
+        below.ConnectedBody = body;
+        s.Frames(30);
+        Assert.True(below.IsConnected);
+
+        body.Enabled = false;
+        Vector3 where = limb.Transform.Position;
+        s.Frames(30);
+        Assert.False(below.IsConnected);
+        Assert.True(weight.Transform.Position.Y < 2f, "the weight lost its hold and fell");
+        Assert.Equal(where, limb.Transform.Position);
+
+        // Destroyed while off: its kept body and the constraints kept on it go too.
+        SceneObject.Destroy(limb);
+        s.Frames(30);
+        Assert.Empty(s.Exceptions);
+        Assert.False(below.IsConnected);
+    }
+
+    [Fact]
+    public void AJointSwitchedOffBetweenTwoMovingBodiesNoLongerTiesTheirSleep()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // A box at rest on the ground, jointed to a box still falling from 10 m.
+        SceneObject resting = s.Box("Resting", new Vector3(0f, 0.5f, 0f));
+        SceneObject falling = s.Box("Falling", new Vector3(3f, 10f, 0f));
+        FixedJoint joint = resting.AddComponent<FixedJoint>();
+        joint.EnableCollision = true;
+        joint.ConnectedBody = falling.GetComponent<RigidBody>();
+        s.Frames(2);
+        Assert.True(joint.IsConnected);
+
+        joint.Enabled = false;
+        falling.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 20f, 0f);
+        s.Frames(90);
+
+        // Jointed, the two would share one island and the resting box could not sleep while the other flies.
+        Assert.True(resting.GetComponent<RigidBody>()!.IsSleeping);
+        Assert.False(falling.GetComponent<RigidBody>()!.IsSleeping);
+    }
 }

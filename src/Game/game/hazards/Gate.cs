@@ -26,6 +26,10 @@ public sealed class Gate : Behaviour
     private const float DELAY_BEFORE_ANIMATION = 0.35f;
     private const float ANIMATION_SECONDS = 0.5f;
 
+    // Waits hold only their length, so one of each serves every gate.
+    private static readonly WaitSeconds s_delayBeforeAnimation = Wait.Seconds(DELAY_BEFORE_ANIMATION);
+    private static readonly WaitSeconds s_animation = Wait.Seconds(ANIMATION_SECONDS);
+
     // Metres past the gate's line at which the stretcher counts as through it.
     private const float BEYOND_DISTANCE = 0.5f;
 
@@ -96,9 +100,9 @@ public sealed class Gate : Behaviour
     {
         m_highCollider?.SetActive(true);
         m_gateState = GateState.CLOSING;
-        yield return Wait.Seconds(DELAY_BEFORE_ANIMATION);
+        yield return s_delayBeforeAnimation;
         m_animator?.Play(CLOSE_STATE, -1, 0f);
-        yield return Wait.Seconds(ANIMATION_SECONDS);
+        yield return s_animation;
         m_gateState = GateState.CLOSED;
     }
 
@@ -106,9 +110,9 @@ public sealed class Gate : Behaviour
     {
         m_highCollider?.SetActive(false);
         m_gateState = GateState.OPENING;
-        yield return Wait.Seconds(DELAY_BEFORE_ANIMATION);
+        yield return s_delayBeforeAnimation;
         m_animator?.Play(OPEN_STATE, -1, 0f);
-        yield return Wait.Seconds(ANIMATION_SECONDS);
+        yield return s_animation;
         m_gateState = GateState.OPEN;
     }
 }

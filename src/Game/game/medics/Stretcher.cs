@@ -19,6 +19,9 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     // Contacts of the medics, the stretcher and the load with one prop arrive within a few steps: one knock.
     private const float KNOCK_SECONDS = 0.5f;
 
+    // A wait holds only its length, so one serves every throw.
+    private static readonly WaitSeconds s_throwInterval = Wait.Seconds(THROW_INTERVAL);
+
     private float m_lastKnockTime = float.NegativeInfinity;
 
     internal RigidBody[] m_attachPoints = [];
@@ -36,6 +39,12 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
 
     /// <summary>Knocks by a hazard since this stretcher was made, each counted once however many of its parts were touched.</summary>
     public int HazardHits { get; private set; }
+
+    protected override void OnStart()
+    {
+        // Room for a full load, so the first landings allocate nothing.
+        m_attachedPickups.EnsureCapacity(m_attachPoints.Length);
+    }
 
     protected override void OnUpdate()
     {
@@ -124,7 +133,7 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
             IPickupable p = m_attachedPickups[^1];
             m_attachedPickups.RemoveAt(m_attachedPickups.Count - 1);
             p.JumpIntoBin(bin);
-            yield return Wait.Seconds(THROW_INTERVAL);
+            yield return s_throwInterval;
         }
         m_throwingIntoBin = false;
     }

@@ -151,6 +151,16 @@ public sealed class Pickupable : Behaviour, IPickupable
         {
             m_partLayers[i] = m_colliders[i].SceneObject.Layer;
         }
+        // Everything a ride needs is made now, while the level loads: the callbacks, the attach
+        // joint (switched off until the first landing) and room for the limbs on the torso.
+        m_onArrivedAtStretcher = ArrivedAtStretcher;
+        m_onArrivedAtBin = ArrivedAtBin;
+        if (m_attachObject != null && m_joint == null)
+        {
+            m_joint = m_attachObject.AddComponent<FixedJoint>();
+            m_joint.Enabled = false;
+        }
+        m_torso?.Transform.ReserveChildren(m_torso.Transform.ChildCount + m_rigidBodies.Length);
         m_initialPosition = Transform.Position;
         m_initialOrientation = Transform.Rotation;
         Reset();

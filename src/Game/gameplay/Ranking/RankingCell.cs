@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Platform;
 using Platform.UI;
 using VTCore.Events;
@@ -86,7 +87,13 @@ public sealed class RankingCell : Component
         {
             return text;
         }
-        text = string.Format(CultureInfo.CurrentCulture, format, value);
+        if (!cache.m_formats.TryGetValue(format, out CompositeFormat? parsed))
+        {
+            parsed = CompositeFormat.Parse(format);
+            cache.m_formats.Add(format, parsed);
+        }
+        // Parsed once, and the value passed unboxed: a new value costs only its text.
+        text = string.Format(CultureInfo.CurrentCulture, parsed, value);
         if (cache.m_texts.Count < MAX_CACHED_TEXTS)
         {
             cache.m_texts.Add((format, value), text);
@@ -97,7 +104,9 @@ public sealed class RankingCell : Component
     // This run's formatted texts by format and value, for the culture they were made in.
     private sealed class TextCache
     {
-        public readonly Dictionary<(string Format, int Value), string> m_texts = [];
+        // Room for every text it may keep, so a new value shown in play only makes its text.
+        public readonly Dictionary<(string Format, int Value), string> m_texts = new(MAX_CACHED_TEXTS);
+        public readonly Dictionary<string, CompositeFormat> m_formats = new(StringComparer.Ordinal);
         public CultureInfo? m_culture;
     }
 }
