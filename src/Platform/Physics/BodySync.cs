@@ -26,6 +26,7 @@ internal sealed class BodySync(PhysicsWorld owner)
     private readonly List<RigidBody> m_moving = [];
     private readonly List<RigidBody> m_pull = [];
     private readonly List<RigidBody> m_woken = [];
+    private readonly List<RigidBody> m_blownUp = [];
     private RigidBody[] m_sortScratch = [];
     private float m_dampingStep = 1f / 60f;
     private Transform? m_pulling;
@@ -33,6 +34,9 @@ internal sealed class BodySync(PhysicsWorld owner)
     private bool m_cleared;
 
     public int Count => m_bodies.Count;
+
+    /// <summary>Bodies put back to their last good pose after the simulation made them non-finite, since the world began.</summary>
+    public int Recoveries { get; private set; }
 
     /// <summary>Bodies the simulation woke during the last step (asleep, or new, before it), in the simulation's order.</summary>
     public List<RigidBody> Woken => m_woken;
@@ -141,6 +145,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         m_moving.Clear();
         m_pull.Clear();
         m_woken.Clear();
+        m_blownUp.Clear();
         m_cleared = true;
     }
 
@@ -471,11 +476,24 @@ internal sealed class BodySync(PhysicsWorld owner)
                 m_woken.Add(rb);
             }
             rb.m_activeStep = step;
+            if (!IsFinite(jb))
+            {
+                m_blownUp.Add(rb);
+            }
             if (rb.m_pullStep != step && jb.MotionType == MotionType.Dynamic)
             {
                 rb.m_pullStep = step;
                 m_pull.Add(rb);
             }
+        }
+        if (m_blownUp.Count > 0)
+        {
+            // Put back after the pass over the awake bodies, so nothing changes that list under it.
+            foreach (RigidBody rb in m_blownUp)
+            {
+                Recover(rb, rb.m_body!);
+            }
+            m_blownUp.Clear();
         }
         SortPullByDepth();
         // Writing a pose moves the children too; a sleeping child body found that way joins the pass
@@ -487,6 +505,59 @@ internal sealed class BodySync(PhysicsWorld owner)
         m_pullIndex = -1;
         m_pulling = null;
         m_pull.Clear();
+    }
+
+    /// <summary>Whether the body's pose and velocities are all finite (thirteen compares, no branches between them).</summary>
+    private static bool IsFinite(JBody jb)
+    {
+        ref RigidBodyData d = ref jb.Data;
+        return IsFinite(d.Position) & IsFinite(d.Velocity) & IsFinite(d.AngularVelocity)
+            & float.IsFinite(d.Orientation.X) & float.IsFinite(d.Orientation.Y) & float.IsFinite(d.Orientation.Z) & float.IsFinite(d.Orientation.W);
+    }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) & float.IsFinite(v.Y) & float.IsFinite(v.Z);
+
+    /// <summary>
+    /// A body the solver blew up goes back, at rest, to the pose its transform kept from its last good
+    /// step, so the values never reach the scene and whatever pushes poses, moves or joints from the
+    /// scene next cannot be handed them. The first time a body needs it, one warning names the body,
+    /// the step and what went wrong.
+    /// </summary>
+    private void Recover(RigidBody rb, JBody jb)
+    {
+        Recoveries++;
+        Transform t = rb.Transform;
+        if (!rb.m_recovered)
+        {
+            rb.m_recovered = true;
+            ref RigidBodyData d = ref jb.Data;
+            string what = !IsFinite(d.Velocity) ? "velocity"
+                : !IsFinite(d.AngularVelocity) ? "angular velocity"
+                : !IsFinite(d.Position) ? "position" : "orientation";
+            Log.Warning($"Physics: the body of '{PathOf(t)}' got a non-finite {what} in step {m_owner.StepIndex}; it is put back where it last was, at rest.", rb);
+        }
+        jb.Data.Position = t.Position;
+        jb.Orientation = t.Rotation;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        // The velocity changes the last step worked out for the next one are as bad.
+        jb.Force = JVector.Zero;
+        jb.Torque = JVector.Zero;
+        jb.Data.DeltaVelocity = JVector.Zero;
+        jb.Data.DeltaAngularVelocity = JVector.Zero;
+        // Its joints' constraints keep impulses worked out from the bad values and would hand them
+        // straight back, so they are built anew from the poses as they are now.
+        m_owner.Joints.MarkJointsOf(rb);
+    }
+
+    private static string PathOf(Transform t)
+    {
+        string path = t.SceneObject.Name;
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        {
+            path = p.SceneObject.Name + "/" + path;
+        }
+        return path;
     }
 
     private void PullBody(RigidBody rb)

@@ -77,6 +77,13 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => Bodies.Count;
 
     /// <summary>
+    /// How many times a body the simulation left with a non-finite pose or velocity was put back, at
+    /// rest, where it last was (each body's first time is also logged as a warning naming it). Zero in
+    /// a healthy run; read it between steps.
+    /// </summary>
+    public int NonFiniteRecoveries => Bodies.Recoveries;
+
+    /// <summary>
     /// Whether each step times its stages, and counts the bytes they allocate, into <see cref="StageTimes"/>.
     /// Off by default; on, it costs a few timestamp and counter reads a step and allocates nothing.
     /// </summary>

@@ -45,6 +45,8 @@ public sealed class RigidBody : Component
     internal bool m_freshForces;
     internal Vector3 m_storedVelocity;
     internal Vector3 m_storedAngularVelocity;
+    // Set once the simulation blew this body up and it was put back, so that is said only once.
+    internal bool m_recovered;
 
     /// <summary>Mass in kilograms; values at or below zero are raised to a small positive mass.</summary>
     public float Mass
@@ -341,6 +343,7 @@ public sealed class RigidBody : Component
         m_pushQueued = false;
         m_pullStep = -1;
         m_activeStep = -2;
+        m_recovered = false;
     }
 
     internal void StoreVelocities(Vector3 linear, Vector3 angular)

@@ -191,6 +191,56 @@ public class RiderSwingTests : IDisposable
     }
 
     [Fact]
+    public void AHazardPassingUnderTheBoardMeetsNothingOfTheRidersWhoseLimbsHangOverTheSide()
+    {
+        // Riders piled on the first one lie crooked, arms and legs hanging over the sides: the box the
+        // hazards meet reaches them down to just below the board, never under it, where their bounds alone would go.
+        (Stretcher stretcher, Pickupable first) = CarriedSteadily();
+        var riders = new List<Pickupable> { first };
+        for (int i = 1; i < 4; i++)
+        {
+            Pickupable next = m_world.Ragdoll(stretcher.Transform.Position + new Vector3(0f, 0f, 2f));
+            m_world.Step(2);
+            m_world.Collect(stretcher, next);
+            riders.Add(next);
+        }
+        Carry(stretcher, new Vector3(0f, 0f, SPEED), 0f, 1f);
+        Assert.Equal(riders.Count, stretcher.m_attachedPickups.Count);
+
+        BoxCollider board = stretcher.GetComponent<BoxCollider>()!;
+        float boardTop = board.Transform.TransformPoint(board.Center + new Vector3(0f, 0.5f * board.Size.Y, 0f)).Y;
+        float lowest = float.PositiveInfinity;
+        foreach (Pickupable p in riders)
+        {
+            BoxCollider hazardBox = Chest(p).GetComponent<BoxCollider>()!;
+            Vector3 half = 0.5f * hazardBox.Size;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var offset = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+                lowest = MathF.Min(lowest, hazardBox.Transform.TransformPoint(hazardBox.Center + offset).Y);
+            }
+        }
+        Assert.True(lowest > boardTop - 0.3f, $"the rider's hazard box reaches {boardTop - lowest:F2} m under the board's top");
+
+        // A long flat block swept right under the board from side to side.
+        var hazard = new SceneObject("Hazard") { Layer = PhysicsLayers.HAZARD };
+        Vector3 under = board.Transform.TransformPoint(board.Center) - new Vector3(0f, 0.5f * board.Size.Y + 0.25f, 0f);
+        hazard.Transform.Position = under - new Vector3(2f, 0f, 0f);
+        RigidBody block = hazard.AddComponent<RigidBody>();
+        block.IsKinematic = true;
+        hazard.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 1.6f);
+        m_world.Add(hazard);
+        for (int i = 0; i < 120; i++)
+        {
+            block.MovePosition(hazard.Transform.Position + new Vector3(4f / 120f, 0f, 0f));
+            RigidBody boardBody = stretcher.GetComponent<RigidBody>()!;
+            boardBody.MovePosition(boardBody.Transform.Position);
+            m_world.Step();
+        }
+        Assert.Equal(riders.Count, stretcher.m_attachedPickups.Count);
+    }
+
+    [Fact]
     public void OnAFallTheLimbsAreJointedAgainWhereTheySwungAndLeaveAtTheVelocityTheyWereSeenToHave()
     {
         (Stretcher stretcher, Pickupable p) = CarriedSteadily();

@@ -27,7 +27,10 @@ internal sealed class HazardTracker
     private const float PASS_HEIGHT = 1.2f;
     // A swelling prop is remembered as swelling for a while, so the berth does not snap shut as it turns.
     private const float GROWTH_MEMORY = 0.98f;
+    private const int LOOK_AHEADS = 4;
     private static readonly float[] s_lookAhead = [0.12f, 0.25f, 0.4f, 0.6f];
+    // Rounding head-room for the test that sets a far point aside.
+    private const float SLACK_MARGIN = 1e-3f;
 
     private readonly int m_hazardLayer = PhysicsLayers.NameToLayer("Hazard");
     private readonly List<Collider> m_levelHazards = new(CAPACITY);
@@ -44,6 +47,15 @@ internal sealed class HazardTracker
     private bool m_searchedWide;
     // The rear medic, which walks the front medic's path and so meets a crossing hazard last.
     private Vector3 m_rear;
+    // What the headings of a frame share (see Prepare), and the update and places it was made for.
+    private Step[] m_steps = new Step[CAPACITY * LOOK_AHEADS];
+    private bool[] m_live = new bool[CAPACITY];
+    private Vector3 m_side;
+    private int m_updates;
+    private int m_prepared = -1;
+    private Vector3 m_preparedFront;
+    private Vector3 m_preparedBack;
+    private float m_preparedReach;
 
     /// <summary>
     /// How far the carried load reaches out to either side of the stretcher's line (metres; 0 with
@@ -120,6 +132,7 @@ internal sealed class HazardTracker
     public void Update(Vector3 front, Vector3 back, Vector3 rear, int frame)
     {
         m_rear = rear;
+        m_updates++;
         // The search reaches well beyond what a frame can bring close, so every few frames will do.
         if (frame % SEARCH_EVERY == 0 || m_nearby.Count == 0 || m_searchedWide)
         {
@@ -263,43 +276,144 @@ internal sealed class HazardTracker
         {
             return cost * WEIGHT * 0.01f;
         }
-        // The load's two sides, beside the stretcher's middle, across the line from the rear medic to the front one.
-        Vector3 side = Vector3.Zero;
-        Vector3 line = Flat(front - m_rear);
-        if (LoadReach > LOAD_CLEARANCE && line.LengthSquared() > 1e-4f)
-        {
-            line = Vector3.Normalize(line);
-            side = new Vector3(-line.Z, 0f, line.X) * (LoadReach - LOAD_CLEARANCE);
-        }
+        Prepare(front, back);
+        float reach = heading.Length() * SPEED;
         for (int i = 0; i < m_relevant.Count; i++)
         {
-            Tracked h = m_relevant[i];
-            if (h.Collider.IsDestroyed || !h.Collider.Enabled)
+            if (!m_live[i])
             {
                 continue;
             }
+            Tracked h = m_relevant[i];
             for (int k = 0; k < s_lookAhead.Length; k++)
             {
+                ref readonly Step step = ref m_steps[i * LOOK_AHEADS + k];
                 float t = s_lookAhead[k];
+                // Terms that no heading of this length can bring within the clearance add nothing.
+                float near = reach * t + SLACK_MARGIN;
+                bool rearNear = step.Rear <= near * REAR_SHARE;
+                bool frontNear = step.Front <= near;
+                bool backNear = step.Back <= near * 0.8f;
+                bool leftNear = step.Left <= near * 0.8f;
+                bool rightNear = step.Right <= near * 0.8f;
+                if (!(rearNear || frontNear || backNear || leftNear || rightNear))
+                {
+                    continue;
+                }
                 // Move the points against the hazard's motion (its drift, or its slide, and its turn) instead of moving the hazard.
-                Vector3 drift = h.Predicted ? h.Shift(k) : h.Velocity * t;
-                Vector3 f = Unmove(front + move * t - drift, h.Origin, Vector3.Zero, h.YawRate, t);
-                Vector3 b = Unmove(back + move * (0.8f * t) - drift, h.Origin, Vector3.Zero, h.YawRate, t);
-                Vector3 r = Unmove(m_rear + move * (REAR_SHARE * t) - drift, h.Origin, Vector3.Zero, h.YawRate, t);
-                cost += Penetration(h, r, MEDIC_CLEARANCE + h.Growth * t) / t;
-                cost += Penetration(h, f, MEDIC_CLEARANCE + h.Growth * t) / t;
-                cost += Penetration(h, b, STRETCHER_CLEARANCE + h.Growth * t) / t;
-                if (side != Vector3.Zero)
+                Vector3 drift = step.Drift;
+                float medic = MEDIC_CLEARANCE + h.Growth * t;
+                if (rearNear)
+                {
+                    cost += Penetration(h, Unturn(m_rear + move * (REAR_SHARE * t) - drift, h.Origin, step.Cos, step.Sin), medic) / t;
+                }
+                if (frontNear)
+                {
+                    cost += Penetration(h, Unturn(front + move * t - drift, h.Origin, step.Cos, step.Sin), medic) / t;
+                }
+                if (backNear)
+                {
+                    cost += Penetration(h, Unturn(back + move * (0.8f * t) - drift, h.Origin, step.Cos, step.Sin), STRETCHER_CLEARANCE + h.Growth * t) / t;
+                }
+                if (m_side != Vector3.Zero && (leftNear || rightNear))
                 {
                     Vector3 centre = back + move * (0.8f * t);
-                    Vector3 left = Unmove(centre - side - drift, h.Origin, Vector3.Zero, h.YawRate, t);
-                    Vector3 right = Unmove(centre + side - drift, h.Origin, Vector3.Zero, h.YawRate, t);
-                    cost += Penetration(h, left, LOAD_CLEARANCE + h.Growth * t) / t;
-                    cost += Penetration(h, right, LOAD_CLEARANCE + h.Growth * t) / t;
+                    float load = LOAD_CLEARANCE + h.Growth * t;
+                    if (leftNear)
+                    {
+                        cost += Penetration(h, Unturn(centre - m_side - drift, h.Origin, step.Cos, step.Sin), load) / t;
+                    }
+                    if (rightNear)
+                    {
+                        cost += Penetration(h, Unturn(centre + m_side - drift, h.Origin, step.Cos, step.Sin), load) / t;
+                    }
                 }
             }
         }
         return cost * WEIGHT * 0.01f;
+    }
+
+    /// <summary>
+    /// What the headings of one frame share, worked out once for the places given: each relevant
+    /// hazard's drift and turn at every look-ahead time, and for every point weighed against it how
+    /// far it would have to move before it could come within its clearance.
+    /// </summary>
+    private void Prepare(Vector3 front, Vector3 back)
+    {
+        if (m_prepared == m_updates && front == m_preparedFront && back == m_preparedBack && LoadReach == m_preparedReach)
+        {
+            return;
+        }
+        m_prepared = m_updates;
+        m_preparedFront = front;
+        m_preparedBack = back;
+        m_preparedReach = LoadReach;
+        // The load's two sides, beside the stretcher's middle, across the line from the rear medic to the front one.
+        m_side = Vector3.Zero;
+        Vector3 line = Flat(front - m_rear);
+        if (LoadReach > LOAD_CLEARANCE && line.LengthSquared() > 1e-4f)
+        {
+            line = Vector3.Normalize(line);
+            m_side = new Vector3(-line.Z, 0f, line.X) * (LoadReach - LOAD_CLEARANCE);
+        }
+        int count = m_relevant.Count;
+        if (m_steps.Length < count * LOOK_AHEADS)
+        {
+            m_steps = new Step[count * LOOK_AHEADS];
+            m_live = new bool[count];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            Tracked h = m_relevant[i];
+            m_live[i] = !h.Collider.IsDestroyed && h.Collider.Enabled;
+            if (!m_live[i])
+            {
+                continue;
+            }
+            for (int k = 0; k < LOOK_AHEADS; k++)
+            {
+                float t = s_lookAhead[k];
+                float a = -h.YawRate * t;
+                Vector3 drift = h.Predicted ? h.Shift(k) : h.Velocity * t;
+                var step = new Step { Drift = drift, Cos = MathF.Cos(a), Sin = MathF.Sin(a) };
+                float medic = MEDIC_CLEARANCE + h.Growth * t;
+                float load = LOAD_CLEARANCE + h.Growth * t;
+                step.Rear = Slack(h, step, m_rear, medic);
+                step.Front = Slack(h, step, front, medic);
+                step.Back = Slack(h, step, back, STRETCHER_CLEARANCE + h.Growth * t);
+                step.Left = m_side == Vector3.Zero ? float.PositiveInfinity : Slack(h, step, back - m_side, load);
+                step.Right = m_side == Vector3.Zero ? float.PositiveInfinity : Slack(h, step, back + m_side, load);
+                m_steps[i * LOOK_AHEADS + k] = step;
+            }
+        }
+    }
+
+    /// <summary>
+    /// How far <paramref name="point"/> can move across the ground and still stay clear of the hazard
+    /// by <paramref name="clearance"/>, judged by a circle around it; infinite for a hazard it passes over or under.
+    /// </summary>
+    private static float Slack(in Tracked h, in Step step, Vector3 point, float clearance)
+    {
+        if (h.Shape == Shape.OTHER)
+        {
+            return float.NegativeInfinity;
+        }
+        float radius = h.Shape == Shape.BOX ? h.Size.Length() : h.Size.X;
+        Vector3 p = Unturn(point - step.Drift, h.Origin, step.Cos, step.Sin);
+        // Moving along the ground keeps the height: a hazard that far above or below never counts.
+        if (MathF.Abs(p.Y - h.Centre.Y) - radius > PASS_HEIGHT)
+        {
+            return float.PositiveInfinity;
+        }
+        // The turn keeps distances, so a move of the point by m takes it at most m nearer the hazard.
+        return Flat(p - h.Centre).Length() - radius - clearance;
+    }
+
+    /// <summary><see cref="Unmove"/> with no drift, the turn given by its cosine and sine.</summary>
+    private static Vector3 Unturn(Vector3 point, Vector3 origin, float cos, float sin)
+    {
+        Vector3 p = point - origin;
+        return origin + new Vector3(p.X * cos + p.Z * sin, p.Y, -p.X * sin + p.Z * cos);
     }
 
     /// <summary>Where <paramref name="point"/> sits relative to a hazard as it is now, if the hazard drifts and turns for <paramref name="t"/> seconds.</summary>
@@ -398,6 +512,19 @@ internal sealed class HazardTracker
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>A relevant hazard at one look-ahead time: its drift and turn, and the slack of each point weighed against it.</summary>
+    private struct Step
+    {
+        public Vector3 Drift;
+        public float Cos;
+        public float Sin;
+        public float Rear;
+        public float Front;
+        public float Back;
+        public float Left;
+        public float Right;
+    }
 
     private struct Motion
     {

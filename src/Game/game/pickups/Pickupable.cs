@@ -41,6 +41,9 @@ public sealed class Pickupable : Behaviour, IPickupable
     private const float REACH_ABOVE = 1.6f;
     // Room (m) round a rider's pose in the box that hazards meet while it rides, for its limbs' swing.
     private const float RIDER_BOX_MARGIN = 0.06f;
+    // How far below the top of the stretcher's board that box may reach: limbs hanging over the side
+    // are met down to there, but a ball rolling under the stretcher meets nothing of the rider.
+    private const float RIDER_BOX_BELOW_BOARD = 0.1f;
 
     internal BoxCollider? m_triggerCollider;
     internal SceneObject? m_attachObject;
@@ -406,24 +409,38 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_limbParents[i] = body.Transform.Parent;
             body.Transform.SetParent(m_torso.Transform, true);
         }
-        m_swing?.Hold(Carrier() is Component { SceneObject: var carrier } ? carrier.GetComponent<BoxCollider>() : null, Physics.Gravity);
-        GrowTorsoBox();
+        BoxCollider? board = Carrier() is Component { SceneObject: var carrier } ? carrier.GetComponent<BoxCollider>() : null;
+        m_swing?.Hold(board, Physics.Gravity);
+        GrowTorsoBox(board);
     }
 
     /// <summary>
     /// Grows the torso's box to the bounds of every solid shape of the rider as it lies (with room for
-    /// the swing), its mass and inertia held at what the torso alone would have at the riding mass.
+    /// the swing), down to a little below the board's top, its mass and inertia held at what the torso
+    /// alone would have at the riding mass.
     /// </summary>
-    private void GrowTorsoBox()
+    private void GrowTorsoBox(BoxCollider? board)
     {
         if (m_torso == null || m_torsoBox == null)
         {
             return;
         }
         m_torso.InertiaTensor = m_torso.InertiaTensor;
+        float lowest = float.NegativeInfinity;
+        if (board != null && !board.IsDestroyed)
+        {
+            lowest = board.Transform.TransformPoint(board.Center + new Vector3(0f, 0.5f * MathF.Abs(board.Size.Y), 0f)).Y - RIDER_BOX_BELOW_BOARD;
+        }
         Transform torso = m_torso.Transform;
         Vector3 min = m_torsoBoxCenter - 0.5f * m_torsoBoxSize;
         Vector3 max = m_torsoBoxCenter + 0.5f * m_torsoBoxSize;
+        void Include(Vector3 world)
+        {
+            world.Y = MathF.Max(world.Y, lowest);
+            Vector3 at = torso.InverseTransformPoint(world);
+            min = Vector3.Min(min, at);
+            max = Vector3.Max(max, at);
+        }
         foreach (Collider c in m_colliders)
         {
             if (c.IsTrigger || c.IsDestroyed || c == m_torsoBox)
@@ -437,16 +454,17 @@ public sealed class Pickupable : Behaviour, IPickupable
                 for (int corner = 0; corner < 8; corner++)
                 {
                     var offset = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
-                    Vector3 at = torso.InverseTransformPoint(part.TransformPoint(box.Center + offset));
-                    min = Vector3.Min(min, at);
-                    max = Vector3.Max(max, at);
+                    Include(part.TransformPoint(box.Center + offset));
                 }
             }
             else if (c is SphereCollider sphere)
             {
-                Vector3 at = torso.InverseTransformPoint(part.TransformPoint(sphere.Center));
-                min = Vector3.Min(min, at - new Vector3(sphere.Radius));
-                max = Vector3.Max(max, at + new Vector3(sphere.Radius));
+                Vector3 centre = part.TransformPoint(sphere.Center);
+                float r = sphere.Radius;
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    Include(centre + new Vector3((corner & 1) == 0 ? -r : r, (corner & 2) == 0 ? -r : r, (corner & 4) == 0 ? -r : r));
+                }
             }
         }
         var margin = new Vector3(RIDER_BOX_MARGIN);
