@@ -24,6 +24,9 @@ internal sealed class JointSet(PhysicsWorld owner)
     private readonly List<Joint> m_dirtyJoints = [];
     // Joints holding switched-off constraints, each once, in the order they were parked.
     private readonly List<Joint> m_parkingJoints = [];
+    // Set when a joint was parked or marked: only then can what the kept constraints wait for have
+    // changed, so the settling pass does not walk every kept constraint at every step.
+    private bool m_settlePending;
 
     public void Add(Joint j)
     {
@@ -52,6 +55,7 @@ internal sealed class JointSet(PhysicsWorld owner)
 
     public void MarkDirty(Joint j)
     {
+        m_settlePending = true;
         if (!j.m_dirty)
         {
             j.m_dirty = true;
@@ -126,11 +130,12 @@ internal sealed class JointSet(PhysicsWorld owner)
         m_joints.Clear();
         m_dirtyJoints.Clear();
         m_parkingJoints.Clear();
+        m_settlePending = false;
     }
 
     public void BuildDirty()
     {
-        if (m_dirtyJoints.Count == 0 && m_parkingJoints.Count == 0)
+        if (m_dirtyJoints.Count == 0 && !m_settlePending)
         {
             return;
         }
@@ -204,6 +209,7 @@ internal sealed class JointSet(PhysicsWorld owner)
             }
         }
         j.m_constraints.Clear();
+        m_settlePending = true;
         if (j.m_parked.Count > 0 && !j.m_parking)
         {
             j.m_parking = true;
@@ -273,6 +279,7 @@ internal sealed class JointSet(PhysicsWorld owner)
             }
         }
         m_parkingJoints.RemoveRange(kept, m_parkingJoints.Count - kept);
+        m_settlePending = false;
     }
 
     private void Teardown(Joint j)
