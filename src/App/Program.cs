@@ -10,31 +10,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         Platform.StartupTimeline.Mark("main");
-        if (LooksLikeAWindowRun(args))
-        {
-            Platform.Raylib.WindowHost.StartProbingEarly();
-        }
         return Run(args, Console.Out, Console.Error);
-    }
-
-    /// <summary>
-    /// A guess, before the command line is read, that this run opens a window: then the display and its
-    /// driver are asked while the command line is parsed. A wrong guess costs only that asking.
-    /// </summary>
-    private static bool LooksLikeAWindowRun(string[] args)
-    {
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-        {
-            return false; // a command (save, icon, ...)
-        }
-        foreach (string arg in args)
-        {
-            if (arg is "--headless" or "--seeds" or "--check-levels" or "--help" or "-h" or "-?" or "--version")
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     internal static int Run(string[] args, TextWriter output, TextWriter error)

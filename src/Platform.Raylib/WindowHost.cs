@@ -11,8 +11,6 @@ public static class WindowHost
 {
     // The last answer with the DISPLAY it was for, in one reference so a reader never sees half of it.
     private static ProbeAnswer? s_probe;
-    // The probe and the check may be started early on another thread (StartProbingEarly): one at a time.
-    private static readonly Lock s_probeLock = new();
 
     // X connections on which OpenGL answered, kept open for the life of the process: closing one
     // unloads the GL driver, and a window opened while it goes down sometimes fails or crashes.
@@ -187,32 +185,14 @@ public static class WindowHost
         // Asked once a process: the answer does not change, and reaching the display again while
         // the game is being built on another thread is not safe.
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        lock (s_probeLock)
+        ProbeAnswer? answer = s_probe;
+        if (answer == null || answer.Display != display)
         {
-            ProbeAnswer? answer = s_probe;
-            if (answer == null || answer.Display != display)
-            {
-                answer = new ProbeAnswer(display, Probe());
-                s_probe = answer;
-            }
-            return answer.Problem;
+            answer = new ProbeAnswer(display, Probe());
+            s_probe = answer;
         }
+        return answer.Problem;
     }
-
-    /// <summary>
-    /// For a start that is about to open a window: reaches the display and starts asking its driver for
-    /// OpenGL 3.3 on a thread of its own now, while the start does other work (reading its command line),
-    /// so the answers are in, or nearer, when the window opens. A start that turns out to need no window
-    /// has only spent that thread's time.
-    /// </summary>
-    public static void StartProbingEarly() => OnThreadOfItsOwn(() =>
-    {
-        if (ProbeDisplay() == null)
-        {
-            StartOpenGlCheck();
-        }
-        return true;
-    });
 
     /// <summary>
     /// Starts asking, on a thread of its own, whether the display makes the OpenGL 3.3 context the window
@@ -223,18 +203,15 @@ public static class WindowHost
     /// </summary>
     public static void StartOpenGlCheck()
     {
-        lock (s_probeLock)
+        if (s_openGlConnections.Count == 0)
         {
-            if (s_openGlConnections.Count == 0)
-            {
-                return;
-            }
-            IntPtr connection = s_openGlConnections[^1];
-            if (s_openGlCheckFor != connection)
-            {
-                s_openGlCheck = Task.Run(() => GlxContextProbe.Check(connection));
-                s_openGlCheckFor = connection;
-            }
+            return;
+        }
+        IntPtr connection = s_openGlConnections[^1];
+        if (s_openGlCheckFor != connection)
+        {
+            s_openGlCheck = Task.Run(() => GlxContextProbe.Check(connection));
+            s_openGlCheckFor = connection;
         }
     }
 
@@ -242,12 +219,7 @@ public static class WindowHost
     private static string? OpenGlProblem()
     {
         StartOpenGlCheck();
-        Task<string?>? check;
-        lock (s_probeLock)
-        {
-            check = s_openGlCheck;
-        }
-        return check?.GetAwaiter().GetResult();
+        return s_openGlCheck?.GetAwaiter().GetResult();
     }
 
     private sealed record ProbeAnswer(string Display, string? Problem);
