@@ -238,7 +238,7 @@ internal static class GameRunner
         var windowOpens = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The game is built while the display is asked whether it takes a window (the graphics
         // driver loads for that, tens of milliseconds) and while the window opens.
-        Task<PreparedRun> preparation = OnThreadOfItsOwn(() => prepare(windowOpens.Task));
+        Task<PreparedRun> preparation = OwnThread.Run("game preparation", () => prepare(windowOpens.Task));
         if (WindowHost.ProbeDisplay() is string problem)
         {
             windowOpens.TrySetResult(false);
@@ -289,28 +289,5 @@ internal static class GameRunner
             prepared()!.Runtime.Settings.DisableSaving("no window could open");
         }
         return code;
-    }
-
-    /// <summary>
-    /// Runs <paramref name="work"/> on a thread made for it, which ends with it: the runtime made there
-    /// stays that thread's current one, which must not outlive the work on a pooled thread.
-    /// </summary>
-    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                done.SetResult(work());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        })
-        { IsBackground = true, Name = "game preparation" };
-        thread.Start();
-        return done.Task;
     }
 }

@@ -65,7 +65,7 @@ public static class WindowHost
         }
         // The driver's answer takes tens of milliseconds; what needs no window is made meanwhile.
         // Nothing here reaches the display until that answer is in.
-        Task<string?> openGl = OnThreadOfItsOwn(OpenGlProblem);
+        Task<string?> openGl = OwnThread.Run("display check", OpenGlProblem);
         int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
         var renderer = new RaylibRenderer(width, height) { Profile = options.Profile };
         // The fonts are rasterised while the window opens.
@@ -423,26 +423,6 @@ public static class WindowHost
         {
             StartupTimeline.FirstFrameShown();
         }
-    }
-
-    /// <summary>Runs <paramref name="work"/> on a thread of its own, so that busy pooled threads cannot hold it up.</summary>
-    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                done.SetResult(work());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        })
-        { IsBackground = true, Name = "display check" };
-        thread.Start();
-        return done.Task;
     }
 
     /// <summary>The window input behind <paramref name="source"/>, also when a recorder wraps it.</summary>

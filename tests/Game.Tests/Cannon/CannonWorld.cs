@@ -32,7 +32,7 @@ internal sealed class CannonWorld : GameHost
     }
 
     /// <summary>Steps one frame and returns the balls that appeared in it.</summary>
-    public new List<Ball> Step()
+    public List<Ball> Step()
     {
         Runtime.Step(Frame);
         var fresh = new List<Ball>();
