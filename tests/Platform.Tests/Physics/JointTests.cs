@@ -4,6 +4,7 @@ using Platform.Physics;
 
 namespace PhysicsTests;
 
+[Collection(Platform.Tests.QuietProcess.NAME)]
 public sealed class JointTests
 {
     /// <summary>A kinematic anchor at (0, 5, 0) with three boxes hanging below it, each joined to the one above.</summary>
