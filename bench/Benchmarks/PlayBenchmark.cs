@@ -53,8 +53,8 @@ public sealed class PlayBenchmark : IQuickBenchmark
             FrameProfile.PhaseNames.Select((name, i) => $"{name} {profile.MicrosecondsPerFrame(profile.PhaseTicks[i]):F1}")));
         Console.WriteLine("hooks over all frames of the third pass, us: " + string.Join(", ",
             new[] { ("update", profile.Updates), ("late", profile.LateUpdates), ("step", profile.PhysicsSteps) }
-                .SelectMany(h => h.Item2.Select(kv => (Name: $"{kv.Key.Name}.{h.Item1}", Us: profile.MicrosecondsPerFrame(kv.Value))))
-                .OrderByDescending(h => h.Us).Where(h => h.Us >= 0.05).Select(h => $"{h.Name} {h.Us:F2}")));
+                .SelectMany(h => h.Item2.Select(kv => (Name: $"{kv.Key.Name}.{h.Item1}", Us: profile.MicrosecondsPerFrame(kv.Value), Calls: (double)profile.Calls[kv.Key] / profile.Frames)))
+                .OrderByDescending(h => h.Us).Where(h => h.Us >= 0.05).Select(h => $"{h.Name} {h.Us:F2} ({h.Calls:F1} calls)")));
         Console.WriteLine($"steady frames: {run.AllocatingFrames} allocated, {run.SteadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer"
             + " (tools/alloc-sites.sh names what allocates them)");
         return $"play: {withoutBot:F2}x its Jitter2 step without the bot, {withBot:F2}x with it, {fps:F0} frames/s, p99 {p99:F2} ms, "

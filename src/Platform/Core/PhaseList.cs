@@ -154,7 +154,7 @@ internal sealed class PhaseList
     }
 
     /// <summary>As <see cref="Run"/>, timing each behaviour's hook into <paramref name="ticks"/> by its type (benchmarks).</summary>
-    public void RunProfiled(Runtime runtime, Dictionary<Type, long> ticks)
+    public void RunProfiled(Runtime runtime, FrameProfile profile, Dictionary<Type, long> ticks)
     {
         m_iterating++;
         try
@@ -189,7 +189,7 @@ internal sealed class PhaseList
                     {
                         runtime.ReportException(e, behaviour);
                     }
-                    FrameProfile.AddTo(ticks, behaviour.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                    profile.AddHook(ticks, behaviour.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - start);
                 }
             }
         }

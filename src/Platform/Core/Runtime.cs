@@ -201,13 +201,13 @@ public sealed class Runtime : IDisposable
         t = Stopwatch.GetTimestamp();
         RunStarts();
         t = Lap(profile, FrameProfile.STARTS, t);
-        m_update.RunProfiled(this, profile.Updates);
+        m_update.RunProfiled(this, profile, profile.Updates);
         t = Lap(profile, FrameProfile.UPDATES, t);
         Sequences.Resume();
         t = Lap(profile, FrameProfile.SEQUENCES, t);
         Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         t = Lap(profile, FrameProfile.ANIMATORS, t);
-        m_lateUpdate.RunProfiled(this, profile.LateUpdates);
+        m_lateUpdate.RunProfiled(this, profile, profile.LateUpdates);
         t = Lap(profile, FrameProfile.LATE_UPDATES, t);
         Renderer?.Render(this);
         t = Lap(profile, FrameProfile.RENDER, t);
@@ -374,7 +374,7 @@ public sealed class Runtime : IDisposable
             if (profile != null)
             {
                 long t = Stopwatch.GetTimestamp();
-                m_physicsStep.RunProfiled(this, profile.PhysicsSteps);
+                m_physicsStep.RunProfiled(this, profile, profile.PhysicsSteps);
                 t = Lap(profile, FrameProfile.PHYSICS_HOOKS, t);
                 Physics.Step(step);
                 Lap(profile, FrameProfile.PHYSICS, t);

@@ -46,11 +46,17 @@ public sealed class FrameProfile
     /// <summary>Ticks of each behaviour type's physics-step hook.</summary>
     public Dictionary<Type, long> PhysicsSteps { get; } = [];
 
+    /// <summary>Hook calls per behaviour type, all three hook phases together.</summary>
+    public Dictionary<Type, long> Calls { get; } = [];
+
     /// <summary>Microseconds per timed frame of <paramref name="ticks"/>.</summary>
     public double MicrosecondsPerFrame(long ticks) => Frames == 0 ? 0d : ticks * 1e6 / Stopwatch.Frequency / Frames;
 
     internal void AddPhase(int phase, long ticks) => m_phaseTicks[phase] += ticks;
 
-    internal static void AddTo(Dictionary<Type, long> into, Type type, long ticks) =>
+    internal void AddHook(Dictionary<Type, long> into, Type type, long ticks)
+    {
         into[type] = into.GetValueOrDefault(type) + ticks;
+        Calls[type] = Calls.GetValueOrDefault(type) + 1;
+    }
 }
