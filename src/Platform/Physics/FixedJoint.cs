@@ -8,6 +8,12 @@ namespace Platform.Physics;
 /// <summary>Holds two bodies (or a body and the world) in the relative pose they had when it was built.</summary>
 public sealed class FixedJoint : Joint
 {
+    /// <summary>Makes the joint with its constraint objects, so a joint first built while playing makes nothing then.</summary>
+    public FixedJoint()
+    {
+        AddSpares();
+    }
+
     internal override void Build(World world, JBody own, JBody other, Vector3 anchor)
     {
         // The two constraints a weld is made of, without the wrapper object a weld joint would add.
@@ -17,5 +23,17 @@ public sealed class FixedJoint : Joint
         BallSocket socket = MakeConstraint<BallSocket>(world, own, other);
         socket.Initialize(anchor);
         m_constraints.Add(socket);
+    }
+
+    internal override void ResetRuntimeState()
+    {
+        base.ResetRuntimeState();
+        AddSpares();
+    }
+
+    private void AddSpares()
+    {
+        m_spare.Add(new FixedAngle());
+        m_spare.Add(new BallSocket());
     }
 }

@@ -29,6 +29,9 @@ public abstract class Joint : Component
     // Switched-off constraints kept while one of their bodies is out of the simulation, so the
     // joint coming back between the same two bodies reuses them instead of making new ones.
     internal List<Constraint> m_parked = new(CONSTRAINT_ROOM);
+    // Constraint objects taken out of the simulation, kept to be joined again between whatever bodies
+    // the next build has: a patient landing on another attach point each ride makes nothing new.
+    internal List<Constraint> m_spare = new(CONSTRAINT_ROOM);
     internal bool m_parking;
     internal RigidBody? m_builtOwn;
     internal RigidBody? m_builtOther;
@@ -87,7 +90,8 @@ public abstract class Joint : Component
     /// <summary>
     /// A constraint of type <typeparamref name="T"/> between the two bodies, for <see cref="Build"/> to
     /// initialise: one kept from this joint's last build between the same bodies, its solver state
-    /// cleared as a new one's would be, or else a new one.
+    /// cleared as a new one's would be; else a spare object of that type joined to them as a new one
+    /// would be; else a new one.
     /// </summary>
     internal T MakeConstraint<T>(World world, JBody own, JBody other)
         where T : Constraint, new()
@@ -103,6 +107,18 @@ public abstract class Joint : Component
                 c.IsEnabled = true;
                 KeptBodies.Revive(world, c);
                 return c;
+            }
+        }
+        if (KeptBodies.CanJoin(world, own, other))
+        {
+            for (int i = 0; i < m_spare.Count; i++)
+            {
+                if (m_spare[i] is T spare)
+                {
+                    m_spare.RemoveAt(i);
+                    KeptBodies.Join(world, spare, own, other);
+                    return spare;
+                }
             }
         }
         return world.CreateConstraint<T>(own, other);
@@ -150,11 +166,22 @@ public abstract class Joint : Component
         }
     }
 
+    /// <summary>Takes a constraint of this joint out of the simulation, keeping the object for a later build while there is room.</summary>
+    internal void Discard(World world, Constraint c)
+    {
+        world.Remove(c);
+        if (!IsDestroyed && m_spare.Count < CONSTRAINT_ROOM)
+        {
+            m_spare.Add(c);
+        }
+    }
+
     internal override void ResetRuntimeState()
     {
         m_world = null;
         m_constraints = new(CONSTRAINT_ROOM);
         m_parked = new(CONSTRAINT_ROOM);
+        m_spare = new(CONSTRAINT_ROOM);
         m_parking = false;
         m_builtOwn = null;
         m_builtOther = null;

@@ -113,6 +113,7 @@ internal sealed class JointSet(PhysicsWorld owner)
             }
         }
         j.m_parked.Clear();
+        j.m_spare.Clear();
         if (j.m_parking)
         {
             j.m_parking = false;
@@ -232,7 +233,7 @@ internal sealed class JointSet(PhysicsWorld owner)
             }
             else if (c.IsValid)
             {
-                world.Remove(c);
+                j.Discard(world, c);
             }
         }
         parked.RemoveRange(kept, parked.Count - kept);
@@ -265,7 +266,7 @@ internal sealed class JointSet(PhysicsWorld owner)
                 }
                 else
                 {
-                    world.Remove(c);
+                    j.Discard(world, c);
                 }
             }
             parked.RemoveRange(left, parked.Count - left);
@@ -289,7 +290,7 @@ internal sealed class JointSet(PhysicsWorld owner)
         {
             if (c.IsValid)
             {
-                world.Remove(c);
+                j.Discard(world, c);
             }
         }
         j.m_constraints.Clear();

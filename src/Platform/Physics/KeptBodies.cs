@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
@@ -35,6 +36,60 @@ internal static class KeptBodies
 
     /// <summary>Solved from the next step if one of its bodies is dynamic and awake, as a new constraint is.</summary>
     public static void Revive(World world, Constraint constraint) => UpdateConstraintActivation(world, constraint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memConstraints")]
+    private static extern ref PartitionedBuffer<ConstraintData> ConstraintMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memSmallConstraints")]
+    private static extern ref PartitionedBuffer<SmallConstraintData> SmallConstraintMemory(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islands")]
+    private static extern ref PartitionedSet<Island> IslandSet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void Create(Constraint constraint, JHandle<ConstraintData> handle, JBody body1, JBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
+    private static extern void Create(Constraint constraint, JHandle<SmallConstraintData> handle, JBody body1, JBody body2);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "ConstraintCreated")]
+    private static extern void ConstraintCreated(
+        [UnsafeAccessorType("Jitter2.Collision.IslandHelper, Jitter2")] object? helper,
+        PartitionedSet<Island> islands, Stack<Island> pool, Constraint constraint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(World world, Island island);
+
+    /// <summary>What the simulation asks of two bodies before it joins them; otherwise a new constraint is asked for, to fail as it would.</summary>
+    public static bool CanJoin(World world, JBody body1, JBody body2) =>
+        body1 != body2 && body1.World == world && body2.World == world && body1.IsValid && body2.IsValid;
+
+    /// <summary>
+    /// Joins <paramref name="constraint"/>, taken out of the simulation earlier, between two bodies
+    /// (see <see cref="CanJoin"/>) in every way a new constraint is: a new id and a cleared slot, its
+    /// bodies connected for islands and sleep, woken, sorted into the solver's awake or asleep part.
+    /// </summary>
+    public static void Join(World world, Constraint constraint, JBody body1, JBody body2)
+    {
+        ulong id = World.RequestId();
+        if (constraint.IsSmallConstraint)
+        {
+            Create(constraint, SmallConstraintMemory(world).Allocate(false, true), body1, body2);
+            constraint.SmallHandle.Data.ConstraintId = id;
+        }
+        else
+        {
+            Create(constraint, ConstraintMemory(world).Allocate(false, true), body1, body2);
+            constraint.Handle.Data.ConstraintId = id;
+        }
+        ConstraintCreated(null, IslandSet(world), IslandPool(world), constraint);
+        AddToActiveList(world, body1.Island);
+        AddToActiveList(world, body2.Island);
+        UpdateConstraintActivation(world, constraint);
+    }
 
     /// <summary>Does for <paramref name="body"/> what the step's island update does for a body it wakes.</summary>
     public static void WakeNow(World world, JBody body)

@@ -9,9 +9,8 @@ namespace Game.Tests.Pickups;
 /// torso, out of the simulation), falls off as a jointed ragdoll and is picked up again. Once a level
 /// has loaded none of that may allocate: the bodies, joints and lists it needs were made at the load.
 /// Bytes are counted around the game's own frames and calls only, never around the test's driving code.
-/// The frame after a landing is counted apart: it joins the patient to its attach point with two new
-/// simulation constraints, which cannot be pointed at another attach point and so are made each time.
-/// Each figure is the least of a few rides, so that work done once by the runtime itself (a type
+/// The frame after a landing joins the patient to its attach point with the constraint objects of its
+/// last ride. Each figure is the least of a few rides, so that work done once by the runtime itself (a type
 /// cache rebuilt after a collection, under other tests' load) does not count; a cost of riding shows
 /// in every ride.
 /// </summary>
@@ -19,14 +18,10 @@ public class RideAllocationTests : IDisposable
 {
     private const float FRAME = 1f / 60f;
 
-    // Two constraint objects of the simulation, and the runtime's cache for making them when a collection dropped it.
-    private const long ATTACH_JOINT_BYTES = 1024;
-
     private const int RIDES = 3;
 
     private readonly PickupWorld m_world = new();
     private long m_bytes;
-    private long m_landingBytes;
     // Where the bytes went, for the failure message.
     private readonly List<string> m_allocating = [];
 
@@ -65,13 +60,11 @@ public class RideAllocationTests : IDisposable
             Step();
         }
         Assert.Equal(Pickupable.State.ON_STRETCHER, patient.CurrentState);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m_world.Runtime.Step(FRAME);
-        m_landingBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Step(59);
+        Step(60);
+        Assert.True(patient.m_attachJoint!.IsConnected);
         Assert.Contains(patient.m_rigidBodies, b => !b.Enabled);
 
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         stretcher.EverythingFallsOff();
         Note(GC.GetAllocatedBytesForCurrentThread() - before, "fall");
         Assert.All(patient.m_rigidBodies, b => Assert.True(b.Enabled));
@@ -96,14 +89,12 @@ public class RideAllocationTests : IDisposable
         RideAndFall(stretcher, patient);
 
         long least = long.MaxValue;
-        long leastLanding = long.MaxValue;
         string where = "";
         for (int ride = 0; ride < RIDES; ride++)
         {
             m_bytes = 0;
             m_allocating.Clear();
             RideAndFall(stretcher, patient);
-            leastLanding = Math.Min(leastLanding, m_landingBytes);
             if (m_bytes < least)
             {
                 least = m_bytes;
@@ -112,6 +103,5 @@ public class RideAllocationTests : IDisposable
         }
 
         Assert.True(least == 0, where);
-        Assert.InRange(leastLanding, 1, ATTACH_JOINT_BYTES);
     }
 }

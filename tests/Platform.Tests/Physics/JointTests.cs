@@ -251,4 +251,66 @@ public sealed class JointTests
         Assert.True(resting.GetComponent<RigidBody>()!.IsSleeping);
         Assert.False(falling.GetComponent<RigidBody>()!.IsSleeping);
     }
+    /// <summary>
+    /// As a patient lands on one attach point, falls off and later lands on another: the joint's two
+    /// constraint objects go with it from point to point, hold it there and let it go again.
+    /// </summary>
+    [Fact]
+    public void AJointLetGoAndJoinedToAnotherBodyHoldsThatOneWithTheSameConstraintsAndMakesNothingNew()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        RigidBody[] points = [Point(s, "PointA", new Vector3(-2f, 3f, 0f)), Point(s, "PointB", new Vector3(2f, 3f, 0f))];
+        SceneObject part = s.Box("Part", new Vector3(0f, 0.15f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        FixedJoint joint = part.AddComponent<FixedJoint>();
+        joint.Enabled = false;
+        s.Frames(5);
+        object[] constraints = [];
+        long bytes = 0;
+        for (int ride = 0; ride < 4; ride++)
+        {
+            RigidBody point = points[ride % 2];
+            // Each point's first ride grows the simulation's own lists for it; after that nothing is new.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            part.Transform.Position = point.Transform.Position;
+            joint.Enabled = true;
+            joint.ConnectedBody = point;
+            s.Frames(20);
+            Vector3 start = point.Transform.Position;
+            for (int i = 1; i <= 30; i++)
+            {
+                point.MovePosition(start + new Vector3(0f, 0f, 0.02f * i));
+                s.Frames(1);
+            }
+            Vector3 held = part.Transform.Position;
+            Vector3 at = point.Transform.Position;
+            joint.ConnectedBody = null;
+            joint.Enabled = false;
+            s.Frames(60);
+            if (ride >= 2)
+            {
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.True(Vector3.Distance(held, at) < 0.05f, $"ride {ride}: held at {held}, its point at {at}");
+            // Held by neither point once let go: it lies on the ground.
+            Assert.True(part.Transform.Position.Y < 0.5f, $"ride {ride}: fell to {part.Transform.Position}");
+            if (ride == 0)
+            {
+                constraints = [.. joint.m_spare];
+                Assert.Equal(2, constraints.Length);
+            }
+            Assert.Equal(constraints, joint.m_spare.Cast<object>());
+            point.MovePosition(start);
+        }
+        Assert.Equal(0, bytes);
+        Assert.Empty(s.Exceptions);
+    }
+
+    private static RigidBody Point(PhysicsScene s, string name, Vector3 at)
+    {
+        RigidBody body = s.Box(name, at, new Vector3(0.2f, 0.2f, 0.2f)).GetComponent<RigidBody>()!;
+        body.IsKinematic = true;
+        return body;
+    }
 }
