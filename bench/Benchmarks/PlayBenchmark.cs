@@ -40,6 +40,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
         double withoutBot = (run.SteadyTicks - run.SteadyBotTicks) / simulation;
         static double Us(long ticks, int frames) => ticks * 1e6 / Stopwatch.Frequency / frames;
         PhysicsStageTimes st = staged.Stages;
+        FrameProfile profile = staged.Profile!;
 
         Console.WriteLine($"levels: {run.Passed} of {run.FramesPerLevel.Count} completed (warm-up pass {warm.Passed}), {run.Ticks.Count} frames");
         Console.WriteLine($"all frames: {fps:F0} frames/s of wall time, median {p50:F3} ms, p99 {p99:F3} ms");
@@ -48,6 +49,12 @@ public sealed class PlayBenchmark : IQuickBenchmark
         Console.WriteLine($"physics stages per step over all frames of a third pass, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
             + $"pull {st.MicrosecondsPerStep(st.Pull):F1}, triggers {st.MicrosecondsPerStep(st.Triggers):F1}, trigger callbacks {st.MicrosecondsPerStep(st.TriggerDispatch):F1}, "
             + $"contact callbacks {st.MicrosecondsPerStep(st.ContactDispatch):F1}");
+        Console.WriteLine("frame phases over all frames of the third pass, us: " + string.Join(", ",
+            FrameProfile.PhaseNames.Select((name, i) => $"{name} {profile.MicrosecondsPerFrame(profile.PhaseTicks[i]):F1}")));
+        Console.WriteLine("hooks over all frames of the third pass, us: " + string.Join(", ",
+            new[] { ("update", profile.Updates), ("late", profile.LateUpdates), ("step", profile.PhysicsSteps) }
+                .SelectMany(h => h.Item2.Select(kv => (Name: $"{kv.Key.Name}.{h.Item1}", Us: profile.MicrosecondsPerFrame(kv.Value), Calls: (double)profile.Calls[kv.Key] / profile.Frames)))
+                .OrderByDescending(h => h.Us).Where(h => h.Us >= 0.05).Select(h => $"{h.Name} {h.Us:F2} ({h.Calls:F1} calls)")));
         Console.WriteLine($"steady frames: {run.AllocatingFrames} allocated, {run.SteadyBytes} B in all, {run.SteadyBotBytes} B of it in the autoplayer"
             + " (tools/alloc-sites.sh names what allocates them)");
         return $"play: {withoutBot:F2}x its Jitter2 step without the bot, {withBot:F2}x with it, {fps:F0} frames/s, p99 {p99:F2} ms, "
@@ -66,6 +73,11 @@ public sealed class PlayBenchmark : IQuickBenchmark
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
         runtime.Physics.MeasureStages = stages;
+        if (stages)
+        {
+            runtime.Profile = new FrameProfile();
+            run.Profile = runtime.Profile;
+        }
         runtime.Physics.MeasureSimulation = true;
 
         int levelFrames = 0;
@@ -161,5 +173,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
         public int Passed { get; set; }
 
         public PhysicsStageTimes Stages { get; set; }
+
+        public FrameProfile? Profile { get; set; }
     }
 }

@@ -153,6 +153,56 @@ internal sealed class PhaseList
         }
     }
 
+    /// <summary>As <see cref="Run"/>, timing each behaviour's hook into <paramref name="ticks"/> by its type (benchmarks).</summary>
+    public void RunProfiled(Runtime runtime, FrameProfile profile, Dictionary<Type, long> ticks)
+    {
+        m_iterating++;
+        try
+        {
+            for (int b = 0; b < m_buckets.Count; b++)
+            {
+                Bucket bucket = m_buckets[b];
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    Behaviour? behaviour = bucket.Items[i];
+                    if (behaviour == null)
+                    {
+                        continue;
+                    }
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    try
+                    {
+                        switch (m_phase)
+                        {
+                            case Phase.UPDATE:
+                                behaviour.OnUpdate();
+                                break;
+                            case Phase.LATE_UPDATE:
+                                behaviour.OnLateUpdate();
+                                break;
+                            case Phase.PHYSICS_STEP:
+                                behaviour.OnPhysicsStep();
+                                break;
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        runtime.ReportException(e, behaviour);
+                    }
+                    profile.AddHook(ticks, behaviour.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                }
+            }
+        }
+        finally
+        {
+            m_iterating--;
+            if (m_iterating == 0)
+            {
+                EndPass();
+            }
+        }
+    }
+
     private interface IHook
     {
         static abstract void Call(Behaviour behaviour);

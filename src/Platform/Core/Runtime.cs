@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.Input;
@@ -124,6 +125,9 @@ public sealed class Runtime : IDisposable
     /// <summary>True once <see cref="Quit"/> has sent the quit event; hosts stop stepping the runtime then.</summary>
     public bool HasQuit { get; private set; }
 
+    /// <summary>When set, every frame times its phases and behaviour hooks into it (benchmarks); null, the default, costs nothing.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Called when a hook throws; by default the exception is logged and the frame goes on.</summary>
     public Action<Exception, object?>? OnException { get; set; }
 
@@ -147,6 +151,11 @@ public sealed class Runtime : IDisposable
     public void Step(float frameSeconds)
     {
         MakeCurrent();
+        if (Profile is { } profile)
+        {
+            StepProfiled(frameSeconds, profile);
+            return;
+        }
         Time.BeginFrame(frameSeconds);
 
         // 1. Input first, so everything this frame sees the same pointer; UI presses route now.
@@ -177,6 +186,40 @@ public sealed class Runtime : IDisposable
 
         // 9. Structural changes last, so no phase above saw a half-destroyed or half-loaded world.
         EndOfFrame();
+    }
+
+    // The same frame as Step, phase by phase, with a clock read between the phases.
+    private void StepProfiled(float frameSeconds, FrameProfile profile)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Time.BeginFrame(frameSeconds);
+        Input.BeginFrame();
+        InputSource?.Fill(Input, Time.FrameCount);
+        UI.ProcessInput(Input);
+        long t = Lap(profile, FrameProfile.INPUT, t0);
+        StepPhysics(profile);
+        t = Stopwatch.GetTimestamp();
+        RunStarts();
+        t = Lap(profile, FrameProfile.STARTS, t);
+        m_update.RunProfiled(this, profile, profile.Updates);
+        t = Lap(profile, FrameProfile.UPDATES, t);
+        Sequences.Resume();
+        t = Lap(profile, FrameProfile.SEQUENCES, t);
+        Animation.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        t = Lap(profile, FrameProfile.ANIMATORS, t);
+        m_lateUpdate.RunProfiled(this, profile, profile.LateUpdates);
+        t = Lap(profile, FrameProfile.LATE_UPDATES, t);
+        Renderer?.Render(this);
+        t = Lap(profile, FrameProfile.RENDER, t);
+        EndOfFrame(profile, t);
+        profile.Frames++;
+    }
+
+    private static long Lap(FrameProfile profile, int phase, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        profile.AddPhase(phase, now - since);
+        return now;
     }
 
     /// <summary>Runs frames of a fixed time until <paramref name="condition"/> holds; false if it never did within <paramref name="maxFrames"/>.</summary>
@@ -315,7 +358,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void StepPhysics()
+    private void StepPhysics(FrameProfile? profile = null)
     {
         float step = Time.FixedDeltaTime;
         m_physicsAccumulator += Time.DeltaTime;
@@ -328,8 +371,19 @@ public sealed class Runtime : IDisposable
                 break;
             }
             m_physicsAccumulator -= step;
-            m_physicsStep.Run(this);
-            Physics.Step(step);
+            if (profile != null)
+            {
+                long t = Stopwatch.GetTimestamp();
+                m_physicsStep.RunProfiled(this, profile, profile.PhysicsSteps);
+                t = Lap(profile, FrameProfile.PHYSICS_HOOKS, t);
+                Physics.Step(step);
+                Lap(profile, FrameProfile.PHYSICS, t);
+            }
+            else
+            {
+                m_physicsStep.Run(this);
+                Physics.Step(step);
+            }
             steps++;
         }
     }
@@ -362,7 +416,7 @@ public sealed class Runtime : IDisposable
         m_pendingStart.Clear();
     }
 
-    private void EndOfFrame()
+    private void EndOfFrame(FrameProfile? profile = null, long since = 0)
     {
         if (m_delayedDestroys.Count > 0)
         {
@@ -388,7 +442,15 @@ public sealed class Runtime : IDisposable
         }
         m_pendingDestroys.Clear();
         Scenes.ProcessPending();
+        if (profile != null)
+        {
+            since = Lap(profile, FrameProfile.STRUCTURE, since);
+        }
         Audio.EndFrame(Time.UnscaledDeltaTime);
+        if (profile != null)
+        {
+            Lap(profile, FrameProfile.AUDIO, since);
+        }
     }
 
     internal void RequestDestroy(SceneObject obj, float delaySeconds)

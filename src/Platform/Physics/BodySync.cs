@@ -16,6 +16,9 @@ namespace Platform.Physics;
 /// </summary>
 internal sealed class BodySync(PhysicsWorld owner)
 {
+    // Cosine of half of six degrees: about what a body spinning at six radians a second turns in a step.
+    private const float COS_HALF_STEP_TURN = 0.99863f;
+
     private readonly PhysicsWorld m_owner = owner;
     private readonly List<RigidBody> m_bodies = [];
     // Transforms of bodies and colliders moved since the last push, each once.
@@ -360,6 +363,12 @@ internal sealed class BodySync(PhysicsWorld owner)
         // also turned goes straight into its data, so the orientation's setter refits once for both.
         bool moved = jb.Position != p;
         bool turned = jb.Orientation != q;
+        if ((moved || turned) && TryNudge(jb, p, q, turned))
+        {
+            jb.SetActivationState(true);
+            MarkMoved(rb);
+            return;
+        }
         if (moved || turned)
         {
             if (turned)
@@ -377,6 +386,56 @@ internal sealed class BodySync(PhysicsWorld owner)
             jb.SetActivationState(true);
             MarkMoved(rb);
         }
+    }
+
+    /// <summary>
+    /// Hands an awake body's new pose to the simulation as if its own step had moved it there: written
+    /// into its data, the shapes' boxes left to the simulation's own broad phase at the end of the step.
+    /// Taken only when that changes nothing else: the turn leaves the body's inertia as it was
+    /// (kinematic, every rotation frozen, or a turn no larger than the simulation's own steps make
+    /// before it refreshes the inertia) and every shape stays inside the box the broad phase keeps
+    /// for it, so no pair it could newly meet is missed. Anything else goes through the pose setters,
+    /// which also put the shapes back into the broad phase's tree and forget the body's contacts
+    /// (a body a script teleports starts afresh there). A script that turns a medic every frame would
+    /// otherwise cost a tree reinsertion and two overlap walks a step, and warm starts of its contacts.
+    /// </summary>
+    private bool TryNudge(JBody jb, in JVector p, in JQuaternion q, bool turned)
+    {
+        if (!jb.IsActive)
+        {
+            return false;
+        }
+        if (turned && jb.MotionType == MotionType.Dynamic && (jb.AllowedMotion & MotionAxes.Angular) != 0
+            && MathF.Abs(JQuaternion.Dot(jb.Orientation, q)) < COS_HALF_STEP_TURN)
+        {
+            // The simulation's own step keeps a dynamic body's inertia as it was while the body turns,
+            // about as far as this; a larger turn by script gets the inertia put right at once.
+            return false;
+        }
+        ref RigidBodyData data = ref jb.Data;
+        JVector oldPosition = data.Position;
+        JQuaternion oldOrientation = data.Orientation;
+        data.Position = p;
+        data.Orientation = q;
+        Jitter2.Collision.DynamicTree tree = m_owner.Simulation!.DynamicTree;
+        ReadOnlySpan<Jitter2.Collision.DynamicTree.Node> nodes = tree.Nodes;
+        bool inside = true;
+        foreach (Jitter2.Collision.Shapes.RigidBodyShape shape in jb.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            int node = ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                inside = false;
+            }
+        }
+        if (!inside)
+        {
+            // Back as it was, for the setters to see the change and refit.
+            data.Position = oldPosition;
+            data.Orientation = oldOrientation;
+        }
+        return inside;
     }
 
     private void MarkMoved(RigidBody rb)

@@ -199,4 +199,74 @@ public sealed class BodySyncTests
         Assert.Same(top, hit.Collider);
         Assert.False(s.World.Raycast(new Vector3(31f, 5f, 40f), -Vector3.UnitY, out _), "nothing is left at the old place");
     }
+    /// <summary>A kinematic 1 m box, kept awake by being moved a little every frame before the test.</summary>
+    private static RigidBody AwakeKinematicBox(PhysicsScene s, Vector3 at)
+    {
+        SceneObject obj = s.Box("Mover", at);
+        RigidBody rb = obj.GetComponent<RigidBody>()!;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        for (int i = 0; i < 5; i++)
+        {
+            obj.Transform.Position += new Vector3(0f, 0f, 0.001f);
+            s.Frames(1);
+        }
+        Assert.False(rb.IsSleeping);
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnAwakeBodyPutFarAwayByItsTransformMeetsWhatIsThereInTheVeryNextStep(bool kinematic)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        SceneObject target = s.Box("Target", new Vector3(8f, 0.5f, 0f));
+        RigidBody mover = AwakeKinematicBox(s, new Vector3(0f, 3f, 0f));
+        mover.IsKinematic = kinematic;
+        PhysicsRecorder recorder = mover.SceneObject.AddComponent<PhysicsRecorder>();
+        s.Frames(1);
+
+        // Eight metres in one frame: far outside what the broad phase kept for it, half a metre into the target.
+        mover.Transform.Position = new Vector3(8f, 0.8f, 0f);
+        int step = s.World.StepCount + 1;
+        s.Frames(1);
+
+        Assert.Contains(recorder.Events, e => e.Kind == "contact" && e.Other.SceneObject == target && e.Step == step);
+    }
+
+    [Fact]
+    public void AKinematicBarTurnedALittleEveryFrameIsWhereItPointsForRaysAndBodies()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        SceneObject bar = s.Box("Bar", new Vector3(0f, 0.5f, 0f), new Vector3(6f, 0.6f, 0.3f));
+        RigidBody body = bar.GetComponent<RigidBody>()!;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        s.Frames(2);
+
+        // Two degrees a frame, a quarter turn in 45 frames: each turn small enough to stay inside what the broad phase keeps.
+        for (int i = 1; i <= 45; i++)
+        {
+            bar.Transform.Rotation = MathUtil.Euler(0f, 2f * i, 0f);
+            s.Frames(1);
+        }
+        // A ball dropped where the far end is now lands on it.
+        Vector3 end = Vector3.Transform(new Vector3(2.5f, 0f, 0f), MathUtil.Euler(0f, 90f, 0f));
+        SceneObject ball = s.Sphere("Ball", end + new Vector3(0f, 2f, 0f), 0.2f);
+        for (int i = 0; i < 60; i++)
+        {
+            bar.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
+            s.Frames(1);
+        }
+
+        Vector3 alongBar = Vector3.Transform(new Vector3(1.5f, 5f, 0f), MathUtil.Euler(0f, 90f, 0f));
+        Assert.True(s.World.Raycast(alongBar, -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(bar.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.True(s.World.Raycast(new Vector3(2.5f, 5f, 0.5f), -Vector3.UnitY, out hit));
+        Assert.Equal("Ground", hit.Collider.Name);
+        Assert.Equal(0.8f + 0.2f, ball.Transform.Position.Y, 1);
+    }
 }
