@@ -16,6 +16,9 @@ namespace Platform.Physics;
 /// </summary>
 internal sealed class BodySync(PhysicsWorld owner)
 {
+    // Cosine of half of six degrees: about what a body spinning at six radians a second turns in a step.
+    private const float COS_HALF_STEP_TURN = 0.99863f;
+
     private readonly PhysicsWorld m_owner = owner;
     private readonly List<RigidBody> m_bodies = [];
     // Transforms of bodies and colliders moved since the last push, each once.
@@ -286,8 +289,8 @@ internal sealed class BodySync(PhysicsWorld owner)
         m_movedTransforms.Clear();
     }
 
-    /// <summary>The object's rigid bodies and colliders in component order, found again only when its components change.</summary>
-    private static Component[] PhysicsPartsOf(Transform t)
+    /// <summary>The object's rigid bodies and colliders in component order, found again only when its components change; also asked as a part joins, so an object's first move while playing finds them made.</summary>
+    internal static Component[] PhysicsPartsOf(Transform t)
     {
         SceneObject obj = t.SceneObject;
         int version = obj.ComponentsVersion;
@@ -389,7 +392,8 @@ internal sealed class BodySync(PhysicsWorld owner)
     /// Hands an awake body's new pose to the simulation as if its own step had moved it there: written
     /// into its data, the shapes' boxes left to the simulation's own broad phase at the end of the step.
     /// Taken only when that changes nothing else: the turn leaves the body's inertia as it was
-    /// (kinematic, or every rotation frozen) and every shape stays inside the box the broad phase keeps
+    /// (kinematic, every rotation frozen, or a turn no larger than the simulation's own steps make
+    /// before it refreshes the inertia) and every shape stays inside the box the broad phase keeps
     /// for it, so no pair it could newly meet is missed. Anything else goes through the pose setters,
     /// which also put the shapes back into the broad phase's tree and forget the body's contacts
     /// (a body a script teleports starts afresh there). A script that turns a medic every frame would
@@ -401,8 +405,11 @@ internal sealed class BodySync(PhysicsWorld owner)
         {
             return false;
         }
-        if (turned && jb.MotionType == MotionType.Dynamic && (jb.AllowedMotion & MotionAxes.Angular) != 0)
+        if (turned && jb.MotionType == MotionType.Dynamic && (jb.AllowedMotion & MotionAxes.Angular) != 0
+            && MathF.Abs(JQuaternion.Dot(jb.Orientation, q)) < COS_HALF_STEP_TURN)
         {
+            // The simulation's own step keeps a dynamic body's inertia as it was while the body turns,
+            // about as far as this; a larger turn by script gets the inertia put right at once.
             return false;
         }
         ref RigidBodyData data = ref jb.Data;

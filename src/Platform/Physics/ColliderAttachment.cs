@@ -203,10 +203,23 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         JBody sb = c.m_staticBody!;
         JVector p = t.TransformPoint(c.Center);
         JQuaternion q = t.Rotation;
-        if (sb.Position != p || sb.Orientation != q)
+        bool moved = sb.Position != p;
+        bool turned = sb.Orientation != q;
+        if (moved || turned)
         {
-            sb.Position = p;
-            sb.Orientation = q;
+            // Each setter reinserts the shape into the broad phase's tree: once is enough for both.
+            if (turned)
+            {
+                if (moved)
+                {
+                    sb.Data.Position = p;
+                }
+                sb.Orientation = q;
+            }
+            else
+            {
+                sb.Position = p;
+            }
             c.m_movedStep = m_owner.StepIndex;
         }
     }
