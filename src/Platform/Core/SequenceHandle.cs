@@ -11,13 +11,17 @@ public sealed class SequenceHandle
     internal object? m_wait;
     internal double m_resumeAt;
     internal bool m_realTimeWait;
-    private readonly SequenceScheduler m_scheduler;
+    // The scheduler that last ran it; none yet for a reusable sequence's handle made before it first starts.
+    internal SequenceScheduler? m_scheduler;
+    // In the scheduler's list: running, or stopped since its last frame pass.
+    internal bool m_listed;
     private bool m_running = true;
 
-    internal SequenceHandle(Behaviour? owner, SequenceScheduler scheduler)
+    internal SequenceHandle(Behaviour? owner, SequenceScheduler? scheduler)
     {
         Owner = owner;
         m_scheduler = scheduler;
+        m_running = scheduler != null;
     }
 
     /// <summary>How many enumerators are running, the outermost included.</summary>
@@ -36,6 +40,18 @@ public sealed class SequenceHandle
         {
             (m_nested ??= new Stack<IEnumerator>()).Push(routine);
         }
+    }
+
+    /// <summary>Makes an ended handle, out of the list, new again for its owner's next run on <paramref name="scheduler"/>.</summary>
+    internal void Reuse(SequenceScheduler scheduler)
+    {
+        m_scheduler = scheduler;
+        m_root = null;
+        m_nested?.Clear();
+        m_wait = null;
+        m_resumeAt = 0d;
+        m_realTimeWait = false;
+        m_running = true;
     }
 
     internal void Pop()
@@ -64,7 +80,7 @@ public sealed class SequenceHandle
         if (m_running)
         {
             m_running = false;
-            m_scheduler.m_hasStopped = true;
+            m_scheduler!.m_hasStopped = true;
         }
     }
 }

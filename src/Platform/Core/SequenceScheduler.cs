@@ -25,14 +25,31 @@ public sealed class SequenceScheduler
     public int Count => m_active.Count;
 
     /// <summary>Starts <paramref name="routine"/> and runs its first step now, before returning.</summary>
-    public SequenceHandle Start(IEnumerator routine, Behaviour? owner = null)
+    public SequenceHandle Start(IEnumerator routine, Behaviour? owner = null) => Run(new SequenceHandle(owner, this), routine);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="Start"/> does, on <paramref name="last"/>, the
+    /// handle of its owner's previous run, when that handle has ended and left the list (nobody else
+    /// holds it: see <see cref="ReusableSequence"/>); otherwise on a new handle.
+    /// </summary>
+    internal SequenceHandle Restart(SequenceHandle last, IEnumerator routine, Behaviour owner)
     {
-        var handle = new SequenceHandle(owner, this);
+        if (!last.m_listed && !last.IsRunning && last.Owner == owner)
+        {
+            last.Reuse(this);
+            return Run(last, routine);
+        }
+        return Run(new SequenceHandle(owner, this), routine);
+    }
+
+    private SequenceHandle Run(SequenceHandle handle, IEnumerator routine)
+    {
         handle.Push(routine);
         m_active.Add(handle);
-        if (owner != null)
+        handle.m_listed = true;
+        if (handle.Owner != null)
         {
-            owner.m_listedSequences++;
+            handle.Owner.m_listedSequences++;
         }
         Advance(handle);
         return handle;
@@ -61,6 +78,7 @@ public sealed class SequenceScheduler
         {
             SequenceHandle h = m_active[i];
             h.MarkStopped();
+            h.m_listed = false;
             if (h.Owner != null)
             {
                 h.Owner.m_listedSequences--;
@@ -98,8 +116,10 @@ public sealed class SequenceScheduler
             if (h.IsRunning)
             {
                 m_active[write++] = h;
+                continue;
             }
-            else if (h.Owner != null)
+            h.m_listed = false;
+            if (h.Owner != null)
             {
                 h.Owner.m_listedSequences--;
             }

@@ -289,8 +289,8 @@ internal sealed class BodySync(PhysicsWorld owner)
         m_movedTransforms.Clear();
     }
 
-    /// <summary>The object's rigid bodies and colliders in component order, found again only when its components change.</summary>
-    private static Component[] PhysicsPartsOf(Transform t)
+    /// <summary>The object's rigid bodies and colliders in component order, found again only when its components change; also asked as a part joins, so an object's first move while playing finds them made.</summary>
+    internal static Component[] PhysicsPartsOf(Transform t)
     {
         SceneObject obj = t.SceneObject;
         int version = obj.ComponentsVersion;

@@ -248,6 +248,7 @@ public sealed class PhysicsWorld : IDisposable
         BodySetup.UpdateMass(rb);
         BodySetup.UpdateMaterial(rb);
         Joints.MarkJointsOf(rb);
+        BodySync.PhysicsPartsOf(rb.Transform);
     }
 
     /// <summary>Takes the body out; with <paramref name="keep"/> (switched off, not destroyed) its simulation body and joints' constraints are kept for its return.</summary>
@@ -325,6 +326,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         EnsureWorld();
         Colliders.Add(c);
+        BodySync.PhysicsPartsOf(c.Transform);
     }
 
     internal void RemoveCollider(Collider c)

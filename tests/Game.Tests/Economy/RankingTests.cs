@@ -138,6 +138,32 @@ public class RankingTests
     }
 
     [Fact]
+    public void ACellThatPreparesItsTextsShowsEveryPointOfItsRangeAndItsPositionsWithoutMakingText()
+    {
+        using var world = new EconomyBootWorld();
+        Ranking.Clear();
+        RankedPlayer me = Player(world, "Me", 0, local: true);
+        RankingCell cell = Cell("Cell");
+        cell.m_pointsFormat = "{0}%";
+        cell.m_preparedPoints = 100;
+        world.Add(cell.SceneObject);
+
+        var shown = new string[101];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int points = 0; points <= 100; points++)
+        {
+            me.m_points = points;
+            cell.Init(me, points % 10);
+            shown[points] = cell.m_pointsText!.Text;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(Enumerable.Range(0, 101).Select(p => $"{p}%"), shown);
+        Assert.Equal("1", cell.m_positionText!.Text);
+    }
+
+    [Fact]
     public void ARealTimeWidgetAddsTheLocalPlayerBelowItsRows()
     {
         using var world = new EconomyBootWorld();

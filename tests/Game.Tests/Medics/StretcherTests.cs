@@ -16,6 +16,18 @@ public class StretcherTests
         public void FallOnFloor(int index) => calls.Add($"{name} floor {index}");
     }
 
+    /// <summary>A pickup that only counts what was asked of it, so nothing it does allocates.</summary>
+    private sealed class SilentPickup : IPickupable
+    {
+        public int Calls;
+
+        public bool IsTreasure() => false;
+
+        public void JumpIntoBin(Transform bin) => Calls++;
+
+        public void FallOnFloor(int index) => Calls++;
+    }
+
     private static (MedicsGame Game, List<string> Calls) ThreeOnTheStretcher()
     {
         var game = new MedicsGame();
@@ -167,6 +179,44 @@ public class StretcherTests
         // The weld holds the attach point where the template put it on the stretcher.
         Assert.True(Vector3.Distance(game.Stretcher.Transform.InverseTransformPoint(point.Position), configured) < 0.05f);
         Assert.True(Vector3.Dot(game.Stretcher.Transform.Up, Vector3.UnitY) > 0.99f);
+    }
+
+    [Fact]
+    public void KnockingTheMedicsOverTheGateAndTheThrowMakeNothingNewWhilePlaying()
+    {
+        using var game = new MedicsGame();
+        game.StartPlay();
+        Gate gate = AddGate(game);
+        var bin = new SceneObject("Bin");
+        game.Runtime.Scenes.ActiveScene.Add(bin);
+        SilentPickup[] load = [new(), new(), new()];
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            gate.m_gateState = Gate.GateState.CLOSED;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Opens, then closes again by itself: three patients are still needed.
+            gate.OpenGate();
+            game.Step(120);
+            game.Stretcher.EverythingFallsOff();
+            game.Step(300);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(Gate.GateState.CLOSED, gate.CurrentState);
+            Assert.Equal(AgentState.ACTIVE, game.Front.State);
+
+            foreach (SilentPickup p in load)
+            {
+                game.Stretcher.AddAttachedRagdoll(p);
+            }
+            before = GC.GetAllocatedBytesForCurrentThread();
+            game.Stretcher.ThrowAllRagdollsIntoBin(bin.Transform);
+            game.Step(60);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(game.Stretcher.ThrowingIntoBin);
+            least = Math.Min(least, bytes);
+        }
+        Assert.Equal(0, least);
+        Assert.All(load, p => Assert.Equal(3, p.Calls));
     }
 
     private static Gate AddGate(MedicsGame game)

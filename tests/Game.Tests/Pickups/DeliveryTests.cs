@@ -218,4 +218,15 @@ public class DeliveryTests : IDisposable
         Assert.All(hitTimes, t => Assert.InRange(t, 0f, PickupWorld.FRAME * 1.01f));
         Assert.True(m_ambulance.m_entryVFX.ActiveSelf);
     }
+
+    [Fact]
+    public void ReplayingTheHitAndTheEntryEffectMakesNothingOnceTheyHavePlayed()
+    {
+        Build(5, false, false, false);
+        ParticleBurst burst = m_ambulance.m_entryVFX!.GetComponent<ParticleBurst>()!;
+        m_ambulance.RagdollHasEntered();
+
+        Assert.Equal(0, Game.Tests.Economy.Allocations.Least(m_ambulance.RagdollHasEntered));
+        Assert.Equal(burst.Count, burst.AliveCount);
+    }
 }

@@ -86,6 +86,8 @@ internal static class ShopTemplates
             var cell = new RankingCell
             {
                 m_pointsFormat = "{0}%",
+                // The race's points are percent of the way.
+                m_preparedPoints = 100,
                 m_background = background,
                 m_nameText = name,
                 m_pointsText = points,

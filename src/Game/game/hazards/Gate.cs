@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
@@ -38,6 +37,16 @@ public sealed class Gate : Behaviour
     internal Sprite[] m_numberSpriteDefs = [];
     internal SceneObject? m_highCollider;
     internal GateState m_gateState = GateState.CLOSED;
+
+    // Made with the gate, so opening and closing while playing make nothing new.
+    private readonly ReusableSequence m_closeSequence;
+    private readonly ReusableSequence m_openSequence;
+
+    public Gate()
+    {
+        m_closeSequence = new ReusableSequence(this, CloseStep);
+        m_openSequence = new ReusableSequence(this, OpenStep);
+    }
 
     public GateState CurrentState => m_gateState;
 
@@ -92,27 +101,42 @@ public sealed class Gate : Behaviour
     /// <summary>Only fully closed counts: not while closing, not when locked open.</summary>
     public bool GateIsClosed() => m_gateState == GateState.CLOSED;
 
-    public void OpenGate() => StartSequence(OpenSequence());
+    public void OpenGate() => m_openSequence.Start();
 
-    public void CloseGate() => StartSequence(CloseSequence());
+    public void CloseGate() => m_closeSequence.Start();
 
-    private IEnumerator CloseSequence()
+    /// <summary>The barrier's collider at once, the animation after a short delay, closed once it has played.</summary>
+    private object? CloseStep(int step)
     {
-        m_highCollider?.SetActive(true);
-        m_gateState = GateState.CLOSING;
-        yield return s_delayBeforeAnimation;
-        m_animator?.Play(CLOSE_STATE, -1, 0f);
-        yield return s_animation;
-        m_gateState = GateState.CLOSED;
+        switch (step)
+        {
+            case 0:
+                m_highCollider?.SetActive(true);
+                m_gateState = GateState.CLOSING;
+                return s_delayBeforeAnimation;
+            case 1:
+                m_animator?.Play(CLOSE_STATE, -1, 0f);
+                return s_animation;
+            default:
+                m_gateState = GateState.CLOSED;
+                return ReusableSequence.END;
+        }
     }
 
-    private IEnumerator OpenSequence()
+    private object? OpenStep(int step)
     {
-        m_highCollider?.SetActive(false);
-        m_gateState = GateState.OPENING;
-        yield return s_delayBeforeAnimation;
-        m_animator?.Play(OPEN_STATE, -1, 0f);
-        yield return s_animation;
-        m_gateState = GateState.OPEN;
+        switch (step)
+        {
+            case 0:
+                m_highCollider?.SetActive(false);
+                m_gateState = GateState.OPENING;
+                return s_delayBeforeAnimation;
+            case 1:
+                m_animator?.Play(OPEN_STATE, -1, 0f);
+                return s_animation;
+            default:
+                m_gateState = GateState.OPEN;
+                return ReusableSequence.END;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Animation;
@@ -31,6 +30,14 @@ public sealed class MedicPawn : Behaviour
     internal Vector3 m_targetVelocity;
     internal int m_hazardLayer = -1;
     internal AgentState m_agentState = AgentState.ACTIVE;
+
+    // Made with the medic, so a fall makes nothing new.
+    private readonly ReusableSequence m_fallOverSequence;
+
+    public MedicPawn()
+    {
+        m_fallOverSequence = new ReusableSequence(this, FallOverStep);
+    }
 
     public AgentState State => m_agentState;
 
@@ -75,7 +82,7 @@ public sealed class MedicPawn : Behaviour
         {
             return;
         }
-        StartSequence(FallOverSequence());
+        m_fallOverSequence.Start();
     }
 
     /// <summary>Corrects the body's horizontal velocity towards the target; the vertical one is left to gravity and bumps.</summary>
@@ -123,24 +130,34 @@ public sealed class MedicPawn : Behaviour
         }
     }
 
-    private IEnumerator FallOverSequence()
+    /// <summary>Falls over, lies for as long as that state lasts, gets up for as long as that one does, then steers again.</summary>
+    private object? FallOverStep(int step)
     {
-        if (m_animator != null)
+        switch (step)
         {
-            m_animator.Speed = 1f;
-        }
-        m_agentState = AgentState.FALLEN_OVER;
-        m_animator?.Play(FALL_OVER_STATE, 0, 0f);
-        // The animator switches state on its next update.
-        yield return null;
-        yield return Wait.Seconds(CurrentStateLength());
-        m_animator?.Play(GET_UP_STATE, 0, 0f);
-        yield return null;
-        yield return Wait.Seconds(CurrentStateLength());
-        m_agentState = AgentState.ACTIVE;
-        if (m_animator != null)
-        {
-            m_animator.Speed = m_animSpeedMultiplier;
+            case 0:
+                if (m_animator != null)
+                {
+                    m_animator.Speed = 1f;
+                }
+                m_agentState = AgentState.FALLEN_OVER;
+                m_animator?.Play(FALL_OVER_STATE, 0, 0f);
+                // The animator switches state on its next update.
+                return null;
+            case 1:
+                return m_fallOverSequence.WaitFor(CurrentStateLength());
+            case 2:
+                m_animator?.Play(GET_UP_STATE, 0, 0f);
+                return null;
+            case 3:
+                return m_fallOverSequence.WaitFor(CurrentStateLength());
+            default:
+                m_agentState = AgentState.ACTIVE;
+                if (m_animator != null)
+                {
+                    m_animator.Speed = m_animSpeedMultiplier;
+                }
+                return ReusableSequence.END;
         }
     }
 

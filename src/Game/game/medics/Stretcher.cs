@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Physics;
@@ -28,6 +27,14 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     internal MedicPawn[] m_medics = [];
     internal List<IPickupable> m_attachedPickups = [];
     internal bool m_throwingIntoBin;
+    // Made with the stretcher, so a throw makes nothing new; the bin is the one of the throw under way.
+    private readonly ReusableSequence m_throwSequence;
+    private Transform? m_throwBin;
+
+    public Stretcher()
+    {
+        m_throwSequence = new ReusableSequence(this, ThrowStep);
+    }
 
     /// <summary>The pickups riding now, in attach order: entry k is jointed to attach point k.</summary>
     public IReadOnlyList<IPickupable> AttachedPickups => m_attachedPickups;
@@ -100,7 +107,8 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
         }
         m_throwingIntoBin = true;
         GameManager.Instance?.StartedThrowingRagdollsIntoAmbulance();
-        StartSequence(ThrowSequence(bin));
+        m_throwBin = bin;
+        m_throwSequence.Start();
     }
 
     /// <summary>Drops every attached pickup (last attached first, each with its own index) and knocks the medics over.</summary>
@@ -126,15 +134,18 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
         }
     }
 
-    private IEnumerator ThrowSequence(Transform bin)
+    /// <summary>One pickup each step, the last attached first, until none is left.</summary>
+    private object? ThrowStep(int step)
     {
-        while (m_attachedPickups.Count > 0)
+        if (m_attachedPickups.Count == 0)
         {
-            IPickupable p = m_attachedPickups[^1];
-            m_attachedPickups.RemoveAt(m_attachedPickups.Count - 1);
-            p.JumpIntoBin(bin);
-            yield return s_throwInterval;
+            m_throwingIntoBin = false;
+            m_throwBin = null;
+            return ReusableSequence.END;
         }
-        m_throwingIntoBin = false;
+        IPickupable p = m_attachedPickups[^1];
+        m_attachedPickups.RemoveAt(m_attachedPickups.Count - 1);
+        p.JumpIntoBin(m_throwBin!);
+        return s_throwInterval;
     }
 }

@@ -6,9 +6,11 @@ public sealed class BurstOnEnable : Behaviour
 {
     protected override void OnEnable()
     {
-        foreach (Component c in SceneObject.Components)
+        // By index: walking the read-only list with foreach would box its enumerator at every replay.
+        IReadOnlyList<Component> components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ParticleBurst burst)
+            if (components[i] is ParticleBurst burst)
             {
                 burst.Clear();
                 burst.Play();

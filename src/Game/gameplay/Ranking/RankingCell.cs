@@ -32,16 +32,36 @@ public sealed class RankingCell : Component
     // points may grow without limit.
     private const int MAX_CACHED_TEXTS = 1024;
 
+    // Positions whose texts are made with a cell that prepares its texts.
+    private const int PREPARED_POSITIONS = 10;
+    private const string POSITION_FORMAT = "{0}";
+
+    // Texts for 0 to this many points (and for the first positions) are made when the cell is created,
+    // with its level, so a ranking whose points stay in that range makes none while playing; -1: none.
+    internal int m_preparedPoints = -1;
+
+    protected override void OnCreate()
+    {
+        if (m_preparedPoints < 0 || RunHubs.Find<TextCache>() is not { } cache)
+        {
+            return;
+        }
+        ForCurrentCulture(cache);
+        for (int points = 0; points <= m_preparedPoints; points++)
+        {
+            Cached(cache, m_pointsFormat, points);
+        }
+        for (int position = 1; position <= PREPARED_POSITIONS; position++)
+        {
+            Cached(cache, POSITION_FORMAT, position);
+        }
+    }
+
     /// <summary>Shows <paramref name="player"/> at <paramref name="position"/>, counted from 0.</summary>
     public void Init(RankedPlayer player, int position)
     {
         // Outside a run (a cell shown by itself) nothing is kept.
-        TextCache cache = RunHubs.Find<TextCache>() ?? new TextCache();
-        if (!ReferenceEquals(cache.m_culture, CultureInfo.CurrentCulture))
-        {
-            cache.m_texts.Clear();
-            cache.m_culture = CultureInfo.CurrentCulture;
-        }
+        TextCache cache = ForCurrentCulture(RunHubs.Find<TextCache>() ?? new TextCache());
         if (m_nameText != null)
         {
             m_nameText.Text = player.Name;
@@ -63,7 +83,7 @@ public sealed class RankingCell : Component
         }
         if (m_positionText != null)
         {
-            m_positionText.Text = Cached(cache, "{0}", position + 1);
+            m_positionText.Text = Cached(cache, POSITION_FORMAT, position + 1);
         }
         if (m_nameText != null)
         {
@@ -79,6 +99,16 @@ public sealed class RankingCell : Component
                 _ => m_normalColor,
             };
         }
+    }
+
+    private static TextCache ForCurrentCulture(TextCache cache)
+    {
+        if (!ReferenceEquals(cache.m_culture, CultureInfo.CurrentCulture))
+        {
+            cache.m_texts.Clear();
+            cache.m_culture = CultureInfo.CurrentCulture;
+        }
+        return cache;
     }
 
     private static string Cached(TextCache cache, string format, int value)
