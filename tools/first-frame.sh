@@ -1,7 +1,8 @@
 #!/bin/sh
 # Times process start to the first presented frame of the game as players get it (published
 # self-contained and precompiled, as tools/publish.sh builds it) against a bare raylib window
-# (bench/BareWindow) published the same way, in alternating fresh processes. Needs a display:
+# (bench/BareWindow) published the same way, in alternating fresh processes; FIRST_FRAME_OTHER=PATH adds
+# another build of the game (an earlier one, say) to the same rounds. Needs a display:
 #   xvfb-run -a -s "-screen 0 1280x1024x24" tools/first-frame.sh [ROUNDS]
 set -eu
 cd "$(dirname "$0")/.."

@@ -13,7 +13,9 @@ namespace Benchmarks;
 /// processes. Each reports the moment its first frame was shown against the clock reading taken
 /// here just before it was started, so process creation counts too. By default both come from this
 /// benchmark's own build; FIRST_FRAME_GAME and FIRST_FRAME_BARE name other executables (published
-/// builds: tools/first-frame.sh). FIRST_FRAME_ROUNDS sets the rounds (7). Needs a display.
+/// builds: tools/first-frame.sh). FIRST_FRAME_ROUNDS sets the rounds (7). FIRST_FRAME_OTHER names a
+/// second build of the game (an earlier version, say) started in the same rounds, so a change is
+/// measured against it side by side. Needs a display.
 /// </summary>
 public sealed class FirstFrameBenchmark : IQuickBenchmark
 {
@@ -31,12 +33,21 @@ public sealed class FirstFrameBenchmark : IQuickBenchmark
         }
         Result result = Measure();
         result.Print();
-        return $"first-frame: {result.Ratio:F2}x bare raylib, game {result.Game:F0} ms, bare raylib {result.Bare:F0} ms (medians of {result.Rounds})";
+        string other = result.OtherTimes.Length == 0 ? ""
+            : $", other game {result.Other:F0} ms ({result.Other / result.Bare:F2}x)";
+        return $"first-frame: {result.Ratio:F2}x bare raylib, game {result.Game:F0} ms, bare raylib {result.Bare:F0} ms{other} (medians of {result.Rounds})";
     }
 
     /// <summary>The medians and spreads of both sides over the rounds, with the game's timeline from its median start.</summary>
     public sealed record Result(double Game, double Bare, double[] GameTimes, double[] BareTimes, string GameTimeline, string GameExecutable, string BareExecutable)
     {
+        /// <summary>The other game's times (FIRST_FRAME_OTHER), empty without one.</summary>
+        public double[] OtherTimes { get; init; } = [];
+
+        public double Other => OtherTimes.Length == 0 ? 0 : Median(OtherTimes);
+
+        public string OtherTimeline { get; init; } = "";
+
         public int Rounds => GameTimes.Length;
 
         public double Ratio => Game / Bare;
@@ -49,6 +60,12 @@ public sealed class FirstFrameBenchmark : IQuickBenchmark
             Console.WriteLine($"bare ms: {string.Join(' ', BareTimes.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine("game's start-up, median run (ms since the process was started, [thread]):");
             Console.Write(GameTimeline);
+            if (OtherTimes.Length > 0)
+            {
+                Console.WriteLine($"other ms: {string.Join(' ', OtherTimes.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
+                Console.WriteLine("other game's start-up, median run:");
+                Console.Write(OtherTimeline);
+            }
             Console.WriteLine($"process start to first presented frame: game {Game:F0} ms (spread {GameTimes.Min():F0}-{GameTimes.Max():F0}), bare raylib {Bare:F0} ms (spread {BareTimes.Min():F0}-{BareTimes.Max():F0}), medians of {Rounds}");
         }
     }
@@ -58,6 +75,7 @@ public sealed class FirstFrameBenchmark : IQuickBenchmark
         int rounds = int.TryParse(Environment.GetEnvironmentVariable("FIRST_FRAME_ROUNDS"), out int r) && r > 0 ? r : DEFAULT_ROUNDS;
         string game = Environment.GetEnvironmentVariable("FIRST_FRAME_GAME") ?? Beside("StretcherCrew");
         string bare = Environment.GetEnvironmentVariable("FIRST_FRAME_BARE") ?? Beside("BareWindow");
+        string? other = Environment.GetEnvironmentVariable("FIRST_FRAME_OTHER");
         string data = Path.Combine(Path.GetTempPath(), $"first-frame-{Environment.ProcessId}");
         Directory.CreateDirectory(data);
         try
@@ -66,25 +84,37 @@ public sealed class FirstFrameBenchmark : IQuickBenchmark
             // Not timed: the first game makes the save a player has, and both warm the file cache.
             Start(game, gameArgs);
             Start(bare, []);
+            if (other != null)
+            {
+                Start(other, gameArgs);
+            }
             var gameRuns = new List<(double Ms, string Timeline)>();
             var bareTimes = new List<double>();
+            var otherRuns = new List<(double Ms, string Timeline)>();
+            var order = new List<Action>
+            {
+                () => gameRuns.Add(Start(game, gameArgs)),
+                () => bareTimes.Add(Start(bare, []).Ms),
+            };
+            if (other != null)
+            {
+                order.Add(() => otherRuns.Add(Start(other, gameArgs)));
+            }
             for (int i = 0; i < rounds; i++)
             {
-                // Alternating which goes first, so a drift in the machine's load falls on both.
-                if (i % 2 == 0)
+                // Each round starts with another of them, so a drift in the machine's load falls on all.
+                for (int k = 0; k < order.Count; k++)
                 {
-                    gameRuns.Add(Start(game, gameArgs));
-                    bareTimes.Add(Start(bare, []).Ms);
-                }
-                else
-                {
-                    bareTimes.Add(Start(bare, []).Ms);
-                    gameRuns.Add(Start(game, gameArgs));
+                    order[(i + k) % order.Count]();
                 }
             }
             double[] gameTimes = [.. gameRuns.Select(g => g.Ms)];
             (double Ms, string Timeline) median = gameRuns.OrderBy(g => g.Ms).ElementAt(gameRuns.Count / 2);
-            return new Result(median.Ms, Median(bareTimes), gameTimes, [.. bareTimes], median.Timeline, game, bare);
+            return new Result(median.Ms, Median(bareTimes), gameTimes, [.. bareTimes], median.Timeline, game, bare)
+            {
+                OtherTimes = [.. otherRuns.Select(g => g.Ms)],
+                OtherTimeline = otherRuns.Count == 0 ? "" : otherRuns.OrderBy(g => g.Ms).ElementAt(otherRuns.Count / 2).Timeline,
+            };
         }
         finally
         {

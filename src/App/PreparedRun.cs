@@ -103,9 +103,9 @@ internal sealed class PreparedRun : IDisposable
         StartupTimeline.Mark("game installed");
         Runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
         StartupTimeline.Mark("main scene loaded");
-        // The first level's objects are made here too, so the first frame only brings them in.
-        Runtime.Scenes.PrebuildPending();
-        StartupTimeline.Mark("first level built");
+        // The first level comes into the world here too, so the first frame shows the whole start screen.
+        Runtime.Scenes.LoadPendingNow();
+        StartupTimeline.Mark("first level loaded");
         return this;
     }
 

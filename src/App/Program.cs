@@ -10,8 +10,46 @@ internal static class Program
     private static int Main(string[] args)
     {
         Platform.StartupTimeline.Mark("main");
-        return Run(args, Console.Out, Console.Error);
+        if (OpensAWindow(args))
+        {
+            Platform.Raylib.WindowHost.StartProbingEarly();
+        }
+        int code = Run(args, Console.Out, Console.Error);
+        // A start that opened no window after all does not leave while the driver is still loading.
+        Platform.Raylib.WindowHost.FinishProbing();
+        return code;
     }
+
+    /// <summary>
+    /// Whether the command line asks for a window, guessed before it is read: then the display and
+    /// its driver are asked while it is read. Any command, response file or option that keeps the
+    /// window shut (or prints and quits) says no; a wrong yes costs only that asking on another thread.
+    /// </summary>
+    internal static bool OpensAWindow(string[] args)
+    {
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            return false;
+        }
+        foreach (string arg in args)
+        {
+            if (arg.StartsWith('@') || arg is "-h" or "-?" or "/h" or "/?")
+            {
+                return false;
+            }
+            foreach (string option in s_windowlessOptions)
+            {
+                // Also as --option=value or --option:value.
+                if (arg.StartsWith(option, StringComparison.Ordinal) && (arg.Length == option.Length || arg[option.Length] is '=' or ':'))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static readonly string[] s_windowlessOptions = ["--headless", "--seeds", "--check-levels", "--help", "--version"];
 
     internal static int Run(string[] args, TextWriter output, TextWriter error)
     {

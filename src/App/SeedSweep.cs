@@ -121,6 +121,8 @@ internal static class SeedSweep
         runtime.InputSource = session.Player;
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
+        // As a single run starts: its first level is in the world from the first frame.
+        runtime.Scenes.LoadPendingNow();
         while (!runtime.QuitRequested)
         {
             runtime.Step(FIXED_FRAME);

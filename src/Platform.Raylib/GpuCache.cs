@@ -148,17 +148,17 @@ internal sealed unsafe class GpuCache : IDisposable
         string full = Path.IsPathRooted(path) ? path : Path.Combine(RaylibRenderer.ContentRoot, path);
         if (File.Exists(full))
         {
-            texture = Rl.LoadTexture(full);
+            RlImage image = Rl.LoadImage(full);
+            if (image.Data != null)
+            {
+                texture = Mipmapped(image);
+                Rl.UnloadImage(image);
+            }
         }
         if (texture.Id == 0)
         {
             Log.Warning($"Texture '{path}' could not be loaded; drawing plain colour.");
             texture = White;
-        }
-        else
-        {
-            Rl.GenTextureMipmaps(ref texture);
-            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         m_textures[path] = texture;
         return texture;
@@ -175,11 +175,27 @@ internal sealed unsafe class GpuCache : IDisposable
         Fonts.Measure(sprite.Text, 64f, true);
         Fonts.ReloadIfWanted();
         RlImage image = Rl.ImageTextEx(Fonts.GetFont(true), sprite.Text ?? "", 128f, 0f, RlColor.White);
-        texture = Rl.LoadTextureFromImage(image);
+        texture = Mipmapped(image);
         Rl.UnloadImage(image);
-        Rl.GenTextureMipmaps(ref texture);
-        Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         m_textSprites[sprite] = texture;
+        return texture;
+    }
+
+    /// <summary>
+    /// The picture as a trilinear-filtered texture with its smaller sizes made here on the CPU: asking
+    /// the GL to make them costs software GL a shader compiled on first use, over 100 ms of the frame
+    /// that first shows such a picture. Leaves <paramref name="image"/> to the caller.
+    /// </summary>
+    private static Texture2D Mipmapped(RlImage image)
+    {
+        RlImage copy = Rl.ImageCopy(image);
+        Rl.ImageMipmaps(&copy);
+        Texture2D texture = Rl.LoadTextureFromImage(copy);
+        Rl.UnloadImage(copy);
+        if (texture.Id != 0)
+        {
+            Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
         return texture;
     }
 

@@ -75,8 +75,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Called once, on the window's thread, as soon as the first frame is drawn: the window shows it
-    /// then instead of after the rest of that frame (the end-of-frame work that brings the first
-    /// level into the world), so the first picture comes sooner.
+    /// then instead of after the rest of that frame (its end-of-frame work, and the warm-up of the
+    /// shapes the first frame did not draw), so the first picture comes sooner.
     /// </summary>
     internal void OnFirstFrameDrawn(Action show) => m_firstFrameDrawn = show;
 
@@ -166,8 +166,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Uploads the built-in shapes and, as <see cref="WarmUp"/> does, draws each with both lit programs
-    /// once the first frame is drawn (and shown): the first frame's scene arrives at its end, so the
-    /// frames that draw it find everything made, and the first picture did not wait for it.
+    /// once the first frame is drawn (and shown): the shapes and sizes that frame did not draw are then
+    /// made for the frames after it, and the first picture did not wait for them.
     /// </summary>
     private void WarmUpScene()
     {

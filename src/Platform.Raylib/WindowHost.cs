@@ -21,6 +21,10 @@ public static class WindowHost
     private static IntPtr s_openGlCheckFor;
     private static Task<string?>? s_openGlCheck;
 
+    // The probe and the check started before the command line was read (StartProbingEarly): every
+    // other use of the fields above waits for it first, so the display is reached by one thread at a time.
+    private static Task? s_earlyProbe;
+
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
 
@@ -184,6 +188,7 @@ public static class WindowHost
     {
         // Asked once a process: the answer does not change, and reaching the display again while
         // the game is being built on another thread is not safe.
+        JoinEarlyProbe();
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         ProbeAnswer? answer = s_probe;
         if (answer == null || answer.Display != display)
@@ -203,6 +208,7 @@ public static class WindowHost
     /// </summary>
     public static void StartOpenGlCheck()
     {
+        JoinEarlyProbe();
         if (s_openGlConnections.Count == 0)
         {
             return;
@@ -212,6 +218,58 @@ public static class WindowHost
         {
             s_openGlCheck = Task.Run(() => GlxContextProbe.Check(connection));
             s_openGlCheckFor = connection;
+        }
+    }
+
+    /// <summary>
+    /// For a start about to open a window, called first thing: reaches the display and asks its driver
+    /// for OpenGL 3.3 on a thread of its own while the start reads its command line, so the answers are
+    /// in when the window opens. Everything else that reaches the display (<see cref="ProbeDisplay"/>,
+    /// <see cref="StartOpenGlCheck"/>, <see cref="Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/>)
+    /// waits for it, so the display is never reached by two threads at once. A start that turns out to
+    /// need no window has only spent that thread's time. Call once, before any other member.
+    /// </summary>
+    public static void StartProbingEarly()
+    {
+        if (s_earlyProbe != null)
+        {
+            return;
+        }
+        s_earlyProbe = OwnThread.Run("early display check", () =>
+        {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            var answer = new ProbeAnswer(display, Probe());
+            s_probe = answer;
+            StartupTimeline.Mark("display reached");
+            if (answer.Problem == null && s_openGlConnections.Count > 0)
+            {
+                IntPtr connection = s_openGlConnections[^1];
+                s_openGlCheckFor = connection;
+                // On this same thread: nothing else reaches the display until this is done.
+                try
+                {
+                    s_openGlCheck = Task.FromResult(GlxContextProbe.Check(connection));
+                }
+                catch (Exception e)
+                {
+                    s_openGlCheck = Task.FromException<string?>(e);
+                }
+                StartupTimeline.Mark("OpenGL checked");
+            }
+            return true;
+        });
+    }
+
+    /// <summary>Waits for the probe <see cref="StartProbingEarly"/> started, if any; for a process about to exit, which must not unload the driver while it loads.</summary>
+    public static void FinishProbing() => JoinEarlyProbe();
+
+    /// <summary>Waits for the early probe, if one was started; its exceptions stay with it (the probe is asked again).</summary>
+    private static void JoinEarlyProbe()
+    {
+        Task? early = s_earlyProbe;
+        if (early != null && !early.IsCompleted)
+        {
+            ((IAsyncResult)early).AsyncWaitHandle.WaitOne();
         }
     }
 
@@ -295,37 +353,45 @@ public static class WindowHost
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
 
-    /// <summary>XOpenDisplay with stderr muted: the X library prints its own complaint (such as a refused authorisation) there, and ours is the one line.</summary>
+    /// <summary>
+    /// XOpenDisplay with stderr muted: the X library prints its own complaint (such as a refused
+    /// authorisation) there, and ours is the one line. Meanwhile the console's error writer is held,
+    /// so a line another thread writes (a warning, a bad command line) waits instead of being lost.
+    /// </summary>
     private static IntPtr QuietlyOpenDisplay()
     {
         const int STDERR = 2;
-        int saved = dup(STDERR);
-        int devNull = saved < 0 ? -1 : open("/dev/null", 1);
-        if (devNull >= 0)
+        // Console.Error is synchronised on itself: each of its writes takes this lock.
+        lock (Console.Error)
         {
-            dup2(devNull, STDERR);
-        }
-        try
-        {
-            return XOpenDisplay(IntPtr.Zero);
-        }
-        finally
-        {
+            Console.Error.Flush();
+            int saved = dup(STDERR);
+            int devNull = saved < 0 ? -1 : open("/dev/null", 1);
             if (devNull >= 0)
             {
-                dup2(saved, STDERR);
-                close(devNull);
+                dup2(devNull, STDERR);
             }
-            if (saved >= 0)
+            try
             {
-                close(saved);
+                return XOpenDisplay(IntPtr.Zero);
+            }
+            finally
+            {
+                if (devNull >= 0)
+                {
+                    dup2(saved, STDERR);
+                    close(devNull);
+                }
+                if (saved >= 0)
+                {
+                    close(saved);
+                }
             }
         }
     }
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
-
 
     [DllImport("libc.so.6")]
     private static extern int dup(int fd);

@@ -98,6 +98,23 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// Brings in now every load and unload asked for so far, which would otherwise wait for the end of
+    /// the next frame: for start-up, after <see cref="LoadNow"/> of a scene whose creation asks for more
+    /// (the main scene for its first level), so that the first frame already shows them, and the work
+    /// falls to the thread preparing the game while the window opens. Before the first frame only; its
+    /// runtime is current meanwhile, as for <see cref="LoadNow"/>.
+    /// </summary>
+    public void LoadPendingNow()
+    {
+        if (m_runtime.Time.FrameCount > 0)
+        {
+            throw new InvalidOperationException("Pending scene loads are brought in early only before the first frame.");
+        }
+        using CurrentRuntimeScope current = m_runtime.Enter();
+        ProcessPending();
+    }
+
+    /// <summary>
     /// Builds the objects of a scene that will be loaded later (the next level while this one ends),
     /// so that its load only brings them into the world; the build's cost falls into this frame
     /// instead. Nothing runs on them until the load. Does nothing for an unknown or already built name.

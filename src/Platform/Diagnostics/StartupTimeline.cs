@@ -85,6 +85,9 @@ public static class StartupTimeline
         {
             text.Append(CultureInfo.InvariantCulture, $"{ms,8:F1}  [{thread,2}] {what}\n");
         }
+        // What was not precompiled shows here: each method the JIT compiled held up the thread that needed it.
+        text.Append(CultureInfo.InvariantCulture,
+            $"jit: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms\n");
         return text.ToString();
     }
 

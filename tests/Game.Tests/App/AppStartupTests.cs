@@ -46,8 +46,10 @@ public sealed class AppStartupTests : IDisposable
         List<string> marks = Timeline(error);
         // The save is open before anything of the game is built from it.
         AssertBefore(marks, "runtime created", "game building");
-        // The first picture waits for the game, and goes out before the rest of its frame (the first
-        // level coming into the world): the timeline, printed as it goes out, has no end of that step yet.
+        // The first level is in the world before the first frame, so the first picture shows it.
+        AssertBefore(marks, "first level loaded", "first render");
+        // The first picture waits for the game, and goes out before the rest of its frame: the
+        // timeline, printed as it goes out, has no end of that step yet.
         AssertBefore(marks, "game ready", "first render");
         AssertBefore(marks, "first render", "first frame shown");
         Assert.DoesNotContain("first step done", marks);

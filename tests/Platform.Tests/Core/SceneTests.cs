@@ -82,6 +82,40 @@ public class SceneTests
     }
 
     [Fact]
+    public void ALoadTheMainSceneAsksForAtItsCreationCanComeInBeforeTheFirstFrameAndStartsInIt()
+    {
+        var journal = new List<string>();
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using (runtime)
+        {
+            runtime.Scenes.Register("Level", s =>
+            {
+                var p = s.Create("LevelObject").AddComponent<Probe>();
+                p.Journal = journal;
+                p.Label = "lvl";
+            });
+            runtime.Scenes.Register("Main", s =>
+            {
+                var p = s.Create("Manager").AddComponent<Probe>();
+                p.Journal = journal;
+                p.Label = "main";
+                p.OnCreateAction = _ => runtime.Scenes.LoadAdditive("Level");
+            });
+            runtime.Scenes.LoadNow("Main");
+
+            runtime.Scenes.LoadPendingNow();
+
+            Assert.Equal(["Main", "Level"], runtime.Scenes.LoadedScenes.Select(s => s.Name));
+            Assert.Equal(["main.create", "main.enable", "lvl.create", "lvl.enable"], journal);
+            runtime.Step(TestScenes.FRAME);
+            // Both start and update in the first frame, the main scene's objects first; nothing loads twice.
+            Assert.Equal(["main.start", "lvl.start", "main.update", "lvl.update"], journal.Skip(4).Take(4));
+            Assert.Single(runtime.Scenes.GetSceneByName("Level")!.RootObjects);
+            Assert.Throws<InvalidOperationException>(runtime.Scenes.LoadPendingNow);
+        }
+    }
+
+    [Fact]
     public void LoadingOneSceneAndUnloadingAnotherInTheSameFrameFollowsTheAskedOrder()
     {
         var (runtime, _) = TestScenes.Empty();
