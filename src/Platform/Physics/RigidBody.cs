@@ -14,6 +14,8 @@ namespace Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    private const int NO_COLLIDE_ROOM = 4;
+
     private float m_mass = 1f;
     private bool m_isKinematic;
     private bool m_useGravity = true;
@@ -29,7 +31,8 @@ public sealed class RigidBody : Component
     // The simulation's body kept while this component is switched off.
     internal JBody? m_parkedBody;
     internal List<Collider> m_colliders = [];
-    internal List<RigidBody> m_noCollide = [];
+    // Bodies it must not collide with (those it is jointed to); room for a few made with the body, so a first joint while playing makes none.
+    internal List<RigidBody> m_noCollide = new(NO_COLLIDE_ROOM);
     internal Vector3 m_pendingLinear;
     internal Vector3 m_pendingAngular;
     internal bool m_hasMovePosition;
@@ -332,7 +335,7 @@ public sealed class RigidBody : Component
         m_body = null;
         m_parkedBody = null;
         m_colliders = [];
-        m_noCollide = [];
+        m_noCollide = new(NO_COLLIDE_ROOM);
         m_pendingLinear = Vector3.Zero;
         m_pendingAngular = Vector3.Zero;
         m_hasMovePosition = false;

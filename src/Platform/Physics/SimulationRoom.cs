@@ -20,10 +20,11 @@ namespace Platform.Physics;
 internal static class SimulationRoom
 {
     // A body touches a few others at once, is jointed to a few, and shares an island with a ragdoll or a
-    // loaded stretcher; the stretcher itself is joined to its attach points and medics and touches its load.
-    private const int BODY_CONTACTS = 8;
+    // loaded stretcher; the stretcher itself is joined to its attach points and medics and touches its load,
+    // and a limb in a heap of fallen patients touches and is connected to many.
+    private const int BODY_CONTACTS = 32;
     private const int BODY_CONSTRAINTS = 4;
-    private const int BODY_CONNECTIONS = 16;
+    private const int BODY_CONNECTIONS = 64;
     private const int ISLAND_BODIES = 32;
 
     // Contacts of a busy level at once, and spare contact objects for the pairs that begin.

@@ -307,6 +307,34 @@ public sealed class JointTests
         Assert.Empty(s.Exceptions);
     }
 
+    /// <summary>As a chest lands for the first time: its body has never been jointed to anything.</summary>
+    [Fact]
+    public void ABodysFirstJointSwitchedOnWhilePlayingMakesNothing()
+    {
+        using var s = new PhysicsScene();
+        var joints = new FixedJoint[2];
+        for (int i = 0; i < joints.Length; i++)
+        {
+            RigidBody point = Point(s, "Point" + i, new Vector3(3f * i, 3f, 0f));
+            SceneObject part = s.Box("Part" + i, new Vector3(3f * i, 3f, 0.5f), new Vector3(0.3f, 0.3f, 0.3f));
+            joints[i] = part.AddComponent<FixedJoint>();
+            joints[i].Enabled = false;
+            joints[i].ConnectedBody = point;
+        }
+        s.Frames(2);
+        // The first pair warms the pass itself.
+        joints[0].Enabled = true;
+        s.Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        joints[1].Enabled = true;
+        s.Frames(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(joints[1].IsConnected);
+    }
+
     private static RigidBody Point(PhysicsScene s, string name, Vector3 at)
     {
         RigidBody body = s.Box(name, at, new Vector3(0.2f, 0.2f, 0.2f)).GetComponent<RigidBody>()!;
