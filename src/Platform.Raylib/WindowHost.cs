@@ -22,8 +22,10 @@ public static class WindowHost
     private static Task<string?>? s_openGlCheck;
 
     // The probe and the check started before the command line was read (StartProbingEarly): every
-    // other use of the fields above waits for it first, so the display is reached by one thread at a time.
+    // other use of the fields above waits until it knows whether the display is there, and the window
+    // waits for its check, so the display is reached by one thread at a time.
     private static Task? s_earlyProbe;
+    private static Task? s_earlyDisplay;
 
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
@@ -193,6 +195,8 @@ public static class WindowHost
         ProbeAnswer? answer = s_probe;
         if (answer == null || answer.Display != display)
         {
+            // Asked again (another display): not while the early check may still be on the last one.
+            FinishProbing();
             answer = new ProbeAnswer(display, Probe());
             s_probe = answer;
         }
@@ -235,24 +239,39 @@ public static class WindowHost
         {
             return;
         }
+        var displayKnown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        s_earlyDisplay = displayKnown.Task;
         s_earlyProbe = OwnThread.Run("early display check", () =>
         {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-            var answer = new ProbeAnswer(display, Probe());
-            s_probe = answer;
-            StartupTimeline.Mark("display reached");
-            if (answer.Problem == null && s_openGlConnections.Count > 0)
+            TaskCompletionSource<string?>? check = null;
+            try
             {
-                IntPtr connection = s_openGlConnections[^1];
-                s_openGlCheckFor = connection;
-                // On this same thread: nothing else reaches the display until this is done.
+                string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+                var answer = new ProbeAnswer(display, Probe());
+                s_probe = answer;
+                StartupTimeline.Mark("display reached");
+                if (answer.Problem == null && s_openGlConnections.Count > 0)
+                {
+                    // Set before the display is known to be there, so whoever asks next waits for this check.
+                    check = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    s_openGlCheckFor = s_openGlConnections[^1];
+                    s_openGlCheck = check.Task;
+                }
+            }
+            finally
+            {
+                displayKnown.SetResult();
+            }
+            if (check != null)
+            {
+                // On this same thread: nothing else reaches the display until the check is done.
                 try
                 {
-                    s_openGlCheck = Task.FromResult(GlxContextProbe.Check(connection));
+                    check.SetResult(GlxContextProbe.Check(s_openGlCheckFor));
                 }
                 catch (Exception e)
                 {
-                    s_openGlCheck = Task.FromException<string?>(e);
+                    check.SetException(e);
                 }
                 StartupTimeline.Mark("OpenGL checked");
             }
@@ -260,16 +279,17 @@ public static class WindowHost
         });
     }
 
-    /// <summary>Waits for the probe <see cref="StartProbingEarly"/> started, if any; for a process about to exit, which must not unload the driver while it loads.</summary>
-    public static void FinishProbing() => JoinEarlyProbe();
+    /// <summary>Waits for the probe <see cref="StartProbingEarly"/> started, if any, to end: for a process about to exit, which must not unload the driver while it loads.</summary>
+    public static void FinishProbing() => Join(s_earlyProbe);
 
-    /// <summary>Waits for the early probe, if one was started; its exceptions stay with it (the probe is asked again).</summary>
-    private static void JoinEarlyProbe()
+    /// <summary>Waits until the early probe, if one was started, knows whether the display is there (its OpenGL check may go on).</summary>
+    private static void JoinEarlyProbe() => Join(s_earlyDisplay);
+
+    private static void Join(Task? task)
     {
-        Task? early = s_earlyProbe;
-        if (early != null && !early.IsCompleted)
+        if (task != null && !task.IsCompleted)
         {
-            ((IAsyncResult)early).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         }
     }
 

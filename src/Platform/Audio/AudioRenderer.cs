@@ -227,8 +227,8 @@ public sealed class AudioRenderer
 
     /// <summary>
     /// Adds one voice into the block, resampling by linear interpolation; false once a clip that does
-    /// not loop has ended. Without <paramref name="mix"/> only the voice moves on, through the same
-    /// position arithmetic, so both ways leave it in the same state.
+    /// not loop has ended. Without <paramref name="mix"/> only the voice moves on, over the same
+    /// stretches of frames, so both ways leave it in the same state (its position within rounding).
     /// </summary>
     private static bool MixVoice(ref Voice v, float pitch, bool loop, float targetGain, Span<float> dst, int frames, bool mix)
     {
@@ -328,16 +328,9 @@ public sealed class AudioRenderer
         return true;
     }
 
-    // The same additions as the mixing loops, one per frame, so the position ends on the same value.
-    private static void SkipFrames(int n, ref double pos, double step)
-    {
-        double p = pos;
-        for (int j = 0; j < n; j++)
-        {
-            p += step;
-        }
-        pos = p;
-    }
+    // Where the mixing loops' additions, one per frame, end: in one multiply, within rounding of the
+    // sum (billionths of a sample over a block), so a voice without a device ends where a heard one would.
+    private static void SkipFrames(int n, ref double pos, double step) => pos += n * step;
 
     private static void MixMono(ref float src, ref float dst, int n, ref double pos, double step, ref float gain, float gainStep)
     {

@@ -319,4 +319,35 @@ public class MixerRenderTests
         Assert.True(a[0].IsPlaying);
         Assert.False(a[1].IsPlaying);
     }
+    [Fact]
+    public void AClipHeardForAMinuteAndOneMovedOnWithoutADeviceEndTheirPassesOnTheSameFrame()
+    {
+        // A non-looping 44.1 kHz clip at an odd pitch, 61.3 s long at that pitch: the silent game moves
+        // it on a stretch at a time, the heard one frame by frame, and neither may drift off the other.
+        using var heard = new AudioFixture();
+        using var silent = new Runtime(new RuntimeOptions { Seed = 1 });
+        silent.Scenes.Register("Main", _ => { });
+        Scene silentScene = silent.Scenes.LoadNow("Main");
+        AudioSource Long(Scene scene)
+        {
+            AudioSource source = scene.Create("Long").AddComponent<AudioSource>();
+            source.Clip = AudioFixture.Constant(0.1f, 56.4f, 44100);
+            source.Pitch = 0.92f;
+            source.Play();
+            return source;
+        }
+        AudioSource a = Long(heard.Scene);
+        AudioSource b = Long(silentScene);
+
+        int ended = -1;
+        for (int frame = 0; frame < 62 * 60 && ended < 0; frame++)
+        {
+            heard.Runtime.Step(AudioFixture.FRAME);
+            silent.Step(AudioFixture.FRAME);
+            Assert.Equal((frame, a.IsPlaying, a.TimeSamples), (frame, b.IsPlaying, b.TimeSamples));
+            ended = a.IsPlaying ? -1 : frame;
+        }
+
+        Assert.InRange(ended, 61 * 60, 62 * 60);
+    }
 }
