@@ -160,4 +160,25 @@ public class AmountWidgetTests
         world.Frames(10);
         Assert.Equal(0, Allocations.Least(() => world.Frames(20)));
     }
+
+    [Fact]
+    public void EachStepOfACountMakesOnlyTheTextItShows()
+    {
+        using var world = new EconomyBootWorld();
+        (CoinWidget widget, TextLabel label) = Coin(world, prefix: "$", suffix: " coins");
+        world.Frames(10);
+        widget.SetValue(1_234_567, true);
+        int steps = 0;
+        while (widget.m_followValue != widget.m_value && steps < 100)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Runtime.Step(0.05f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A string's object: its header and length, then two bytes a character, rounded up to eight.
+            long text = (22 + 2 * label.Text.Length + 7) & ~7;
+            Assert.True(bytes <= text, $"step {steps} made {bytes} B for \"{label.Text}\" ({text} B)");
+            steps++;
+        }
+        Assert.Equal("$1,234,567 coins", label.Text);
+    }
 }

@@ -21,7 +21,18 @@ internal static class CountUpStep
         return MoneyMath.Add(shown, step);
     }
 
+    // Room for the longest grouped 64-bit amount in any culture's separators.
+    private const int DIGITS_ROOM = 64;
+
     /// <summary>Prefix, the amount with the culture's digit grouping and no decimals, suffix.</summary>
-    public static string Format(string? prefix, long amount, string? suffix) =>
-        string.Concat(prefix, amount.ToString("N0", CultureInfo.CurrentCulture), suffix);
+    /// <remarks>The digits are written on the stack, so each step of a count makes only its one text.</remarks>
+    public static string Format(string? prefix, long amount, string? suffix)
+    {
+        Span<char> digits = stackalloc char[DIGITS_ROOM];
+        if (!amount.TryFormat(digits, out int written, "N0", CultureInfo.CurrentCulture))
+        {
+            return string.Concat(prefix, amount.ToString("N0", CultureInfo.CurrentCulture), suffix);
+        }
+        return string.Concat(prefix.AsSpan(), digits[..written], suffix.AsSpan());
+    }
 }
