@@ -17,6 +17,16 @@ public sealed class UISystem
     private readonly List<Graphic> m_drawList = [];
     private bool m_canvasOrderDirty;
     private ScreenRect? m_safeArea;
+    // The controls the last pass tinted: their colours and pressed state have no change hooks, so
+    // they are tinted again on frames the rest of the pass is skipped.
+    private readonly List<Selectable> m_tinted = [];
+    // What the last pass was computed from: the tree's change count, the rectangle stamp and the
+    // screen. While all three hold, the pass would produce the same draw list, alphas and rectangles.
+    private int m_treeChanges = 1;
+    private int m_laidOutChanges;
+    private int m_laidOutStamp;
+    private int m_laidOutWidth;
+    private int m_laidOutHeight;
 
     // Any change of an anchor, pivot, size or canvas setting in this run bumps this, so every cached
     // rectangle is recomputed on its next read; moves of transforms are caught by Transform.Version instead.
@@ -68,7 +78,19 @@ public sealed class UISystem
     public void UpdateLayout()
     {
         SortCanvases();
+        int width = m_runtime.Input.ScreenWidth;
+        int height = m_runtime.Input.ScreenHeight;
+        if (m_laidOutChanges == m_treeChanges && m_laidOutStamp == m_layoutStamp && m_laidOutWidth == width && m_laidOutHeight == height)
+        {
+            for (int i = 0; i < m_tinted.Count; i++)
+            {
+                m_tinted[i].ApplyTint();
+            }
+            return;
+        }
+        LayoutVisits = 0;
         m_drawList.Clear();
+        m_tinted.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
         {
             Canvas canvas = m_canvases[i];
@@ -77,7 +99,18 @@ public sealed class UISystem
                 Visit(canvas.SceneObject, canvas, 1f, true, true);
             }
         }
+        // Layout groups move their children during the pass; what they set is part of this result.
+        m_laidOutChanges = m_treeChanges;
+        m_laidOutStamp = m_layoutStamp;
+        m_laidOutWidth = width;
+        m_laidOutHeight = height;
     }
+
+    /// <summary>Objects the last layout pass that did any work walked; frames with nothing changed walk none.</summary>
+    internal int LayoutVisits { get; private set; }
+
+    /// <summary>Something the layout pass reads changed (a UI rectangle moved, an object or component came or went, was switched, reparented or reordered, a group or canvas setting changed).</summary>
+    internal void MarkTreeChanged() => m_treeChanges++;
 
     /// <summary>
     /// The first active UI element named <paramref name="name"/>, in drawing order, whose rectangle
@@ -118,11 +151,20 @@ public sealed class UISystem
             m_canvases.Add(canvas);
             m_canvasOrderDirty = true;
         }
+        m_treeChanges++;
     }
 
-    internal void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        m_canvases.Remove(canvas);
+        m_treeChanges++;
+    }
 
-    internal void MarkCanvasOrderDirty() => m_canvasOrderDirty = true;
+    internal void MarkCanvasOrderDirty()
+    {
+        m_canvasOrderDirty = true;
+        m_treeChanges++;
+    }
 
     internal void ReportException(Exception e, object? context) => m_runtime.ReportException(e, context);
 
@@ -153,6 +195,7 @@ public sealed class UISystem
         {
             return;
         }
+        LayoutVisits++;
         Component[] components = UIPartsOf(obj);
         for (int i = 0; i < components.Length; i++)
         {
@@ -178,6 +221,7 @@ public sealed class UISystem
                 case Selectable selectable:
                     selectable.m_groupsInteractable = interactable;
                     selectable.ApplyTint();
+                    m_tinted.Add(selectable);
                     break;
                 case Graphic graphic:
                     graphic.m_inheritedAlpha = alpha;
