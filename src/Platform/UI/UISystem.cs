@@ -88,7 +88,6 @@ public sealed class UISystem
             }
             return;
         }
-        LayoutVisits = 0;
         m_drawList.Clear();
         m_tinted.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
@@ -106,8 +105,8 @@ public sealed class UISystem
         m_laidOutHeight = height;
     }
 
-    /// <summary>Objects the last layout pass that did any work walked; frames with nothing changed walk none.</summary>
-    internal int LayoutVisits { get; private set; }
+    /// <summary>Objects walked by every layout pass so far; a pass with nothing changed walks none.</summary>
+    internal long LayoutVisits { get; private set; }
 
     /// <summary>Something the layout pass reads changed (a UI rectangle moved, an object or component came or went, was switched, reparented or reordered, a group or canvas setting changed).</summary>
     internal void MarkTreeChanged() => m_treeChanges++;
