@@ -97,6 +97,8 @@ public static class WindowHost
             return NO_WINDOW;
         }
         options.WindowOpening?.Invoke();
+        // Other processors are free while the window opens.
+        FrameCodeWarmUp.Start();
         StartupTimeline.Mark("window opening");
         Rl.InitWindow(width, height, options.Title);
         StartupTimeline.Mark("window open");
