@@ -73,7 +73,10 @@ public sealed class UISystem
     /// <summary>
     /// Runs layout groups, folds canvas groups into alphas and touch flags, tints controls and
     /// rebuilds the draw list. Called in frame step 1 and by the renderer before drawing; call it
-    /// after changing the UI mid-frame to hit-test the change at once. Allocates nothing in steady state.
+    /// after changing the UI mid-frame to hit-test the change at once. When nothing it reads has
+    /// changed since the last pass (no UI rectangle moved or resized, nothing switched, added,
+    /// removed or reordered, no group or canvas setting, same screen) it only re-tints the controls.
+    /// Allocates nothing in steady state.
     /// </summary>
     public void UpdateLayout()
     {
