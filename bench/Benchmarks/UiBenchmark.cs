@@ -93,7 +93,7 @@ public sealed class UiBenchmark : IQuickBenchmark
                 sink += l[i].ScreenRect.X;
             }
         });
-        Console.WriteLine($"parts: runtime frame {step:F2} us, layout pass {layout:F2} us, animators {animate:F2} us, one hit test {raycast:F2} us, 199 rectangle reads {rects:F2} us");
+        Console.WriteLine($"parts: runtime frame {step:F2} us, layout pass with nothing changed {layout:F2} us, animators {animate:F2} us, one hit test {raycast:F2} us, 199 rectangle reads {rects:F2} us");
         Console.WriteLine($"ui frame: {ours:F2} us, plain rectangles: {plain:F2} us, draw list {runtime.UI.DrawList.Count}, animators {runtime.Animation.Count} ({sink:F0})");
         return $"ui: {ours / plain:F2}x plain rectangle loop, {bytesPerFrame} B/frame";
     }

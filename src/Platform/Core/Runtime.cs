@@ -476,6 +476,7 @@ public sealed class Runtime : IDisposable
         {
             return;
         }
+        UI.MarkTreeChanged();
         Scene? scene = obj.Scene;
         DisableTree(obj);
         DestroyTree(obj);
@@ -510,6 +511,7 @@ public sealed class Runtime : IDisposable
         {
             return;
         }
+        UI.MarkTreeChanged();
         DisableComponent(c);
         MarkDestroyed(c);
         c.m_owner?.RemoveComponentEntry(c);
@@ -563,6 +565,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnActiveChanged(SceneObject obj, bool wasActive)
     {
+        UI.MarkTreeChanged();
         bool now = obj.ActiveInHierarchy;
         if (obj.Scene == null || now == wasActive)
         {
@@ -580,6 +583,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        UI.MarkTreeChanged();
         SceneObject? owner = c.m_owner;
         if (owner?.Scene != null && owner.ActiveInHierarchy && !owner.Scene.m_building)
         {
@@ -589,6 +593,7 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        UI.MarkTreeChanged();
         SceneObject? owner = c.m_owner;
         if (owner?.Scene == null || !owner.ActiveInHierarchy || owner.Scene.m_building || c.m_destroyed)
         {

@@ -279,6 +279,11 @@ public sealed class SceneObject
     {
         m_components.Add(component);
         m_componentsVersion++;
+        if (component is UI.RectTransform)
+        {
+            Transform.m_isUiRect = true;
+        }
+        m_scene?.Runtime.UI.MarkTreeChanged();
     }
 
     internal void RemoveComponentEntry(Component component)
@@ -286,6 +291,11 @@ public sealed class SceneObject
         if (m_components.Remove(component))
         {
             m_componentsVersion++;
+            if (component is UI.RectTransform)
+            {
+                Transform.m_isUiRect = GetComponent<UI.RectTransform>() != null;
+            }
+            m_scene?.Runtime.UI.MarkTreeChanged();
         }
     }
 

@@ -39,6 +39,8 @@ public sealed class Transform
     // m_physicsPartsVersion of the component list: what a move has to reach in the physics sync.
     internal Component[] m_physicsParts = [];
     internal int m_physicsPartsVersion = -1;
+    // Set while the object carries a UI rectangle, whose moves and scaling the UI layout pass must see.
+    internal bool m_isUiRect;
 
     internal Transform(SceneObject owner)
     {
@@ -299,6 +301,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
 
         // Both trees change shape: what they claimed about their descendants no longer holds.
+        MarkUiTreeChanged();
         m_parent?.ClearMarks();
         parent?.ClearMarks();
         ClearMarks();
@@ -331,6 +334,7 @@ public sealed class Transform
             oldScene.AddRootInternal(SceneObject);
         }
         SceneObject.OnHierarchyChanged(oldScene, newScene, wasActive);
+        MarkUiTreeChanged();
     }
 
     /// <summary>Position among the parent's children (or the scene's roots), which sets drawing order in the UI.</summary>
@@ -339,6 +343,7 @@ public sealed class Transform
     /// <summary>Moves among the siblings; an index beyond the end moves to the end.</summary>
     public void SetSiblingIndex(int index)
     {
+        MarkUiTreeChanged();
         if (m_parent == null)
         {
             SceneObject.Scene?.SetRootIndex(SceneObject, index);
@@ -411,6 +416,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        MarkUiTreeChanged();
         m_parent?.ClearMarks();
         m_parent?.m_children.Remove(this);
         m_parent = null;
@@ -435,6 +441,7 @@ public sealed class Transform
 
     internal void AttachChildForClone(Transform child)
     {
+        MarkUiTreeChanged();
         ClearMarks();
         child.m_parent = this;
         m_children.Add(child);
@@ -443,6 +450,11 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (m_isUiRect)
+        {
+            // Before the early return: the layout pass reads versions but keeps no marks of its own.
+            SceneObject.m_scene?.Runtime.UI.MarkTreeChanged();
+        }
         if (m_allMarked)
         {
             return;
@@ -481,6 +493,9 @@ public sealed class Transform
         // The parent's pose was computed first, which cleared the marks above.
         m_allMarked = false;
     }
+
+    // Sibling order is drawing order and the tree is what the UI layout pass walks.
+    private void MarkUiTreeChanged() => SceneObject.m_scene?.Runtime.UI.MarkTreeChanged();
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

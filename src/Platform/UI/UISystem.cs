@@ -17,6 +17,16 @@ public sealed class UISystem
     private readonly List<Graphic> m_drawList = [];
     private bool m_canvasOrderDirty;
     private ScreenRect? m_safeArea;
+    // The controls the last pass tinted: their colours and pressed state have no change hooks, so
+    // they are tinted again on frames the rest of the pass is skipped.
+    private readonly List<Selectable> m_tinted = [];
+    // What the last pass was computed from: the tree's change count, the rectangle stamp and the
+    // screen. While all three hold, the pass would produce the same draw list, alphas and rectangles.
+    private int m_treeChanges = 1;
+    private int m_laidOutChanges;
+    private int m_laidOutStamp;
+    private int m_laidOutWidth;
+    private int m_laidOutHeight;
 
     // Any change of an anchor, pivot, size or canvas setting in this run bumps this, so every cached
     // rectangle is recomputed on its next read; moves of transforms are caught by Transform.Version instead.
@@ -63,12 +73,26 @@ public sealed class UISystem
     /// <summary>
     /// Runs layout groups, folds canvas groups into alphas and touch flags, tints controls and
     /// rebuilds the draw list. Called in frame step 1 and by the renderer before drawing; call it
-    /// after changing the UI mid-frame to hit-test the change at once. Allocates nothing in steady state.
+    /// after changing the UI mid-frame to hit-test the change at once. When nothing it reads has
+    /// changed since the last pass (no UI rectangle moved or resized, nothing switched, added,
+    /// removed or reordered, no group or canvas setting, same screen) it only re-tints the controls.
+    /// Allocates nothing in steady state.
     /// </summary>
     public void UpdateLayout()
     {
         SortCanvases();
+        int width = m_runtime.Input.ScreenWidth;
+        int height = m_runtime.Input.ScreenHeight;
+        if (m_laidOutChanges == m_treeChanges && m_laidOutStamp == m_layoutStamp && m_laidOutWidth == width && m_laidOutHeight == height)
+        {
+            for (int i = 0; i < m_tinted.Count; i++)
+            {
+                m_tinted[i].ApplyTint();
+            }
+            return;
+        }
         m_drawList.Clear();
+        m_tinted.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
         {
             Canvas canvas = m_canvases[i];
@@ -77,7 +101,18 @@ public sealed class UISystem
                 Visit(canvas.SceneObject, canvas, 1f, true, true);
             }
         }
+        // Layout groups move their children during the pass; what they set is part of this result.
+        m_laidOutChanges = m_treeChanges;
+        m_laidOutStamp = m_layoutStamp;
+        m_laidOutWidth = width;
+        m_laidOutHeight = height;
     }
+
+    /// <summary>Objects walked by every layout pass so far; a pass with nothing changed walks none.</summary>
+    internal long LayoutVisits { get; private set; }
+
+    /// <summary>Something the layout pass reads changed (a UI rectangle moved, an object or component came or went, was switched, reparented or reordered, a group or canvas setting changed).</summary>
+    internal void MarkTreeChanged() => m_treeChanges++;
 
     /// <summary>
     /// The first active UI element named <paramref name="name"/>, in drawing order, whose rectangle
@@ -118,11 +153,20 @@ public sealed class UISystem
             m_canvases.Add(canvas);
             m_canvasOrderDirty = true;
         }
+        m_treeChanges++;
     }
 
-    internal void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        m_canvases.Remove(canvas);
+        m_treeChanges++;
+    }
 
-    internal void MarkCanvasOrderDirty() => m_canvasOrderDirty = true;
+    internal void MarkCanvasOrderDirty()
+    {
+        m_canvasOrderDirty = true;
+        m_treeChanges++;
+    }
 
     internal void ReportException(Exception e, object? context) => m_runtime.ReportException(e, context);
 
@@ -153,6 +197,7 @@ public sealed class UISystem
         {
             return;
         }
+        LayoutVisits++;
         Component[] components = UIPartsOf(obj);
         for (int i = 0; i < components.Length; i++)
         {
@@ -178,6 +223,7 @@ public sealed class UISystem
                 case Selectable selectable:
                     selectable.m_groupsInteractable = interactable;
                     selectable.ApplyTint();
+                    m_tinted.Add(selectable);
                     break;
                 case Graphic graphic:
                     graphic.m_inheritedAlpha = alpha;

@@ -10,23 +10,54 @@ namespace Platform.UI;
 /// </summary>
 public sealed class VerticalLayoutGroup : Component
 {
+    private Padding m_padding;
+    private float m_spacing;
+    private TextAnchor m_childAlignment = TextAnchor.UPPER_LEFT;
+    private bool m_childControlWidth = true;
+    private bool m_childControlHeight;
+    private bool m_childForceExpandHeight;
+
     /// <summary>Space kept free inside the group's edges, canvas units.</summary>
-    public Padding Padding { get; set; }
+    public Padding Padding
+    {
+        get => m_padding;
+        set => Set(ref m_padding, value);
+    }
 
     /// <summary>Gap between two children, canvas units.</summary>
-    public float Spacing { get; set; }
+    public float Spacing
+    {
+        get => m_spacing;
+        set => Set(ref m_spacing, value);
+    }
 
     /// <summary>Where the stacked block sits inside the padding.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UPPER_LEFT;
+    public TextAnchor ChildAlignment
+    {
+        get => m_childAlignment;
+        set => Set(ref m_childAlignment, value);
+    }
 
     /// <summary>Children take the inner width (on by default); off keeps their own widths.</summary>
-    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildControlWidth
+    {
+        get => m_childControlWidth;
+        set => Set(ref m_childControlWidth, value);
+    }
 
     /// <summary>Lets the group set the children's heights (see <see cref="ChildForceExpandHeight"/>).</summary>
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight
+    {
+        get => m_childControlHeight;
+        set => Set(ref m_childControlHeight, value);
+    }
 
     /// <summary>With <see cref="ChildControlHeight"/>, children share the inner height equally.</summary>
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight
+    {
+        get => m_childForceExpandHeight;
+        set => Set(ref m_childForceExpandHeight, value);
+    }
 
     internal void Apply(RectTransform self)
     {
@@ -88,6 +119,15 @@ public sealed class VerticalLayoutGroup : Component
             Vector2 pivot = child.Pivot;
             child.AnchoredPosition = new Vector2(x + w * pivot.X, -y - h * (1f - pivot.Y));
             y += h + Spacing;
+        }
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            m_owner?.Runtime?.UI.MarkTreeChanged();
         }
     }
 
