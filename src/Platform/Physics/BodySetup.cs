@@ -8,6 +8,27 @@ namespace Platform.Physics;
 /// <summary>A body's motion type, mass and material in the simulation, derived from its component and colliders.</summary>
 internal static class BodySetup
 {
+    /// <summary>
+    /// Puts a simulation body at a pose it is not at (<paramref name="moved"/>, <paramref name="turned"/>
+    /// or both). Each pose setter refits the body's shapes in the broad phase's tree: the position of a
+    /// body that also turned goes straight into its data, so the orientation's setter refits once for both.
+    /// </summary>
+    public static void SetPose(JBody jb, in JVector p, in JQuaternion q, bool moved, bool turned)
+    {
+        if (turned)
+        {
+            if (moved)
+            {
+                jb.Data.Position = p;
+            }
+            jb.Orientation = q;
+        }
+        else
+        {
+            jb.Position = p;
+        }
+    }
+
     public static void ApplyMotionType(RigidBody rb, JBody jb)
     {
         MotionType type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

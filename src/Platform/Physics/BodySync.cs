@@ -359,33 +359,18 @@ internal sealed class BodySync(PhysicsWorld owner)
     {
         JVector p = t.Position;
         JQuaternion q = t.Rotation;
-        // Each pose setter refits the body's shapes in the simulation: the position of a body that
-        // also turned goes straight into its data, so the orientation's setter refits once for both.
         bool moved = jb.Position != p;
         bool turned = jb.Orientation != q;
-        if ((moved || turned) && TryNudge(jb, p, q, turned))
+        if (!moved && !turned)
         {
-            jb.SetActivationState(true);
-            MarkMoved(rb);
             return;
         }
-        if (moved || turned)
+        if (!TryNudge(jb, p, q, turned))
         {
-            if (turned)
-            {
-                if (moved)
-                {
-                    jb.Data.Position = p;
-                }
-                jb.Orientation = q;
-            }
-            else
-            {
-                jb.Position = p;
-            }
-            jb.SetActivationState(true);
-            MarkMoved(rb);
+            BodySetup.SetPose(jb, p, q, moved, turned);
         }
+        jb.SetActivationState(true);
+        MarkMoved(rb);
     }
 
     /// <summary>

@@ -207,19 +207,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         bool turned = sb.Orientation != q;
         if (moved || turned)
         {
-            // Each setter reinserts the shape into the broad phase's tree: once is enough for both.
-            if (turned)
-            {
-                if (moved)
-                {
-                    sb.Data.Position = p;
-                }
-                sb.Orientation = q;
-            }
-            else
-            {
-                sb.Position = p;
-            }
+            BodySetup.SetPose(sb, p, q, moved, turned);
             c.m_movedStep = m_owner.StepIndex;
         }
     }
