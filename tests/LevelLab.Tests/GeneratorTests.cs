@@ -18,7 +18,8 @@ public sealed class GeneratorTests
                 double difficulty = percent / 100.0;
                 string text = LevelGenerator.Generate(seed, difficulty);
                 Assert.Equal(text, LevelGenerator.Generate(seed, difficulty));
-                string file = Path.Combine(folder, $"level{n++}.json");
+                // Samples run on several threads at once: each writes a file of its own.
+                string file = Path.Combine(folder, $"level{Interlocked.Increment(ref n)}.json");
                 File.WriteAllText(file, text);
                 IReadOnlyList<string> problems = LevelCheck.Problems(file);
                 Assert.True(problems.Count == 0, $"seed {seed}, difficulty {difficulty}: {string.Join("; ", problems)}\n{text}");
