@@ -476,22 +476,43 @@ public sealed class Transform
         {
             return;
         }
-        Matrix4x4 local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation)
-            * Matrix4x4.CreateTranslation(m_localPosition);
-        if (m_parent == null)
+        Matrix4x4 local = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
+        Transform? parent = m_parent;
+        if (parent == null)
         {
             m_localToWorld = local;
             m_worldRotation = m_localRotation;
         }
         else
         {
-            m_localToWorld = local * m_parent.LocalToWorldMatrix;
-            m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
+            parent.UpdateWorld();
+            m_localToWorld = local * parent.m_localToWorld;
+            m_worldRotation = Quaternion.Normalize(parent.m_worldRotation * m_localRotation);
         }
         m_worldDirty = false;
         m_inverseStale = true;
         // The parent's pose was computed first, which cleared the marks above.
         m_allMarked = false;
+    }
+
+    // Scale, then rotation, then translation, built in place: the same values as multiplying the
+    // three matrices, whose other terms are all exact zeros and ones, without two full products.
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     // Sibling order is drawing order and the tree is what the UI layout pass walks.

@@ -30,6 +30,9 @@ public abstract class Collider : Component
     internal Vector3 m_offsetPosition;
     internal Quaternion m_offsetRotation = Quaternion.Identity;
     internal int m_movedStep = -1;
+    // Bumped whenever the collider gets a shape or its shape moves on its body, so a trigger pair can
+    // tell its last overlap test still holds from the two bodies' poses and these.
+    internal int m_shapeVersion;
     internal int m_triggerSlot = -1;
     // Whether a behaviour on this collider's object or its body's object listens to physics callbacks,
     // as of the component versions of those objects and the body it belonged to then.

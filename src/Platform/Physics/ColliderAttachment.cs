@@ -184,6 +184,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         c.m_offsetRotation = rot;
         proxy.Translation = pos;
         proxy.Transformation = JMatrix.CreateFromQuaternion(rot);
+        c.m_shapeVersion++;
         m_owner.Simulation!.DynamicTree.Update(proxy);
         BodySetup.UpdateMass(rb);
         rb.m_body!.SetActivationState(true);
@@ -298,6 +299,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
             }
         }
         m_shapeOwners[c.m_attachedShape.ShapeId] = c;
+        c.m_shapeVersion++;
         m_owner.Bodies.Track(c.Transform);
         c.m_movedStep = m_owner.StepIndex;
         if (c.IsTrigger && c.m_triggerSlot < 0)

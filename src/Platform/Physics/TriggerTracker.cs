@@ -49,6 +49,43 @@ internal sealed class TriggerTracker
         public int SeenStep;
         public bool Entered;
         public bool Ended;
+        // Where both shapes were when they were last found overlapping: while nothing of that has
+        // changed the overlap holds, without testing the shapes again.
+        public OverlapPose Tested;
+    }
+
+    private struct OverlapPose
+    {
+        public JVector PositionA;
+        public JQuaternion OrientationA;
+        public JVector PositionB;
+        public JQuaternion OrientationB;
+        public int ShapeVersionA;
+        public int ShapeVersionB;
+
+        public static OverlapPose Of(Collider a, Collider b)
+        {
+            JBody ba = a.m_attachedShape!.RigidBody;
+            JBody bb = b.m_attachedShape!.RigidBody;
+            return new OverlapPose
+            {
+                PositionA = ba.Position,
+                OrientationA = ba.Orientation,
+                PositionB = bb.Position,
+                OrientationB = bb.Orientation,
+                ShapeVersionA = a.m_shapeVersion,
+                ShapeVersionB = b.m_shapeVersion,
+            };
+        }
+
+        public readonly bool Holds(Collider a, Collider b)
+        {
+            JBody ba = a.m_attachedShape!.RigidBody;
+            JBody bb = b.m_attachedShape!.RigidBody;
+            return ShapeVersionA == a.m_shapeVersion && ShapeVersionB == b.m_shapeVersion
+                && PositionA == ba.Position && PositionB == bb.Position
+                && OrientationA == ba.Orientation && OrientationB == bb.Orientation;
+        }
     }
 
     public void AddTrigger(Collider c)
@@ -185,7 +222,7 @@ internal sealed class TriggerTracker
             }
             // The broad phase drops pairs of two resting proxies, and finds them again only after a
             // woken body's next move; a known pair it did not report is checked here.
-            if ((!IsAwake(pair.A) && !IsAwake(pair.B)) || StillOverlaps(pair.A, pair.B))
+            if ((!IsAwake(pair.A) && !IsAwake(pair.B)) || StillOverlaps(ref pair))
             {
                 pair.SeenStep = step;
             }
@@ -239,12 +276,26 @@ internal sealed class TriggerTracker
         m_proxies.Clear();
     }
 
-    private bool StillOverlaps(Collider a, Collider b)
+    private bool StillOverlaps(ref TriggerPair pair)
     {
+        Collider a = pair.A;
+        Collider b = pair.B;
         RigidBodyShape? sa = a.m_attachedShape;
         RigidBodyShape? sb = b.m_attachedShape;
-        return sa != null && sb != null && !JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox)
-            && m_owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer) && Overlaps(a, b);
+        if (sa == null || sb == null || !m_owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer))
+        {
+            return false;
+        }
+        if (pair.Tested.Holds(a, b))
+        {
+            return true;
+        }
+        if (JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox) || !Overlaps(a, b))
+        {
+            return false;
+        }
+        pair.Tested = OverlapPose.Of(a, b);
+        return true;
     }
 
     private void Consider(Collider a, Collider b, int step)
@@ -279,18 +330,29 @@ internal sealed class TriggerTracker
             }
             return;
         }
+        if (known)
+        {
+            ref TriggerPair pair = ref CollectionsMarshal.AsSpan(m_pairs)[index];
+            if (pair.Tested.Holds(a, b))
+            {
+                pair.SeenStep = step;
+                return;
+            }
+        }
         if (!Overlaps(a, b))
         {
             return;
         }
         if (known)
         {
-            CollectionsMarshal.AsSpan(m_pairs)[index].SeenStep = step;
+            ref TriggerPair pair = ref CollectionsMarshal.AsSpan(m_pairs)[index];
+            pair.SeenStep = step;
+            pair.Tested = OverlapPose.Of(a, b);
         }
         else
         {
             m_pairIndex[key] = m_pairs.Count;
-            m_pairs.Add(new TriggerPair { A = a, B = b, Key = key, SeenStep = step });
+            m_pairs.Add(new TriggerPair { A = a, B = b, Key = key, SeenStep = step, Tested = OverlapPose.Of(a, b) });
         }
     }
 

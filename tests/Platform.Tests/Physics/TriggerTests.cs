@@ -252,6 +252,48 @@ public sealed class TriggerTests
         Assert.Equal(Vector3.Zero, carrier.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("the trigger slides off on its body")]
+    [InlineData("the trigger shrinks")]
+    [InlineData("the other side is carried away")]
+    public void AnOverlapEndsWhenEitherShapeChangesWhileTheTriggersBodyHoldsStill(string how)
+    {
+        // A kinematic body nobody moves carries a child trigger whose right half reaches into a static
+        // pillar 1 m away. Only the shapes change; the body's own pose stays exactly as it was.
+        using var s = new PhysicsScene();
+        var holder = new SceneObject("Holder");
+        holder.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        var sensorObj = new SceneObject("Sensor", holder.Transform);
+        BoxCollider sensor = sensorObj.AddComponent<BoxCollider>();
+        sensor.Size = new Vector3(1.6f, 1f, 1f);
+        sensor.IsTrigger = true;
+        PhysicsRecorder rec = holder.AddComponent<PhysicsRecorder>();
+        s.Scene.Add(holder);
+        SceneObject pillar = s.Box("Pillar", new Vector3(1.1f, 0f, 0f), new Vector3(0.8f, 1f, 1f), body: false);
+        s.Frames(10);
+        Assert.Equal(1, rec.Count("enter"));
+        Vector3 held = holder.GetComponent<RigidBody>()!.Position;
+
+        switch (how)
+        {
+            case "the trigger slides off on its body":
+                sensorObj.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+                break;
+            case "the trigger shrinks":
+                sensor.Size = new Vector3(0.2f, 1f, 1f);
+                break;
+            default:
+                pillar.Transform.Position = new Vector3(4f, 0f, 0f);
+                break;
+        }
+        s.Frames(3);
+
+        Assert.Equal(held, holder.GetComponent<RigidBody>()!.Position);
+        Assert.Equal(1, rec.Count("exit"));
+        Assert.Equal("exit", rec.Events[^1].Kind);
+        Assert.Equal(s.World.StepCount - 2, rec.Events[^1].Step);
+    }
+
     [Fact]
     public void TwoDimensionalTriggerReportsEnterOnce()
     {
