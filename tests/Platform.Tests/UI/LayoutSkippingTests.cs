@@ -111,7 +111,7 @@ public class LayoutSkippingTests
         "move", "scale", "size", "anchor", "pivot", "activate", "deactivate", "screen", "group alpha",
         "group touches", "group interactable", "graphic off", "graphic added", "destroyed", "reparented",
         "sibling order", "stack spacing", "stack row size", "canvas order", "canvas scaler", "button colour",
-        "button disabled", "label text", "label box",
+        "button disabled", "button disabled colour", "button target", "label text", "label box",
     ];
 
     private static void Apply(Fixture f, string change)
@@ -140,6 +140,16 @@ public class LayoutSkippingTests
             case "canvas scaler": f.Ui.CanvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920); break;
             case "button colour": f.Button.NormalColor = new Color(1f, 0f, 0f, 1f); break;
             case "button disabled": f.Button.Interactable = false; break;
+            case "button disabled colour":
+                f.Button.Interactable = false;
+                f.Idle(1);
+                f.Button.DisabledColor = new Color(0f, 0f, 1f, 1f);
+                break;
+            case "button target":
+                f.Button.NormalColor = new Color(1f, 0f, 0f, 1f);
+                f.Idle(1);
+                f.Button.TargetGraphic = f.BadgeImage;
+                break;
             case "label text": f.Label.Text = "A much longer level name"; break;
             case "label box": f.LabelRect.SizeDelta = new Vector2(100, 20); break;
             default: throw new ArgumentException(change);
