@@ -462,8 +462,11 @@ internal sealed class BodySync(PhysicsWorld owner)
         {
             return false;
         }
-        jb.Velocity = (p - current) / dt;
-        jb.AngularVelocity = TurnVelocity(currentRotation, q, dt);
+        // Straight into the data: a kinematic body's velocities need none of the setters' checks, and
+        // its motion axes are not restricted, as the pose it lands on is not.
+        ref RigidBodyData data = ref jb.Data;
+        data.Velocity = (p - current) / dt;
+        data.AngularVelocity = TurnVelocity(currentRotation, q, dt);
         jb.SetActivationState(true);
         rb.m_drivePosition = p;
         rb.m_driveRotation = q;
@@ -507,23 +510,18 @@ internal sealed class BodySync(PhysicsWorld owner)
     }
 
     /// <summary>
-    /// Sets a driven body exactly on the pose it was driven to and stops it. The simulation's step has
-    /// just grown its shapes' broad-phase boxes around about that pose, so they are only refitted; a
-    /// shape that is somehow outside its box goes through the pose setters instead.
+    /// Sets a driven body exactly on the pose it was driven to, from the simulation's few rounding
+    /// errors away, and stops it. Its shapes' broad-phase boxes were just fitted, grown for the motion,
+    /// around the pose the step reached; so far off they stay, and the next step refits them.
     /// </summary>
-    private void LandDriven(RigidBody rb, JBody jb)
+    private static void LandDriven(RigidBody rb, JBody jb)
     {
         rb.m_driven = false;
-        jb.Velocity = JVector.Zero;
-        jb.AngularVelocity = JVector.Zero;
-        JVector p = rb.m_drivePosition;
-        JQuaternion q = rb.m_driveRotation;
-        bool moved = jb.Position != p;
-        bool turned = jb.Orientation != q;
-        if ((moved || turned) && !TryNudge(jb, p, q, turned))
-        {
-            BodySetup.SetPose(jb, p, q, moved, turned);
-        }
+        ref RigidBodyData data = ref jb.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        data.Position = rb.m_drivePosition;
+        data.Orientation = rb.m_driveRotation;
     }
 
     private void MarkMoved(RigidBody rb)
@@ -795,7 +793,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         return depth;
     }
 
-    /// <summary>Parents before children: a stable counting sort by depth, skipped when all share one depth.</summary>
+    /// <summary>Parents before children: a stable counting sort by depth, skipped when the bodies already come in that order.</summary>
     private void SortPullByDepth()
     {
         int n = m_pull.Count;
@@ -805,13 +803,17 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         int min = int.MaxValue;
         int max = int.MinValue;
+        int previous = int.MinValue;
+        bool ordered = true;
         for (int i = 0; i < n; i++)
         {
             int d = m_pull[i].m_depth;
             min = Math.Min(min, d);
             max = Math.Max(max, d);
+            ordered &= d >= previous;
+            previous = d;
         }
-        if (min == max)
+        if (ordered)
         {
             return;
         }
