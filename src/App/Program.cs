@@ -12,18 +12,18 @@ internal static class Program
         Platform.StartupTimeline.Mark("main");
         if (OpensAWindow(args))
         {
-            Platform.Raylib.WindowHost.StartProbingEarly();
+            Platform.Raylib.WindowHost.StartOpeningEarly();
         }
         int code = Run(args, Console.Out, Console.Error);
-        // A start that opened no window after all does not leave while the driver is still loading.
+        // A start that used no window after all closes the one opening for it, and does not leave while the driver is still loading.
         Platform.Raylib.WindowHost.FinishProbing();
         return code;
     }
 
     /// <summary>
-    /// Whether the command line asks for a window, guessed before it is read: then the display and
-    /// its driver are asked while it is read. Any command, response file or option that keeps the
-    /// window shut (or prints and quits) says no; a wrong yes costs only that asking on another thread.
+    /// Whether the command line asks for a window, guessed before it is read: then the window opens,
+    /// hidden, while it is read. Any command, response file or option that keeps the
+    /// window shut (or prints and quits) says no; a wrong yes costs only opening and closing a hidden window.
     /// </summary>
     internal static bool OpensAWindow(string[] args)
     {

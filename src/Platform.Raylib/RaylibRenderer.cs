@@ -62,7 +62,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal RenderProfile? Profile
     {
         get => m_scene.Profile;
-        init => m_scene.Profile = value;
+        set => m_scene.Profile = value;
     }
 
     /// <summary>Frames drawn so far.</summary>

@@ -27,6 +27,9 @@ public static class WindowHost
     private static Task? s_earlyProbe;
     private static Task? s_earlyDisplay;
 
+    // The window opened at the process's start (StartOpeningEarly), until the run takes it over.
+    private static EarlyWindow? s_early;
+
     /// <summary>What <see cref="Run"/> returns when no window could open.</summary>
     public const int NO_WINDOW = 1;
 
@@ -64,6 +67,10 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(whenReady);
         ArgumentNullException.ThrowIfNull(options);
+        if (s_early is EarlyWindow early)
+        {
+            return RunEarlyWindow(early, whenReady, options, afterFrame);
+        }
         if (ProbeDisplay() is string problem)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
@@ -111,6 +118,43 @@ public static class WindowHost
         // The game may be being built on another thread meanwhile; the GPU side is made while it is.
         renderer.Initialise();
         StartupTimeline.Mark("renderer ready");
+        return RunOpen(renderer, width, height, whenReady, options, afterFrame);
+    }
+
+    /// <summary>Shows the window opened at the start and runs the frame loop on its thread, as <see cref="Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> does.</summary>
+    private static int RunEarlyWindow(EarlyWindow early, Func<Runtime> whenReady, WindowOptions options, Action<Runtime>? afterFrame)
+    {
+        if (early.WaitOpened() is string problem)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {problem}. Run with --headless.");
+            return NO_WINDOW;
+        }
+        options.WindowOpening?.Invoke();
+        return early.Run(opened =>
+        {
+            int width = Math.Max(1, options.Width), height = Math.Max(1, options.Height);
+            RaylibRenderer renderer = opened;
+            if (width != early.Width || height != early.Height)
+            {
+                // Another logical screen than the one the window was opened for.
+                opened.Dispose();
+                renderer = new RaylibRenderer(width, height);
+                Rl.SetWindowSize(width, height);
+                renderer.Initialise();
+            }
+            if (options.Title != early.Title)
+            {
+                Rl.SetWindowTitle(options.Title);
+            }
+            renderer.Profile = options.Profile;
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            return RunOpen(renderer, width, height, whenReady, options, afterFrame);
+        });
+    }
+
+    /// <summary>The run once the window is open and the renderer made: waits for the runtime, then frames until the end; closes the window.</summary>
+    private static int RunOpen(RaylibRenderer renderer, int width, int height, Func<Runtime> whenReady, WindowOptions options, Action<Runtime>? afterFrame)
+    {
         Runtime runtime;
         try
         {
@@ -190,6 +234,11 @@ public static class WindowHost
     /// </summary>
     public static string? ProbeDisplay()
     {
+        if (s_early is EarlyWindow early)
+        {
+            // The window opening at the start is the answer.
+            return early.WaitOpened();
+        }
         // Asked once a process: the answer does not change, and reaching the display again while
         // the game is being built on another thread is not safe.
         JoinEarlyProbe();
@@ -281,8 +330,55 @@ public static class WindowHost
         });
     }
 
-    /// <summary>Waits for the probe <see cref="StartProbingEarly"/> started, if any, to end: for a process about to exit, which must not unload the driver while it loads.</summary>
-    public static void FinishProbing() => Join(s_earlyProbe);
+    /// <summary>
+    /// For a start about to open a window, called first thing: on X11 opens the window, hidden, on a
+    /// thread of its own while the start reads its command line and builds the game;
+    /// <see cref="Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/> then shows it and runs the
+    /// frames on that thread, and <see cref="ProbeDisplay"/> answers once it is open or known not to
+    /// open. Elsewhere this is <see cref="StartProbingEarly"/>. A start that turns out to need no
+    /// window closes it with <see cref="FinishProbing"/>. Call once, before any other member.
+    /// </summary>
+    public static void StartOpeningEarly()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            StartProbingEarly();
+            return;
+        }
+        if (s_early != null || s_earlyProbe != null)
+        {
+            return;
+        }
+        s_early = EarlyWindow.Start();
+    }
+
+    /// <summary>
+    /// Waits for the probe <see cref="StartProbingEarly"/> started, if any, to end, and closes a window
+    /// <see cref="StartOpeningEarly"/> opened that no run took over: for a process about to exit, which
+    /// must not unload the driver while it loads.
+    /// </summary>
+    public static void FinishProbing()
+    {
+        Join(s_earlyProbe);
+        s_early?.Close();
+    }
+
+    /// <summary>
+    /// Why the display will not take a window, asked of it directly (reached, GLX 1.3, an OpenGL 3.3
+    /// context); null when it would. For the window opening at the start, once the windowing library
+    /// has reported a failure; on that window's thread.
+    /// </summary>
+    internal static string? WhyNoWindow()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var answer = new ProbeAnswer(display, Probe());
+        s_probe = answer;
+        if (answer.Problem != null || s_openGlConnections.Count == 0)
+        {
+            return answer.Problem;
+        }
+        return GlxContextProbe.Check(s_openGlConnections[^1]);
+    }
 
     /// <summary>Waits until the early probe, if one was started, knows whether the display is there (its OpenGL check may go on).</summary>
     private static void JoinEarlyProbe() => Join(s_earlyDisplay);

@@ -27,8 +27,10 @@ public sealed class WindowOptions
     public Task? Preparation { get; init; }
 
     /// <summary>
-    /// Called on the window's thread once the display is known to take the window, just before it
-    /// opens; not called when no window can open. Must return quickly.
+    /// Called on the thread that called <see cref="WindowHost.Run(Func{Runtime}, WindowOptions, Action{Runtime}?)"/>
+    /// once the display is known to take the window: just before it opens, or once it is open when it
+    /// opened at the start (<see cref="WindowHost.StartOpeningEarly"/>); not called when no window can
+    /// open. Must return quickly.
     /// </summary>
     public Action? WindowOpening { get; init; }
 

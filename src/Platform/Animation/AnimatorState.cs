@@ -38,6 +38,11 @@ public sealed class AnimatorState
     /// <summary>Parameter giving the blend position's y; null for plain states and 1D blends.</summary>
     public string? BlendParameterY { get; private set; }
 
+    // The parameters' name hashes, so posing a blend each frame hashes no names.
+    internal int BlendHashX { get; private set; }
+
+    internal int BlendHashY { get; private set; }
+
     /// <summary>The clips a blend state mixes with their positions; empty for plain states.</summary>
     public IReadOnlyList<BlendMotion> Motions => m_motions;
 
@@ -49,6 +54,8 @@ public sealed class AnimatorState
     {
         BlendParameterX = parameterX;
         BlendParameterY = parameterY;
+        BlendHashX = Animator.StringToHash(parameterX);
+        BlendHashY = Animator.StringToHash(parameterY);
         m_motions.Clear();
         m_motions.AddRange(motions);
         return this;

@@ -19,6 +19,11 @@ internal sealed class BoundState
     private readonly PoseTarget[] m_targets;
     private readonly Motion[] m_motions;
     private readonly float[] m_weights;
+    // The phase, weights and curve edits the targets' values were last worked out for: a held pose
+    // (a clip that has ended, a speed of 0) poses the same values again without evaluating a curve.
+    private readonly float[] m_evaluatedWeights;
+    private float m_evaluatedPhase = float.NaN;
+    private int m_evaluatedEdits;
     private readonly bool[] m_eventWarned;
     // What each curve binding found, in binding order, to tell whether the tree still matches.
     private readonly Transform?[] m_found;
@@ -44,6 +49,7 @@ internal sealed class BoundState
         m_targets = [.. targets];
         m_motions = [.. motions];
         m_weights = new float[m_motions.Length];
+        m_evaluatedWeights = new float[m_motions.Length];
         m_eventWarned = new bool[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
         Loop = m_motions.Length > 0 && m_motions[0].Clip.Loop;
     }
@@ -87,7 +93,7 @@ internal sealed class BoundState
             m_weights[0] = 1f;
             return m_motions[0].Length;
         }
-        var at = new Vector2(animator.GetFloat(State.BlendParameterX!), animator.GetFloat(State.BlendParameterY!));
+        var at = new Vector2(animator.GetFloat(State.BlendHashX), animator.GetFloat(State.BlendHashY));
         // Inverse squared distance; a motion placed exactly at the parameters plays alone.
         int exact = -1;
         float sum = 0f;
@@ -114,17 +120,33 @@ internal sealed class BoundState
     /// <summary>Poses the targets at a normalised time (weights from the last <see cref="UpdateWeights"/>).</summary>
     public void ApplyPose(float normalizedTime)
     {
-        for (int t = 0; t < m_targets.Length; t++)
-        {
-            Array.Clear(m_targets[t].Values);
-            Array.Clear(m_targets[t].Weights);
-        }
         float phase = Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
         if (Loop && normalizedTime > 0f && phase == 0f)
         {
             // Exactly at the end of a pass the last pose shows, not the first one again.
             phase = 1f;
         }
+        if (!IsEvaluatedFor(phase))
+        {
+            Evaluate(phase);
+        }
+        for (int t = 0; t < m_targets.Length; t++)
+        {
+            m_targets[t].Apply();
+        }
+    }
+
+    private bool IsEvaluatedFor(float phase) =>
+        phase == m_evaluatedPhase && m_evaluatedEdits == EasingCurve.Edits && m_weights.AsSpan().SequenceEqual(m_evaluatedWeights);
+
+    private void Evaluate(float phase)
+    {
+        for (int t = 0; t < m_targets.Length; t++)
+        {
+            Array.Clear(m_targets[t].Values);
+            Array.Clear(m_targets[t].Weights);
+        }
+        m_evaluatedEdits = EasingCurve.Edits;
         for (int m = 0; m < m_motions.Length; m++)
         {
             float w = m_weights[m];
@@ -142,10 +164,8 @@ internal sealed class BoundState
                 target.Weights[curve.Property] += w;
             }
         }
-        for (int t = 0; t < m_targets.Length; t++)
-        {
-            m_targets[t].Apply();
-        }
+        m_weights.CopyTo(m_evaluatedWeights, 0);
+        m_evaluatedPhase = phase;
     }
 
     /// <summary>
@@ -350,10 +370,15 @@ internal sealed class BoundState
             {
                 Vector3 e = (Mask & EULER) == EULER ? Vector3.Zero : UnanimatedEuler(tr);
                 Vector3 n = new(Pick(3, e.X), Pick(4, e.Y), Pick(5, e.Z));
-                tr.LocalEulerAngles = n;
-                m_writtenEuler = n;
-                m_writtenRotation = tr.LocalRotation;
-                m_hasWritten = true;
+                // The same angles over the rotation they made last time would make it again: no write,
+                // so a held pose does not mark the object moved each frame.
+                if (!m_hasWritten || n != m_writtenEuler || tr.LocalRotation != m_writtenRotation)
+                {
+                    tr.LocalEulerAngles = n;
+                    m_writtenEuler = n;
+                    m_writtenRotation = tr.LocalRotation;
+                    m_hasWritten = true;
+                }
             }
             if ((Mask & SCALE) != 0)
             {
@@ -371,7 +396,11 @@ internal sealed class BoundState
             if ((Mask & COLOR) != 0 && Obj.GetComponent<Graphic>() is { } graphic)
             {
                 Color c = graphic.Color;
-                graphic.Color = new Color(Pick(10, c.R), Pick(11, c.G), Pick(12, c.B), Pick(13, c.A));
+                var n = new Color(Pick(10, c.R), Pick(11, c.G), Pick(12, c.B), Pick(13, c.A));
+                if (n != c)
+                {
+                    graphic.Color = n;
+                }
             }
             if ((Mask & (1u << 14)) != 0 && Weights[14] > 0f && Obj.GetComponent<CanvasGroup>() is { } group)
             {

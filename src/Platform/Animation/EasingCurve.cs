@@ -7,6 +7,10 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class EasingCurve : ICopiedOnInstantiate
 {
+    // Counts key edits of every curve, so a pose cached from curves can tell that one of them may
+    // have changed; curves are edited while content is built, hardly ever during play.
+    private static int s_edits;
+
     private Keyframe[] m_keys;
 
     /// <summary>A curve through copies of <paramref name="keys"/>, sorted by time.</summary>
@@ -21,6 +25,9 @@ public sealed class EasingCurve : ICopiedOnInstantiate
 
     /// <summary>Number of keys.</summary>
     public int Length => m_keys.Length;
+
+    /// <summary>Bumped by every key added to any curve.</summary>
+    internal static int Edits => Volatile.Read(ref s_edits);
 
     /// <summary>Time of the first key (0 without keys).</summary>
     public float StartTime => m_keys.Length == 0 ? 0f : m_keys[0].Time;
@@ -56,6 +63,7 @@ public sealed class EasingCurve : ICopiedOnInstantiate
     /// <summary>Adds a key in time order; a key at the time of an existing one replaces it. Returns its index.</summary>
     public int AddKey(Keyframe key)
     {
+        Interlocked.Increment(ref s_edits);
         for (int i = 0; i < m_keys.Length; i++)
         {
             if (m_keys[i].Time == key.Time)

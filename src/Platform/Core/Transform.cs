@@ -301,7 +301,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
 
         // Both trees change shape: what they claimed about their descendants no longer holds.
-        MarkUiTreeChanged();
+        bool touchesUi = m_isUiRect || InUiTree(m_parent) || InUiTree(parent);
         m_parent?.ClearMarks();
         parent?.ClearMarks();
         ClearMarks();
@@ -334,7 +334,10 @@ public sealed class Transform
             oldScene.AddRootInternal(SceneObject);
         }
         SceneObject.OnHierarchyChanged(oldScene, newScene, wasActive);
-        MarkUiTreeChanged();
+        if (touchesUi)
+        {
+            MarkUiTreeChanged();
+        }
     }
 
     /// <summary>Position among the parent's children (or the scene's roots), which sets drawing order in the UI.</summary>
@@ -343,7 +346,10 @@ public sealed class Transform
     /// <summary>Moves among the siblings; an index beyond the end moves to the end.</summary>
     public void SetSiblingIndex(int index)
     {
-        MarkUiTreeChanged();
+        if (m_isUiRect || InUiTree(m_parent))
+        {
+            MarkUiTreeChanged();
+        }
         if (m_parent == null)
         {
             SceneObject.Scene?.SetRootIndex(SceneObject, index);
@@ -416,7 +422,10 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        MarkUiTreeChanged();
+        if (InUiTree(m_parent))
+        {
+            MarkUiTreeChanged();
+        }
         m_parent?.ClearMarks();
         m_parent?.m_children.Remove(this);
         m_parent = null;
@@ -441,7 +450,10 @@ public sealed class Transform
 
     internal void AttachChildForClone(Transform child)
     {
-        MarkUiTreeChanged();
+        if (child.m_isUiRect || InUiTree(this))
+        {
+            MarkUiTreeChanged();
+        }
         ClearMarks();
         child.m_parent = this;
         m_children.Add(child);
@@ -476,17 +488,18 @@ public sealed class Transform
         {
             return;
         }
-        Matrix4x4 local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation)
-            * Matrix4x4.CreateTranslation(m_localPosition);
-        if (m_parent == null)
+        Matrix4x4 local = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
+        Transform? parent = m_parent;
+        if (parent == null)
         {
             m_localToWorld = local;
             m_worldRotation = m_localRotation;
         }
         else
         {
-            m_localToWorld = local * m_parent.LocalToWorldMatrix;
-            m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
+            parent.UpdateWorld();
+            m_localToWorld = local * parent.m_localToWorld;
+            m_worldRotation = Quaternion.Normalize(parent.m_worldRotation * m_localRotation);
         }
         m_worldDirty = false;
         m_inverseStale = true;
@@ -494,8 +507,43 @@ public sealed class Transform
         m_allMarked = false;
     }
 
+    // Scale, then rotation, then translation, built in place: the same values as multiplying the
+    // three matrices, whose other terms are all exact zeros and ones, without two full products.
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
     // Sibling order is drawing order and the tree is what the UI layout pass walks.
     private void MarkUiTreeChanged() => SceneObject.m_scene?.Runtime.UI.MarkTreeChanged();
+
+    // Whether the layout pass walks this transform: it or an ancestor carries a UI rectangle (every
+    // canvas does). Hierarchy changes elsewhere leave the draw list as it was; their UI parts' own
+    // moves, switches and removals tell the pass themselves.
+    private static bool InUiTree(Transform? t)
+    {
+        for (; t != null; t = t.m_parent)
+        {
+            if (t.m_isUiRect)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

@@ -17,9 +17,6 @@ public sealed class UISystem
     private readonly List<Graphic> m_drawList = [];
     private bool m_canvasOrderDirty;
     private ScreenRect? m_safeArea;
-    // The controls the last pass tinted: their colours and pressed state have no change hooks, so
-    // they are tinted again on frames the rest of the pass is skipped.
-    private readonly List<Selectable> m_tinted = [];
     // What the last pass was computed from: the tree's change count, the rectangle stamp and the
     // screen. While all three hold, the pass would produce the same draw list, alphas and rectangles.
     private int m_treeChanges = 1;
@@ -75,7 +72,7 @@ public sealed class UISystem
     /// rebuilds the draw list. Called in frame step 1 and by the renderer before drawing; call it
     /// after changing the UI mid-frame to hit-test the change at once. When nothing it reads has
     /// changed since the last pass (no UI rectangle moved or resized, nothing switched, added,
-    /// removed or reordered, no group or canvas setting, same screen) it only re-tints the controls.
+    /// removed or reordered, no group or canvas setting, same screen) it does nothing.
     /// Allocates nothing in steady state.
     /// </summary>
     public void UpdateLayout()
@@ -83,16 +80,13 @@ public sealed class UISystem
         SortCanvases();
         int width = m_runtime.Input.ScreenWidth;
         int height = m_runtime.Input.ScreenHeight;
+        // Controls tint themselves when their colours, target or pressed state change; the rest of
+        // what a tint reads (switching, groups) comes with a tree change.
         if (m_laidOutChanges == m_treeChanges && m_laidOutStamp == m_layoutStamp && m_laidOutWidth == width && m_laidOutHeight == height)
         {
-            for (int i = 0; i < m_tinted.Count; i++)
-            {
-                m_tinted[i].ApplyTint();
-            }
             return;
         }
         m_drawList.Clear();
-        m_tinted.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
         {
             Canvas canvas = m_canvases[i];
@@ -223,7 +217,6 @@ public sealed class UISystem
                 case Selectable selectable:
                     selectable.m_groupsInteractable = interactable;
                     selectable.ApplyTint();
-                    m_tinted.Add(selectable);
                     break;
                 case Graphic graphic:
                     graphic.m_inheritedAlpha = alpha;

@@ -98,6 +98,21 @@ public sealed class AppWindowTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(settings));
     }
 
+    // The window starts opening, hidden, before the command line is read: a wrong one still ends in one line, and the window closes with it.
+    [WindowDisplayTheory]
+    [InlineData("error: --frames: 'abc' is not a whole number", "--frames", "abc")]
+    [InlineData("error: --levels needs --autoplay", "--levels", "3")]
+    [InlineData("error: --windowed and --fullscreen cannot go together", "--windowed", "--fullscreen")]
+    public void AWrongCommandLineForAWindowExitsTwoInOneLineWithoutPlaying(string message, params string[] args)
+    {
+        (int code, string output, string error) = AppProcess.Run(TimeSpan.FromSeconds(60), [.. args, "--data-dir", m_dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal(message, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.False(File.Exists(Path.Combine(m_dir, "settings.json")), "nothing was played, so nothing was saved");
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]

@@ -45,6 +45,8 @@ public class FallOffTests : IDisposable
     public void FallingOffPushesEveryBodyForATenthOfASecond(int index, bool treasure, float fx, float fy, float fz)
     {
         (_, Pickupable p) = Floating(treasure);
+        // Held limbs are given the velocities of their swing only as they leave; this is what they would leave with now.
+        p.Swing?.SetVelocities();
         Vector3 before = Momentum(p);
 
         p.FallOnFloor(index);

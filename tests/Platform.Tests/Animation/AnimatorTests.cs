@@ -72,6 +72,33 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AHeldPoseMarksNothingMovedYetPutsBackWhatElseMovedAndFollowsAnEditedCurve()
+    {
+        (_, Animator animator, SceneObject door) = Spawn(GateController());
+        animator.Play("Anim-Gate-Open");
+        m_runtime.RunFrames(40);
+        Transform t = door.Transform;
+        t.HasChanged = false;
+
+        m_runtime.Step(DT);
+        Assert.False(t.HasChanged);
+        Assert.Equal(5f, t.LocalPosition.X, 4);
+
+        // Another writer moved and turned the door: the held pose puts it back.
+        t.LocalPosition = new Vector3(1f, 0f, 0f);
+        t.LocalRotation = Quaternion.Identity;
+        m_runtime.Step(DT);
+        Assert.Equal(5f, t.LocalPosition.X, 4);
+        Assert.Equal(90f, t.LocalEulerAngles.Y, 3);
+
+        // A key added to the clip's curve shows in the held pose at once.
+        AnimationClip open = animator.Controller!.FindState(Animator.StringToHash("Anim-Gate-Open"))!.Clip!;
+        open.Bindings[0].Curve.AddKey(0.5f, 7f);
+        m_runtime.Step(DT);
+        Assert.Equal(7f, t.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void PlayAtANormalisedTimeStartsPartWay()
     {
         (_, Animator animator, SceneObject door) = Spawn(GateController());

@@ -145,4 +145,37 @@ public class TransformTests
             Assert.NotEqual(version, leaf.Transform.Version);
         }
     }
+
+    [Fact]
+    public void WorldMatricesEqualTheProductOfScaleRotationAndTranslationUpTheChainExactly()
+    {
+        // Replays depend on the world pose coming out bit for bit the same however it is worked out.
+        var random = new Random(7);
+        float Next(float range) => (float)(random.NextDouble() * 2.0 - 1.0) * range;
+        var root = new SceneObject("Root");
+        var middle = new SceneObject("Middle", root.Transform);
+        var leaf = new SceneObject("Leaf", middle.Transform);
+        Transform[] chain = [root.Transform, middle.Transform, leaf.Transform];
+        for (int round = 0; round < 200; round++)
+        {
+            foreach (Transform t in chain)
+            {
+                t.LocalPosition = new Vector3(Next(50f), Next(50f), Next(50f));
+                t.LocalRotation = MathUtil.Euler(Next(360f), Next(360f), Next(360f));
+                t.LocalScale = round % 5 == 0 ? Vector3.One : new Vector3(Next(3f), Next(3f), Next(3f));
+            }
+            Matrix4x4 expected = Matrix4x4.Identity;
+            Quaternion expectedRotation = Quaternion.Identity;
+            for (int i = 0; i < chain.Length; i++)
+            {
+                Transform t = chain[i];
+                Matrix4x4 local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                    * Matrix4x4.CreateTranslation(t.LocalPosition);
+                expected = i == 0 ? local : local * expected;
+                expectedRotation = i == 0 ? t.LocalRotation : Quaternion.Normalize(expectedRotation * t.LocalRotation);
+            }
+            Assert.Equal(expected, leaf.Transform.LocalToWorldMatrix);
+            Assert.Equal(expectedRotation, leaf.Transform.Rotation);
+        }
+    }
 }

@@ -22,8 +22,14 @@ public sealed class GameSoundCues : Behaviour
     internal AudioClipReference? m_delivery;
     internal AudioClipReference? m_levelComplete;
 
-    private readonly Dictionary<Pickupable, Pickupable.State> m_pickupStates = new(EXPECTED_PICKUPS, ReferenceEqualityComparer.Instance);
-    private readonly List<Pickupable> m_gone = new(EXPECTED_PICKUPS);
+    // The pickups of the registry as last seen, in its order, with their states; the other pair is
+    // filled from this frame's registry and the two then swap. The registry keeps its order, so a
+    // pickup is nearly always found at the place it had.
+    private Pickupable?[] m_seen = new Pickupable?[EXPECTED_PICKUPS];
+    private Pickupable.State[] m_seenStates = new Pickupable.State[EXPECTED_PICKUPS];
+    private Pickupable?[] m_seeing = new Pickupable?[EXPECTED_PICKUPS];
+    private Pickupable.State[] m_seeingStates = new Pickupable.State[EXPECTED_PICKUPS];
+    private int m_seenCount;
     private readonly List<BallCannon> m_cannons = [];
     private float[] m_cannonTimers = new float[8];
     private readonly MedicPawn?[] m_medics = new MedicPawn?[2];
@@ -134,11 +140,26 @@ public sealed class GameSoundCues : Behaviour
             return;
         }
         List<Pickupable> pickups = registry.m_pickupables;
+        if (m_seeing.Length < pickups.Count)
+        {
+            int room = Math.Max(pickups.Count, 2 * m_seeing.Length);
+            Array.Resize(ref m_seeing, room);
+            Array.Resize(ref m_seeingStates, room);
+        }
         for (int i = 0; i < pickups.Count; i++)
         {
             Pickupable pickup = pickups[i];
             Pickupable.State now = pickup.CurrentState;
-            if (m_pickupStates.TryGetValue(pickup, out Pickupable.State before) && before != now)
+            m_seeing[i] = pickup;
+            m_seeingStates[i] = now;
+            int at = i < m_seenCount && ReferenceEquals(m_seen[i], pickup) ? i : Array.IndexOf(m_seen, pickup, 0, m_seenCount);
+            if (at < 0)
+            {
+                // It has just joined the registry: nothing to compare with.
+                continue;
+            }
+            Pickupable.State before = m_seenStates[at];
+            if (before != now)
             {
                 if (now == Pickupable.State.FLYING_TO_STRETCHER)
                 {
@@ -153,24 +174,12 @@ public sealed class GameSoundCues : Behaviour
                     Play(GameSoundCue.DELIVERY, m_delivery);
                 }
             }
-            m_pickupStates[pickup] = now;
         }
-        // Pickups that left the registry (delivered, or their level unloaded) are forgotten.
-        if (m_pickupStates.Count > pickups.Count)
-        {
-            foreach (Pickupable known in m_pickupStates.Keys)
-            {
-                if (known.IsDestroyed || !pickups.Contains(known))
-                {
-                    m_gone.Add(known);
-                }
-            }
-            foreach (Pickupable known in m_gone)
-            {
-                m_pickupStates.Remove(known);
-            }
-            m_gone.Clear();
-        }
+        // Pickups that left the registry (delivered, or their level unloaded) are forgotten with the swap.
+        Array.Clear(m_seen, 0, m_seenCount);
+        (m_seen, m_seeing) = (m_seeing, m_seen);
+        (m_seenStates, m_seeingStates) = (m_seeingStates, m_seenStates);
+        m_seenCount = pickups.Count;
     }
 
     private void WatchMedics(GameManager manager)

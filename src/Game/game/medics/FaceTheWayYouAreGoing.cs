@@ -50,7 +50,7 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
         {
             return;
         }
-        float baseYaw = m_stretcher.EulerAngles.Y + m_constantAngularOffset;
+        float baseYaw = EulerParts.Yaw(m_stretcher.Rotation) + m_constantAngularOffset;
         float target = m_currentOffset;
         Vector3 v = m_rigidBody?.Velocity ?? Vector3.Zero;
         if (v.LengthSquared() > MIN_SQUARED_SPEED)
@@ -69,12 +69,12 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
             m_currentOffset += step * MathF.Sign(delta);
         }
 
-        Vector3 euler = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(euler.X, baseYaw, euler.Z);
+        (float pitch, float roll) = EulerParts.PitchAndRoll(Transform.Rotation);
+        Transform.EulerAngles = new Vector3(pitch, baseYaw, roll);
         if (m_neckNode != null)
         {
-            Vector3 neck = m_neckNode.LocalEulerAngles;
-            m_neckNode.LocalEulerAngles = new Vector3(-m_currentOffset, neck.Y, neck.Z);
+            (float neckYaw, float neckRoll) = EulerParts.YawAndRoll(m_neckNode.LocalRotation);
+            m_neckNode.LocalEulerAngles = new Vector3(-m_currentOffset, neckYaw, neckRoll);
         }
     }
 

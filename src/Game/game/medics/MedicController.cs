@@ -38,6 +38,12 @@ public sealed class MedicController : Behaviour
     internal Vector3 m_downPos;
     internal bool m_pressing;
 
+    // The camera keeps its heading through play, so the turn of the steering is worked out again
+    // only when the camera's rotation changes.
+    private Quaternion m_turnOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private float m_turnCos = 1f;
+    private float m_turnSin;
+
     public bool Pressing => m_pressing;
 
     public Vector3 DownPosition => m_downPos;
@@ -81,7 +87,7 @@ public sealed class MedicController : Behaviour
     public Vector3 GetVelocityFromVirtualJoypad()
     {
         InputState input = Engine.Input;
-        float yaw = m_camera != null && !m_camera.IsDestroyed ? m_camera.Transform.EulerAngles.Y * MathUtil.DEG_TO_RAD : 0f;
+        (float cos, float sin) = m_camera != null && !m_camera.IsDestroyed ? CameraTurn(m_camera.Transform.Rotation) : (1f, 0f);
         SceneObject? selected = EventSystem.Current?.CurrentSelectedObject;
         if (input.GetButtonDown(FIRE_BUTTON) && (selected == null || selected.Name != BANNER_PLACEHOLDER_NAME))
         {
@@ -115,10 +121,26 @@ public sealed class MedicController : Behaviour
             v = KeysOrStick(input);
         }
 
-        float cos = MathF.Cos(yaw);
-        float sin = MathF.Sin(yaw);
         return new Vector3(v.X * cos + v.Y * sin, 0f, -v.X * sin + v.Y * cos);
     }
+
+    private (float Cos, float Sin) CameraTurn(Quaternion rotation)
+    {
+        if (!SameBits(rotation, m_turnOf))
+        {
+            m_turnOf = rotation;
+            float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;
+            m_turnCos = MathF.Cos(yaw);
+            m_turnSin = MathF.Sin(yaw);
+        }
+        return (m_turnCos, m_turnSin);
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Steering (length 0 to 1, screen axes: x right, y forward) from the arrows and WASD, or else the stick.</summary>
     public static Vector2 KeysOrStick(InputState input)

@@ -68,10 +68,10 @@ public sealed class MedicPawn : Behaviour
         m_targetVelocity = velocity;
         if (velocity.LengthSquared() > ARROW_MIN_SQUARED_SPEED && m_groundArrow != null)
         {
-            Vector3 euler = m_groundArrow.EulerAngles;
+            (float pitch, float roll) = EulerParts.PitchAndRoll(m_groundArrow.Rotation);
             // The yaw that lays the arrow's local -X axis along the velocity.
             float yaw = MathF.Atan2(velocity.Z, -velocity.X) * MathUtil.RAD_TO_DEG;
-            m_groundArrow.EulerAngles = new Vector3(euler.X, yaw, euler.Z);
+            m_groundArrow.EulerAngles = new Vector3(pitch, yaw, roll);
         }
     }
 

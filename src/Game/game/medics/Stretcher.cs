@@ -61,11 +61,14 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     /// <summary>Takes out the tilt about the stretcher's own X axis; yaw and the angle about Z stay.</summary>
     public void StayHorizontal()
     {
-        Vector3 euler = Transform.EulerAngles;
-        float tilt = euler.X > 180f ? euler.X - 360f : euler.X;
+        // Level almost always: the tilt alone decides, and only a correction needs the other angles.
+        Quaternion rotation = Transform.Rotation;
+        float pitch = EulerParts.Pitch(rotation);
+        float tilt = pitch > 180f ? pitch - 360f : pitch;
         if (MathF.Abs(tilt) > LEVEL_TOLERANCE_DEGREES)
         {
-            Transform.EulerAngles = new Vector3(0f, euler.Y, euler.Z);
+            (float yaw, float roll) = EulerParts.YawAndRoll(rotation);
+            Transform.EulerAngles = new Vector3(0f, yaw, roll);
         }
     }
 

@@ -43,6 +43,8 @@ internal sealed class RiderSwing
     private Vector3 m_acceleration;
     private Vector3 m_spinRate;
     private bool m_fresh;
+    private float m_blendStep = -1f;
+    private float m_blend;
 
     private struct Limb
     {
@@ -80,6 +82,9 @@ internal sealed class RiderSwing
         public Vector3 Angle;
         public Vector3 Rate;
         public Quaternion Swing;
+        // The lever turned by Swing and by Turn, kept with them since every frame reads them.
+        public Vector3 SwungLever;
+        public Vector3 TurnedLever;
         // Where the limb is now, in the chest's frame: its landed pose turned by Turn about the joint
         // point, which its parent's swing has carried to AnchorNow.
         public Quaternion Turn;
@@ -188,6 +193,8 @@ internal sealed class RiderSwing
             l.Angle = Vector3.Zero;
             l.Swing = Quaternion.Identity;
             l.Turn = Quaternion.Identity;
+            l.SwungLever = Vector3.Transform(l.Lever, l.Swing);
+            l.TurnedLever = l.SwungLever;
             l.AnchorNow = l.Anchor;
             l.PositionNow = l.RestPosition;
             l.Rotation = l.RestRotation;
@@ -206,7 +213,11 @@ internal sealed class RiderSwing
         m_lastSpin = m_chest.AngularVelocity;
     }
 
-    /// <summary>Swings the limbs on by <paramref name="dt"/> seconds of game time and poses them; nothing when no time passed.</summary>
+    /// <summary>
+    /// Swings the limbs on by <paramref name="dt"/> seconds of game time and poses them; nothing when no time passed.
+    /// The limbs' bodies get their velocities only when they go back into the simulation (<see cref="SetVelocities"/>):
+    /// held, nothing reads them.
+    /// </summary>
     public void Update(float dt, Vector3 gravity)
     {
         if (dt <= 0f || m_limbs.Length == 0)
@@ -222,7 +233,13 @@ internal sealed class RiderSwing
         }
         else
         {
-            float blend = 1f - MathF.Exp(-dt / ACCELERATION_SMOOTHING);
+            if (dt != m_blendStep)
+            {
+                // Frames mostly last the same: the blend is worked out again only when the step changes.
+                m_blendStep = dt;
+                m_blend = 1f - MathF.Exp(-dt / ACCELERATION_SMOOTHING);
+            }
+            float blend = m_blend;
             m_acceleration = Vector3.Lerp(m_acceleration, (velocity - m_lastVelocity) / dt, blend);
             m_spinRate = Vector3.Lerp(m_spinRate, (spin - m_lastSpin) / dt, blend);
         }
@@ -262,10 +279,10 @@ internal sealed class RiderSwing
                 parentMoved = p.Moved;
             }
             // Turning adds the pull of the turn's start and of the outward sweep at the limb's centre.
-            Vector3 centre = anchor + Vector3.Transform(l.Lever, l.Turn);
+            Vector3 centre = anchor + l.TurnedLever;
             Vector3 felt = feltByChest - Vector3.Cross(wRate, centre) - Vector3.Cross(w, Vector3.Cross(w, centre));
             Vector3 force = l.Parent < 0 ? felt : Vector3.Transform(felt, Quaternion.Conjugate(parentTurn));
-            Vector3 drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
+            Vector3 drive = (Vector3.Cross(l.SwungLever, force) - l.RestTorque) * l.InverseLeverSquared;
             // A limb at rest where the pulls on it balance (lying still, or held out by a steady turn) stays as it is.
             if (!parentMoved && l.Rate.LengthSquared() < REST_RATE_SQUARED
                 && (drive - STIFFNESS * l.Angle).LengthSquared() < REST_DRIVE_SQUARED)
@@ -278,7 +295,7 @@ internal sealed class RiderSwing
             {
                 if (s > 0)
                 {
-                    drive = (Vector3.Cross(Vector3.Transform(l.Lever, l.Swing), force) - l.RestTorque) * l.InverseLeverSquared;
+                    drive = (Vector3.Cross(l.SwungLever, force) - l.RestTorque) * l.InverseLeverSquared;
                 }
                 Vector3 rate = l.Rate + (drive - STIFFNESS * l.Angle - DAMPING * l.Rate) * h;
                 Vector3 angle = l.Angle + rate * h;
@@ -296,6 +313,7 @@ internal sealed class RiderSwing
                     l.Cos = cos;
                     l.Depth = depth;
                     l.Swing = next;
+                    l.SwungLever = Vector3.Transform(l.Lever, next);
                 }
                 else
                 {
@@ -303,13 +321,13 @@ internal sealed class RiderSwing
                 }
             }
             l.Turn = l.Parent < 0 ? l.Swing : parentTurn * l.Swing;
+            l.TurnedLever = l.Parent < 0 ? l.SwungLever : Vector3.Transform(l.Lever, l.Turn);
             l.AnchorNow = anchor;
             l.Rotation = l.Turn * l.RestRotation;
             l.PositionNow = anchor + Vector3.Transform(l.RestOffset, l.Turn);
             l.Moved = true;
             l.Transform.SetLocalPositionAndRotation(l.PositionNow, l.Rotation);
         }
-        SetVelocities();
     }
 
     /// <summary>
