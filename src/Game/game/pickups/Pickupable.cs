@@ -164,6 +164,16 @@ public sealed class Pickupable : Behaviour, IPickupable
             m_joint.Enabled = false;
         }
         m_torso?.Transform.ReserveChildren(m_torso.Transform.ChildCount + m_rigidBodies.Length);
+        // The flights are advanced from this pickup's own update, which comes just before theirs would:
+        // a waiting pickup's flights then cost the frame nothing.
+        foreach (MoveTo? flight in (ReadOnlySpan<MoveTo?>)[m_moveToStretcher, m_moveToBin])
+        {
+            if (flight != null && flight.SceneObject == SceneObject)
+            {
+                flight.GatherBodies();
+                flight.Enabled = false;
+            }
+        }
         m_initialPosition = Transform.Position;
         m_initialOrientation = Transform.Rotation;
         Reset();
@@ -639,6 +649,21 @@ public sealed class Pickupable : Behaviour, IPickupable
     }
 
     protected override void OnUpdate()
+    {
+        UpdateOwn();
+        AdvanceFlight(m_moveToStretcher);
+        AdvanceFlight(m_moveToBin);
+    }
+
+    private void AdvanceFlight(MoveTo? flight)
+    {
+        if (flight is { IsMoving: true, Enabled: false, IsDestroyed: false } && flight.SceneObject == SceneObject)
+        {
+            flight.Advance();
+        }
+    }
+
+    private void UpdateOwn()
     {
         if (m_limbsHeld && m_limbsSwing)
         {
