@@ -465,7 +465,7 @@ public sealed class Transform
         if (m_isUiRect)
         {
             // Before the early return: the layout pass reads versions but keeps no marks of its own.
-            SceneObject.m_scene?.Runtime.UI.MarkTreeChanged();
+            SceneObject.m_scene?.Runtime.UI.MarkRectMoved();
         }
         if (m_allMarked)
         {
