@@ -15,6 +15,16 @@ public abstract class Component
     internal bool m_enabledCalled;
     internal bool m_destroyPending;
     internal bool m_destroyed;
+    // Whether the UI layout pass reads this component, so that only its comings, goings and
+    // switchings make the pass run again; a copy is of the same type, so it carries over.
+    internal readonly bool m_shapesUi;
+
+    /// <summary>Finds once whether the type is one the UI layout pass reads.</summary>
+    protected Component()
+    {
+        m_shapesUi = this is UI.RectTransform or UI.Graphic or UI.Selectable or UI.CanvasGroup or UI.VerticalLayoutGroup
+            or UI.Canvas or UI.CanvasScaler;
+    }
 
     /// <summary>The object this component is on; throws before it is added to one.</summary>
     public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");

@@ -476,7 +476,7 @@ public sealed class Runtime : IDisposable
         {
             return;
         }
-        UI.MarkTreeChanged();
+        // The UI hears of it as its parts are disabled and the object leaves its parent.
         Scene? scene = obj.Scene;
         DisableTree(obj);
         DestroyTree(obj);
@@ -511,7 +511,6 @@ public sealed class Runtime : IDisposable
         {
             return;
         }
-        UI.MarkTreeChanged();
         DisableComponent(c);
         MarkDestroyed(c);
         c.m_owner?.RemoveComponentEntry(c);
@@ -563,9 +562,10 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // Switching reaches the UI through its parts' enable and disable hooks below, so switching the
+    // rest of the world costs no layout pass.
     internal void OnActiveChanged(SceneObject obj, bool wasActive)
     {
-        UI.MarkTreeChanged();
         bool now = obj.ActiveInHierarchy;
         if (obj.Scene == null || now == wasActive)
         {
@@ -583,7 +583,6 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
-        UI.MarkTreeChanged();
         SceneObject? owner = c.m_owner;
         if (owner?.Scene != null && owner.ActiveInHierarchy && !owner.Scene.m_building)
         {
@@ -593,7 +592,10 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        UI.MarkTreeChanged();
+        if (c.m_shapesUi)
+        {
+            UI.MarkTreeChanged();
+        }
         SceneObject? owner = c.m_owner;
         if (owner?.Scene == null || !owner.ActiveInHierarchy || owner.Scene.m_building || c.m_destroyed)
         {
@@ -667,6 +669,10 @@ public sealed class Runtime : IDisposable
             return;
         }
         c.m_enabledCalled = true;
+        if (c.m_shapesUi)
+        {
+            UI.MarkTreeChanged();
+        }
         try
         {
             c.OnEnable();
@@ -700,6 +706,10 @@ public sealed class Runtime : IDisposable
             return;
         }
         c.m_enabledCalled = false;
+        if (c.m_shapesUi)
+        {
+            UI.MarkTreeChanged();
+        }
         try
         {
             c.OnDisable();

@@ -283,7 +283,10 @@ public sealed class SceneObject
         {
             Transform.m_isUiRect = true;
         }
-        m_scene?.Runtime.UI.MarkTreeChanged();
+        if (component.m_shapesUi)
+        {
+            m_scene?.Runtime.UI.MarkTreeChanged();
+        }
     }
 
     internal void RemoveComponentEntry(Component component)
@@ -295,7 +298,10 @@ public sealed class SceneObject
             {
                 Transform.m_isUiRect = GetComponent<UI.RectTransform>() != null;
             }
-            m_scene?.Runtime.UI.MarkTreeChanged();
+            if (component.m_shapesUi)
+            {
+                m_scene?.Runtime.UI.MarkTreeChanged();
+            }
         }
     }
 

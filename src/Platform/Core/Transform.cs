@@ -301,7 +301,7 @@ public sealed class Transform
         bool wasActive = SceneObject.ActiveInHierarchy;
 
         // Both trees change shape: what they claimed about their descendants no longer holds.
-        MarkUiTreeChanged();
+        bool touchesUi = m_isUiRect || InUiTree(m_parent) || InUiTree(parent);
         m_parent?.ClearMarks();
         parent?.ClearMarks();
         ClearMarks();
@@ -334,7 +334,10 @@ public sealed class Transform
             oldScene.AddRootInternal(SceneObject);
         }
         SceneObject.OnHierarchyChanged(oldScene, newScene, wasActive);
-        MarkUiTreeChanged();
+        if (touchesUi)
+        {
+            MarkUiTreeChanged();
+        }
     }
 
     /// <summary>Position among the parent's children (or the scene's roots), which sets drawing order in the UI.</summary>
@@ -343,7 +346,10 @@ public sealed class Transform
     /// <summary>Moves among the siblings; an index beyond the end moves to the end.</summary>
     public void SetSiblingIndex(int index)
     {
-        MarkUiTreeChanged();
+        if (m_isUiRect || InUiTree(m_parent))
+        {
+            MarkUiTreeChanged();
+        }
         if (m_parent == null)
         {
             SceneObject.Scene?.SetRootIndex(SceneObject, index);
@@ -416,7 +422,10 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        MarkUiTreeChanged();
+        if (InUiTree(m_parent))
+        {
+            MarkUiTreeChanged();
+        }
         m_parent?.ClearMarks();
         m_parent?.m_children.Remove(this);
         m_parent = null;
@@ -441,7 +450,10 @@ public sealed class Transform
 
     internal void AttachChildForClone(Transform child)
     {
-        MarkUiTreeChanged();
+        if (child.m_isUiRect || InUiTree(this))
+        {
+            MarkUiTreeChanged();
+        }
         ClearMarks();
         child.m_parent = this;
         m_children.Add(child);
@@ -453,7 +465,7 @@ public sealed class Transform
         if (m_isUiRect)
         {
             // Before the early return: the layout pass reads versions but keeps no marks of its own.
-            SceneObject.m_scene?.Runtime.UI.MarkTreeChanged();
+            SceneObject.m_scene?.Runtime.UI.MarkRectMoved();
         }
         if (m_allMarked)
         {
@@ -517,6 +529,21 @@ public sealed class Transform
 
     // Sibling order is drawing order and the tree is what the UI layout pass walks.
     private void MarkUiTreeChanged() => SceneObject.m_scene?.Runtime.UI.MarkTreeChanged();
+
+    // Whether the layout pass walks this transform: it or an ancestor carries a UI rectangle (every
+    // canvas does). Hierarchy changes elsewhere leave the draw list as it was; their UI parts' own
+    // moves, switches and removals tell the pass themselves.
+    private static bool InUiTree(Transform? t)
+    {
+        for (; t != null; t = t.m_parent)
+        {
+            if (t.m_isUiRect)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

@@ -72,13 +72,16 @@ public sealed class InputState
 
     /// <summary>True when the named key was tapped this frame or went down this frame ("Escape").</summary>
     public bool WasKeyPressed(string name) =>
-        m_keysPressed.Contains(name) || (m_keysHeld.Contains(name) && !m_keysHeldLastFrame.Contains(name));
+        Has(m_keysPressed, name) || (Has(m_keysHeld, name) && !Has(m_keysHeldLastFrame, name));
 
     /// <summary>True while the named key is down this frame (held, or tapped this frame).</summary>
-    public bool IsKeyHeld(string name) => m_keysHeld.Contains(name) || m_keysPressed.Contains(name);
+    public bool IsKeyHeld(string name) => Has(m_keysHeld, name) || Has(m_keysPressed, name);
 
     /// <summary>True when the named key was down last frame and is not now.</summary>
-    public bool WasKeyReleased(string name) => m_keysHeldLastFrame.Contains(name) && !IsKeyHeld(name);
+    public bool WasKeyReleased(string name) => Has(m_keysHeldLastFrame, name) && !IsKeyHeld(name);
+
+    // Most frames no key is down at all; asking an empty set then hashes no name.
+    private static bool Has(HashSet<string> keys, string name) => keys.Count > 0 && keys.Contains(name);
 
     /// <summary>True in the frame the primary button (0) went down.</summary>
     public bool GetMouseButtonDown(int button) => button == 0 && PointerDown;

@@ -19,6 +19,13 @@ internal sealed class BodySync(PhysicsWorld owner)
     // Cosine of half of six degrees: about what a body spinning at six radians a second turns in a step.
     private const float COS_HALF_STEP_TURN = 0.99863f;
 
+    // A kinematic body moved by its transform further than this in one step (30 m/s) was put
+    // somewhere else, not moved there: it is teleported, so it does not sweep through what lies between.
+    private const float MAX_DRIVE_DISTANCE = 0.5f;
+
+    // Cosine of half of thirty degrees: the largest turn in one step that is still driven.
+    private const float COS_HALF_MAX_DRIVE_TURN = 0.96593f;
+
     private readonly PhysicsWorld m_owner = owner;
     private readonly List<RigidBody> m_bodies = [];
     // Transforms of bodies and colliders moved since the last push, each once.
@@ -110,6 +117,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         rb.m_body = null;
         rb.m_world = null;
         rb.m_moving = false;
+        rb.m_driven = false;
         Transform t = rb.Transform;
         if (ReferenceEquals(t.m_physicsBody, rb))
         {
@@ -324,7 +332,10 @@ internal sealed class BodySync(PhysicsWorld owner)
         if (t.HasChanged)
         {
             rb.m_depth = DepthOf(t);
-            SyncBodyPose(rb, jb, t);
+            if (!TryDrive(rb, jb, t, dt))
+            {
+                SyncBodyPose(rb, jb, t);
+            }
             t.HasChanged = false;
         }
         m_owner.Colliders.SyncChildColliders(rb);
@@ -423,6 +434,96 @@ internal sealed class BodySync(PhysicsWorld owner)
         return inside;
     }
 
+    /// <summary>
+    /// A kinematic body a script moves a little each frame (a swinging barrier, a waving arm) is not
+    /// re-posed: it gets the velocities that carry it to its transform's pose in this step, so the
+    /// simulation moves it in its own step, keeps its broad-phase boxes grown for the motion, and pushes
+    /// what it meets with the speed it really has. The pull sets it exactly on that pose and stops it.
+    /// Not driven: moves asked for by <see cref="RigidBody.MovePosition"/> or <see cref="RigidBody.MoveRotation"/>,
+    /// jumps (further than <see cref="MAX_DRIVE_DISTANCE"/> or a turn over thirty degrees), and bodies on
+    /// an object below another body's, which are placed where that body carries them.
+    /// </summary>
+    private bool TryDrive(RigidBody rb, JBody jb, Transform t, float dt)
+    {
+        if (jb.MotionType != MotionType.Kinematic || rb.m_hasMovePosition || rb.m_hasMoveRotation || IsCarried(t))
+        {
+            return false;
+        }
+        Vector3 p = t.Position;
+        Quaternion q = t.Rotation;
+        Vector3 current = jb.Position;
+        Quaternion currentRotation = jb.Orientation;
+        if (p == current && q == currentRotation)
+        {
+            return true;
+        }
+        if (Vector3.DistanceSquared(p, current) > MAX_DRIVE_DISTANCE * MAX_DRIVE_DISTANCE
+            || MathF.Abs(Quaternion.Dot(q, currentRotation)) < COS_HALF_MAX_DRIVE_TURN)
+        {
+            return false;
+        }
+        // Straight into the data: a kinematic body's velocities need none of the setters' checks, and
+        // its motion axes are not restricted, as the pose it lands on is not.
+        ref RigidBodyData data = ref jb.Data;
+        data.Velocity = (p - current) / dt;
+        data.AngularVelocity = TurnVelocity(currentRotation, q, dt);
+        jb.SetActivationState(true);
+        rb.m_drivePosition = p;
+        rb.m_driveRotation = q;
+        rb.m_driven = true;
+        if (!rb.m_moving)
+        {
+            rb.m_moving = true;
+            m_moving.Add(rb);
+        }
+        MarkMoved(rb);
+        return true;
+    }
+
+    private static bool IsCarried(Transform t)
+    {
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        {
+            if (p.m_physicsBody != null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The angular velocity (world space, radians a second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 TurnVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf <= 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+    }
+
+    /// <summary>
+    /// Sets a driven body exactly on the pose it was driven to, from the simulation's few rounding
+    /// errors away, and stops it. Its shapes' broad-phase boxes were just fitted, grown for the motion,
+    /// around the pose the step reached; so far off they stay, and the next step refits them.
+    /// </summary>
+    private static void LandDriven(RigidBody rb, JBody jb)
+    {
+        rb.m_driven = false;
+        ref RigidBodyData data = ref jb.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        data.Position = rb.m_drivePosition;
+        data.Orientation = rb.m_driveRotation;
+    }
+
     private void MarkMoved(RigidBody rb)
     {
         int step = m_owner.StepIndex;
@@ -455,18 +556,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         if (rb.m_hasMoveRotation)
         {
-            Quaternion current = jb.Orientation;
-            Quaternion delta = Quaternion.Normalize(rb.m_moveRotation * Quaternion.Inverse(current));
-            if (delta.W < 0f)
-            {
-                delta = -delta;
-            }
-            float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
-            if (sinHalf > 1e-7f)
-            {
-                float angle = 2f * MathF.Atan2(sinHalf, delta.W);
-                angular = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
-            }
+            angular = TurnVelocity(jb.Orientation, rb.m_moveRotation, dt);
         }
         jb.Velocity = velocity;
         jb.AngularVelocity = angular;
@@ -612,6 +702,13 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         JBody jb = rb.m_body!;
         Transform t = rb.Transform;
+        if (rb.m_driven)
+        {
+            // The transform already holds the pose; only the body lands on it.
+            rb.m_moving = false;
+            LandDriven(rb, jb);
+            return;
+        }
         if (rb.m_moving)
         {
             rb.m_moving = false;
@@ -696,7 +793,7 @@ internal sealed class BodySync(PhysicsWorld owner)
         return depth;
     }
 
-    /// <summary>Parents before children: a stable counting sort by depth, skipped when all share one depth.</summary>
+    /// <summary>Parents before children: a stable counting sort by depth, skipped when the bodies already come in that order.</summary>
     private void SortPullByDepth()
     {
         int n = m_pull.Count;
@@ -706,13 +803,17 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         int min = int.MaxValue;
         int max = int.MinValue;
+        int previous = int.MinValue;
+        bool ordered = true;
         for (int i = 0; i < n; i++)
         {
             int d = m_pull[i].m_depth;
             min = Math.Min(min, d);
             max = Math.Max(max, d);
+            ordered &= d >= previous;
+            previous = d;
         }
-        if (min == max)
+        if (ordered)
         {
             return;
         }

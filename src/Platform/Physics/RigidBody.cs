@@ -38,6 +38,11 @@ public sealed class RigidBody : Component
     internal bool m_hasMovePosition;
     internal bool m_hasMoveRotation;
     internal bool m_moving;
+    // A kinematic body whose transform a script moved a little is carried there by the simulation,
+    // at the velocity that reaches this pose in one step, and set on it exactly afterwards.
+    internal bool m_driven;
+    internal Vector3 m_drivePosition;
+    internal Quaternion m_driveRotation = Quaternion.Identity;
     internal Vector3 m_movePosition;
     internal Quaternion m_moveRotation = Quaternion.Identity;
     internal int m_depth;
@@ -341,6 +346,7 @@ public sealed class RigidBody : Component
         m_hasMovePosition = false;
         m_hasMoveRotation = false;
         m_moving = false;
+        m_driven = false;
         m_freshForces = false;
         m_slot = -1;
         m_pushQueued = false;

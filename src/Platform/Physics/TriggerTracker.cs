@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -381,6 +382,11 @@ internal sealed class TriggerTracker
 
     private static bool Overlaps(Collider a, Collider b)
     {
+        if (OrientedBoxes.TryGet(a, out Vector3 ca, out Quaternion qa, out Vector3 ha)
+            && OrientedBoxes.TryGet(b, out Vector3 cb, out Quaternion qb, out Vector3 hb))
+        {
+            return OrientedBoxes.Overlap(ca, qa, ha, cb, qb, hb);
+        }
         RigidBodyShape sa = a.m_attachedShape!;
         RigidBodyShape sb = b.m_attachedShape!;
         JBody ba = sa.RigidBody;

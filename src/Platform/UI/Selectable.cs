@@ -9,6 +9,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     private bool m_interactable = true;
     internal bool m_groupsInteractable = true;
     private Graphic? m_targetGraphic;
+    private Color m_normalColor = Color.White;
+    private Color m_pressedColor = new(0.784f, 0.784f, 0.784f, 1f);
+    private Color m_disabledColor = new(0.784f, 0.784f, 0.784f, 0.5f);
 
     /// <summary>False shows the disabled colour and ignores presses (the element still takes touches).</summary>
     public bool Interactable
@@ -25,17 +28,47 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     public Graphic? TargetGraphic
     {
         get => m_targetGraphic ?? GetComponent<Graphic>();
-        set => m_targetGraphic = value;
+        set
+        {
+            m_targetGraphic = value;
+            ApplyTint();
+        }
     }
 
+    // Each setter tints at once, so the layout pass need not tint again on frames it skips.
+
     /// <summary>Tint of the target graphic at rest (multiplied into its colour).</summary>
-    public Color NormalColor { get; set; } = Color.White;
+    public Color NormalColor
+    {
+        get => m_normalColor;
+        set
+        {
+            m_normalColor = value;
+            ApplyTint();
+        }
+    }
 
     /// <summary>Tint while the pointer holds the control down.</summary>
-    public Color PressedColor { get; set; } = new(0.784f, 0.784f, 0.784f, 1f);
+    public Color PressedColor
+    {
+        get => m_pressedColor;
+        set
+        {
+            m_pressedColor = value;
+            ApplyTint();
+        }
+    }
 
     /// <summary>Tint while the control is not interactable.</summary>
-    public Color DisabledColor { get; set; } = new(0.784f, 0.784f, 0.784f, 0.5f);
+    public Color DisabledColor
+    {
+        get => m_disabledColor;
+        set
+        {
+            m_disabledColor = value;
+            ApplyTint();
+        }
+    }
 
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; private set; }
@@ -66,7 +99,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         Graphic? g = TargetGraphic;
         if (g != null)
         {
-            g.m_tint = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+            g.m_tint = !IsInteractable() ? m_disabledColor : IsPressed ? m_pressedColor : m_normalColor;
         }
     }
 

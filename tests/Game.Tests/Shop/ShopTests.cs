@@ -108,11 +108,13 @@ public sealed class ShopTests : IDisposable
     public void TheSpeedUpgradeRaisesTheMedicsTopSpeedByItsValueUpToItsCap(int level, float percent)
     {
         using FlowGame game = Game();
+        MedicController controller = game.Manager.m_medicsAndStretcher!.GetComponentInChildren<MedicController>()!;
+        // Read once before buying: the speed read after must be the bought one.
+        Assert.Equal(controller.m_speed, controller.TopSpeed());
         for (int i = 0; i < level; i++)
         {
             UpgradeManager.Instance!.Upgrade(EconomyContent.SPEED);
         }
-        MedicController controller = game.Manager.m_medicsAndStretcher!.GetComponentInChildren<MedicController>()!;
         Assert.Equal(Math.Min(level, EconomyNumbers.SPEED_MAX_LEVEL) * EconomyNumbers.SPEED_PERCENT_PER_LEVEL, UpgradeManager.Instance!.GetValue(EconomyContent.SPEED, Math.Min(level, EconomyNumbers.SPEED_MAX_LEVEL)));
         float expected = controller.m_speed * (1f + percent / 100f);
         Assert.Equal(expected, controller.TopSpeed(), 4);

@@ -237,6 +237,29 @@ public sealed class BodySyncTests
     }
 
     [Fact]
+    public void AKinematicBodyMovedALittleEachFrameEndsEveryStepExactlyOnItsTransformAtRest()
+    {
+        using var s = new PhysicsScene();
+        SceneObject obj = s.Box("Slider", new Vector3(0f, 2f, 0f));
+        RigidBody rb = obj.GetComponent<RigidBody>()!;
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        Assert.True(s.Runtime.RunUntil(() => rb.IsSleeping, 600, PhysicsScene.DT));
+
+        // 2 cm and one degree a frame, from asleep: 1.2 m/s, well inside what is carried rather than put.
+        for (int i = 1; i <= 40; i++)
+        {
+            obj.Transform.SetPositionAndRotation(new Vector3(0.02f * i, 2f, 0f), MathUtil.Euler(0f, i, 0f));
+            s.Frames(1);
+            Assert.Equal(obj.Transform.Position, rb.Position);
+            Assert.Equal(obj.Transform.Rotation, rb.Rotation);
+            Assert.Equal(Vector3.Zero, rb.Velocity);
+            Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        }
+        Assert.False(rb.IsSleeping);
+    }
+
+    [Fact]
     public void AKinematicBarTurnedALittleEveryFrameIsWhereItPointsForRaysAndBodies()
     {
         using var s = new PhysicsScene();

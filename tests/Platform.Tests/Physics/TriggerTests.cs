@@ -294,6 +294,35 @@ public sealed class TriggerTests
         Assert.Equal(s.World.StepCount - 2, rec.Events[^1].Step);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 90f)]
+    [InlineData(40f, 30f)]
+    public void ATurnedTriggerPlacedOffItsBodyMeetsWhatLiesAlongItAndNotBesideIt(float bodyPitch, float bodyYaw)
+    {
+        // A 4 m long, 0.5 m thin trigger 2 m off a turned body's origin, itself turned a quarter: one
+        // small pillar 1.8 m along its length is inside it, another 1 m to its side is not.
+        using var s = new PhysicsScene();
+        var holder = new SceneObject("Holder");
+        holder.Transform.Rotation = MathUtil.Euler(bodyPitch, bodyYaw, 0f);
+        holder.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        var arm = new SceneObject("Arm", holder.Transform);
+        arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        arm.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+        BoxCollider sensor = arm.AddComponent<BoxCollider>();
+        sensor.Size = new Vector3(4f, 1f, 0.5f);
+        sensor.IsTrigger = true;
+        PhysicsRecorder rec = holder.AddComponent<PhysicsRecorder>();
+        s.Scene.Add(holder);
+        Vector3 along = Vector3.Transform(Vector3.UnitX, arm.Transform.Rotation);
+        Vector3 beside = Vector3.Transform(Vector3.UnitZ, arm.Transform.Rotation);
+        SceneObject inside = s.Box("Inside", arm.Transform.Position + along * 1.8f, new Vector3(0.2f), body: false);
+        s.Box("Beside", arm.Transform.Position + beside * 1f, new Vector3(0.2f), body: false);
+        s.Frames(3);
+
+        Assert.Equal([inside.GetComponent<BoxCollider>()], rec.Events.Where(e => e.Kind == "enter").Select(e => e.Other));
+    }
+
     [Fact]
     public void TwoDimensionalTriggerReportsEnterOnce()
     {

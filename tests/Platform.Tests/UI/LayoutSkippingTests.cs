@@ -39,6 +39,13 @@ public class LayoutSkippingTests
             UiTestScene.Add<Image>(Hidden);
             Hidden.SceneObject.SetActive(false);
 
+            // A plain object in the canvas holding an image, and a world object that holds one outside any canvas.
+            Holder = new SceneObject("holder", Ui.Root);
+            UiTestScene.Add<Image>(UiTestScene.Box("held", Holder.Transform, 300, 300, 40, 40));
+            World = new SceneObject("world");
+            Ui.Runtime.Scenes.ActiveScene.Add(World);
+            UiTestScene.Add<Image>(UiTestScene.Box("stray", World.Transform, 100, 700, 40, 40));
+
             var overlayObj = new SceneObject("Overlay");
             Overlay = overlayObj.AddComponent<Canvas>();
             Ui.Runtime.Scenes.ActiveScene.Add(overlayObj);
@@ -48,6 +55,10 @@ public class LayoutSkippingTests
         }
 
         public UiTestScene Ui { get; }
+
+        public SceneObject Holder { get; }
+
+        public SceneObject World { get; }
 
         public RectTransform Panel { get; }
 
@@ -111,7 +122,9 @@ public class LayoutSkippingTests
         "move", "scale", "size", "anchor", "pivot", "activate", "deactivate", "screen", "group alpha",
         "group touches", "group interactable", "graphic off", "graphic added", "destroyed", "reparented",
         "sibling order", "stack spacing", "stack row size", "canvas order", "canvas scaler", "button colour",
-        "button disabled", "label text", "label box",
+        "button disabled", "button disabled colour", "button target", "label text", "label box", "plain holder off", "plain holder destroyed",
+        "world object under the canvas", "element out to the world",
+        "stack moved",
     ];
 
     private static void Apply(Fixture f, string change)
@@ -140,6 +153,21 @@ public class LayoutSkippingTests
             case "canvas scaler": f.Ui.CanvasObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920); break;
             case "button colour": f.Button.NormalColor = new Color(1f, 0f, 0f, 1f); break;
             case "button disabled": f.Button.Interactable = false; break;
+            case "button disabled colour":
+                f.Button.Interactable = false;
+                f.Idle(1);
+                f.Button.DisabledColor = new Color(0f, 0f, 1f, 1f);
+                break;
+            case "button target":
+                f.Button.NormalColor = new Color(1f, 0f, 0f, 1f);
+                f.Idle(1);
+                f.Button.TargetGraphic = f.BadgeImage;
+                break;
+            case "plain holder off": f.Holder.SetActive(false); break;
+            case "stack moved": f.List.AnchoredPosition = new Vector2(400, 60); break;
+            case "plain holder destroyed": SceneObject.Destroy(f.Holder); break;
+            case "world object under the canvas": f.World.Transform.SetParent(f.Ui.Root, false); break;
+            case "element out to the world": f.Badge.Transform.SetParent(f.World.Transform, false); break;
             case "label text": f.Label.Text = "A much longer level name"; break;
             case "label box": f.LabelRect.SizeDelta = new Vector2(100, 20); break;
             default: throw new ArgumentException(change);
@@ -175,6 +203,60 @@ public class LayoutSkippingTests
         f.System.UpdateLayout();
 
         Assert.Equal(visits, f.System.LayoutVisits);
+    }
+
+    [Fact]
+    public void AMoveAloneTakesUpTheDrawnRectanglesWithoutWalkingTheTree()
+    {
+        // A tutorial hand sliding every frame touches each drawn graphic once, not every object of the UI.
+        using var f = new Fixture();
+        f.Idle(2);
+        long visits = f.System.LayoutVisits;
+
+        f.List.AnchoredPosition = new Vector2(400, 60);
+        f.Idle(1);
+
+        Assert.Equal(visits + f.System.DrawList.Count, f.System.LayoutVisits);
+        Assert.Equal(f.FullPassSnapshot(), f.Snapshot());
+    }
+
+    [Fact]
+    public void ChangesToTheWorldOutsideTheUiCostNoLayoutWalk()
+    {
+        // Pickups switched, reparented, given and stripped of parts every few frames must not make
+        // the UI lay itself out again.
+        using var f = new Fixture();
+        var props = new SceneObject("props");
+        var crate = new SceneObject("crate", props.Transform);
+        var limb = new SceneObject("limb", crate.Transform);
+        f.Ui.Runtime.Scenes.ActiveScene.Add(props);
+        f.Idle(2);
+        long visits = f.System.LayoutVisits;
+
+        for (int i = 0; i < 3; i++)
+        {
+            crate.SetActive(false);
+            f.Idle(1);
+            crate.SetActive(true);
+            limb.Transform.SetParent(i % 2 == 0 ? props.Transform : crate.Transform);
+            limb.Transform.SetAsFirstSibling();
+            Marker marker = limb.AddComponent<Marker>();
+            f.Idle(1);
+            marker.Enabled = false;
+            f.Idle(1);
+            SceneObject.Destroy(marker);
+            var spark = new SceneObject("spark", props.Transform);
+            f.Idle(1);
+            SceneObject.Destroy(spark);
+            f.Idle(1);
+        }
+
+        Assert.Equal(visits, f.System.LayoutVisits);
+        Assert.Equal(f.FullPassSnapshot(), f.Snapshot());
+    }
+
+    private sealed class Marker : Component
+    {
     }
 
     [Fact]

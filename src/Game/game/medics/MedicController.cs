@@ -3,6 +3,7 @@ using Platform;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
+using VTGameplay;
 
 /// <summary>
 /// Reads a press and drag anywhere on the screen as a virtual joypad (anchor where the press began,
@@ -44,6 +45,11 @@ public sealed class MedicController : Behaviour
     private float m_turnCos = 1f;
     private float m_turnSin;
 
+    // The bought running speed changes only in the shop: kept until the upgrades change.
+    private UpgradeManager? m_bonusOf;
+    private int m_bonusVersion;
+    private float m_bonusPercent;
+
     public bool Pressing => m_pressing;
 
     public Vector3 DownPosition => m_downPos;
@@ -81,7 +87,23 @@ public sealed class MedicController : Behaviour
     }
 
     /// <summary>Metres a second at full steering: the medics' own speed raised by the bought running speed (which is capped).</summary>
-    public float TopSpeed() => m_speed * (1f + EconomyContent.SpeedBonusPercent() / 100f);
+    public float TopSpeed() => m_speed * (1f + SpeedBonusPercent() / 100f);
+
+    private float SpeedBonusPercent()
+    {
+        UpgradeManager? upgrades = UpgradeManager.Instance;
+        if (upgrades == null)
+        {
+            return EconomyContent.SpeedBonusPercent();
+        }
+        if (!ReferenceEquals(upgrades, m_bonusOf) || upgrades.Version != m_bonusVersion)
+        {
+            m_bonusOf = upgrades;
+            m_bonusVersion = upgrades.Version;
+            m_bonusPercent = EconomyContent.SpeedBonusPercent();
+        }
+        return m_bonusPercent;
+    }
 
     /// <summary>This frame's steering vector (length 0 to 1, y = 0); also advances the press state.</summary>
     public Vector3 GetVelocityFromVirtualJoypad()

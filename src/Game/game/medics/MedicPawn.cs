@@ -19,6 +19,10 @@ public sealed class MedicPawn : Behaviour
     private const float FULL_BLEND_SPEED = 5f;
     private const float ARROW_MIN_SQUARED_SPEED = 0.01f;
 
+    // The blend parameters are set every frame: hashed once.
+    private static readonly int s_blendHash = Animator.StringToHash(BLEND_PARAMETER);
+    private static readonly int s_blendSideHash = Animator.StringToHash(BLEND_SIDE_PARAMETER);
+
     internal RigidBody? m_rigidbody;
     internal float m_forceMultiplier = 10f;
     internal float m_forceThreshold = 1f;
@@ -116,8 +120,8 @@ public sealed class MedicPawn : Behaviour
         }
         Vector3 local = Transform.InverseTransformDirection(m_rigidbody.Velocity);
         m_animator.Speed = m_animSpeedMultiplier;
-        m_animator.SetFloat(BLEND_PARAMETER, Math.Clamp(local.Z / FULL_BLEND_SPEED, -1f, 1f));
-        m_animator.SetFloat(BLEND_SIDE_PARAMETER, Math.Clamp(-local.X / FULL_BLEND_SPEED, -1f, 1f));
+        m_animator.SetFloat(s_blendHash, Math.Clamp(local.Z / FULL_BLEND_SPEED, -1f, 1f));
+        m_animator.SetFloat(s_blendSideHash, Math.Clamp(-local.X / FULL_BLEND_SPEED, -1f, 1f));
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -76,7 +76,13 @@ public sealed class MoveTo : Behaviour
         }
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Advance();
+
+    /// <summary>
+    /// One frame of the flight under way, as the frame update does it; nothing between flights. For an
+    /// owner that switches this behaviour off and advances it from its own update instead.
+    /// </summary>
+    internal void Advance()
     {
         if (m_jumpTimer < 0f || m_rigidBodyToMove == null || m_destination == null)
         {
@@ -99,7 +105,8 @@ public sealed class MoveTo : Behaviour
         }
     }
 
-    private void GatherBodies()
+    /// <summary>Finds the bodies a flight kicks, once: as the character is built, before any ride re-parents its limbs.</summary>
+    internal void GatherBodies()
     {
         if (m_allRigidbodies == null)
         {

@@ -45,6 +45,9 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
 
     public bool Localised => m_useLocalisedStrings;
 
+    /// <summary>Goes up whenever an upgrade is registered or levelled up, so a reader can keep a value worked out from the levels until it changes.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The wall clock for the time-away stamp; tests set their own.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -79,6 +82,7 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         m_upgradeLevel.Add(Vantor.GetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, 0, name));
         m_upgradeData.Add(upgradeData);
         m_nUpgrades++;
+        Version++;
     }
 
     /// <summary>Registers the upgrade whose value is the money paid per minute away.</summary>
@@ -119,6 +123,7 @@ public sealed class UpgradeManager : SceneSingleton<UpgradeManager>
         int index = IndexOf(upgradeName);
         int level = m_upgradeLevel[index] + 1;
         m_upgradeLevel[index] = level;
+        Version++;
         Vantor.SetInt(BucketGameplaySubmodule.UPGRADE_MANAGER_UPGRADE, level, upgradeName);
         SendUpgradeUpgraded(upgradeName);
     }
