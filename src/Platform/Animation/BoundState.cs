@@ -159,9 +159,8 @@ internal sealed class BoundState
             for (int c = 0; c < motion.Curves.Length; c++)
             {
                 ref readonly BoundCurve curve = ref motion.Curves[c];
-                PoseTarget target = m_targets[curve.Target];
-                target.Values[curve.Property] += w * curve.Curve.Evaluate(time);
-                target.Weights[curve.Property] += w;
+                curve.Values[curve.Property] += w * curve.Curve.Evaluate(time);
+                curve.Weights[curve.Property] += w;
             }
         }
         m_weights.CopyTo(m_evaluatedWeights, 0);
@@ -323,12 +322,13 @@ internal sealed class BoundState
                 targets.Add(new PoseTarget(t.SceneObject, PROPERTY_COUNT));
             }
             targets[index].Mask |= 1u << (int)b.Property;
-            curves.Add(new BoundCurve(index, (int)b.Property, b.Curve));
+            curves.Add(new BoundCurve(targets[index].Values, targets[index].Weights, (int)b.Property, b.Curve));
         }
         return new Motion(clip, position, [.. curves], clip.Length);
     }
 
-    private readonly record struct BoundCurve(int Target, int Property, EasingCurve Curve);
+    // The target's accumulators themselves, so evaluating a curve reaches them without a lookup.
+    private readonly record struct BoundCurve(float[] Values, float[] Weights, int Property, EasingCurve Curve);
 
     private sealed record Motion(AnimationClip Clip, Vector2 Position, BoundCurve[] Curves, float Length);
 

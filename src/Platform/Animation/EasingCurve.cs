@@ -105,20 +105,34 @@ public sealed class EasingCurve : ICopiedOnInstantiate
         {
             return keys[n - 1].Value;
         }
-        // Binary search for the segment [keys[lo], keys[lo + 1]] holding time.
-        int lo = 0, hi = n - 1;
-        while (hi - lo > 1)
+        // The segment [keys[lo], keys[lo + 1]] holding time: lo is the last key at or before it.
+        // Curves have a handful of keys, where a forward scan beats halving.
+        int hi = 1;
+        if (n <= 8)
         {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time)
+            while (keys[hi].Time <= time)
             {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
+                hi++;
             }
         }
+        else
+        {
+            int low = 0;
+            hi = n - 1;
+            while (hi - low > 1)
+            {
+                int mid = (low + hi) >> 1;
+                if (keys[mid].Time <= time)
+                {
+                    low = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+        }
+        int lo = hi - 1;
         Keyframe a = keys[lo];
         Keyframe b = keys[hi];
         float dt = b.Time - a.Time;

@@ -24,6 +24,11 @@ public sealed class UISystem
     private int m_laidOutStamp;
     private int m_laidOutWidth;
     private int m_laidOutHeight;
+    // Moves of UI rectangles since the last pass, and the layout groups that pass ran in walk order:
+    // a move changes only rectangles, which the groups and the draw list can take up without a walk.
+    private int m_rectMoves;
+    private int m_laidOutMoves;
+    private readonly List<VerticalLayoutGroup> m_layouts = [];
 
     // Any change of an anchor, pivot, size or canvas setting in this run bumps this, so every cached
     // rectangle is recomputed on its next read; moves of transforms are caught by Transform.Version instead.
@@ -72,7 +77,9 @@ public sealed class UISystem
     /// rebuilds the draw list. Called in frame step 1 and by the renderer before drawing; call it
     /// after changing the UI mid-frame to hit-test the change at once. When nothing it reads has
     /// changed since the last pass (no UI rectangle moved or resized, nothing switched, added,
-    /// removed or reordered, no group or canvas setting, same screen) it does nothing.
+    /// removed or reordered, no group or canvas setting, same screen) it does nothing; when UI
+    /// rectangles only moved, it places the layout groups' children again and takes up the drawn
+    /// graphics' rectangles without walking the tree.
     /// Allocates nothing in steady state.
     /// </summary>
     public void UpdateLayout()
@@ -84,9 +91,14 @@ public sealed class UISystem
         // what a tint reads (switching, groups) comes with a tree change.
         if (m_laidOutChanges == m_treeChanges && m_laidOutStamp == m_layoutStamp && m_laidOutWidth == width && m_laidOutHeight == height)
         {
+            if (m_laidOutMoves != m_rectMoves)
+            {
+                RefreshRects();
+            }
             return;
         }
         m_drawList.Clear();
+        m_layouts.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
         {
             Canvas canvas = m_canvases[i];
@@ -96,14 +108,38 @@ public sealed class UISystem
             }
         }
         // Layout groups move their children during the pass; what they set is part of this result.
+        m_laidOutMoves = m_rectMoves;
         m_laidOutChanges = m_treeChanges;
         m_laidOutStamp = m_layoutStamp;
         m_laidOutWidth = width;
         m_laidOutHeight = height;
     }
 
-    /// <summary>Objects walked by every layout pass so far; a pass with nothing changed walks none.</summary>
+    /// <summary>Objects walked by every layout pass so far (graphics refreshed, after moves alone); a pass with nothing changed walks none.</summary>
     internal long LayoutVisits { get; private set; }
+
+    /// <summary>A UI rectangle (or an ancestor of one) moved, turned or scaled: rectangles change, nothing else.</summary>
+    internal void MarkRectMoved() => m_rectMoves++;
+
+    // What a whole pass would change after moves alone: the groups place their children again, in the
+    // order the walk met them (outer before inner), and every drawn graphic takes up its rectangle.
+    private void RefreshRects()
+    {
+        for (int i = 0; i < m_layouts.Count; i++)
+        {
+            VerticalLayoutGroup layout = m_layouts[i];
+            layout.Apply(RectTransform.Of(layout.SceneObject));
+        }
+        for (int i = 0; i < m_drawList.Count; i++)
+        {
+            Graphic graphic = m_drawList[i];
+            graphic.m_layoutRect = graphic.RectTransform.ScreenRect;
+        }
+        LayoutVisits += m_drawList.Count;
+        m_laidOutMoves = m_rectMoves;
+        m_laidOutChanges = m_treeChanges;
+        m_laidOutStamp = m_layoutStamp;
+    }
 
     /// <summary>Something the layout pass reads changed (a UI rectangle moved, an object or component came or went, was switched, reparented or reordered, a group or canvas setting changed).</summary>
     internal void MarkTreeChanged() => m_treeChanges++;
@@ -213,6 +249,7 @@ public sealed class UISystem
             {
                 case VerticalLayoutGroup layout:
                     layout.Apply(RectTransform.Of(obj));
+                    m_layouts.Add(layout);
                     break;
                 case Selectable selectable:
                     selectable.m_groupsInteractable = interactable;

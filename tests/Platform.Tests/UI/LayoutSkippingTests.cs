@@ -124,6 +124,7 @@ public class LayoutSkippingTests
         "sibling order", "stack spacing", "stack row size", "canvas order", "canvas scaler", "button colour",
         "button disabled", "button disabled colour", "button target", "label text", "label box", "plain holder off", "plain holder destroyed",
         "world object under the canvas", "element out to the world",
+        "stack moved",
     ];
 
     private static void Apply(Fixture f, string change)
@@ -163,6 +164,7 @@ public class LayoutSkippingTests
                 f.Button.TargetGraphic = f.BadgeImage;
                 break;
             case "plain holder off": f.Holder.SetActive(false); break;
+            case "stack moved": f.List.AnchoredPosition = new Vector2(400, 60); break;
             case "plain holder destroyed": SceneObject.Destroy(f.Holder); break;
             case "world object under the canvas": f.World.Transform.SetParent(f.Ui.Root, false); break;
             case "element out to the world": f.Badge.Transform.SetParent(f.World.Transform, false); break;
@@ -201,6 +203,21 @@ public class LayoutSkippingTests
         f.System.UpdateLayout();
 
         Assert.Equal(visits, f.System.LayoutVisits);
+    }
+
+    [Fact]
+    public void AMoveAloneTakesUpTheDrawnRectanglesWithoutWalkingTheTree()
+    {
+        // A tutorial hand sliding every frame touches each drawn graphic once, not every object of the UI.
+        using var f = new Fixture();
+        f.Idle(2);
+        long visits = f.System.LayoutVisits;
+
+        f.List.AnchoredPosition = new Vector2(400, 60);
+        f.Idle(1);
+
+        Assert.Equal(visits + f.System.DrawList.Count, f.System.LayoutVisits);
+        Assert.Equal(f.FullPassSnapshot(), f.Snapshot());
     }
 
     [Fact]

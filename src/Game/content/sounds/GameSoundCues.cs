@@ -30,6 +30,9 @@ public sealed class GameSoundCues : Behaviour
     private Pickupable?[] m_seeing = new Pickupable?[EXPECTED_PICKUPS];
     private Pickupable.State[] m_seeingStates = new Pickupable.State[EXPECTED_PICKUPS];
     private int m_seenCount;
+    // The registry and its version as last seen: a frame in which no pickup came, went or changed is passed over.
+    private PickupableManager? m_seenRegistry;
+    private int m_seenVersion;
     private readonly List<BallCannon> m_cannons = [];
     private float[] m_cannonTimers = new float[8];
     private readonly MedicPawn?[] m_medics = new MedicPawn?[2];
@@ -139,6 +142,12 @@ public sealed class GameSoundCues : Behaviour
         {
             return;
         }
+        if (ReferenceEquals(registry, m_seenRegistry) && registry.Version == m_seenVersion)
+        {
+            return;
+        }
+        m_seenRegistry = registry;
+        m_seenVersion = registry.Version;
         List<Pickupable> pickups = registry.m_pickupables;
         if (m_seeing.Length < pickups.Count)
         {

@@ -104,8 +104,19 @@ public sealed class Pickupable : Behaviour, IPickupable
     // Made once: every leap hands its end back without a new delegate.
     private GameplayEvents.BasicDelegate? m_onArrivedAtStretcher;
     private GameplayEvents.BasicDelegate? m_onArrivedAtBin;
+    // The registry it joined, told of every change of state.
+    private PickupableManager? m_registry;
 
     public State CurrentState => m_state;
+
+    private void SetState(State state)
+    {
+        if (state != m_state)
+        {
+            m_state = state;
+            m_registry?.StateChanged();
+        }
+    }
 
     /// <summary>The swing of the limbs while it rides; null for a pickup without limbs.</summary>
     internal RiderSwing? Swing => m_swing;
@@ -116,7 +127,8 @@ public sealed class Pickupable : Behaviour, IPickupable
 
     protected override void OnStart()
     {
-        PickupableManager.Instance?.AddPickupable(this);
+        m_registry = PickupableManager.Instance;
+        m_registry?.AddPickupable(this);
         m_stretcherLayer = PhysicsLayers.NameToLayer("Stretcher");
         m_resetLayer = PhysicsLayers.NameToLayer("ResetLayer");
         m_triggerDetector = GetComponentInChildren<TriggerDetector>(true);
@@ -315,7 +327,7 @@ public sealed class Pickupable : Behaviour, IPickupable
         }
         m_landedAt = -1d;
         m_outOfReachSince = -1d;
-        m_state = State.FLYING_TO_STRETCHER;
+        SetState(State.FLYING_TO_STRETCHER);
         SetKinematic(false);
         EnableColliders(!m_isTreasure);
         // From the leap on the pickup passes through the stretcher and its load; hazards still hit it.
@@ -364,7 +376,7 @@ public sealed class Pickupable : Behaviour, IPickupable
             FallOnFloor(0);
             return;
         }
-        m_state = State.ON_STRETCHER;
+        SetState(State.ON_STRETCHER);
         Transform attach = m_attachObject.Transform;
         attach.Position = point.Transform.Position;
         if (m_upNode == null)
@@ -599,7 +611,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     public void FallOnFloorFinished()
     {
         EnableColliders(true);
-        m_state = State.ON_GROUND;
+        SetState(State.ON_GROUND);
         m_landedAt = Engine.Time.Time;
         m_outOfReachSince = -1d;
     }
@@ -732,7 +744,7 @@ public sealed class Pickupable : Behaviour, IPickupable
     /// <summary>Called by the stretcher's throw: leaves the stretcher and flies into <paramref name="bin"/>.</summary>
     public void JumpIntoBin(Transform bin)
     {
-        m_state = State.FLYING_TO_AMBULANCE;
+        SetState(State.FLYING_TO_AMBULANCE);
         DetachFromStretcher();
         m_moveToBin?.DoMove(bin, m_onArrivedAtBin ??= ArrivedAtBin, null);
     }

@@ -14,6 +14,9 @@ public sealed class PickupableManager : SceneSingleton<PickupableManager>
     internal int m_numTreasureChestsInLevel;
     private readonly List<Walkway> m_walkways = [];
 
+    /// <summary>Goes up whenever a pickup joins or leaves the registry or changes its state, so a watcher can pass over a frame in which none did.</summary>
+    public int Version { get; private set; }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -35,6 +38,7 @@ public sealed class PickupableManager : SceneSingleton<PickupableManager>
     public void AddPickupable(Pickupable pickupable)
     {
         m_pickupables.Add(pickupable);
+        Version++;
         if (pickupable.IsTreasure())
         {
             m_numTreasureChestsInLevel++;
@@ -45,7 +49,11 @@ public sealed class PickupableManager : SceneSingleton<PickupableManager>
     public void Remove(Pickupable pickupable)
     {
         m_pickupables.Remove(pickupable);
+        Version++;
     }
+
+    /// <summary>Called by a registered pickup whose state changed.</summary>
+    internal void StateChanged() => Version++;
 
     /// <summary>Pickups in flight into the ambulance (the name is historical); a landing pickup has already left the list.</summary>
     public int NumPickupablesFlyingToStretcher()
@@ -113,5 +121,6 @@ public sealed class PickupableManager : SceneSingleton<PickupableManager>
     {
         m_numTreasureChestsInLevel = 0;
         m_pickupables.Clear();
+        Version++;
     }
 }
