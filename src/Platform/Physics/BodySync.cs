@@ -19,9 +19,9 @@ internal sealed class BodySync(PhysicsWorld owner)
     // Cosine of half of six degrees: about what a body spinning at six radians a second turns in a step.
     private const float COS_HALF_STEP_TURN = 0.99863f;
 
-    // A kinematic body moved by its transform further than this in one step (30 m/s) was put
+    // A kinematic body moved by its transform further than this in one step (60 m/s) was put
     // somewhere else, not moved there: it is teleported, so it does not sweep through what lies between.
-    private const float MAX_DRIVE_DISTANCE = 0.5f;
+    private const float MAX_DRIVE_DISTANCE = 1f;
 
     // Cosine of half of thirty degrees: the largest turn in one step that is still driven.
     private const float COS_HALF_MAX_DRIVE_TURN = 0.96593f;
