@@ -589,11 +589,20 @@ internal sealed class BodySync(PhysicsWorld owner)
         for (int i = 0; i < m_moving.Count; i++)
         {
             RigidBody rb = m_moving[i];
-            if (rb.m_world == m_owner && rb.m_pullStep != step)
+            if (rb.m_world != m_owner || rb.m_pullStep == step)
             {
-                rb.m_pullStep = step;
-                m_pull.Add(rb);
+                continue;
             }
+            rb.m_pullStep = step;
+            if (rb.m_driven)
+            {
+                // Its transform already holds the pose: only the body lands, so it needs no place among
+                // the transforms written parents first.
+                rb.m_moving = false;
+                LandDriven(rb, rb.m_body!);
+                continue;
+            }
+            m_pull.Add(rb);
         }
         m_moving.Clear();
         m_woken.Clear();
@@ -702,13 +711,6 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         JBody jb = rb.m_body!;
         Transform t = rb.Transform;
-        if (rb.m_driven)
-        {
-            // The transform already holds the pose; only the body lands on it.
-            rb.m_moving = false;
-            LandDriven(rb, jb);
-            return;
-        }
         if (rb.m_moving)
         {
             rb.m_moving = false;
