@@ -43,6 +43,17 @@ internal sealed class EarlyWindow
 
     public static EarlyWindow Start()
     {
+        // The game reads no typed text, so the X input method's table of compose sequences (thousands,
+        // parsed from a file as the window opens: tens of milliseconds) is never used; an empty one is
+        // read instead. Set before any other thread reads the environment.
+        try
+        {
+            setenv("XCOMPOSEFILE", "/dev/null", 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Then the table is read, as it always was.
+        }
         var window = new EarlyWindow();
         window.m_thread = new Thread(window.Open) { IsBackground = true, Name = "window" };
         window.m_thread.Start();
@@ -170,6 +181,9 @@ internal sealed class EarlyWindow
         // raylib would go on without a window and crash; this thread waits here for the process to end.
         Thread.Sleep(Timeout.Infinite);
     }
+
+    [DllImport("libc.so.6")]
+    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnLogLine(int level, sbyte* text, sbyte* args)

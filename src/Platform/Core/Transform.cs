@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Physics;
 
 namespace Platform;
@@ -465,22 +466,39 @@ public sealed class Transform
         if (m_isUiRect)
         {
             // Before the early return: the layout pass reads versions but keeps no marks of its own.
-            SceneObject.m_scene?.Runtime.UI.MarkRectMoved();
+            NotifyUiMoved();
         }
-        if (m_allMarked)
+        if (!m_allMarked)
         {
-            return;
+            MarkSubtree();
         }
+    }
+
+    // Most children of a moved object are still marked from its last move (nothing looked at them
+    // since), so the walk tests them here instead of calling into each.
+    private void MarkSubtree()
+    {
         m_allMarked = true;
         m_worldDirty = true;
         m_hasChanged = true;
         m_version++;
         m_physicsSync?.TransformMoved(this);
-        for (int i = 0; i < m_children.Count; i++)
+        ReadOnlySpan<Transform> children = CollectionsMarshal.AsSpan(m_children);
+        for (int i = 0; i < children.Length; i++)
         {
-            m_children[i].MarkDirty();
+            Transform child = children[i];
+            if (child.m_isUiRect)
+            {
+                child.NotifyUiMoved();
+            }
+            if (!child.m_allMarked)
+            {
+                child.MarkSubtree();
+            }
         }
     }
+
+    private void NotifyUiMoved() => SceneObject.m_scene?.Runtime.UI.MarkRectMoved();
 
     private void UpdateWorld()
     {

@@ -20,35 +20,41 @@ public static class StartupTimeline
 
     private const int CAPACITY = 64;
     private static readonly Lock s_lock = new();
-    private static readonly (long Ticks, string What, int Thread)[] s_marks = new (long, string, int)[CAPACITY];
+    private static readonly (long Ticks, string What, int Thread, double JitMs)[] s_marks = new (long, string, int, double)[CAPACITY];
     private static int s_count;
 
     /// <summary>Notes that <paramref name="what"/> (a few words, a constant) has just happened; marks beyond the first 64 are dropped.</summary>
     public static void Mark(string what)
     {
         long now = Stopwatch.GetTimestamp();
+        // The JIT's time on this thread so far: what of the thread's time went into compiling.
+        double jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         lock (s_lock)
         {
             if (s_count < CAPACITY)
             {
-                s_marks[s_count++] = (now, what, Environment.CurrentManagedThreadId);
+                s_marks[s_count++] = (now, what, Environment.CurrentManagedThreadId, jit);
             }
         }
     }
 
     /// <summary>The marks so far, each with its milliseconds since the process started, in the order they happened.</summary>
-    public static IReadOnlyList<(double Milliseconds, string What, int Thread)> Marks()
+    public static IReadOnlyList<(double Milliseconds, string What, int Thread)> Marks() =>
+        [.. MarksWithJit().Select(m => (m.Milliseconds, m.What, m.Thread))];
+
+    /// <summary>As <see cref="Marks"/>, each with the milliseconds its thread had spent in the JIT by then.</summary>
+    private static List<(double Milliseconds, string What, int Thread, double JitMs)> MarksWithJit()
     {
-        (long Ticks, string What, int Thread)[] marks;
+        (long Ticks, string What, int Thread, double JitMs)[] marks;
         lock (s_lock)
         {
             marks = s_marks[..s_count];
         }
         double startOffset = EpochMilliseconds();
-        var result = new List<(double, string, int)>(marks.Length);
-        foreach ((long ticks, string what, int thread) in marks.OrderBy(m => m.Ticks))
+        var result = new List<(double, string, int, double)>(marks.Length);
+        foreach ((long ticks, string what, int thread, double jit) in marks.OrderBy(m => m.Ticks))
         {
-            result.Add((startOffset + (ticks - s_epoch) * 1e3 / Stopwatch.Frequency, what, thread));
+            result.Add((startOffset + (ticks - s_epoch) * 1e3 / Stopwatch.Frequency, what, thread, jit));
         }
         return result;
     }
@@ -77,13 +83,16 @@ public static class StartupTimeline
         Log.Debug($"Start-up timeline (ms since the process started):\n{text}");
     }
 
-    /// <summary>One line a mark: milliseconds since the process started, the thread, what happened.</summary>
+    /// <summary>
+    /// One line a mark: milliseconds since the process started, the thread, the milliseconds that
+    /// thread had spent in the JIT by then, what happened.
+    /// </summary>
     public static string Describe()
     {
         var text = new StringBuilder();
-        foreach ((double ms, string what, int thread) in Marks())
+        foreach ((double ms, string what, int thread, double jit) in MarksWithJit())
         {
-            text.Append(CultureInfo.InvariantCulture, $"{ms,8:F1}  [{thread,2}] {what}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{ms,8:F1}  [{thread,2}] jit {jit,5:F1}  {what}\n");
         }
         // What was not precompiled shows here: each method the JIT compiled held up the thread that needed it.
         text.Append(CultureInfo.InvariantCulture,

@@ -19,9 +19,9 @@ internal sealed class BodySync(PhysicsWorld owner)
     // Cosine of half of six degrees: about what a body spinning at six radians a second turns in a step.
     private const float COS_HALF_STEP_TURN = 0.99863f;
 
-    // A kinematic body moved by its transform further than this in one step (30 m/s) was put
+    // A kinematic body moved by its transform further than this in one step (60 m/s) was put
     // somewhere else, not moved there: it is teleported, so it does not sweep through what lies between.
-    private const float MAX_DRIVE_DISTANCE = 0.5f;
+    private const float MAX_DRIVE_DISTANCE = 1f;
 
     // Cosine of half of thirty degrees: the largest turn in one step that is still driven.
     private const float COS_HALF_MAX_DRIVE_TURN = 0.96593f;
@@ -589,11 +589,20 @@ internal sealed class BodySync(PhysicsWorld owner)
         for (int i = 0; i < m_moving.Count; i++)
         {
             RigidBody rb = m_moving[i];
-            if (rb.m_world == m_owner && rb.m_pullStep != step)
+            if (rb.m_world != m_owner || rb.m_pullStep == step)
             {
-                rb.m_pullStep = step;
-                m_pull.Add(rb);
+                continue;
             }
+            rb.m_pullStep = step;
+            if (rb.m_driven)
+            {
+                // Its transform already holds the pose: only the body lands, so it needs no place among
+                // the transforms written parents first.
+                rb.m_moving = false;
+                LandDriven(rb, rb.m_body!);
+                continue;
+            }
+            m_pull.Add(rb);
         }
         m_moving.Clear();
         m_woken.Clear();
@@ -702,13 +711,6 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         JBody jb = rb.m_body!;
         Transform t = rb.Transform;
-        if (rb.m_driven)
-        {
-            // The transform already holds the pose; only the body lands on it.
-            rb.m_moving = false;
-            LandDriven(rb, jb);
-            return;
-        }
         if (rb.m_moving)
         {
             rb.m_moving = false;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Platform;
 using Platform.Raylib;
 using Platform.Settings;
@@ -55,17 +56,16 @@ public sealed class AppStartupTests : IDisposable
         Assert.DoesNotContain("first step done", marks);
     }
 
-    /// <summary>The marks the game printed, in order: lines of milliseconds, [thread], what.</summary>
+    /// <summary>The marks the game printed, in order: lines of milliseconds, [thread], the thread's JIT milliseconds, what.</summary>
     private static List<string> Timeline(string error)
     {
         var marks = new List<string>();
         foreach (string line in error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            string[] parts = line.Split(' ', 2);
-            int what = line.IndexOf("] ", StringComparison.Ordinal);
-            if (what > 0 && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) && ms >= 0)
+            Match mark = Regex.Match(line, @"^(\d+\.\d)\s+\[\s*\d+\]\s+jit\s+\d+\.\d\s+(.+)$");
+            if (mark.Success && double.Parse(mark.Groups[1].Value, CultureInfo.InvariantCulture) >= 0)
             {
-                marks.Add(line[(what + 2)..]);
+                marks.Add(mark.Groups[2].Value);
             }
         }
         return marks;
