@@ -25,6 +25,10 @@ internal sealed class BoundState
     private float m_evaluatedPhase = float.NaN;
     private int m_evaluatedEdits;
     private readonly bool[] m_eventWarned;
+    // Copies of every bound curve's keys side by side, so a pose reads them from one place instead of
+    // from a curve object and an array of its own per curve; gathered again after any curve edit.
+    private Keyframe[] m_keys = [];
+    private int m_keysEdits = -1;
     // What each curve binding found, in binding order, to tell whether the tree still matches.
     private readonly Transform?[] m_found;
 
@@ -52,6 +56,8 @@ internal sealed class BoundState
         m_evaluatedWeights = new float[m_motions.Length];
         m_eventWarned = new bool[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
         Loop = m_motions.Length > 0 && m_motions[0].Clip.Loop;
+        // Now, at binding, so that the frame that first plays the state allocates nothing.
+        GatherKeys();
     }
 
     public AnimatorState State { get; }
@@ -146,7 +152,12 @@ internal sealed class BoundState
             Array.Clear(m_targets[t].Values);
             Array.Clear(m_targets[t].Weights);
         }
-        m_evaluatedEdits = EasingCurve.Edits;
+        if (m_keysEdits != EasingCurve.Edits)
+        {
+            GatherKeys();
+        }
+        m_evaluatedEdits = m_keysEdits;
+        ReadOnlySpan<Keyframe> keys = m_keys;
         for (int m = 0; m < m_motions.Length; m++)
         {
             float w = m_weights[m];
@@ -156,10 +167,12 @@ internal sealed class BoundState
             }
             Motion motion = m_motions[m];
             float time = phase * motion.Length;
-            for (int c = 0; c < motion.Curves.Length; c++)
+            BoundCurve[] curves = motion.Curves;
+            for (int c = 0; c < curves.Length; c++)
             {
-                ref readonly BoundCurve curve = ref motion.Curves[c];
-                curve.Values[curve.Property] += w * curve.Curve.Evaluate(time);
+                ref readonly BoundCurve curve = ref curves[c];
+                float value = EasingCurve.Evaluate(keys.Slice(curve.KeyStart, curve.KeyCount), time);
+                curve.Values[curve.Property] += w * value;
                 curve.Weights[curve.Property] += w;
             }
         }
@@ -303,6 +316,37 @@ internal sealed class BoundState
         }
     }
 
+    private void GatherKeys()
+    {
+        int total = 0;
+        foreach (Motion motion in m_motions)
+        {
+            foreach (BoundCurve curve in motion.Curves)
+            {
+                total += curve.Curve.Length;
+            }
+        }
+        // Read before copying: an edit made meanwhile on another thread is caught on the next pose.
+        m_keysEdits = EasingCurve.Edits;
+        if (m_keys.Length != total)
+        {
+            m_keys = new Keyframe[total];
+        }
+        int at = 0;
+        foreach (Motion motion in m_motions)
+        {
+            BoundCurve[] curves = motion.Curves;
+            for (int c = 0; c < curves.Length; c++)
+            {
+                ReadOnlySpan<Keyframe> keys = curves[c].Curve.Keys;
+                keys.CopyTo(m_keys.AsSpan(at));
+                curves[c].KeyStart = at;
+                curves[c].KeyCount = keys.Length;
+                at += keys.Length;
+            }
+        }
+    }
+
     private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets, List<Transform?> found)
     {
         var curves = new List<BoundCurve>();
@@ -327,8 +371,17 @@ internal sealed class BoundState
         return new Motion(clip, position, [.. curves], clip.Length);
     }
 
-    // The target's accumulators themselves, so evaluating a curve reaches them without a lookup.
-    private readonly record struct BoundCurve(float[] Values, float[] Weights, int Property, EasingCurve Curve);
+    // The target's accumulators themselves, so evaluating a curve reaches them without a lookup, and
+    // where the curve's keys stand in the gathered copy.
+    private struct BoundCurve(float[] values, float[] weights, int property, EasingCurve curve)
+    {
+        public readonly float[] Values = values;
+        public readonly float[] Weights = weights;
+        public readonly int Property = property;
+        public readonly EasingCurve Curve = curve;
+        public int KeyStart;
+        public int KeyCount;
+    }
 
     private sealed record Motion(AnimationClip Clip, Vector2 Position, BoundCurve[] Curves, float Length);
 

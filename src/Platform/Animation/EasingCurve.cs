@@ -89,9 +89,11 @@ public sealed class EasingCurve : ICopiedOnInstantiate
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
-    public float Evaluate(float time)
+    public float Evaluate(float time) => Evaluate(m_keys, time);
+
+    /// <summary>The value at <paramref name="time"/> of a curve through <paramref name="keys"/> (in time order), as <see cref="Evaluate(float)"/> works it out.</summary>
+    internal static float Evaluate(ReadOnlySpan<Keyframe> keys, float time)
     {
-        Keyframe[] keys = m_keys;
         int n = keys.Length;
         if (n == 0)
         {

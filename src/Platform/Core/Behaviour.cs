@@ -14,13 +14,13 @@ public abstract class Behaviour : Component
     internal int[] m_phaseSlots = [-1, -1, -1, -1];
     // Handles in the scheduler's list that this behaviour owns, so stopping a behaviour without any is free.
     internal int m_listedSequences;
-    // Whether the type overrides a physics callback; a copy is of the same type, so it carries over.
-    internal readonly bool m_hearsPhysics;
+    // The physics callbacks the type overrides, a bit for each; a copy is of the same type, so it carries over.
+    internal readonly int m_physicsHooks;
 
     /// <summary>Finds once, for the whole life of the behaviour, which callbacks its type listens to.</summary>
     protected Behaviour()
     {
-        m_hearsPhysics = (HookDetector.For(GetType()) & HookMask.PHYSICS_CALLBACKS) != 0;
+        m_physicsHooks = PhysicsHooks.For(GetType());
     }
 
     /// <summary>A copy starts unlisted and unstarted; sharing the source's slot array would unlist one when the other is listed.</summary>

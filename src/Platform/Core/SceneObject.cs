@@ -11,8 +11,8 @@ public sealed class SceneObject
 {
     private readonly List<Component> m_components = [];
     private int m_componentsVersion;
-    // Whether a behaviour here overrides a trigger or contact hook, as of m_physicsHooksVersion.
-    internal bool m_hasPhysicsHooks;
+    // The trigger and contact hooks the behaviours here override, a bit for each, as of m_physicsHooksVersion.
+    internal int m_physicsHooks;
     internal int m_physicsHooksVersion = -1;
     // The components the UI layout pass acts on, in component order, as of m_uiPartsVersion.
     internal Component[] m_uiParts = [];

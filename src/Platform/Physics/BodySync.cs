@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -19,9 +20,9 @@ internal sealed class BodySync(PhysicsWorld owner)
     // Cosine of half of six degrees: about what a body spinning at six radians a second turns in a step.
     private const float COS_HALF_STEP_TURN = 0.99863f;
 
-    // A kinematic body moved by its transform further than this in one step (30 m/s) was put
+    // A kinematic body moved by its transform further than this in one step (60 m/s) was put
     // somewhere else, not moved there: it is teleported, so it does not sweep through what lies between.
-    private const float MAX_DRIVE_DISTANCE = 0.5f;
+    private const float MAX_DRIVE_DISTANCE = 1f;
 
     // Cosine of half of thirty degrees: the largest turn in one step that is still driven.
     private const float COS_HALF_MAX_DRIVE_TURN = 0.96593f;
@@ -38,6 +39,7 @@ internal sealed class BodySync(PhysicsWorld owner)
     private readonly List<RigidBody> m_woken = [];
     private readonly List<RigidBody> m_blownUp = [];
     private RigidBody[] m_sortScratch = [];
+    private int[] m_sortDepths = [];
     private float m_dampingStep = 1f / 60f;
     private Transform? m_pulling;
     private int m_pullIndex = -1;
@@ -589,11 +591,20 @@ internal sealed class BodySync(PhysicsWorld owner)
         for (int i = 0; i < m_moving.Count; i++)
         {
             RigidBody rb = m_moving[i];
-            if (rb.m_world == m_owner && rb.m_pullStep != step)
+            if (rb.m_world != m_owner || rb.m_pullStep == step)
             {
-                rb.m_pullStep = step;
-                m_pull.Add(rb);
+                continue;
             }
+            rb.m_pullStep = step;
+            if (rb.m_driven)
+            {
+                // Its transform already holds the pose: only the body lands, so it needs no place among
+                // the transforms written parents first.
+                rb.m_moving = false;
+                LandDriven(rb, rb.m_body!);
+                continue;
+            }
+            m_pull.Add(rb);
         }
         m_moving.Clear();
         m_woken.Clear();
@@ -702,13 +713,6 @@ internal sealed class BodySync(PhysicsWorld owner)
         }
         JBody jb = rb.m_body!;
         Transform t = rb.Transform;
-        if (rb.m_driven)
-        {
-            // The transform already holds the pose; only the body lands on it.
-            rb.m_moving = false;
-            LandDriven(rb, jb);
-            return;
-        }
         if (rb.m_moving)
         {
             rb.m_moving = false;
@@ -796,22 +800,30 @@ internal sealed class BodySync(PhysicsWorld owner)
     /// <summary>Parents before children: a stable counting sort by depth, skipped when the bodies already come in that order.</summary>
     private void SortPullByDepth()
     {
-        int n = m_pull.Count;
+        Span<RigidBody> pull = CollectionsMarshal.AsSpan(m_pull);
+        int n = pull.Length;
         if (n < 2)
         {
             return;
         }
+        if (m_sortScratch.Length < n)
+        {
+            int room = Math.Max(n, m_sortScratch.Length * 2);
+            m_sortScratch = new RigidBody[room];
+            m_sortDepths = new int[room];
+        }
+        // The depths are read once: the bodies lie all over the heap, their depths side by side here.
+        Span<int> depths = m_sortDepths.AsSpan(0, n);
         int min = int.MaxValue;
         int max = int.MinValue;
-        int previous = int.MinValue;
         bool ordered = true;
         for (int i = 0; i < n; i++)
         {
-            int d = m_pull[i].m_depth;
+            int d = pull[i].m_depth;
+            depths[i] = d;
+            ordered &= i == 0 || d >= depths[i - 1];
             min = Math.Min(min, d);
             max = Math.Max(max, d);
-            ordered &= d >= previous;
-            previous = d;
         }
         if (ordered)
         {
@@ -822,26 +834,23 @@ internal sealed class BodySync(PhysicsWorld owner)
             SortPullByInsertion();
             return;
         }
-        if (m_sortScratch.Length < n)
-        {
-            m_sortScratch = new RigidBody[Math.Max(n, m_sortScratch.Length * 2)];
-        }
-        int write = 0;
-        for (int d = min; d <= max && write < n; d++)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (m_pull[i].m_depth == d)
-                {
-                    m_sortScratch[write++] = m_pull[i];
-                }
-            }
-        }
+        Span<int> next = stackalloc int[10];
+        next.Clear();
         for (int i = 0; i < n; i++)
         {
-            m_pull[i] = m_sortScratch[i];
+            next[depths[i] - min + 1]++;
         }
-        Array.Clear(m_sortScratch, 0, n);
+        for (int d = 1; d < next.Length; d++)
+        {
+            next[d] += next[d - 1];
+        }
+        Span<RigidBody> sorted = m_sortScratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            sorted[next[depths[i] - min]++] = pull[i];
+        }
+        sorted.CopyTo(pull);
+        sorted.Clear();
     }
 
     private void SortPullByInsertion()

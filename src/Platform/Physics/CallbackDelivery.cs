@@ -20,8 +20,9 @@ internal sealed class CallbackDelivery(Runtime runtime)
 
     public void Trigger(Collider a, Collider b, PhysicsCallback kind)
     {
-        // Most pairs (limbs lying in a zone nobody scripts) have no listener on either side.
-        if (!IsHeard(a) && !IsHeard(b))
+        // Most pairs (limbs lying in a zone nobody scripts) have no listener on either side, and most
+        // listeners hear entries and exits only.
+        if (((HeardBy(a) | HeardBy(b)) & PhysicsHooks.Bit(kind)) == 0)
         {
             return;
         }
@@ -41,8 +42,8 @@ internal sealed class CallbackDelivery(Runtime runtime)
         }
     }
 
-    /// <summary>Whether <see cref="Side"/> would reach a listening behaviour; worked out again only when the objects' components or the collider's body change.</summary>
-    private static bool IsHeard(Collider c)
+    /// <summary>The callbacks <see cref="Side"/> would deliver to a listening behaviour, a bit for each; worked out again only when the objects' components or the collider's body change.</summary>
+    private static int HeardBy(Collider c)
     {
         SceneObject obj = c.SceneObject;
         RigidBody? rb = c.m_body;
@@ -51,7 +52,7 @@ internal sealed class CallbackDelivery(Runtime runtime)
         int bodyVersion = bodyObj?.ComponentsVersion ?? -1;
         if (c.m_heardVersion != version || c.m_heardBodyVersion != bodyVersion || !ReferenceEquals(c.m_heardBody, rb))
         {
-            c.m_heard = HasPhysicsHooks(obj) || (bodyObj != null && HasPhysicsHooks(bodyObj));
+            c.m_heard = PhysicsHooksOf(obj) | (bodyObj != null ? PhysicsHooksOf(bodyObj) : 0);
             c.m_heardVersion = version;
             c.m_heardBodyVersion = bodyVersion;
             c.m_heardBody = rb;
@@ -60,34 +61,35 @@ internal sealed class CallbackDelivery(Runtime runtime)
     }
 
     /// <summary>Most objects (walls, ragdoll limbs) have no behaviour that listens; they are skipped without a look at their components.</summary>
-    private static bool HasPhysicsHooks(SceneObject obj)
+    private static int PhysicsHooksOf(SceneObject obj)
     {
         int version = obj.ComponentsVersion;
         if (obj.m_physicsHooksVersion != version)
         {
-            bool any = false;
+            int kinds = 0;
             List<Component> components = obj.ComponentList;
-            for (int i = 0; i < components.Count && !any; i++)
+            for (int i = 0; i < components.Count; i++)
             {
-                any = components[i] is Behaviour b && (HookDetector.For(b.GetType()) & HookMask.PHYSICS_CALLBACKS) != 0;
+                kinds |= components[i] is Behaviour b ? b.m_physicsHooks : 0;
             }
-            obj.m_hasPhysicsHooks = any;
+            obj.m_physicsHooks = kinds;
             obj.m_physicsHooksVersion = version;
         }
-        return obj.m_hasPhysicsHooks;
+        return obj.m_physicsHooks;
     }
 
     private void To(SceneObject obj, PhysicsCallback kind, Collider other, Collision? collision)
     {
-        if (obj.IsDestroyPending || !HasPhysicsHooks(obj))
+        int bit = PhysicsHooks.Bit(kind);
+        if (obj.IsDestroyPending || (PhysicsHooksOf(obj) & bit) == 0)
         {
             return;
         }
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            // A behaviour whose type does not override a callback would only run the empty base one.
-            if (components[i] is not Behaviour b || !b.m_hearsPhysics || !b.IsActiveAndEnabled)
+            // A behaviour whose type does not override this callback would only run the empty base one.
+            if (components[i] is not Behaviour b || (b.m_physicsHooks & bit) == 0 || !b.IsActiveAndEnabled)
             {
                 continue;
             }

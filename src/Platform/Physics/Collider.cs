@@ -36,7 +36,7 @@ public abstract class Collider : Component
     internal int m_triggerSlot = -1;
     // Whether a behaviour on this collider's object or its body's object listens to physics callbacks,
     // as of the component versions of those objects and the body it belonged to then.
-    internal bool m_heard;
+    internal int m_heard;
     internal int m_heardVersion = -1;
     internal int m_heardBodyVersion = -1;
     internal RigidBody? m_heardBody;

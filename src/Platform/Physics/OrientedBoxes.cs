@@ -50,63 +50,50 @@ internal static class OrientedBoxes
     /// <summary>Whether the boxes (centres, rotations and half extents in world space) overlap or touch.</summary>
     public static bool Overlap(Vector3 centerA, Quaternion rotationA, Vector3 halfA, Vector3 centerB, Quaternion rotationB, Vector3 halfB)
     {
-        Matrix4x4 ma = Matrix4x4.CreateFromQuaternion(rotationA);
-        Matrix4x4 mb = Matrix4x4.CreateFromQuaternion(rotationB);
-        // Rows of the matrices are the boxes' axes in world space.
-        Span<Vector3> a = [new(ma.M11, ma.M12, ma.M13), new(ma.M21, ma.M22, ma.M23), new(ma.M31, ma.M32, ma.M33)];
-        Span<Vector3> b = [new(mb.M11, mb.M12, mb.M13), new(mb.M21, mb.M22, mb.M23), new(mb.M31, mb.M32, mb.M33)];
+        // The boxes' axes in world space.
+        Vector3 a0 = Vector3.Transform(Vector3.UnitX, rotationA);
+        Vector3 a1 = Vector3.Transform(Vector3.UnitY, rotationA);
+        Vector3 a2 = Vector3.Transform(Vector3.UnitZ, rotationA);
+        Vector3 b0 = Vector3.Transform(Vector3.UnitX, rotationB);
+        Vector3 b1 = Vector3.Transform(Vector3.UnitY, rotationB);
+        Vector3 b2 = Vector3.Transform(Vector3.UnitZ, rotationB);
         Vector3 d = centerB - centerA;
-        Span<float> ea = [halfA.X, halfA.Y, halfA.Z];
-        Span<float> eb = [halfB.X, halfB.Y, halfB.Z];
-        // r[i, j]: A's axis i against B's axis j; t: the centres' offset along A's axes.
-        Span<float> r = stackalloc float[9];
-        Span<float> abs = stackalloc float[9];
-        Span<float> t = [Vector3.Dot(d, a[0]), Vector3.Dot(d, a[1]), Vector3.Dot(d, a[2])];
-        for (int i = 0; i < 3; i++)
+        // The centres' offset along A's axes, and rij: A's axis i against B's axis j.
+        float t0 = Vector3.Dot(d, a0);
+        float t1 = Vector3.Dot(d, a1);
+        float t2 = Vector3.Dot(d, a2);
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+        float q00 = MathF.Abs(r00) + PARALLEL_SLACK, q01 = MathF.Abs(r01) + PARALLEL_SLACK, q02 = MathF.Abs(r02) + PARALLEL_SLACK;
+        float q10 = MathF.Abs(r10) + PARALLEL_SLACK, q11 = MathF.Abs(r11) + PARALLEL_SLACK, q12 = MathF.Abs(r12) + PARALLEL_SLACK;
+        float q20 = MathF.Abs(r20) + PARALLEL_SLACK, q21 = MathF.Abs(r21) + PARALLEL_SLACK, q22 = MathF.Abs(r22) + PARALLEL_SLACK;
+        float ax = halfA.X, ay = halfA.Y, az = halfA.Z;
+        float bx = halfB.X, by = halfB.Y, bz = halfB.Z;
+
+        // A's faces, then B's.
+        if (Apart(t0, ax + bx * q00 + by * q01 + bz * q02, 1f)
+            || Apart(t1, ay + bx * q10 + by * q11 + bz * q12, 1f)
+            || Apart(t2, az + bx * q20 + by * q21 + bz * q22, 1f)
+            || Apart(t0 * r00 + t1 * r10 + t2 * r20, bx + ax * q00 + ay * q10 + az * q20, 1f)
+            || Apart(t0 * r01 + t1 * r11 + t2 * r21, by + ax * q01 + ay * q11 + az * q21, 1f)
+            || Apart(t0 * r02 + t1 * r12 + t2 * r22, bz + ax * q02 + ay * q12 + az * q22, 1f))
         {
-            for (int j = 0; j < 3; j++)
-            {
-                float v = Vector3.Dot(a[i], b[j]);
-                r[i * 3 + j] = v;
-                abs[i * 3 + j] = MathF.Abs(v) + PARALLEL_SLACK;
-            }
+            return false;
         }
-        for (int i = 0; i < 3; i++)
-        {
-            float reach = ea[i] + eb[0] * abs[i * 3] + eb[1] * abs[i * 3 + 1] + eb[2] * abs[i * 3 + 2];
-            if (MathF.Abs(t[i]) > reach + TOUCHING)
-            {
-                return false;
-            }
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float reach = eb[j] + ea[0] * abs[j] + ea[1] * abs[3 + j] + ea[2] * abs[6 + j];
-            float along = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(along) > reach + TOUCHING)
-            {
-                return false;
-            }
-        }
-        // A's axis i crossed with B's axis j; the axis is not unit length, so the slack scales with it.
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3;
-            int i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3;
-                int j2 = (j + 2) % 3;
-                float reachA = ea[i1] * abs[i2 * 3 + j] + ea[i2] * abs[i1 * 3 + j];
-                float reachB = eb[j1] * abs[i * 3 + j2] + eb[j2] * abs[i * 3 + j1];
-                float along = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                float length = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
-                if (MathF.Abs(along) > reachA + reachB + TOUCHING * length)
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
+        // A's axis i crossed with B's axis j; that axis is not of unit length, so the touching slack scales with it.
+        return !(Apart(t2 * r10 - t1 * r20, ay * q20 + az * q10 + by * q02 + bz * q01, Sine(r00))
+            || Apart(t2 * r11 - t1 * r21, ay * q21 + az * q11 + bx * q02 + bz * q00, Sine(r01))
+            || Apart(t2 * r12 - t1 * r22, ay * q22 + az * q12 + bx * q01 + by * q00, Sine(r02))
+            || Apart(t0 * r20 - t2 * r00, ax * q20 + az * q00 + by * q12 + bz * q11, Sine(r10))
+            || Apart(t0 * r21 - t2 * r01, ax * q21 + az * q01 + bx * q12 + bz * q10, Sine(r11))
+            || Apart(t0 * r22 - t2 * r02, ax * q22 + az * q02 + bx * q11 + by * q10, Sine(r12))
+            || Apart(t1 * r00 - t0 * r10, ax * q10 + ay * q00 + by * q22 + bz * q21, Sine(r20))
+            || Apart(t1 * r01 - t0 * r11, ax * q11 + ay * q01 + bx * q22 + bz * q20, Sine(r21))
+            || Apart(t1 * r02 - t0 * r12, ax * q12 + ay * q02 + bx * q21 + by * q20, Sine(r22)));
     }
+
+    private static bool Apart(float along, float reach, float axisLength) => MathF.Abs(along) > reach + TOUCHING * axisLength;
+
+    private static float Sine(float cosine) => MathF.Sqrt(MathF.Max(0f, 1f - cosine * cosine));
 }

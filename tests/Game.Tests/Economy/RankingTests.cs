@@ -192,6 +192,30 @@ public class RankingTests
     }
 
     [Fact]
+    public void ARealTimeWidgetRowKeepsUpWithItsPlayersPointsAndNameWhileItsPlaceStays()
+    {
+        using var world = new EconomyBootWorld();
+        Ranking.Clear();
+        RankedPlayer leader = Player(world, "Leader", 50);
+        Player(world, "Second", 10);
+        world.Frames(1);
+        var root = new SceneObject("Table");
+        RankingCell[] rows = [Cell("Row0", root.Transform), Cell("Row1", root.Transform)];
+        root.AddComponent(new RealTimeRankingWidget { m_elements = rows });
+        world.Add(root);
+
+        // Each change re-sorts the table into the same order: only the leader's row has anything new.
+        leader.AddPoints(7);
+        world.Frames(1);
+        Assert.Equal(["57pts", "10pts"], rows.Select(r => r.m_pointsText!.Text));
+        leader.ChangeName("Renamed");
+        leader.AddPoints(0);
+        world.Frames(1);
+        Assert.Equal(["Renamed", "Second"], rows.Select(r => r.m_nameText!.Text));
+        Assert.Equal(["1", "2"], rows.Select(r => r.m_positionText!.Text));
+    }
+
+    [Fact]
     public void ARealTimeWidgetHidesRowsBeyondTheParticipants()
     {
         using var world = new EconomyBootWorld();

@@ -323,6 +323,41 @@ public sealed class TriggerTests
         Assert.Equal([inside.GetComponent<BoxCollider>()], rec.Events.Where(e => e.Kind == "enter").Select(e => e.Other));
     }
 
+    private sealed class EntryCounter : Behaviour
+    {
+        public int Entries { get; private set; }
+
+        protected internal override void OnTriggerEnter(Collider other) => Entries++;
+    }
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays { get; private set; }
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachSideHearsTheCallbacksItListensToWhateverTheOtherSideListensTo(bool zoneHearsEntries)
+    {
+        // One side hears entries only and the other stays only; a sphere crossing the zone, as above,
+        // is inside for about 15 steps.
+        using var s = new PhysicsScene();
+        SceneObject zone = s.Box("Zone", Vector3.Zero, new Vector3(1f, 2f, 2f), body: false, trigger: true);
+        SceneObject ball = s.Sphere("Ball", new Vector3(-3f, 0f, 0f), 0.25f);
+        RigidBody rb = ball.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(6f, 0f, 0f);
+        EntryCounter entries = (zoneHearsEntries ? zone : ball).AddComponent<EntryCounter>();
+        StayCounter stays = (zoneHearsEntries ? ball : zone).AddComponent<StayCounter>();
+        s.Frames(90);
+
+        Assert.Equal(1, entries.Entries);
+        Assert.InRange(stays.Stays, 11, 16);
+    }
+
     [Fact]
     public void TwoDimensionalTriggerReportsEnterOnce()
     {

@@ -41,8 +41,10 @@ public static class DeliveryTemplates
     public static SceneObject Ambulance()
     {
         var root = new SceneObject("Ambulance");
-        // Everything that moves with the hit and the drive away hangs under the vehicle.
+        // Everything that moves with the hit and the drive away hangs under the vehicle. Its solids
+        // share one kinematic body, which the physics moves along with the animation.
         var vehicle = new SceneObject("Vehicle", root.Transform);
+        vehicle.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
 
         // Walls and roof of the box body, open at the back (-Z) for the bin.
         Solid(vehicle, "Floor", new Vector3(0f, 0.55f, 0.4f), new Vector3(2.3f, 0.3f, 4.4f), s_white);

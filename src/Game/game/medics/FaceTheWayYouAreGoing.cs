@@ -25,6 +25,11 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
 
     public float CurrentOffset => m_currentOffset;
 
+    // The head's turn as last written, and the neck's other two angles it was written with: while
+    // nothing else turns the neck they stay what they were, and an unchanged turn is not written again.
+    private Quaternion m_neckWritten = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private Vector3 m_neckAngles = new(float.NaN);
+
     protected override void OnStart()
     {
         m_rigidBody = GetComponent<RigidBody>();
@@ -73,9 +78,23 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
         Transform.EulerAngles = new Vector3(pitch, baseYaw, roll);
         if (m_neckNode != null)
         {
-            (float neckYaw, float neckRoll) = EulerParts.YawAndRoll(m_neckNode.LocalRotation);
-            m_neckNode.LocalEulerAngles = new Vector3(-m_currentOffset, neckYaw, neckRoll);
+            TurnHead(m_neckNode);
         }
+    }
+
+    private void TurnHead(Transform neck)
+    {
+        Quaternion now = neck.LocalRotation;
+        bool untouched = now.Equals(m_neckWritten);
+        (float yaw, float roll) = untouched ? (m_neckAngles.Y, m_neckAngles.Z) : EulerParts.YawAndRoll(now);
+        var angles = new Vector3(-m_currentOffset, yaw, roll);
+        if (untouched && angles.Equals(m_neckAngles))
+        {
+            return;
+        }
+        neck.LocalEulerAngles = angles;
+        m_neckWritten = neck.LocalRotation;
+        m_neckAngles = angles;
     }
 
     /// <summary>

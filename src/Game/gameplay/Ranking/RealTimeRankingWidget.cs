@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 
 namespace VTGameplay;
@@ -10,6 +11,20 @@ public sealed class RealTimeRankingWidget : Behaviour
 {
     internal RankingCell[] m_elements = [];
     internal RankingCell? m_extraElement;
+
+    // What each row shows now: a change of any one score re-sorts the whole table, and the rows
+    // whose player, place, points and name all stayed are left as they are.
+    private Shown[] m_shown = [];
+
+    private struct Shown
+    {
+        public RankedPlayer? Player;
+        public int Position;
+        public int Points;
+        public string? Name;
+        public bool Local;
+        public CultureInfo? Culture;
+    }
 
     protected override void OnCreate()
     {
@@ -33,7 +48,7 @@ public sealed class RealTimeRankingWidget : Behaviour
             row.SceneObject.SetActive(shown);
             if (shown)
             {
-                row.Init(players[i], i);
+                Show(row, i, players[i], i);
                 localShown |= players[i].IsLocalPlayer;
             }
         }
@@ -59,6 +74,23 @@ public sealed class RealTimeRankingWidget : Behaviour
         {
             m_extraElement.Init(players[local], local);
         }
+    }
+
+    private void Show(RankingCell row, int rowIndex, RankedPlayer player, int position)
+    {
+        if (m_shown.Length != m_elements.Length)
+        {
+            m_shown = new Shown[m_elements.Length];
+        }
+        ref Shown shown = ref m_shown[rowIndex];
+        CultureInfo culture = CultureInfo.CurrentCulture;
+        if (ReferenceEquals(shown.Player, player) && shown.Position == position && shown.Points == player.Points
+            && ReferenceEquals(shown.Name, player.Name) && shown.Local == player.IsLocalPlayer && ReferenceEquals(shown.Culture, culture))
+        {
+            return;
+        }
+        row.Init(player, position);
+        shown = new Shown { Player = player, Position = position, Points = player.Points, Name = player.Name, Local = player.IsLocalPlayer, Culture = culture };
     }
 
     private void Ranking_RankingChanged() => UpdateScore();
