@@ -237,6 +237,38 @@ public sealed class BodySyncTests
     }
 
     [Fact]
+    public void BodiesNestedThreeDeepAndAwakeDeepestFirstEachEndWhereTheirSimulationPutsThem()
+    {
+        // Each body's object hangs under the next one's, and the bodies join deepest first, so the
+        // simulation lists them children before parents; each drifts its own way without gravity.
+        using var s = new PhysicsScene();
+        var top = new SceneObject("Top");
+        var middle = new SceneObject("Middle", top.Transform);
+        var bottom = new SceneObject("Bottom", middle.Transform);
+        middle.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        bottom.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        s.Scene.Add(top);
+        SceneObject[] objects = [bottom, middle, top];
+        Vector3[] drift = [new(0f, 1f, 0f), new(0f, 0f, 2f), new(-1f, 0f, 0f)];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i].AddComponent<SphereCollider>().Radius = 0.3f;
+            RigidBody rb = objects[i].AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Velocity = drift[i];
+            rb.AngularVelocity = drift[i];
+        }
+        s.Frames(30);
+
+        foreach (SceneObject obj in objects)
+        {
+            RigidBody rb = obj.GetComponent<RigidBody>()!;
+            Assert.True(Vector3.Distance(rb.Position, obj.Transform.Position) < 1e-4f, $"{obj.Name} is drawn {Vector3.Distance(rb.Position, obj.Transform.Position)} m off its body");
+        }
+        Assert.True(Vector3.Distance(bottom.GetComponent<RigidBody>()!.Position, new Vector3(6f, 0.5f, 0f)) < 0.05f);
+    }
+
+    [Fact]
     public void AKinematicBodyMovedALittleEachFrameEndsEveryStepExactlyOnItsTransformAtRest()
     {
         using var s = new PhysicsScene();
