@@ -33,7 +33,9 @@ internal static class FrameCodeWarmUp
                     Prepare(type);
                 }
             }
-            foreach (Type type in (Type[])[typeof(ScenePass), typeof(ShadowPass), typeof(UiPass), typeof(StaticGeometry), typeof(RaylibSpace)])
+            // The 3D pass, and what the window sets up around the first frame.
+            foreach (Type type in (Type[])[typeof(ScenePass), typeof(ShadowPass), typeof(UiPass), typeof(StaticGeometry), typeof(RaylibSpace),
+                typeof(MouseButtonHook), typeof(GamepadRumble), typeof(FocusPause), typeof(WindowInput)])
             {
                 Prepare(type);
             }
@@ -50,7 +52,9 @@ internal static class FrameCodeWarmUp
         }
         foreach (MethodInfo method in type.GetMethods(DECLARED))
         {
-            if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null)
+            // Accessors of a library's insides have no body of their own: the runtime makes theirs, on first call if not here.
+            if (method.IsAbstract || method.ContainsGenericParameters
+                || (method.GetMethodBody() == null && !method.IsDefined(typeof(UnsafeAccessorAttribute), false)))
             {
                 continue;
             }

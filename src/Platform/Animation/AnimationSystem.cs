@@ -58,7 +58,9 @@ public sealed class AnimationSystem
             for (int i = 0; i < count; i++)
             {
                 Animator? a = m_animators[i];
-                if (a == null || !a.IsActiveAndEnabled)
+                // Listed only while enabled on an active object; the flag says so without walking the
+                // hierarchy, also for one an earlier animator's event has just switched off.
+                if (a == null || !a.m_enabledCalled || a.IsDestroyed)
                 {
                     continue;
                 }

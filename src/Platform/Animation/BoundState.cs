@@ -56,6 +56,8 @@ internal sealed class BoundState
         m_evaluatedWeights = new float[m_motions.Length];
         m_eventWarned = new bool[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
         Loop = m_motions.Length > 0 && m_motions[0].Clip.Loop;
+        // Now, at binding, so that the frame that first plays the state allocates nothing.
+        GatherKeys();
     }
 
     public AnimatorState State { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -38,6 +39,7 @@ internal sealed class BodySync(PhysicsWorld owner)
     private readonly List<RigidBody> m_woken = [];
     private readonly List<RigidBody> m_blownUp = [];
     private RigidBody[] m_sortScratch = [];
+    private int[] m_sortDepths = [];
     private float m_dampingStep = 1f / 60f;
     private Transform? m_pulling;
     private int m_pullIndex = -1;
@@ -798,22 +800,30 @@ internal sealed class BodySync(PhysicsWorld owner)
     /// <summary>Parents before children: a stable counting sort by depth, skipped when the bodies already come in that order.</summary>
     private void SortPullByDepth()
     {
-        int n = m_pull.Count;
+        Span<RigidBody> pull = CollectionsMarshal.AsSpan(m_pull);
+        int n = pull.Length;
         if (n < 2)
         {
             return;
         }
+        if (m_sortScratch.Length < n)
+        {
+            int room = Math.Max(n, m_sortScratch.Length * 2);
+            m_sortScratch = new RigidBody[room];
+            m_sortDepths = new int[room];
+        }
+        // The depths are read once: the bodies lie all over the heap, their depths side by side here.
+        Span<int> depths = m_sortDepths.AsSpan(0, n);
         int min = int.MaxValue;
         int max = int.MinValue;
-        int previous = int.MinValue;
         bool ordered = true;
         for (int i = 0; i < n; i++)
         {
-            int d = m_pull[i].m_depth;
+            int d = pull[i].m_depth;
+            depths[i] = d;
+            ordered &= i == 0 || d >= depths[i - 1];
             min = Math.Min(min, d);
             max = Math.Max(max, d);
-            ordered &= d >= previous;
-            previous = d;
         }
         if (ordered)
         {
@@ -824,26 +834,23 @@ internal sealed class BodySync(PhysicsWorld owner)
             SortPullByInsertion();
             return;
         }
-        if (m_sortScratch.Length < n)
-        {
-            m_sortScratch = new RigidBody[Math.Max(n, m_sortScratch.Length * 2)];
-        }
-        int write = 0;
-        for (int d = min; d <= max && write < n; d++)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (m_pull[i].m_depth == d)
-                {
-                    m_sortScratch[write++] = m_pull[i];
-                }
-            }
-        }
+        Span<int> next = stackalloc int[10];
+        next.Clear();
         for (int i = 0; i < n; i++)
         {
-            m_pull[i] = m_sortScratch[i];
+            next[depths[i] - min + 1]++;
         }
-        Array.Clear(m_sortScratch, 0, n);
+        for (int d = 1; d < next.Length; d++)
+        {
+            next[d] += next[d - 1];
+        }
+        Span<RigidBody> sorted = m_sortScratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            sorted[next[depths[i] - min]++] = pull[i];
+        }
+        sorted.CopyTo(pull);
+        sorted.Clear();
     }
 
     private void SortPullByInsertion()

@@ -12,6 +12,13 @@ public sealed class FollowCamera : Behaviour
 {
     private bool m_placed;
     private Transform? m_lastFollow;
+    // The approach factors for the frame time and damping they were worked out for: frames of the
+    // same length (every frame of fixed-step play) reuse them instead of four exponentials.
+    private float m_factorsDt = float.NaN;
+    private Vector3 m_factorsDamping;
+    private float m_factorsAimDamping;
+    private Vector3 m_follow;
+    private float m_aim;
 
     /// <summary>The transform the camera keeps its offset from; null leaves the position alone.</summary>
     public Transform? Follow { get; set; }
@@ -65,11 +72,12 @@ public sealed class FollowCamera : Behaviour
             }
             else
             {
+                UpdateFactors(dt);
                 Vector3 p = driven.Position;
                 driven.Position = new Vector3(
-                    Approach(p.X, desired.X, Damping.X, dt),
-                    Approach(p.Y, desired.Y, Damping.Y, dt),
-                    Approach(p.Z, desired.Z, Damping.Z, dt));
+                    Approach(p.X, desired.X, Damping.X, m_follow.X),
+                    Approach(p.Y, desired.Y, Damping.Y, m_follow.Y),
+                    Approach(p.Z, desired.Z, Damping.Z, m_follow.Z));
             }
         }
         if (LookAt != null && !LookAt.SceneObject.IsDestroyed)
@@ -78,20 +86,44 @@ public sealed class FollowCamera : Behaviour
             if (dir.LengthSquared() > 1e-10f)
             {
                 Quaternion target = MathUtil.LookRotation(dir, Vector3.UnitY);
-                driven.Rotation = !m_placed || AimDamping <= 0f
-                    ? target
-                    : Quaternion.Slerp(driven.Rotation, target, 1f - MathF.Exp(-dt / AimDamping));
+                if (!m_placed || AimDamping <= 0f)
+                {
+                    driven.Rotation = target;
+                }
+                else
+                {
+                    UpdateFactors(dt);
+                    driven.Rotation = Quaternion.Slerp(driven.Rotation, target, m_aim);
+                }
             }
         }
         m_placed = Follow != null || LookAt != null;
     }
 
-    private static float Approach(float current, float target, float damping, float dt) =>
-        damping <= 0f ? target : current + (target - current) * (1f - MathF.Exp(-dt / damping));
+    private static float Approach(float current, float target, float damping, float factor) =>
+        damping <= 0f ? target : current + (target - current) * factor;
+
+    private void UpdateFactors(float dt)
+    {
+        Vector3 damping = Damping;
+        float aim = AimDamping;
+        if (dt == m_factorsDt && damping == m_factorsDamping && aim == m_factorsAimDamping)
+        {
+            return;
+        }
+        m_factorsDt = dt;
+        m_factorsDamping = damping;
+        m_factorsAimDamping = aim;
+        m_follow = new Vector3(Factor(dt, damping.X), Factor(dt, damping.Y), Factor(dt, damping.Z));
+        m_aim = Factor(dt, aim);
+    }
+
+    private static float Factor(float dt, float damping) => damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);
 
     internal override void ResetRuntimeState()
     {
         m_placed = false;
         m_lastFollow = null;
+        m_factorsDt = float.NaN;
     }
 }

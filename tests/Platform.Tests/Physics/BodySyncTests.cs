@@ -185,6 +185,48 @@ public sealed class BodySyncTests
         Assert.Same(top, hit.Collider);
     }
 
+    [Theory]
+    [InlineData("turned")]
+    [InlineData("stretched")]
+    [InlineData("slid")]
+    public void AChildColliderChangedOnItsBodyWhileTheBodyMovesIsFoundAsItIsNow(string change)
+    {
+        // The table moves every frame, carrying its 4 m long, 1 m wide top; then, in one frame, the top alone is
+        // turned a quarter, stretched to 8 m, or slid 3 m along it, and rays find it as it is after that.
+        using var s = new PhysicsScene();
+        (RigidBody body, BoxCollider top) = Turntable(s);
+        top.Size = new Vector3(4f, 0.2f, 1f);
+        for (int i = 1; i <= 10; i++)
+        {
+            body.Transform.Position += new Vector3(0f, 0f, 0.01f);
+            s.Frames(1);
+        }
+        body.Transform.Position += new Vector3(0f, 0f, 0.01f);
+        switch (change)
+        {
+            case "turned":
+                top.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+                break;
+            case "stretched":
+                top.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+                break;
+            default:
+                top.Transform.LocalPosition += new Vector3(3f, 0f, 0f);
+                break;
+        }
+        s.Frames(1);
+
+        Vector3 centre = top.Transform.Position;
+        Vector3 far = centre + Vector3.Transform(new Vector3(change == "stretched" ? 3.5f : 1.8f, 0f, 0f), top.Transform.Rotation);
+        Assert.True(s.World.Raycast(far + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit), $"nothing {change} at {far}");
+        Assert.Same(top, hit.Collider);
+        if (change == "turned")
+        {
+            Vector3 oldEnd = centre + new Vector3(1.8f, 0f, 0f);
+            Assert.False(s.World.Raycast(oldEnd + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit) && hit.Collider == top, "the top still lies along X");
+        }
+    }
+
     [Fact]
     public void AChildColliderMovedOnItsBodyIsFoundAtItsNewPlace()
     {
@@ -234,6 +276,38 @@ public sealed class BodySyncTests
         s.Frames(1);
 
         Assert.Contains(recorder.Events, e => e.Kind == "contact" && e.Other.SceneObject == target && e.Step == step);
+    }
+
+    [Fact]
+    public void BodiesNestedThreeDeepAndAwakeDeepestFirstEachEndWhereTheirSimulationPutsThem()
+    {
+        // Each body's object hangs under the next one's, and the bodies join deepest first, so the
+        // simulation lists them children before parents; each drifts its own way without gravity.
+        using var s = new PhysicsScene();
+        var top = new SceneObject("Top");
+        var middle = new SceneObject("Middle", top.Transform);
+        var bottom = new SceneObject("Bottom", middle.Transform);
+        middle.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        bottom.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        s.Scene.Add(top);
+        SceneObject[] objects = [bottom, middle, top];
+        Vector3[] drift = [new(0f, 1f, 0f), new(0f, 0f, 2f), new(-1f, 0f, 0f)];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i].AddComponent<SphereCollider>().Radius = 0.3f;
+            RigidBody rb = objects[i].AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Velocity = drift[i];
+            rb.AngularVelocity = drift[i];
+        }
+        s.Frames(30);
+
+        foreach (SceneObject obj in objects)
+        {
+            RigidBody rb = obj.GetComponent<RigidBody>()!;
+            Assert.True(Vector3.Distance(rb.Position, obj.Transform.Position) < 1e-4f, $"{obj.Name} is drawn {Vector3.Distance(rb.Position, obj.Transform.Position)} m off its body");
+        }
+        Assert.True(Vector3.Distance(bottom.GetComponent<RigidBody>()!.Position, new Vector3(6f, 0.5f, 0f)) < 0.05f);
     }
 
     [Fact]
