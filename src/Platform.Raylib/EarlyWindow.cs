@@ -105,6 +105,7 @@ internal sealed class EarlyWindow
             FrameCodeWarmUp.Start();
             return renderer;
         });
+        bool open = false;
         try
         {
             unsafe
@@ -138,6 +139,7 @@ internal sealed class EarlyWindow
                 m_opened.TrySetResult("the display refused it (no OpenGL 3.3?)");
                 return;
             }
+            open = true;
             // The game is being built on another thread meanwhile; the GPU side is made while it is.
             m_renderer.Initialise();
             StartupTimeline.Mark("renderer ready");
@@ -145,6 +147,10 @@ internal sealed class EarlyWindow
         catch (Exception e)
         {
             (m_renderer ?? (making.IsCompletedSuccessfully ? making.Result : null))?.Dispose();
+            if (open)
+            {
+                Rl.CloseWindow();
+            }
             m_opened.TrySetResult(Log.FirstLine(e.Message));
             return;
         }

@@ -185,6 +185,48 @@ public sealed class BodySyncTests
         Assert.Same(top, hit.Collider);
     }
 
+    [Theory]
+    [InlineData("turned")]
+    [InlineData("stretched")]
+    [InlineData("slid")]
+    public void AChildColliderChangedOnItsBodyWhileTheBodyMovesIsFoundAsItIsNow(string change)
+    {
+        // The table moves every frame, carrying its 4 m long, 1 m wide top; then, in one frame, the top alone is
+        // turned a quarter, stretched to 8 m, or slid 3 m along it, and rays find it as it is after that.
+        using var s = new PhysicsScene();
+        (RigidBody body, BoxCollider top) = Turntable(s);
+        top.Size = new Vector3(4f, 0.2f, 1f);
+        for (int i = 1; i <= 10; i++)
+        {
+            body.Transform.Position += new Vector3(0f, 0f, 0.01f);
+            s.Frames(1);
+        }
+        body.Transform.Position += new Vector3(0f, 0f, 0.01f);
+        switch (change)
+        {
+            case "turned":
+                top.Transform.LocalRotation = MathUtil.Euler(0f, 90f, 0f);
+                break;
+            case "stretched":
+                top.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+                break;
+            default:
+                top.Transform.LocalPosition += new Vector3(3f, 0f, 0f);
+                break;
+        }
+        s.Frames(1);
+
+        Vector3 centre = top.Transform.Position;
+        Vector3 far = centre + Vector3.Transform(new Vector3(change == "stretched" ? 3.5f : 1.8f, 0f, 0f), top.Transform.Rotation);
+        Assert.True(s.World.Raycast(far + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out RaycastHit hit), $"nothing {change} at {far}");
+        Assert.Same(top, hit.Collider);
+        if (change == "turned")
+        {
+            Vector3 oldEnd = centre + new Vector3(1.8f, 0f, 0f);
+            Assert.False(s.World.Raycast(oldEnd + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit) && hit.Collider == top, "the top still lies along X");
+        }
+    }
+
     [Fact]
     public void AChildColliderMovedOnItsBodyIsFoundAtItsNewPlace()
     {
