@@ -29,6 +29,11 @@ internal sealed class BoundState
     // from a curve object and an array of its own per curve; gathered again after any curve edit.
     private Keyframe[] m_keys = [];
     private int m_keysEdits = -1;
+    // Every motion's curves in one array, and every target's blend sums side by side (a target's
+    // properties at its offset): posing walks a few contiguous blocks instead of an object per part.
+    private readonly BoundCurve[] m_curves;
+    private readonly float[] m_values;
+    private readonly float[] m_valueWeights;
     // What each curve binding found, in binding order, to tell whether the tree still matches.
     private readonly Transform?[] m_found;
 
@@ -38,19 +43,27 @@ internal sealed class BoundState
         var targets = new List<PoseTarget>();
         var motions = new List<Motion>();
         var found = new List<Transform?>();
+        var curves = new List<BoundCurve>();
         if (state.IsBlend)
         {
             foreach (BlendMotion m in state.Motions)
             {
-                motions.Add(BindClip(m.Clip, m.Position, root, targets, found));
+                motions.Add(BindClip(m.Clip, m.Position, root, targets, found, curves));
             }
         }
         else if (state.Clip != null)
         {
-            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets, found));
+            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets, found, curves));
         }
         m_found = [.. found];
         m_targets = [.. targets];
+        m_curves = [.. curves];
+        m_values = new float[m_targets.Length * PROPERTY_COUNT];
+        m_valueWeights = new float[m_targets.Length * PROPERTY_COUNT];
+        for (int t = 0; t < m_targets.Length; t++)
+        {
+            m_targets[t].Attach(m_values, m_valueWeights, t * PROPERTY_COUNT);
+        }
         m_motions = [.. motions];
         m_weights = new float[m_motions.Length];
         m_evaluatedWeights = new float[m_motions.Length];
@@ -147,17 +160,17 @@ internal sealed class BoundState
 
     private void Evaluate(float phase)
     {
-        for (int t = 0; t < m_targets.Length; t++)
-        {
-            Array.Clear(m_targets[t].Values);
-            Array.Clear(m_targets[t].Weights);
-        }
+        Array.Clear(m_values);
+        Array.Clear(m_valueWeights);
         if (m_keysEdits != EasingCurve.Edits)
         {
             GatherKeys();
         }
         m_evaluatedEdits = m_keysEdits;
         ReadOnlySpan<Keyframe> keys = m_keys;
+        BoundCurve[] curves = m_curves;
+        float[] values = m_values;
+        float[] weights = m_valueWeights;
         for (int m = 0; m < m_motions.Length; m++)
         {
             float w = m_weights[m];
@@ -167,13 +180,13 @@ internal sealed class BoundState
             }
             Motion motion = m_motions[m];
             float time = phase * motion.Length;
-            BoundCurve[] curves = motion.Curves;
-            for (int c = 0; c < curves.Length; c++)
+            int end = motion.CurveStart + motion.CurveCount;
+            for (int c = motion.CurveStart; c < end; c++)
             {
                 ref readonly BoundCurve curve = ref curves[c];
                 float value = EasingCurve.Evaluate(keys.Slice(curve.KeyStart, curve.KeyCount), time);
-                curve.Values[curve.Property] += w * value;
-                curve.Weights[curve.Property] += w;
+                values[curve.Slot] += w * value;
+                weights[curve.Slot] += w;
             }
         }
         m_weights.CopyTo(m_evaluatedWeights, 0);
@@ -319,12 +332,9 @@ internal sealed class BoundState
     private void GatherKeys()
     {
         int total = 0;
-        foreach (Motion motion in m_motions)
+        foreach (BoundCurve curve in m_curves)
         {
-            foreach (BoundCurve curve in motion.Curves)
-            {
-                total += curve.Curve.Length;
-            }
+            total += curve.Curve.Length;
         }
         // Read before copying: an edit made meanwhile on another thread is caught on the next pose.
         m_keysEdits = EasingCurve.Edits;
@@ -333,23 +343,20 @@ internal sealed class BoundState
             m_keys = new Keyframe[total];
         }
         int at = 0;
-        foreach (Motion motion in m_motions)
+        for (int c = 0; c < m_curves.Length; c++)
         {
-            BoundCurve[] curves = motion.Curves;
-            for (int c = 0; c < curves.Length; c++)
-            {
-                ReadOnlySpan<Keyframe> keys = curves[c].Curve.Keys;
-                keys.CopyTo(m_keys.AsSpan(at));
-                curves[c].KeyStart = at;
-                curves[c].KeyCount = keys.Length;
-                at += keys.Length;
-            }
+            ReadOnlySpan<Keyframe> keys = m_curves[c].Curve.Keys;
+            keys.CopyTo(m_keys.AsSpan(at));
+            m_curves[c].KeyStart = at;
+            m_curves[c].KeyCount = keys.Length;
+            at += keys.Length;
         }
     }
 
-    private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets, List<Transform?> found)
+    private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets, List<Transform?> found,
+        List<BoundCurve> curves)
     {
-        var curves = new List<BoundCurve>();
+        int start = curves.Count;
         foreach (CurveBinding b in clip.Bindings)
         {
             Transform? t = b.Path.Length == 0 ? root.Transform : root.Transform.Find(b.Path);
@@ -363,29 +370,27 @@ internal sealed class BoundState
             if (index < 0)
             {
                 index = targets.Count;
-                targets.Add(new PoseTarget(t.SceneObject, PROPERTY_COUNT));
+                targets.Add(new PoseTarget(t.SceneObject));
             }
             targets[index].Mask |= 1u << (int)b.Property;
-            curves.Add(new BoundCurve(targets[index].Values, targets[index].Weights, (int)b.Property, b.Curve));
+            curves.Add(new BoundCurve(index * PROPERTY_COUNT + (int)b.Property, b.Curve));
         }
-        return new Motion(clip, position, [.. curves], clip.Length);
+        return new Motion(clip, position, start, curves.Count - start, clip.Length);
     }
 
-    // The target's accumulators themselves, so evaluating a curve reaches them without a lookup, and
-    // where the curve's keys stand in the gathered copy.
-    private struct BoundCurve(float[] values, float[] weights, int property, EasingCurve curve)
+    // Where the curve adds into the blend sums (its target's offset plus its property), and where its
+    // keys stand in the gathered copy.
+    private struct BoundCurve(int slot, EasingCurve curve)
     {
-        public readonly float[] Values = values;
-        public readonly float[] Weights = weights;
-        public readonly int Property = property;
+        public readonly int Slot = slot;
         public readonly EasingCurve Curve = curve;
         public int KeyStart;
         public int KeyCount;
     }
 
-    private sealed record Motion(AnimationClip Clip, Vector2 Position, BoundCurve[] Curves, float Length);
+    private sealed record Motion(AnimationClip Clip, Vector2 Position, int CurveStart, int CurveCount, float Length);
 
-    private sealed class PoseTarget(SceneObject obj, int propertyCount)
+    private sealed class PoseTarget(SceneObject obj)
     {
         private const uint POSITION = 0b111;
         private const uint EULER = 0b111 << 3;
@@ -393,9 +398,10 @@ internal sealed class BoundState
         private const uint COLOR = 0b1111 << 10;
 
         public readonly SceneObject Obj = obj;
-        public readonly float[] Values = new float[propertyCount];
-        public readonly float[] Weights = new float[propertyCount];
         public uint Mask;
+        private float[] m_sums = [];
+        private float[] m_weights = [];
+        private int m_offset;
 
         // The angles written last: a rotation read back as Euler angles can come out as another
         // triple for the same rotation (an X beyond 90 degrees turns Y and Z half round), which
@@ -442,9 +448,9 @@ internal sealed class BoundState
                     tr.LocalScale = n;
                 }
             }
-            if ((Mask & (1u << 9)) != 0 && Weights[9] > 0f)
+            if ((Mask & (1u << 9)) != 0 && Weight(9) > 0f)
             {
-                Obj.SetActive(Values[9] / Weights[9] > 0.5f);
+                Obj.SetActive(Sum(9) / Weight(9) > 0.5f);
             }
             if ((Mask & COLOR) != 0 && Obj.GetComponent<Graphic>() is { } graphic)
             {
@@ -455,16 +461,28 @@ internal sealed class BoundState
                     graphic.Color = n;
                 }
             }
-            if ((Mask & (1u << 14)) != 0 && Weights[14] > 0f && Obj.GetComponent<CanvasGroup>() is { } group)
+            if ((Mask & (1u << 14)) != 0 && Weight(14) > 0f && Obj.GetComponent<CanvasGroup>() is { } group)
             {
-                group.Alpha = Values[14] / Weights[14];
+                group.Alpha = Sum(14) / Weight(14);
             }
-            if ((Mask & (1u << 15)) != 0 && Weights[15] > 0f && Obj.GetComponent<Image>() is { } image)
+            if ((Mask & (1u << 15)) != 0 && Weight(15) > 0f && Obj.GetComponent<Image>() is { } image)
             {
-                image.FillAmount = Values[15] / Weights[15];
+                image.FillAmount = Sum(15) / Weight(15);
             }
         }
 
-        private float Pick(int property, float current) => Weights[property] > 0f ? Values[property] / Weights[property] : current;
+        /// <summary>Takes the state's blend sums; this target's properties start at <paramref name="offset"/>.</summary>
+        public void Attach(float[] sums, float[] weights, int offset)
+        {
+            m_sums = sums;
+            m_weights = weights;
+            m_offset = offset;
+        }
+
+        private float Sum(int property) => m_sums[m_offset + property];
+
+        private float Weight(int property) => m_weights[m_offset + property];
+
+        private float Pick(int property, float current) => Weight(property) > 0f ? Sum(property) / Weight(property) : current;
     }
 }

@@ -14,12 +14,11 @@ public abstract class Behaviour : Component
     internal int[] m_phaseSlots = [-1, -1, -1, -1];
     // Handles in the scheduler's list that this behaviour owns, so stopping a behaviour without any is free.
     internal int m_listedSequences;
-    // The physics callbacks the type overrides, a bit for each; a copy is of the same type, so it carries over.
-    internal readonly int m_physicsHooks;
 
     /// <summary>Finds once, for the whole life of the behaviour, which callbacks its type listens to.</summary>
     protected Behaviour()
     {
+        // A copy is of the same type, so it carries over.
         m_physicsHooks = PhysicsHooks.For(GetType());
     }
 

@@ -18,6 +18,9 @@ public abstract class Component
     // Whether the UI layout pass reads this component, so that only its comings, goings and
     // switchings make the pass run again; a copy is of the same type, so it carries over.
     internal readonly bool m_shapesUi;
+    // The physics callbacks a behaviour's type overrides, a bit for each (none on other components),
+    // so the delivery skips components by a field instead of a type test.
+    internal int m_physicsHooks;
 
     /// <summary>Finds once whether the type is one the UI layout pass reads.</summary>
     protected Component()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -272,22 +273,28 @@ internal sealed class BodySync(PhysicsWorld owner)
             Component[] parts = PhysicsPartsOf(t);
             for (int k = 0; k < parts.Length; k++)
             {
-                switch (parts[k])
+                // The parts are bodies and colliders only; the body's type is sealed, so one compare tells them apart.
+                if (parts[k] is RigidBody rb)
                 {
-                    case RigidBody rb when rb.m_world == m_owner:
+                    if (rb.m_world == m_owner)
+                    {
                         QueuePush(rb);
-                        break;
-                    case Collider c when c.m_world == m_owner:
-                        if (c.m_body != null)
-                        {
-                            QueuePush(c.m_body);
-                        }
-                        else if (c.m_staticBody != null)
-                        {
-                            colliders.SyncMovedStatic(c);
-                            statics = true;
-                        }
-                        break;
+                    }
+                    continue;
+                }
+                Collider c = Unsafe.As<Collider>(parts[k]);
+                if (c.m_world != m_owner)
+                {
+                    continue;
+                }
+                if (c.m_body != null)
+                {
+                    QueuePush(c.m_body);
+                }
+                else if (c.m_staticBody != null)
+                {
+                    colliders.SyncMovedStatic(c);
+                    statics = true;
                 }
             }
             if (statics)

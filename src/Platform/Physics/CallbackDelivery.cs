@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Platform.Physics;
 
 /// <summary>Which physics hook a delivery calls.</summary>
@@ -70,7 +72,7 @@ internal sealed class CallbackDelivery(Runtime runtime)
             List<Component> components = obj.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
-                kinds |= components[i] is Behaviour b ? b.m_physicsHooks : 0;
+                kinds |= components[i].m_physicsHooks;
             }
             obj.m_physicsHooks = kinds;
             obj.m_physicsHooksVersion = version;
@@ -88,8 +90,15 @@ internal sealed class CallbackDelivery(Runtime runtime)
         List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            // A behaviour whose type does not override this callback would only run the empty base one.
-            if (components[i] is not Behaviour b || (b.m_physicsHooks & bit) == 0 || !b.IsActiveAndEnabled)
+            // A behaviour whose type does not override this callback would only run the empty base one;
+            // other components have no bits.
+            Component c = components[i];
+            if ((c.m_physicsHooks & bit) == 0)
+            {
+                continue;
+            }
+            var b = Unsafe.As<Behaviour>(c);
+            if (!b.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -64,6 +64,25 @@ public class SceneSingletonTests : IDisposable
     }
 
     [Fact]
+    public void RunsMadeCurrentInTurnEachKeepTheirOwnManager()
+    {
+        using var other = new Runtime(new RuntimeOptions { Seed = 2 });
+        m_runtime.MakeCurrent();
+        CountingManager? mine = CountingManager.Instance;
+        other.MakeCurrent();
+        CountingManager? theirs = CountingManager.Instance;
+
+        Assert.NotNull(mine);
+        Assert.NotNull(theirs);
+        Assert.NotSame(mine, theirs);
+        m_runtime.MakeCurrent();
+        Assert.Same(mine, CountingManager.Instance);
+        other.MakeCurrent();
+        Assert.Same(theirs, CountingManager.Instance);
+        Assert.Same(theirs.SceneObject.Scene!.Runtime, other);
+    }
+
+    [Fact]
     public void SwitchedOffObjectsAreNotFound()
     {
         SceneObject hidden = AddObject("Hidden", active: false);

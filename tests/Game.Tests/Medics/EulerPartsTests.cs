@@ -42,6 +42,25 @@ public class EulerPartsTests
         AssertSameAsFullDecomposition(MathUtil.Euler(x, y, z));
 
     [Fact]
+    public void ARotationKeptAxisByAxisIsTheRotationMadeAfreshWhicheverAnglesChange()
+    {
+        EulerParts.Rotation rotation = default;
+        // Headings changing under a steady tilt, then the tilt changing, then angles coming back.
+        (float X, float Y, float Z)[] poses =
+        [
+            (3f, 10f, -2f), (3f, 11.5f, -2f), (3f, 12f, -2f), (4f, 12f, -2f), (4f, 12f, 7f),
+            (3f, 10f, -2f), (0f, 0f, 0f), (-0f, 0f, 0f), (90f, 300f, 45f), (3f, 10f, -2f),
+        ];
+        foreach ((float x, float y, float z) in poses)
+        {
+            Quaternion kept = rotation.Of(x, y, z);
+            Quaternion fresh = MathUtil.Euler(x, y, z);
+            Assert.True(Bits(kept.X) == Bits(fresh.X) && Bits(kept.Y) == Bits(fresh.Y) && Bits(kept.Z) == Bits(fresh.Z) && Bits(kept.W) == Bits(fresh.W),
+                $"({x}, {y}, {z}): {kept} against {fresh}");
+        }
+    }
+
+    [Fact]
     public void AnyRotationUnnormalisedToo()
     {
         Gen.Select(Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[-1f, 1f], Gen.Float[0.5f, 2f])

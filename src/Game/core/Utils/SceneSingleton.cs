@@ -34,7 +34,8 @@ public abstract class SceneSingleton<T> : BaseBehaviour where T : SceneSingleton
             {
                 return null;
             }
-            SingletonState state = runtime.Services.Get<SingletonState>();
+            SingletonState? last = s_last;
+            SingletonState state = last != null && ReferenceEquals(last.m_runtime, runtime) ? last : Remember(runtime);
             if (IsLive(state.m_instance))
             {
                 return state.m_instance;
@@ -128,9 +129,22 @@ public abstract class SceneSingleton<T> : BaseBehaviour where T : SceneSingleton
         }
     }
 
+    // The run that asked last and its state, so the many reads a frame skip the lookup in the run's
+    // services. Only a cache: any other run (a test on another thread) misses it and looks its own up.
+    private static SingletonState? s_last;
+
+    private static SingletonState Remember(Runtime runtime)
+    {
+        SingletonState state = runtime.Services.Get<SingletonState>();
+        state.m_runtime = runtime;
+        s_last = state;
+        return state;
+    }
+
     // One run's instance of T and its flags.
     private sealed class SingletonState
     {
+        public Runtime? m_runtime;
         public T? m_instance;
         public bool m_isInitialized;
         public bool m_isTemporaryInstance;

@@ -19,6 +19,8 @@ public sealed class CameraController : Behaviour
     internal Vector3 m_animatorOffset;
     internal Camera? m_camera;
     internal Vector3 m_cameraEulerAngles;
+    // The camera's tilt and skew stand still once its moves end: its turn is not worked out afresh each frame.
+    private EulerParts.Rotation m_cameraTurn;
 
     // Named as the rig's animation and controls address them.
 #pragma warning disable IDE1006
@@ -167,7 +169,7 @@ public sealed class CameraController : Behaviour
         float skew = skewInterpolator.Update(dt);
         if (m_camera != null)
         {
-            m_camera.Transform.LocalRotation = MathUtil.Euler(m_cameraEulerAngles.X, skew, m_cameraEulerAngles.Z);
+            m_camera.Transform.LocalRotation = m_cameraTurn.Of(m_cameraEulerAngles.X, skew, m_cameraEulerAngles.Z);
         }
     }
 

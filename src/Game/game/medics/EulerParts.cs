@@ -38,6 +38,44 @@ internal static class EulerParts
         return (YawOfNormalised(q, sinX), RollOfNormalised(q, sinX));
     }
 
+    /// <summary>
+    /// <see cref="MathUtil.Euler(float, float, float)"/> to the bit, keeping the turn about each axis
+    /// while its angle stays: a medic's pose changes its heading every frame, its tilt hardly ever.
+    /// A value, so each copy of a component made from a template keeps its own; hold it in a field
+    /// that is not read-only.
+    /// </summary>
+    public struct Rotation
+    {
+        private float m_x;
+        private float m_y;
+        private float m_z;
+        private Quaternion m_qx;
+        private Quaternion m_qy;
+        private Quaternion m_qz;
+        private bool m_hasX;
+        private bool m_hasY;
+        private bool m_hasZ;
+
+        public Quaternion Of(float x, float y, float z)
+        {
+            if (!m_hasX || !SameBits(x, m_x))
+            {
+                (m_x, m_qx, m_hasX) = (x, Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathUtil.DEG_TO_RAD), true);
+            }
+            if (!m_hasY || !SameBits(y, m_y))
+            {
+                (m_y, m_qy, m_hasY) = (y, Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathUtil.DEG_TO_RAD), true);
+            }
+            if (!m_hasZ || !SameBits(z, m_z))
+            {
+                (m_z, m_qz, m_hasZ) = (z, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathUtil.DEG_TO_RAD), true);
+            }
+            return Quaternion.Normalize(m_qy * m_qx * m_qz);
+        }
+
+        private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    }
+
     // The entries of the rotation matrix are formed exactly as the full decomposition forms them, so
     // every angle comes out the same to the last bit.
     private static float SinPitch(Quaternion q)

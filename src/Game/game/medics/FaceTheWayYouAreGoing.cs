@@ -29,6 +29,8 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
     // nothing else turns the neck they stay what they were, and an unchanged turn is not written again.
     private Quaternion m_neckWritten = new(float.NaN, float.NaN, float.NaN, float.NaN);
     private Vector3 m_neckAngles = new(float.NaN);
+    private EulerParts.Rotation m_bodyTurn;
+    private EulerParts.Rotation m_neckTurn;
 
     protected override void OnStart()
     {
@@ -75,7 +77,7 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
         }
 
         (float pitch, float roll) = EulerParts.PitchAndRoll(Transform.Rotation);
-        Transform.EulerAngles = new Vector3(pitch, baseYaw, roll);
+        Transform.Rotation = m_bodyTurn.Of(pitch, baseYaw, roll);
         if (m_neckNode != null)
         {
             TurnHead(m_neckNode);
@@ -92,7 +94,7 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
         {
             return;
         }
-        neck.LocalEulerAngles = angles;
+        neck.LocalRotation = m_neckTurn.Of(angles.X, angles.Y, angles.Z);
         m_neckWritten = neck.LocalRotation;
         m_neckAngles = angles;
     }

@@ -37,6 +37,7 @@ public sealed class MedicPawn : Behaviour
 
     // Made with the medic, so a fall makes nothing new.
     private readonly ReusableSequence m_fallOverSequence;
+    private EulerParts.Rotation m_arrowTurn;
 
     public MedicPawn()
     {
@@ -75,7 +76,7 @@ public sealed class MedicPawn : Behaviour
             (float pitch, float roll) = EulerParts.PitchAndRoll(m_groundArrow.Rotation);
             // The yaw that lays the arrow's local -X axis along the velocity.
             float yaw = MathF.Atan2(velocity.Z, -velocity.X) * MathUtil.RAD_TO_DEG;
-            m_groundArrow.EulerAngles = new Vector3(pitch, yaw, roll);
+            m_groundArrow.Rotation = m_arrowTurn.Of(pitch, yaw, roll);
         }
     }
 

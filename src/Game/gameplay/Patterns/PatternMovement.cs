@@ -54,6 +54,8 @@ public sealed class PatternMovement : Behaviour
     private Transform? m_movementTransform;
     private int m_holdFrame = -1;
     private bool m_reportedMissingSpline;
+    // A rotating movement mostly turns about one axis: the turns about the others are kept.
+    private EulerParts.Rotation m_turn;
 
     public int Loops => m_loops;
 
@@ -323,7 +325,8 @@ public sealed class PatternMovement : Behaviour
         switch (m_type)
         {
             case TYPE.ROTATION:
-                target.LocalRotation = MathUtil.Euler(GetValue(ratio));
+                Vector3 angles = GetValue(ratio);
+                target.LocalRotation = m_turn.Of(angles.X, angles.Y, angles.Z);
                 break;
             case TYPE.SCALE:
                 target.LocalScale = GetValue(ratio);
