@@ -67,12 +67,12 @@ internal sealed class EarlyWindow
         return window;
     }
 
-    /// <summary>Waits until the window is open (null) or known not to open (why not, in a few words).</summary>
+    /// <summary>Waits until the window is open (null; its renderer may still be being made) or known not to open (why not, in a few words).</summary>
     public string? WaitOpened() => m_opened.Task.GetAwaiter().GetResult();
 
     /// <summary>
     /// Runs <paramref name="work"/> on the window's thread with the renderer made for the window, once
-    /// it is open, and returns what it returns (its exception is thrown here). Once only.
+    /// both are ready, and returns what it returns (its exception, or the renderer's, is thrown here). Once only.
     /// </summary>
     public int Run(Func<RaylibRenderer, int> work)
     {
@@ -112,7 +112,6 @@ internal sealed class EarlyWindow
             FrameCodeWarmUp.Start();
             return renderer;
         });
-        bool open = false;
         try
         {
             unsafe
@@ -139,40 +138,55 @@ internal sealed class EarlyWindow
                 Rl.SetTraceLogLevel(TraceLogLevel.Error);
             }
             StartupTimeline.Mark("window open");
-            m_renderer = making.GetAwaiter().GetResult();
             if (!Rl.IsWindowReady())
             {
-                m_renderer.Dispose();
+                making.GetAwaiter().GetResult().Dispose();
                 m_opened.TrySetResult("the display refused it (no OpenGL 3.3?)");
                 return;
             }
-            open = true;
+        }
+        catch (Exception e)
+        {
+            (making.IsCompletedSuccessfully ? making.Result : null)?.Dispose();
+            m_opened.TrySetResult(Log.FirstLine(e.Message));
+            return;
+        }
+        // Known to open: the run goes on (its sound device opens, say) while the renderer is made.
+        m_opened.TrySetResult(null);
+        Exception? failed = null;
+        try
+        {
+            m_renderer = making.GetAwaiter().GetResult();
             // The game is being built on another thread meanwhile; the GPU side is made while it is.
             m_renderer.Initialise();
             StartupTimeline.Mark("renderer ready");
         }
         catch (Exception e)
         {
-            (m_renderer ?? (making.IsCompletedSuccessfully ? making.Result : null))?.Dispose();
-            if (open)
-            {
-                Rl.CloseWindow();
-            }
-            m_opened.TrySetResult(Log.FirstLine(e.Message));
-            return;
+            m_renderer?.Dispose();
+            failed = e;
         }
-        m_opened.TrySetResult(null);
         Func<RaylibRenderer, int>? work = m_work.Task.GetAwaiter().GetResult();
-        if (work == null)
+        if (work == null || failed != null)
         {
-            m_renderer.Dispose();
+            if (failed == null)
+            {
+                m_renderer!.Dispose();
+            }
             Rl.CloseWindow();
-            m_done.SetResult(0);
+            if (failed != null)
+            {
+                m_done.SetException(failed);
+            }
+            else
+            {
+                m_done.SetResult(0);
+            }
             return;
         }
         try
         {
-            m_done.SetResult(work(m_renderer));
+            m_done.SetResult(work(m_renderer!));
         }
         catch (Exception e)
         {
