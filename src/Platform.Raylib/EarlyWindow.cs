@@ -48,7 +48,14 @@ internal sealed class EarlyWindow
         // read instead. Set before any other thread reads the environment.
         try
         {
-            setenv("XCOMPOSEFILE", "/dev/null", 1);
+            unsafe
+            {
+                // As bytes: a call that converts no strings needs no code made for it at run time.
+                fixed (byte* name = "XCOMPOSEFILE\0"u8, value = "/dev/null\0"u8)
+                {
+                    setenv(name, value, 1);
+                }
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -189,7 +196,7 @@ internal sealed class EarlyWindow
     }
 
     [DllImport("libc.so.6")]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    private static extern unsafe int setenv(byte* name, byte* value, int overwrite);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnLogLine(int level, sbyte* text, sbyte* args)
