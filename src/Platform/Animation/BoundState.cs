@@ -407,6 +407,11 @@ internal sealed class BoundState
         // triple for the same rotation (an X beyond 90 degrees turns Y and Z half round), which
         // would throw the unanimated axes about every frame.
         private Vector3 m_writtenEuler;
+        private Vector3 m_axisDegrees;
+        private bool m_hasTurns;
+        private Quaternion m_turnX;
+        private Quaternion m_turnY;
+        private Quaternion m_turnZ;
         private Quaternion m_writtenRotation;
         private bool m_hasWritten;
 
@@ -433,7 +438,7 @@ internal sealed class BoundState
                 // so a held pose does not mark the object moved each frame.
                 if (!m_hasWritten || n != m_writtenEuler || tr.LocalRotation != m_writtenRotation)
                 {
-                    tr.LocalEulerAngles = n;
+                    tr.LocalRotation = Rotation(n);
                     m_writtenEuler = n;
                     m_writtenRotation = tr.LocalRotation;
                     m_hasWritten = true;
@@ -482,6 +487,30 @@ internal sealed class BoundState
         private float Sum(int property) => m_sums[m_offset + property];
 
         private float Weight(int property) => m_weights[m_offset + property];
+
+        // As MathUtil.Euler, keeping the turn about each axis while its angle stays: most clips swing
+        // an axis or two and leave the others where they are.
+        // An angle counts as the same only bit for bit, so the turn kept is exactly the one it would make.
+        private Quaternion Rotation(Vector3 degrees)
+        {
+            if (!m_hasTurns || Changed(degrees.X, m_axisDegrees.X))
+            {
+                m_turnX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * MathUtil.DEG_TO_RAD);
+            }
+            if (!m_hasTurns || Changed(degrees.Y, m_axisDegrees.Y))
+            {
+                m_turnY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * MathUtil.DEG_TO_RAD);
+            }
+            if (!m_hasTurns || Changed(degrees.Z, m_axisDegrees.Z))
+            {
+                m_turnZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * MathUtil.DEG_TO_RAD);
+            }
+            m_axisDegrees = degrees;
+            m_hasTurns = true;
+            return Quaternion.Normalize(m_turnY * m_turnX * m_turnZ);
+        }
+
+        private static bool Changed(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);
 
         private float Pick(int property, float current) => Weight(property) > 0f ? Sum(property) / Weight(property) : current;
     }

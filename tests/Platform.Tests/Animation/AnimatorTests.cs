@@ -99,6 +99,30 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void APoseTurnsExactlyAsItsEulerAnglesWouldWhenSomeAxesStandStill()
+    {
+        // Turns about the axes that did not move are kept from the frame before; the rotation must
+        // still come out bit for bit as the angles written through the transform would make it.
+        var swing = new AnimationClip("Swing") { Loop = true, Length = 1f };
+        EasingCurve x = EasingCurve.Linear(0f, -40f, 1f, 40f);
+        swing.AddCurve("Door", AnimatedProperty.LOCAL_EULER_X, x);
+        swing.AddCurve("Door", AnimatedProperty.LOCAL_EULER_Y, EasingCurve.Constant(0f, 1f, 30f));
+        swing.AddCurve("Door", AnimatedProperty.LOCAL_EULER_Z, new EasingCurve(new Keyframe(0f, 10f), new Keyframe(0.5f, 10f), new Keyframe(0.51f, -5f)));
+        var controller = new AnimatorController("Swing");
+        controller.AddState("Swing", swing);
+        (_, Animator animator, SceneObject arm) = Spawn(controller);
+        var scratch = new SceneObject("Scratch");
+
+        for (int frame = 0; frame < 40; frame++)
+        {
+            m_runtime.Step(DT);
+            float phase = animator.GetCurrentStateInfo(0).NormalizedTime % 1f;
+            scratch.Transform.LocalEulerAngles = new Vector3(x.Evaluate(phase), swing.Bindings[1].Curve.Evaluate(phase), swing.Bindings[2].Curve.Evaluate(phase));
+            Assert.Equal(scratch.Transform.LocalRotation, arm.Transform.LocalRotation);
+        }
+    }
+
+    [Fact]
     public void PlayAtANormalisedTimeStartsPartWay()
     {
         (_, Animator animator, SceneObject door) = Spawn(GateController());
