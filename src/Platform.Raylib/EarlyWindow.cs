@@ -38,9 +38,6 @@ internal sealed class EarlyWindow
 
     public string Title => m_shape.Title;
 
-    /// <summary>Whether the opening has ended (open, or refused with a reason).</summary>
-    public bool Answered => m_opened.Task.IsCompleted;
-
     public static EarlyWindow Start()
     {
         // The game reads no typed text, so the X input method's table of compose sequences (thousands,
