@@ -186,6 +186,34 @@ public sealed class AutoPlayerPartsTests
     }
 
     [Theory]
+    [InlineData(0.72f, true)]
+    [InlineData(0.78f, false)]
+    public void AMedicOffATurnedScaledBoxsCornerCostsOnlyWithinItsClearance(float beyond, bool costs)
+    {
+        using var runtime = new Runtime();
+        var block = new SceneObject("Block") { Layer = PhysicsLayers.HAZARD };
+        block.Transform.Position = new Vector3(0f, 0.8f, 2f);
+        block.Transform.Rotation = MathUtil.Euler(0f, 30f, 0f);
+        block.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
+        runtime.Scenes.ActiveScene.Add(block);
+        runtime.Step(1f / 60f);
+        var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        // Out along the diagonal from the corner furthest from the centre, the stretcher and the rear medic further out still.
+        Vector3 centre = block.Transform.Position;
+        Vector3 corner = block.Transform.TransformPoint(new Vector3(1f, 0f, 0.5f));
+        Vector3 way = Vector3.Normalize(corner - centre);
+        Vector3 front = corner + way * beyond;
+        Vector3 back = front + way * 1.55f;
+        Vector3 rear = back + way * 1.5f;
+        tracker.Update(front, back, rear, frame: 0);
+
+        float cost = tracker.Cost(front, back, Vector2.Zero, [], dropLoad: false);
+        Assert.Equal(costs, cost > 0f);
+    }
+
+    [Theory]
     [InlineData(0f, 0.8f, 0f)]
     [InlineData(3f, 2f, 1f)]
     [InlineData(0.2f, 0.8f, 2.1f)]

@@ -404,7 +404,7 @@ internal sealed class HazardTracker
         {
             return float.NegativeInfinity;
         }
-        float radius = h.Shape == Shape.BOX ? h.Size.Length() : h.Size.X;
+        float radius = h.Radius;
         Vector3 p = Unturn(point - step.Drift, h.Origin, step.Cos, step.Sin);
         // Moving along the ground keeps the height: a hazard that far above or below never counts.
         if (MathF.Abs(p.Y - h.Centre.Y) - radius > PASS_HEIGHT)
@@ -508,6 +508,18 @@ internal sealed class HazardTracker
 
     private static float Penetration(in Tracked h, Vector3 point, float clearance)
     {
+        // No part of a box or ball lies further across the ground from its centre than its radius, so a
+        // point that far beyond the clearance has none to spare (the margin covers rounding) and needs no closest point.
+        if (h.Shape != Shape.OTHER)
+        {
+            float dx = point.X - h.Centre.X;
+            float dz = point.Z - h.Centre.Z;
+            float clear = h.Radius + clearance + SLACK_MARGIN;
+            if (dx * dx + dz * dz >= clear * clear)
+            {
+                return 0f;
+            }
+        }
         Vector3 closest = ClosestPoint(h, point);
         float d = Flat(closest - point).Length();
         if (MathF.Abs(closest.Y - point.Y) > PASS_HEIGHT)
@@ -553,6 +565,9 @@ internal sealed class HazardTracker
     internal readonly record struct Tracked(Collider Collider, Vector3 Origin, Vector3 Velocity, float YawRate, float Growth,
         Shape Shape, Vector3 Centre, Quaternion Rotation, Quaternion InverseRotation, Vector3 Size)
     {
+        /// <summary>How far from its centre any part of a box or ball reaches.</summary>
+        public float Radius { get; } = Shape == Shape.BOX ? Size.Length() : Size.X;
+
         public bool Predicted { get; init; }
 
         public Vector3 Shift0 { get; init; }
