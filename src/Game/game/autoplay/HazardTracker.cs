@@ -158,7 +158,9 @@ internal sealed class HazardTracker
             float yaw = Yaw(transform.Rotation);
             float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
             bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
-            bool seen = m_motions.TryGetValue(c, out Motion last);
+            // One look-up finds last frame's motion and holds the place this frame's goes.
+            ref Motion slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_motions, c, out bool seen);
+            Motion last = slot;
             Motion now = new()
             {
                 Origin = origin,
@@ -170,7 +172,7 @@ internal sealed class HazardTracker
             // Props that swell (pulsing pads) reach further each frame: their growth widens the berth.
             float growth = seen ? MathF.Max(0f, (extent - last.Extent) / dt) : 0f;
             now.Growth = MathF.Max(growth, seen ? last.Growth * GROWTH_MEMORY : 0f);
-            m_motions[c] = now;
+            slot = now;
             if (!c.Enabled)
             {
                 continue;
