@@ -29,6 +29,9 @@ internal sealed class BoundState
     // from a curve object and an array of its own per curve; gathered again after any curve edit.
     private Keyframe[] m_keys = [];
     private int m_keysEdits = -1;
+    // One spot per distinct set of key times: the clips of a blend are mostly keyed alike and share
+    // the phase, so each spot is located once and read by every curve keyed at its times.
+    private CurveSpot[] m_spots = [];
     // Every motion's curves in one array, and every target's blend sums side by side (a target's
     // properties at its offset): posing walks a few contiguous blocks instead of an object per part.
     private readonly BoundCurve[] m_curves;
@@ -169,6 +172,7 @@ internal sealed class BoundState
         m_evaluatedEdits = m_keysEdits;
         ReadOnlySpan<Keyframe> keys = m_keys;
         BoundCurve[] curves = m_curves;
+        CurveSpot[] spots = m_spots;
         float[] values = m_values;
         float[] weights = m_valueWeights;
         for (int m = 0; m < m_motions.Length; m++)
@@ -184,8 +188,18 @@ internal sealed class BoundState
             for (int c = motion.CurveStart; c < end; c++)
             {
                 ref readonly BoundCurve curve = ref curves[c];
-                float value = EasingCurve.Evaluate(keys.Slice(curve.KeyStart, curve.KeyCount), time);
-                values[curve.Slot] += w * value;
+                if (!curve.Zero)
+                {
+                    ReadOnlySpan<Keyframe> curveKeys = keys.Slice(curve.KeyStart, curve.KeyCount);
+                    ref CurveSpot spot = ref spots[curve.Spot];
+                    if (!spot.IsAt(time))
+                    {
+                        spot.Locate(curveKeys, time);
+                    }
+                    values[curve.Slot] += w * spot.Value(curveKeys);
+                }
+                // A curve that is zero throughout adds only its weight: its share of the sum, a
+                // signed zero, would leave the sum as it is.
                 weights[curve.Slot] += w;
             }
         }
@@ -343,14 +357,59 @@ internal sealed class BoundState
             m_keys = new Keyframe[total];
         }
         int at = 0;
+        int spots = 0;
         for (int c = 0; c < m_curves.Length; c++)
         {
-            ReadOnlySpan<Keyframe> keys = m_curves[c].Curve.Keys;
+            ref BoundCurve curve = ref m_curves[c];
+            ReadOnlySpan<Keyframe> keys = curve.Curve.Keys;
             keys.CopyTo(m_keys.AsSpan(at));
-            m_curves[c].KeyStart = at;
-            m_curves[c].KeyCount = keys.Length;
+            curve.KeyStart = at;
+            curve.KeyCount = keys.Length;
+            curve.Zero = IsZero(keys);
+            curve.Spot = -1;
+            for (int earlier = 0; earlier < c && curve.Spot < 0; earlier++)
+            {
+                if (SameTimes(m_keys.AsSpan(m_curves[earlier].KeyStart, m_curves[earlier].KeyCount), keys))
+                {
+                    curve.Spot = m_curves[earlier].Spot;
+                }
+            }
+            if (curve.Spot < 0)
+            {
+                curve.Spot = spots++;
+            }
             at += keys.Length;
         }
+        m_spots = new CurveSpot[spots];
+    }
+
+    private static bool IsZero(ReadOnlySpan<Keyframe> keys)
+    {
+        foreach (Keyframe k in keys)
+        {
+            if (k.Value != 0f || k.InTangent != 0f || k.OutTangent != 0f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // Bit for bit, so a shared spot locates exactly as each curve's own would.
+    private static bool SameTimes(ReadOnlySpan<Keyframe> a, ReadOnlySpan<Keyframe> b)
+    {
+        if (a.Length != b.Length)
+        {
+            return false;
+        }
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (BitConverter.SingleToInt32Bits(a[i].Time) != BitConverter.SingleToInt32Bits(b[i].Time))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets, List<Transform?> found,
@@ -378,14 +437,16 @@ internal sealed class BoundState
         return new Motion(clip, position, start, curves.Count - start, clip.Length);
     }
 
-    // Where the curve adds into the blend sums (its target's offset plus its property), and where its
-    // keys stand in the gathered copy.
+    // Where the curve adds into the blend sums (its target's offset plus its property), where its
+    // keys stand in the gathered copy, which spot it reads and whether it is zero throughout.
     private struct BoundCurve(int slot, EasingCurve curve)
     {
         public readonly int Slot = slot;
         public readonly EasingCurve Curve = curve;
         public int KeyStart;
         public int KeyCount;
+        public int Spot;
+        public bool Zero;
     }
 
     private sealed record Motion(AnimationClip Clip, Vector2 Position, int CurveStart, int CurveCount, float Length);

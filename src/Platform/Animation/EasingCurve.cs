@@ -94,62 +94,9 @@ public sealed class EasingCurve : ICopiedOnInstantiate
     /// <summary>The value at <paramref name="time"/> of a curve through <paramref name="keys"/> (in time order), as <see cref="Evaluate(float)"/> works it out.</summary>
     internal static float Evaluate(ReadOnlySpan<Keyframe> keys, float time)
     {
-        int n = keys.Length;
-        if (n == 0)
-        {
-            return 0f;
-        }
-        if (n == 1 || time <= keys[0].Time || float.IsNaN(time))
-        {
-            return keys[0].Value;
-        }
-        if (time >= keys[n - 1].Time)
-        {
-            return keys[n - 1].Value;
-        }
-        // The segment [keys[lo], keys[lo + 1]] holding time: lo is the last key at or before it.
-        // Curves have a handful of keys, where a forward scan beats halving.
-        int hi = 1;
-        if (n <= 8)
-        {
-            while (keys[hi].Time <= time)
-            {
-                hi++;
-            }
-        }
-        else
-        {
-            int low = 0;
-            hi = n - 1;
-            while (hi - low > 1)
-            {
-                int mid = (low + hi) >> 1;
-                if (keys[mid].Time <= time)
-                {
-                    low = mid;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-        }
-        int lo = hi - 1;
-        Keyframe a = keys[lo];
-        Keyframe b = keys[hi];
-        float dt = b.Time - a.Time;
-        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent))
-        {
-            return a.Value;
-        }
-        float s = (time - a.Time) / dt;
-        float s2 = s * s;
-        float s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
-        float h10 = s3 - 2f * s2 + s;
-        float h01 = -2f * s3 + 3f * s2;
-        float h11 = s3 - s2;
-        return h00 * a.Value + h10 * dt * a.OutTangent + h01 * b.Value + h11 * dt * b.InTangent;
+        CurveSpot spot = default;
+        spot.Locate(keys, time);
+        return spot.Value(keys);
     }
 
     /// <summary>A copy with its own keys, so a template's curve is not shared by its instances.</summary>

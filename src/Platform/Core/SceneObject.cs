@@ -18,6 +18,11 @@ public sealed class SceneObject
     internal Component[] m_uiParts = [];
     internal int m_uiPartsVersion = -1;
     private bool m_activeSelf = true;
+    // Every switch and every move in any tree counts here, so a cached answer of ActiveInHierarchy
+    // is good while the count stands; they are rare in play, while the answer is asked every frame.
+    private static int s_hierarchyEdits;
+    private int m_activeCachedAt = -1;
+    private bool m_activeCached;
     internal Scene? m_scene;
     internal bool m_destroyPending;
     internal bool m_destroyed;
@@ -63,16 +68,30 @@ public sealed class SceneObject
     {
         get
         {
-            for (Transform? t = Transform; t != null; t = t.Parent)
+            int edits = Volatile.Read(ref s_hierarchyEdits);
+            if (m_activeCachedAt != edits)
             {
-                if (!t.SceneObject.m_activeSelf)
-                {
-                    return false;
-                }
+                m_activeCached = WalkActive();
+                m_activeCachedAt = edits;
             }
-            return true;
+            return m_activeCached;
         }
     }
+
+    private bool WalkActive()
+    {
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            if (!t.SceneObject.m_activeSelf)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Called as soon as an active flag or a parent changes, before anything reads <see cref="ActiveInHierarchy"/> again.</summary>
+    internal static void HierarchyEdited() => Interlocked.Increment(ref s_hierarchyEdits);
 
     /// <summary>True once destroyed (at the end of the frame the destroy was asked in).</summary>
     public bool IsDestroyed => m_destroyed;
@@ -92,6 +111,7 @@ public sealed class SceneObject
         }
         bool wasActive = ActiveInHierarchy;
         m_activeSelf = active;
+        HierarchyEdited();
         Runtime?.OnActiveChanged(this, wasActive);
     }
 
@@ -305,7 +325,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void SetActiveSelfRaw(bool active) => m_activeSelf = active;
+    internal void SetActiveSelfRaw(bool active)
+    {
+        m_activeSelf = active;
+        HierarchyEdited();
+    }
 
     internal void OnHierarchyChanged(Scene? oldScene, Scene? newScene, bool wasActive)
     {

@@ -22,6 +22,9 @@ public sealed class Transform
     private bool m_inverseStale;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
+    // The world scale, worked out on first need after a change here or above, as the world pose is.
+    private Vector3 m_lossyScale = Vector3.One;
+    private bool m_scaleStale = true;
     private bool m_hasChanged = true;
     private int m_version;
     // True while this transform and everything below it were marked changed and nobody has looked
@@ -174,7 +177,20 @@ public sealed class Transform
     }
 
     /// <summary>World scale, exact for uniform scales and approximate under rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => m_parent == null ? m_localScale : MathUtil.Scale(m_parent.LossyScale, m_localScale);
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (m_scaleStale)
+            {
+                m_lossyScale = m_parent == null ? m_localScale : MathUtil.Scale(m_parent.LossyScale, m_localScale);
+                m_scaleStale = false;
+                // Looked at: the next change must mark this again (the parent's was cleared the same way).
+                m_allMarked = false;
+            }
+            return m_lossyScale;
+        }
+    }
 
     /// <summary>Local space to world space; cached until this transform or an ancestor moves.</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -315,6 +331,7 @@ public sealed class Transform
             oldScene?.RemoveRoot(SceneObject);
         }
         m_parent = parent;
+        SceneObject.HierarchyEdited();
         if (parent != null)
         {
             parent.m_children.Add(this);
@@ -430,6 +447,7 @@ public sealed class Transform
         m_parent?.ClearMarks();
         m_parent?.m_children.Remove(this);
         m_parent = null;
+        SceneObject.HierarchyEdited();
     }
 
     /// <summary>Someone has looked at this transform's change state: the next change must be marked in full again.</summary>
@@ -457,6 +475,7 @@ public sealed class Transform
         }
         ClearMarks();
         child.m_parent = this;
+        SceneObject.HierarchyEdited();
         m_children.Add(child);
         child.MarkDirty();
     }
@@ -480,6 +499,7 @@ public sealed class Transform
     {
         m_allMarked = true;
         m_worldDirty = true;
+        m_scaleStale = true;
         m_hasChanged = true;
         m_version++;
         m_physicsSync?.TransformMoved(this);

@@ -40,7 +40,12 @@ internal sealed class BodySync(PhysicsWorld owner)
     private readonly List<RigidBody> m_woken = [];
     private readonly List<RigidBody> m_blownUp = [];
     private RigidBody[] m_sortScratch = [];
+    // The depths of m_pull's bodies, side by side, written as each joins the pass: the sort then reads
+    // no body again, and knows without a look whether the pass came in order already.
     private int[] m_sortDepths = [];
+    private int m_pullMinDepth;
+    private int m_pullMaxDepth;
+    private bool m_pullOrdered;
     private float m_dampingStep = 1f / 60f;
     private Transform? m_pulling;
     private int m_pullIndex = -1;
@@ -595,6 +600,9 @@ internal sealed class BodySync(PhysicsWorld owner)
     {
         int step = m_owner.StepIndex;
         m_pull.Clear();
+        m_pullMinDepth = int.MaxValue;
+        m_pullMaxDepth = int.MinValue;
+        m_pullOrdered = true;
         for (int i = 0; i < m_moving.Count; i++)
         {
             RigidBody rb = m_moving[i];
@@ -611,7 +619,7 @@ internal sealed class BodySync(PhysicsWorld owner)
                 LandDriven(rb, rb.m_body!);
                 continue;
             }
-            m_pull.Add(rb);
+            AddToPull(rb);
         }
         m_moving.Clear();
         m_woken.Clear();
@@ -635,7 +643,7 @@ internal sealed class BodySync(PhysicsWorld owner)
             if (rb.m_pullStep != step && jb.MotionType == MotionType.Dynamic)
             {
                 rb.m_pullStep = step;
-                m_pull.Add(rb);
+                AddToPull(rb);
             }
         }
         if (m_blownUp.Count > 0)
@@ -804,38 +812,38 @@ internal sealed class BodySync(PhysicsWorld owner)
         return depth;
     }
 
+    /// <summary>A body joins the pull pass before its sort; its depth is noted while the body is at hand.</summary>
+    private void AddToPull(RigidBody rb)
+    {
+        int n = m_pull.Count;
+        if (m_sortDepths.Length <= n)
+        {
+            Array.Resize(ref m_sortDepths, Math.Max(16, m_sortDepths.Length * 2));
+        }
+        int d = rb.m_depth;
+        m_sortDepths[n] = d;
+        m_pullOrdered &= n == 0 || d >= m_sortDepths[n - 1];
+        m_pullMinDepth = Math.Min(m_pullMinDepth, d);
+        m_pullMaxDepth = Math.Max(m_pullMaxDepth, d);
+        m_pull.Add(rb);
+    }
+
     /// <summary>Parents before children: a stable counting sort by depth, skipped when the bodies already come in that order.</summary>
     private void SortPullByDepth()
     {
         Span<RigidBody> pull = CollectionsMarshal.AsSpan(m_pull);
         int n = pull.Length;
-        if (n < 2)
+        if (n < 2 || m_pullOrdered)
         {
             return;
         }
         if (m_sortScratch.Length < n)
         {
-            int room = Math.Max(n, m_sortScratch.Length * 2);
-            m_sortScratch = new RigidBody[room];
-            m_sortDepths = new int[room];
+            m_sortScratch = new RigidBody[Math.Max(n, m_sortScratch.Length * 2)];
         }
-        // The depths are read once: the bodies lie all over the heap, their depths side by side here.
         Span<int> depths = m_sortDepths.AsSpan(0, n);
-        int min = int.MaxValue;
-        int max = int.MinValue;
-        bool ordered = true;
-        for (int i = 0; i < n; i++)
-        {
-            int d = pull[i].m_depth;
-            depths[i] = d;
-            ordered &= i == 0 || d >= depths[i - 1];
-            min = Math.Min(min, d);
-            max = Math.Max(max, d);
-        }
-        if (ordered)
-        {
-            return;
-        }
+        int min = m_pullMinDepth;
+        int max = m_pullMaxDepth;
         if (max - min > 8)
         {
             SortPullByInsertion();

@@ -186,6 +186,34 @@ public sealed class AutoPlayerPartsTests
     }
 
     [Theory]
+    [InlineData(0.72f, true)]
+    [InlineData(0.78f, false)]
+    public void AMedicOffATurnedScaledBoxsCornerCostsOnlyWithinItsClearance(float beyond, bool costs)
+    {
+        using var runtime = new Runtime();
+        var block = new SceneObject("Block") { Layer = PhysicsLayers.HAZARD };
+        block.Transform.Position = new Vector3(0f, 0.8f, 2f);
+        block.Transform.Rotation = MathUtil.Euler(0f, 30f, 0f);
+        block.Transform.LocalScale = new Vector3(1.5f, 1f, 1f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
+        runtime.Scenes.ActiveScene.Add(block);
+        runtime.Step(1f / 60f);
+        var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        // Out along the diagonal from the corner furthest from the centre, the stretcher and the rear medic further out still.
+        Vector3 centre = block.Transform.Position;
+        Vector3 corner = block.Transform.TransformPoint(new Vector3(1f, 0f, 0.5f));
+        Vector3 way = Vector3.Normalize(corner - centre);
+        Vector3 front = corner + way * beyond;
+        Vector3 back = front + way * 1.55f;
+        Vector3 rear = back + way * 1.5f;
+        tracker.Update(front, back, rear, frame: 0);
+
+        float cost = tracker.Cost(front, back, Vector2.Zero, [], dropLoad: false);
+        Assert.Equal(costs, cost > 0f);
+    }
+
+    [Theory]
     [InlineData(0f, 0.8f, 0f)]
     [InlineData(3f, 2f, 1f)]
     [InlineData(0.2f, 0.8f, 2.1f)]
@@ -229,6 +257,21 @@ public sealed class AutoPlayerPartsTests
         Bounds physics = box.Bounds;
         Assert.True(Vector3.Distance(ours.Center, physics.Center) < 1e-3f, $"{ours.Center} instead of {physics.Center}");
         Assert.True(Vector3.Distance(ours.Extents, physics.Extents) < 1e-2f, $"{ours.Extents} instead of {physics.Extents}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 30f, 0f)]
+    [InlineData(10f, -135f, 25f)]
+    [InlineData(-40f, 200f, 170f)]
+    [InlineData(90f, 60f, 0f)]     // gimbal lock: the roll folds into the yaw
+    [InlineData(-90f, -20f, 45f)]
+    [InlineData(89.9999f, 10f, 5f)]
+    public void TheTrackersYawIsExactlyTheEulerOne(float x, float y, float z)
+    {
+        // Scaled off unit length too: a turn read from a transform may be.
+        Quaternion q = MathUtil.Euler(x, y, z) * 1.001f;
+        Assert.Equal(MathUtil.ToEuler(q).Y, HazardTracker.Yaw(q));
     }
 
     [Fact]

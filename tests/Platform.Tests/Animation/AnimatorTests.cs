@@ -230,6 +230,65 @@ public class AnimatorTests : IDisposable
         Assert.Equal(0f, animator.GetFloat("Unknown"));
     }
 
+    // Clips keyed at the same times (some of them zero throughout), at another length, with
+    // tangents and with held steps: every frame poses exactly each clip's own curve, weighted.
+    [Fact]
+    public void ABlendPosesExactlyTheWeightedMeanOfItsClipsCurves()
+    {
+        static EasingCurve Swing(float length, float amplitude, float tangent = 0f) => new(
+            new Keyframe(0f, 0f, tangent, tangent), new Keyframe(length / 4f, amplitude, tangent, tangent),
+            new Keyframe(3f * length / 4f, -amplitude, tangent, tangent), new Keyframe(length, 0f, tangent, tangent));
+        static AnimationClip Clip(string name, float length, EasingCurve x, EasingCurve y)
+        {
+            var clip = new AnimationClip(name) { Loop = true, Length = length };
+            clip.AddCurve("", AnimatedProperty.LOCAL_POSITION_X, x);
+            clip.AddCurve("", AnimatedProperty.LOCAL_POSITION_Y, y);
+            return clip;
+        }
+        float inf = float.PositiveInfinity;
+        (Vector2 At, AnimationClip Clip)[] motions =
+        [
+            (new(0f, 0f), Clip("Idle", 0.5f, Swing(0.5f, 0f), EasingCurve.Constant(0f, 0.5f, 0f))),
+            (new(0f, 1f), Clip("Forward", 0.5f, Swing(0.5f, 38f), EasingCurve.Constant(0f, 0.5f, 9f))),
+            (new(0f, -1f), Clip("Back", 0.5f, Swing(0.5f, -30f, 7f), new EasingCurve(new Keyframe(0f, 1f, inf, inf), new Keyframe(0.25f, 3f)))),
+            (new(1f, 0f), Clip("Left", 0.8f, Swing(0.8f, 5f), EasingCurve.Linear(0.1f, -2f, 0.7f, 4f))),
+        ];
+        var controller = new AnimatorController("Runner");
+        controller.AddFloat("Side").AddFloat("Ahead");
+        controller.AddState("Run").Blend("Side", "Ahead", [.. motions.Select(m => new BlendMotion(m.At, m.Clip))]);
+        (SceneObject root, Animator animator, _) = Spawn(controller);
+
+        for (int frame = 0; frame < 50; frame++)
+        {
+            var at = frame < 25 ? new Vector2(0.3f, 0.7f) : new Vector2(-0.2f, -0.45f);
+            animator.SetFloat("Side", at.X);
+            animator.SetFloat("Ahead", at.Y);
+            m_runtime.Step(DT);
+
+            float[] weights = new float[motions.Length];
+            float total = 0f;
+            for (int i = 0; i < motions.Length; i++)
+            {
+                weights[i] = 1f / Vector2.DistanceSquared(motions[i].At, at);
+                total += weights[i];
+            }
+            float normalized = animator.GetCurrentStateInfo(0).NormalizedTime;
+            float phase = normalized - MathF.Floor(normalized);
+            Vector2 sum = Vector2.Zero;
+            float weightSum = 0f;
+            for (int i = 0; i < motions.Length; i++)
+            {
+                float w = weights[i] / total;
+                float time = phase * motions[i].Clip.Length;
+                sum.X += w * motions[i].Clip.Bindings[0].Curve.Evaluate(time);
+                sum.Y += w * motions[i].Clip.Bindings[1].Curve.Evaluate(time);
+                weightSum += w;
+            }
+            Assert.Equal(sum.X / weightSum, root.Transform.LocalPosition.X);
+            Assert.Equal(sum.Y / weightSum, root.Transform.LocalPosition.Y);
+        }
+    }
+
     [Fact]
     public void ClipsDriveActiveFlagsAndGraphicColours()
     {

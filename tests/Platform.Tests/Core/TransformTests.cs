@@ -147,6 +147,59 @@ public class TransformTests
     }
 
     [Fact]
+    public void AWorldScaleReadBeforeFollowsEveryLaterScalingAndMoveAbove()
+    {
+        var root = new SceneObject("Root");
+        var middle = new SceneObject("Middle", root.Transform);
+        var leaf = new SceneObject("Leaf", middle.Transform);
+        var other = new SceneObject("Other");
+        root.Transform.LocalScale = new Vector3(2f);
+        middle.Transform.LocalScale = new Vector3(3f);
+        leaf.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        Assert.Equal(new Vector3(6f, 12f, 6f), leaf.Transform.LossyScale);
+
+        root.Transform.LocalScale = new Vector3(4f);
+        Assert.Equal(new Vector3(12f, 24f, 12f), leaf.Transform.LossyScale);
+        // A second scaling after the look must reach the leaf too.
+        root.Transform.LocalScale = new Vector3(5f);
+        Assert.Equal(new Vector3(15f, 30f, 15f), leaf.Transform.LossyScale);
+        Assert.Equal(new Vector3(15f), middle.Transform.LossyScale);
+
+        other.Transform.LocalScale = new Vector3(0.5f);
+        leaf.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Assert.Equal(new Vector3(0.5f, 1f, 0.5f), leaf.Transform.LossyScale);
+        other.Transform.LocalScale = new Vector3(2f);
+        Assert.Equal(new Vector3(2f, 4f, 2f), leaf.Transform.LossyScale);
+    }
+
+    [Fact]
+    public void AnActiveFlagReadBeforeFollowsEverySwitchAndMoveAbove()
+    {
+        var root = new SceneObject("Root");
+        var middle = new SceneObject("Middle", root.Transform);
+        var leaf = new SceneObject("Leaf", middle.Transform);
+        var off = new SceneObject("Off");
+        off.SetActive(false);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+        middle.Transform.SetParent(off.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+        middle.Transform.SetParent(null);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        SceneObject copy = ObjectCloner.Clone(off);
+        var child = new SceneObject("Child", copy.Transform);
+        Assert.False(child.ActiveInHierarchy);
+        copy.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void WorldMatricesEqualTheProductOfScaleRotationAndTranslationUpTheChainExactly()
     {
         // Replays depend on the world pose coming out bit for bit the same however it is worked out.

@@ -150,13 +150,17 @@ internal sealed class HazardTracker
             {
                 continue;
             }
-            Bounds bounds = BoundsOf(c);
+            Transform transform = c.Transform;
+            Vector3 scale = transform.LossyScale;
+            Bounds bounds = BoundsOf(c, scale);
             // Moving props are followed by their pose: where their origin goes and how fast they turn.
-            Vector3 origin = c.Transform.Position;
-            float yaw = c.Transform.EulerAngles.Y;
+            Vector3 origin = transform.Position;
+            float yaw = Yaw(transform.Rotation);
             float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
             bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
-            bool seen = m_motions.TryGetValue(c, out Motion last);
+            // One look-up finds last frame's motion and holds the place this frame's goes.
+            ref Motion slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_motions, c, out bool seen);
+            Motion last = slot;
             Motion now = new()
             {
                 Origin = origin,
@@ -168,7 +172,7 @@ internal sealed class HazardTracker
             // Props that swell (pulsing pads) reach further each frame: their growth widens the berth.
             float growth = seen ? MathF.Max(0f, (extent - last.Extent) / dt) : 0f;
             now.Growth = MathF.Max(growth, seen ? last.Growth * GROWTH_MEMORY : 0f);
-            m_motions[c] = now;
+            slot = now;
             if (!c.Enabled)
             {
                 continue;
@@ -178,7 +182,7 @@ internal sealed class HazardTracker
             float reach = (SPEED + now.Velocity.Length() + now.Growth) * horizon + MathF.Max(MEDIC_CLEARANCE, STRETCHER_CLEARANCE) + radius;
             if (Flat(front - origin).Length() <= reach || Flat(back - origin).Length() <= reach || Flat(rear - origin).Length() <= reach)
             {
-                Tracked tracked = Track(c, origin, now);
+                Tracked tracked = Track(c, origin, now, scale, bounds.Center);
                 m_relevant.Add(SlideOf(c) is { } slide ? Predict(tracked, slide) : tracked);
             }
         }
@@ -404,7 +408,7 @@ internal sealed class HazardTracker
         {
             return float.NegativeInfinity;
         }
-        float radius = h.Shape == Shape.BOX ? h.Size.Length() : h.Size.X;
+        float radius = h.Radius;
         Vector3 p = Unturn(point - step.Drift, h.Origin, step.Cos, step.Sin);
         // Moving along the ground keeps the height: a hazard that far above or below never counts.
         if (MathF.Abs(p.Y - h.Centre.Y) - radius > PASS_HEIGHT)
@@ -436,10 +440,12 @@ internal sealed class HazardTracker
     /// The world box around a collider. Boxes and balls are worked out here: asking the physics for the
     /// bounds of a collider whose scale changes (a pulsing pad) builds a new shape each time.
     /// </summary>
-    internal static Bounds BoundsOf(Collider c)
+    internal static Bounds BoundsOf(Collider c) => BoundsOf(c, c.Transform.LossyScale);
+
+    private static Bounds BoundsOf(Collider c, Vector3 lossyScale)
     {
         Transform t = c.Transform;
-        Vector3 scale = Vector3.Abs(t.LossyScale);
+        Vector3 scale = Vector3.Abs(lossyScale);
         switch (c)
         {
             case BoxCollider box:
@@ -460,25 +466,53 @@ internal sealed class HazardTracker
     }
 
     /// <summary>A hazard as this frame's headings see it; boxes and balls keep their pose for a closest point without a physics query.</summary>
-    private static Tracked Track(Collider c, Vector3 origin, Motion motion)
+    /// <summary>
+    /// A hazard as this frame's headings see it; boxes and balls keep their pose for a closest point without a physics query.
+    /// <paramref name="boundsCentre"/> is the centre <see cref="BoundsOf(Collider, Vector3)"/> gave, which for a box or ball is its shape's.
+    /// </summary>
+    private static Tracked Track(Collider c, Vector3 origin, Motion motion, Vector3 scale, Vector3 boundsCentre)
     {
-        Vector3 scale = c.Transform.LossyScale;
         Quaternion rotation = c.Transform.Rotation;
         Shape shape = Shape.OTHER;
         Vector3 size = Vector3.Zero;
+        Vector3 centre;
         if (c is BoxCollider box)
         {
             shape = Shape.BOX;
             size = Vector3.Abs(box.Size * scale) * 0.5f;
+            centre = boundsCentre;
         }
         else if (c is SphereCollider sphere)
         {
             shape = Shape.SPHERE;
             Vector3 a = Vector3.Abs(scale);
             size = new Vector3(sphere.Radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+            centre = boundsCentre;
+        }
+        else
+        {
+            centre = c.Transform.TransformPoint(c.Center);
         }
         return new Tracked(c, origin, motion.Velocity, motion.YawRate, motion.Growth, shape,
-            c.Transform.TransformPoint(c.Center), rotation, Quaternion.Conjugate(rotation), size);
+            centre, rotation, Quaternion.Conjugate(rotation), size);
+    }
+
+    /// <summary>
+    /// The turn about Y (degrees, wrapped) of a rotation, as its Euler angles give it, without working out the other two:
+    /// each hazard's turn is followed every frame.
+    /// </summary>
+    internal static float Yaw(Quaternion rotation)
+    {
+        Quaternion q = Quaternion.Normalize(rotation);
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y;
+        float sinX = Math.Clamp(-(2f * (yz - wx)), -1f, 1f);
+        // Near gimbal lock the roll folds into the yaw.
+        float y = MathF.Abs(sinX) < 0.99999f
+            ? MathF.Atan2(2f * (xz + wy), 1f - 2f * (xx + yy))
+            : MathF.Atan2(-(2f * (xz - wy)), 1f - 2f * (yy + zz));
+        return MathUtil.WrapDegrees(y * MathUtil.RAD_TO_DEG);
     }
 
     /// <summary>For tests: the closest point of relevant hazard <paramref name="index"/> as the headings see it.</summary>
@@ -508,6 +542,18 @@ internal sealed class HazardTracker
 
     private static float Penetration(in Tracked h, Vector3 point, float clearance)
     {
+        // No part of a box or ball lies further across the ground from its centre than its radius, so a
+        // point that far beyond the clearance has none to spare (the margin covers rounding) and needs no closest point.
+        if (h.Shape != Shape.OTHER)
+        {
+            float dx = point.X - h.Centre.X;
+            float dz = point.Z - h.Centre.Z;
+            float clear = h.Radius + clearance + SLACK_MARGIN;
+            if (dx * dx + dz * dz >= clear * clear)
+            {
+                return 0f;
+            }
+        }
         Vector3 closest = ClosestPoint(h, point);
         float d = Flat(closest - point).Length();
         if (MathF.Abs(closest.Y - point.Y) > PASS_HEIGHT)
@@ -553,6 +599,9 @@ internal sealed class HazardTracker
     internal readonly record struct Tracked(Collider Collider, Vector3 Origin, Vector3 Velocity, float YawRate, float Growth,
         Shape Shape, Vector3 Centre, Quaternion Rotation, Quaternion InverseRotation, Vector3 Size)
     {
+        /// <summary>How far from its centre any part of a box or ball reaches.</summary>
+        public float Radius { get; } = Shape == Shape.BOX ? Size.Length() : Size.X;
+
         public bool Predicted { get; init; }
 
         public Vector3 Shift0 { get; init; }
