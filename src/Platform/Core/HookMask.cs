@@ -53,7 +53,8 @@ internal static class HookDetector
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
+    /// <summary>Whether <paramref name="type"/> or a type between it and <see cref="Behaviour"/> overrides the hook named <paramref name="name"/>.</summary>
+    internal static bool Overrides(Type type, string name)
     {
         const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (MethodInfo m in type.GetMethods(FLAGS))

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Platform.Physics;
 
@@ -19,23 +18,10 @@ internal static class PhysicsHooks
     private static int Detect(Type type)
     {
         int kinds = 0;
-        kinds |= Overrides(type, nameof(Behaviour.OnTriggerEnter)) ? Bit(PhysicsCallback.TRIGGER_ENTER) : 0;
-        kinds |= Overrides(type, nameof(Behaviour.OnTriggerStay)) ? Bit(PhysicsCallback.TRIGGER_STAY) : 0;
-        kinds |= Overrides(type, nameof(Behaviour.OnTriggerExit)) ? Bit(PhysicsCallback.TRIGGER_EXIT) : 0;
-        kinds |= Overrides(type, nameof(Behaviour.OnCollisionEnter)) ? Bit(PhysicsCallback.COLLISION_ENTER) : 0;
+        kinds |= HookDetector.Overrides(type, nameof(Behaviour.OnTriggerEnter)) ? Bit(PhysicsCallback.TRIGGER_ENTER) : 0;
+        kinds |= HookDetector.Overrides(type, nameof(Behaviour.OnTriggerStay)) ? Bit(PhysicsCallback.TRIGGER_STAY) : 0;
+        kinds |= HookDetector.Overrides(type, nameof(Behaviour.OnTriggerExit)) ? Bit(PhysicsCallback.TRIGGER_EXIT) : 0;
+        kinds |= HookDetector.Overrides(type, nameof(Behaviour.OnCollisionEnter)) ? Bit(PhysicsCallback.COLLISION_ENTER) : 0;
         return kinds;
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (MethodInfo m in type.GetMethods(FLAGS))
-        {
-            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }
