@@ -259,21 +259,6 @@ public sealed class AutoPlayerPartsTests
         Assert.True(Vector3.Distance(ours.Extents, physics.Extents) < 1e-2f, $"{ours.Extents} instead of {physics.Extents}");
     }
 
-    [Theory]
-    [InlineData(0f, 0f, 0f)]
-    [InlineData(0f, 30f, 0f)]
-    [InlineData(10f, -135f, 25f)]
-    [InlineData(-40f, 200f, 170f)]
-    [InlineData(90f, 60f, 0f)]     // gimbal lock: the roll folds into the yaw
-    [InlineData(-90f, -20f, 45f)]
-    [InlineData(89.9999f, 10f, 5f)]
-    public void TheTrackersYawIsExactlyTheEulerOne(float x, float y, float z)
-    {
-        // Scaled off unit length too: a turn read from a transform may be.
-        Quaternion q = MathUtil.Euler(x, y, z) * 1.001f;
-        Assert.Equal(MathUtil.ToEuler(q).Y, HazardTracker.Yaw(q));
-    }
-
     [Fact]
     public void UnmovingAPointUndoesTheHazardsDriftAndTurn()
     {

@@ -41,6 +41,21 @@ public class EulerPartsTests
     public void EachAngleAloneIsTheFullDecompositionsAngle(float x, float y, float z) =>
         AssertSameAsFullDecomposition(MathUtil.Euler(x, y, z));
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 30f, 0f)]
+    [InlineData(10f, -135f, 25f)]
+    [InlineData(-40f, 200f, 170f)]
+    [InlineData(90f, 60f, 0f)]     // gimbal lock: the roll folds into the yaw
+    [InlineData(-90f, -20f, 45f)]
+    [InlineData(89.9999f, 10f, 5f)]
+    public void AYawReadOffATurnNotOfUnitLengthIsExactlyTheEulerOne(float x, float y, float z)
+    {
+        // Scaled off unit length: a turn read from a transform may be (the bot follows hazards' turns so).
+        Quaternion q = MathUtil.Euler(x, y, z) * 1.001f;
+        Assert.Equal(MathUtil.ToEuler(q).Y, EulerParts.Yaw(q));
+    }
+
     [Fact]
     public void ARotationKeptAxisByAxisIsTheRotationMadeAfreshWhicheverAnglesChange()
     {

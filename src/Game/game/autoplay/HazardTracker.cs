@@ -155,7 +155,7 @@ internal sealed class HazardTracker
             Bounds bounds = BoundsOf(c, scale);
             // Moving props are followed by their pose: where their origin goes and how fast they turn.
             Vector3 origin = transform.Position;
-            float yaw = Yaw(transform.Rotation);
+            float yaw = EulerParts.Yaw(transform.Rotation);
             float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
             bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
             // One look-up finds last frame's motion and holds the place this frame's goes.
@@ -495,24 +495,6 @@ internal sealed class HazardTracker
         }
         return new Tracked(c, origin, motion.Velocity, motion.YawRate, motion.Growth, shape,
             centre, rotation, Quaternion.Conjugate(rotation), size);
-    }
-
-    /// <summary>
-    /// The turn about Y (degrees, wrapped) of a rotation, as its Euler angles give it, without working out the other two:
-    /// each hazard's turn is followed every frame.
-    /// </summary>
-    internal static float Yaw(Quaternion rotation)
-    {
-        Quaternion q = Quaternion.Normalize(rotation);
-        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
-        float xz = q.X * q.Z, yz = q.Y * q.Z;
-        float wx = q.W * q.X, wy = q.W * q.Y;
-        float sinX = Math.Clamp(-(2f * (yz - wx)), -1f, 1f);
-        // Near gimbal lock the roll folds into the yaw.
-        float y = MathF.Abs(sinX) < 0.99999f
-            ? MathF.Atan2(2f * (xz + wy), 1f - 2f * (xx + yy))
-            : MathF.Atan2(-(2f * (xz - wy)), 1f - 2f * (yy + zz));
-        return MathUtil.WrapDegrees(y * MathUtil.RAD_TO_DEG);
     }
 
     /// <summary>For tests: the closest point of relevant hazard <paramref name="index"/> as the headings see it.</summary>
