@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Input;
 using Platform.Physics;
+using VTCore.Utils;
 
 /// <summary>
 /// Plays the game through the pointer alone, as a player would: it taps the start screen, then holds
@@ -26,6 +27,7 @@ public sealed class AutoPlayer : IInputSource
     private readonly PointerDriver m_pointer = new();
     private AutoPlayLevelState? m_level;
     private Level? m_seenLevel;
+    private SingletonRef<GameManager> m_manager;
 
     public AutoPlayer()
     {
@@ -67,7 +69,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Notes a new level, a fall or a completion; the fill does it too, and a host may call it after each frame to see an ending at once.</summary>
     public void Observe(int frame)
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         if (manager == null)
         {
             return;
@@ -108,7 +110,7 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide(InputState state, int frame)
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         AutoPlayLevelState? level = m_level;
         if (manager == null || level == null)
         {

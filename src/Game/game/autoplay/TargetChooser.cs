@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Physics;
+using VTCore.Utils;
 
 /// <summary>
 /// Where the medics should head next: the nearest patient still lying in reach (aimed past, so the
@@ -18,6 +19,7 @@ internal sealed class TargetChooser
 
     private readonly List<Vector3> m_chests = new(16);
     private DeliveryZone? m_zone;
+    private SingletonRef<PickupableManager> m_pickups;
     private bool m_mustLeaveZone;
     private int m_framesInZone;
 
@@ -35,7 +37,7 @@ internal sealed class TargetChooser
         int carried = stretcher.NumberOfCarriedRagdolls();
         int attached = stretcher.AttachedPickups.Count;
         int capacity = stretcher.AttachPoints.Count;
-        PickupableManager? pickups = PickupableManager.Instance;
+        PickupableManager? pickups = m_pickups.Get();
         int incoming = pickups?.NumFlyingOntoStretcher(ragdollsOnly: false) ?? 0;
         DropLoad = false;
         if (stretcher.ThrowingIntoBin || incoming > 0)

@@ -4,6 +4,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 using VTGameplay;
+using VTCore.Utils;
 
 /// <summary>
 /// Reads a press and drag anywhere on the screen as a virtual joypad (anchor where the press began,
@@ -45,6 +46,9 @@ public sealed class MedicController : Behaviour
     private float m_turnCos = 1f;
     private float m_turnSin;
 
+    private SingletonRef<GameManager> m_manager;
+    private SingletonRef<UpgradeManager> m_upgrades;
+
     // The bought running speed changes only in the shop: kept until the upgrades change.
     private UpgradeManager? m_bonusOf;
     private int m_bonusVersion;
@@ -82,7 +86,7 @@ public sealed class MedicController : Behaviour
         {
             return;
         }
-        bool playing = GameManager.Instance?.SteeringAllowed() ?? false;
+        bool playing = m_manager.Get()?.SteeringAllowed() ?? false;
         m_pawn.SetTargetVelocity(m_canMove && playing ? v * TopSpeed() : Vector3.Zero);
     }
 
@@ -91,7 +95,7 @@ public sealed class MedicController : Behaviour
 
     private float SpeedBonusPercent()
     {
-        UpgradeManager? upgrades = UpgradeManager.Instance;
+        UpgradeManager? upgrades = m_upgrades.Get();
         if (upgrades == null)
         {
             return EconomyContent.SpeedBonusPercent();
