@@ -28,6 +28,10 @@ public sealed class AutoPlayer : IInputSource
     private AutoPlayLevelState? m_level;
     private Level? m_seenLevel;
     private SingletonRef<GameManager> m_manager;
+    // The medics' root object as last seen and its component: components are only ever added after
+    // the others, so the first one found stays the first until it is destroyed.
+    private SceneObject? m_medicsObject;
+    private MedicsAndStretcher? m_medics;
 
     public AutoPlayer()
     {
@@ -93,7 +97,7 @@ public sealed class AutoPlayer : IInputSource
         {
             current.HazardHits = carried.HazardHits;
         }
-        bool fallen = manager.m_medicsAndStretcher?.GetComponent<MedicsAndStretcher>() is { } medics && medics.m_medics.Length > 0
+        bool fallen = MedicsOf(manager) is { } medics && medics.m_medics.Length > 0
             && medics.m_medics[0].State == AgentState.FALLEN_OVER;
         if (fallen && !m_level.WasFallen)
         {
@@ -123,7 +127,7 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         Stretcher? stretcher = manager.Stretcher;
-        MedicsAndStretcher? medics = manager.m_medicsAndStretcher?.GetComponent<MedicsAndStretcher>();
+        MedicsAndStretcher? medics = MedicsOf(manager);
         if (stretcher == null || stretcher.IsDestroyed || medics == null || medics.m_medics.Length == 0)
         {
             m_pointer.Release();
@@ -157,6 +161,18 @@ public sealed class AutoPlayer : IInputSource
 
         // Act.
         m_pointer.Drag(heading, strength, state.ScreenHeight);
+    }
+
+    /// <summary>The medics' root component, as <c>GetComponent</c> on the game's medics object finds it.</summary>
+    private MedicsAndStretcher? MedicsOf(GameManager manager)
+    {
+        SceneObject? obj = manager.m_medicsAndStretcher;
+        if (!ReferenceEquals(obj, m_medicsObject) || m_medics == null || m_medics.IsDestroyed)
+        {
+            m_medicsObject = obj;
+            m_medics = obj?.GetComponent<MedicsAndStretcher>();
+        }
+        return m_medics;
     }
 
     /// <summary>How far the riders' solid boxes reach out to either side of the stretcher's line through <paramref name="back"/>.</summary>

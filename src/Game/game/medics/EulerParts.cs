@@ -76,6 +76,13 @@ internal static class EulerParts
         private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
+    /// <summary>Whether two rotations are the same to the bit (a zero's sign and NaNs included), so a value worked out from one holds for the other.</summary>
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     // The entries of the rotation matrix are formed exactly as the full decomposition forms them, so
     // every angle comes out the same to the last bit.
     private static float SinPitch(Quaternion q)

@@ -152,7 +152,7 @@ public sealed class MedicController : Behaviour
 
     private (float Cos, float Sin) CameraTurn(Quaternion rotation)
     {
-        if (!SameBits(rotation, m_turnOf))
+        if (!EulerParts.SameBits(rotation, m_turnOf))
         {
             m_turnOf = rotation;
             float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;
@@ -161,12 +161,6 @@ public sealed class MedicController : Behaviour
         }
         return (m_turnCos, m_turnSin);
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Steering (length 0 to 1, screen axes: x right, y forward) from the arrows and WASD, or else the stick.</summary>
     public static Vector2 KeysOrStick(InputState input)
