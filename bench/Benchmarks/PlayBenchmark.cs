@@ -91,8 +91,13 @@ public sealed class PlayBenchmark : IQuickBenchmark
             long simulationBefore = SimulationTicks(runtime.Physics);
             long start = Stopwatch.GetTimestamp();
             runtime.Step(FRAME);
+            // The session's look at the finished frame (falls, deliveries, whether the run is over) is
+            // the autoplayer's work as much as filling the input is: it counts as the bot's.
+            long observing = Stopwatch.GetTimestamp();
             session.AfterFrame(runtime.Time.FrameCount);
-            long ticks = Stopwatch.GetTimestamp() - start;
+            long end = Stopwatch.GetTimestamp();
+            long ticks = end - start;
+            long observed = end - observing;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             run.Ticks.Add(ticks);
 
@@ -115,7 +120,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
             {
                 run.SteadyFrames++;
                 run.SteadyTicks += ticks;
-                run.SteadyBotTicks += bot.Ticks - botTicks;
+                run.SteadyBotTicks += bot.Ticks - botTicks + observed;
                 run.SteadySimulationTicks += SimulationTicks(runtime.Physics) - simulationBefore;
                 run.SteadyBytes += bytes;
                 run.SteadyBotBytes += bot.Bytes - botBytes;

@@ -147,4 +147,23 @@ public class SceneSingletonTests : IDisposable
         SequenceRunner.Instance.Stop(null);
         Assert.Equal(2, Log.Captured.Count("routine is null"));
     }
+
+    [Fact]
+    public void AKeptReferenceAnswersAsTheLookUpDoesAlsoAfterTheManagerIsDestroyed()
+    {
+        SceneObject first = AddObject("First");
+        m_runtime.RunFrames(1);
+        SingletonRef<CountingManager> kept = default;
+        Assert.Same(first.GetComponent<CountingManager>(), kept.Get());
+
+        // Gone at the end of the frame: the next read finds the one that took its place.
+        SceneObject.Destroy(first);
+        m_runtime.RunFrames(1);
+        SceneObject second = AddObject("Second");
+
+        CountingManager? now = kept.Get();
+        Assert.NotNull(now);
+        Assert.Same(CountingManager.Instance, now);
+        Assert.Same(second.GetComponent<CountingManager>(), now);
+    }
 }

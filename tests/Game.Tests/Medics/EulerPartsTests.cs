@@ -75,6 +75,19 @@ public class EulerPartsTests
         }
     }
 
+    [Theory]
+    // Upright turns as the physics leaves them: the untilted parts are zeros of either sign, and
+    // the sign of a zero angle must come out as the full decomposition gives it.
+    [InlineData(0f, 0.3f, 0f, 0.9539392f)]
+    [InlineData(-0f, 0.3f, 0f, 0.9539392f)]
+    [InlineData(0f, -0.3f, -0f, 0.9539392f)]
+    [InlineData(-0f, 0.7071068f, -0f, -0.7071068f)]
+    [InlineData(0f, -1f, 0f, 0f)]
+    [InlineData(-0f, 0f, -0f, -1f)]
+    [InlineData(0f, 0f, 0f, 1f)]
+    public void AnUprightTurnWithZerosOfEitherSignReadsAsTheFullDecomposition(float x, float y, float z, float w) =>
+        AssertSameAsFullDecomposition(new Quaternion(x, y, z, w));
+
     [Fact]
     public void AnyRotationUnnormalisedToo()
     {

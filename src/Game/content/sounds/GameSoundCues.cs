@@ -1,6 +1,7 @@
 using Platform;
 using VTAudio;
 using VTCore;
+using VTCore.Utils;
 
 /// <summary>
 /// Plays the game's music and effects from what the game already does: the music loop from the
@@ -40,6 +41,8 @@ public sealed class GameSoundCues : Behaviour
     private SceneObject? m_watchedMedics;
     private Level? m_watchedLevel;
     private int m_deliveredCount;
+    private SingletonRef<GameManager> m_manager;
+    private SingletonRef<PickupableManager> m_registry;
 
     private readonly int[] m_counts = new int[Enum.GetValues<GameSoundCue>().Length];
 
@@ -72,7 +75,7 @@ public sealed class GameSoundCues : Behaviour
 
     protected override void OnUpdate()
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         if (manager == null)
         {
             return;
@@ -138,7 +141,7 @@ public sealed class GameSoundCues : Behaviour
 
     private void WatchPickups()
     {
-        if (PickupableManager.Instance is not PickupableManager registry)
+        if (m_registry.Get() is not PickupableManager registry)
         {
             return;
         }

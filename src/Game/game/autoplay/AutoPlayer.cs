@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Input;
 using Platform.Physics;
+using VTCore.Utils;
 
 /// <summary>
 /// Plays the game through the pointer alone, as a player would: it taps the start screen, then holds
@@ -26,6 +27,11 @@ public sealed class AutoPlayer : IInputSource
     private readonly PointerDriver m_pointer = new();
     private AutoPlayLevelState? m_level;
     private Level? m_seenLevel;
+    private SingletonRef<GameManager> m_manager;
+    // The medics' root object as last seen and its component: components are only ever added after
+    // the others, so the first one found stays the first until it is destroyed.
+    private SceneObject? m_medicsObject;
+    private MedicsAndStretcher? m_medics;
 
     public AutoPlayer()
     {
@@ -67,7 +73,7 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>Notes a new level, a fall or a completion; the fill does it too, and a host may call it after each frame to see an ending at once.</summary>
     public void Observe(int frame)
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         if (manager == null)
         {
             return;
@@ -91,7 +97,7 @@ public sealed class AutoPlayer : IInputSource
         {
             current.HazardHits = carried.HazardHits;
         }
-        bool fallen = manager.m_medicsAndStretcher?.GetComponent<MedicsAndStretcher>() is { } medics && medics.m_medics.Length > 0
+        bool fallen = MedicsOf(manager) is { } medics && medics.m_medics.Length > 0
             && medics.m_medics[0].State == AgentState.FALLEN_OVER;
         if (fallen && !m_level.WasFallen)
         {
@@ -108,7 +114,7 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide(InputState state, int frame)
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         AutoPlayLevelState? level = m_level;
         if (manager == null || level == null)
         {
@@ -121,7 +127,7 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         Stretcher? stretcher = manager.Stretcher;
-        MedicsAndStretcher? medics = manager.m_medicsAndStretcher?.GetComponent<MedicsAndStretcher>();
+        MedicsAndStretcher? medics = MedicsOf(manager);
         if (stretcher == null || stretcher.IsDestroyed || medics == null || medics.m_medics.Length == 0)
         {
             m_pointer.Release();
@@ -155,6 +161,18 @@ public sealed class AutoPlayer : IInputSource
 
         // Act.
         m_pointer.Drag(heading, strength, state.ScreenHeight);
+    }
+
+    /// <summary>The medics' root component, as <c>GetComponent</c> on the game's medics object finds it.</summary>
+    private MedicsAndStretcher? MedicsOf(GameManager manager)
+    {
+        SceneObject? obj = manager.m_medicsAndStretcher;
+        if (!ReferenceEquals(obj, m_medicsObject) || m_medics == null || m_medics.IsDestroyed)
+        {
+            m_medicsObject = obj;
+            m_medics = obj?.GetComponent<MedicsAndStretcher>();
+        }
+        return m_medics;
     }
 
     /// <summary>How far the riders' solid boxes reach out to either side of the stretcher's line through <paramref name="back"/>.</summary>

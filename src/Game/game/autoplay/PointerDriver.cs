@@ -11,6 +11,10 @@ internal sealed class PointerDriver
 {
     private Vector2 m_anchor;
     private Vector2 m_pointer;
+    // The camera keeps its heading through play: the turn of the drag is worked out again only when its rotation changes.
+    private Quaternion m_turnOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private float m_turnCos = 1f;
+    private float m_turnSin;
 
     /// <summary>Whether the press is held this frame.</summary>
     public bool Held { get; private set; }
@@ -58,14 +62,29 @@ internal sealed class PointerDriver
             m_pointer = m_anchor;
             return;
         }
-        float yaw = Camera.Main is { } camera ? camera.Transform.EulerAngles.Y * MathUtil.DEG_TO_RAD : 0f;
-        m_pointer = DragPoint(m_anchor, heading, strength, screenHeight, yaw);
+        if (Camera.Main is { } camera)
+        {
+            Quaternion rotation = camera.Transform.Rotation;
+            if (!EulerParts.SameBits(rotation, m_turnOf))
+            {
+                m_turnOf = rotation;
+                float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;
+                (m_turnCos, m_turnSin) = (MathF.Cos(yaw), MathF.Sin(yaw));
+            }
+            m_pointer = DragPoint(m_anchor, heading, strength, screenHeight, m_turnCos, m_turnSin);
+        }
+        else
+        {
+            m_pointer = DragPoint(m_anchor, heading, strength, screenHeight, 0f);
+        }
     }
 
     /// <summary>The pointer position that steers along <paramref name="heading"/> under a camera turned by <paramref name="yaw"/> radians.</summary>
-    internal static Vector2 DragPoint(Vector2 anchor, Vector2 heading, float strength, int screenHeight, float yaw)
+    internal static Vector2 DragPoint(Vector2 anchor, Vector2 heading, float strength, int screenHeight, float yaw) =>
+        DragPoint(anchor, heading, strength, screenHeight, MathF.Cos(yaw), MathF.Sin(yaw));
+
+    private static Vector2 DragPoint(Vector2 anchor, Vector2 heading, float strength, int screenHeight, float cos, float sin)
     {
-        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
         // The steering turns the drag by the camera's yaw; this turns the wanted heading back.
         var drag = new Vector2(heading.X * cos - heading.Y * sin, heading.X * sin + heading.Y * cos);
         float radius = MedicController.DEAD_ZONE_RADIUS + strength * (MedicController.MAX_RADIUS - MedicController.DEAD_ZONE_RADIUS);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Physics;
+using VTCore.Utils;
 
 /// <summary>
 /// Where the medics should head next: the nearest patient still lying in reach (aimed past, so the
@@ -18,6 +19,9 @@ internal sealed class TargetChooser
 
     private readonly List<Vector3> m_chests = new(16);
     private DeliveryZone? m_zone;
+    private SingletonRef<PickupableManager> m_pickups;
+    private DeliveryZone? m_zoneOf;
+    private Collider? m_zoneCollider;
     private bool m_mustLeaveZone;
     private int m_framesInZone;
 
@@ -35,7 +39,7 @@ internal sealed class TargetChooser
         int carried = stretcher.NumberOfCarriedRagdolls();
         int attached = stretcher.AttachedPickups.Count;
         int capacity = stretcher.AttachPoints.Count;
-        PickupableManager? pickups = PickupableManager.Instance;
+        PickupableManager? pickups = m_pickups.Get();
         int incoming = pickups?.NumFlyingOntoStretcher(ragdollsOnly: false) ?? 0;
         DropLoad = false;
         if (stretcher.ThrowingIntoBin || incoming > 0)
@@ -83,7 +87,7 @@ internal sealed class TargetChooser
 
     private Vector3? DeliveryTarget(GameManager manager, Stretcher stretcher, Gate? gate, Vector3 front, Vector3 back)
     {
-        Collider? zoneCollider = Zone(manager)?.SceneObject.GetComponent<Collider>();
+        Collider? zoneCollider = ZoneCollider(manager);
         if (zoneCollider == null)
         {
             return null;
@@ -130,6 +134,18 @@ internal sealed class TargetChooser
                 m_chests.Add(p.CollectPoint());
             }
         }
+    }
+
+    // Components are only ever added after the others, so the zone's first collider stays its first until destroyed.
+    private Collider? ZoneCollider(GameManager manager)
+    {
+        DeliveryZone? zone = Zone(manager);
+        if (!ReferenceEquals(zone, m_zoneOf) || m_zoneCollider == null || m_zoneCollider.IsDestroyed)
+        {
+            m_zoneOf = zone;
+            m_zoneCollider = zone?.SceneObject.GetComponent<Collider>();
+        }
+        return m_zoneCollider;
     }
 
     private DeliveryZone? Zone(GameManager manager)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using VTGameplay;
+using VTCore.Utils;
 
 /// <summary>
 /// A small live race beside the level: the player and a few runners named from the name tables,
@@ -22,6 +23,7 @@ public sealed class LevelRace : Behaviour
     private Vector3 m_start;
     private Vector3 m_direction;
     private float m_length;
+    private SingletonRef<GameManager> m_manager;
 
     protected override void OnStart()
     {
@@ -51,7 +53,7 @@ public sealed class LevelRace : Behaviour
 
     protected override void OnUpdate()
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         if (manager == null || m_player == null)
         {
             return;

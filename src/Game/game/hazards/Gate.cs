@@ -2,6 +2,7 @@ using Platform;
 using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
+using VTCore.Utils;
 
 /// <summary>
 /// The level's gate: shows how many more ragdolls the medics must carry, stays closed (barrier up)
@@ -50,6 +51,8 @@ public sealed class Gate : Behaviour
 
     public GateState CurrentState => m_gateState;
 
+    private SingletonRef<GameManager> m_manager;
+
     protected override void OnStart()
     {
         GameManager.Instance?.SetGate(this);
@@ -57,7 +60,7 @@ public sealed class Gate : Behaviour
 
     protected override void OnUpdate()
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = m_manager.Get();
         if (manager == null)
         {
             return;

@@ -12,7 +12,7 @@ internal static class EulerParts
     public static float Pitch(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        return MathUtil.WrapDegrees(MathF.Asin(SinPitch(q)) * MathUtil.RAD_TO_DEG);
+        return PitchOf(SinPitch(q));
     }
 
     /// <summary>The angle about Y, as <c>MathUtil.ToEuler(q).Y</c>.</summary>
@@ -27,7 +27,7 @@ internal static class EulerParts
     {
         q = Quaternion.Normalize(q);
         float sinX = SinPitch(q);
-        return (MathUtil.WrapDegrees(MathF.Asin(sinX) * MathUtil.RAD_TO_DEG), RollOfNormalised(q, sinX));
+        return (PitchOf(sinX), RollOfNormalised(q, sinX));
     }
 
     /// <summary>The angles about Y and Z, as those of <c>MathUtil.ToEuler(q)</c>.</summary>
@@ -76,6 +76,13 @@ internal static class EulerParts
         private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
 
+    /// <summary>Whether two rotations are the same to the bit (a zero's sign and NaNs included), so a value worked out from one holds for the other.</summary>
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     // The entries of the rotation matrix are formed exactly as the full decomposition forms them, so
     // every angle comes out the same to the last bit.
     private static float SinPitch(Quaternion q)
@@ -85,6 +92,10 @@ internal static class EulerParts
         float r12 = 2f * (yz - wx);
         return Math.Clamp(-r12, -1f, 1f);
     }
+
+    // Upright poses (every medic, the stretcher) have no tilt at all: the arcsine of a zero and the
+    // wrap of the zero angle are that zero itself, sign included, so they need no library call.
+    private static float PitchOf(float sinX) => sinX == 0f ? sinX : MathUtil.WrapDegrees(MathF.Asin(sinX) * MathUtil.RAD_TO_DEG);
 
     private static float YawOfNormalised(Quaternion q, float sinX)
     {
@@ -117,6 +128,11 @@ internal static class EulerParts
         float xy = q.X * q.Y, wz = q.W * q.Z;
         float r10 = 2f * (xy + wz);
         float r11 = 1f - 2f * (xx + zz);
+        // No roll: the angle of a zero over a positive is that zero, as for the pitch.
+        if (r10 == 0f && r11 > 0f)
+        {
+            return r10;
+        }
         return MathUtil.WrapDegrees(MathF.Atan2(r10, r11) * MathUtil.RAD_TO_DEG);
     }
 }

@@ -4,6 +4,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 using VTGameplay;
+using VTCore.Utils;
 
 /// <summary>
 /// Reads a press and drag anywhere on the screen as a virtual joypad (anchor where the press began,
@@ -45,6 +46,9 @@ public sealed class MedicController : Behaviour
     private float m_turnCos = 1f;
     private float m_turnSin;
 
+    private SingletonRef<GameManager> m_manager;
+    private SingletonRef<UpgradeManager> m_upgrades;
+
     // The bought running speed changes only in the shop: kept until the upgrades change.
     private UpgradeManager? m_bonusOf;
     private int m_bonusVersion;
@@ -82,7 +86,7 @@ public sealed class MedicController : Behaviour
         {
             return;
         }
-        bool playing = GameManager.Instance?.SteeringAllowed() ?? false;
+        bool playing = m_manager.Get()?.SteeringAllowed() ?? false;
         m_pawn.SetTargetVelocity(m_canMove && playing ? v * TopSpeed() : Vector3.Zero);
     }
 
@@ -91,7 +95,7 @@ public sealed class MedicController : Behaviour
 
     private float SpeedBonusPercent()
     {
-        UpgradeManager? upgrades = UpgradeManager.Instance;
+        UpgradeManager? upgrades = m_upgrades.Get();
         if (upgrades == null)
         {
             return EconomyContent.SpeedBonusPercent();
@@ -148,7 +152,7 @@ public sealed class MedicController : Behaviour
 
     private (float Cos, float Sin) CameraTurn(Quaternion rotation)
     {
-        if (!SameBits(rotation, m_turnOf))
+        if (!EulerParts.SameBits(rotation, m_turnOf))
         {
             m_turnOf = rotation;
             float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;
@@ -157,12 +161,6 @@ public sealed class MedicController : Behaviour
         }
         return (m_turnCos, m_turnSin);
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Steering (length 0 to 1, screen axes: x right, y forward) from the arrows and WASD, or else the stick.</summary>
     public static Vector2 KeysOrStick(InputState input)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using VTCore.Utils;
 
 /// <summary>
 /// Root of the medics' template: gives access to the stretcher, the two medics and the camera focus
@@ -15,6 +16,7 @@ public sealed class MedicsAndStretcher : Behaviour
     internal Transform? m_cameraFocusPoint;
     internal Vector3 m_camVel;
     internal Vector3 m_targetFocusPoint;
+    private SingletonRef<GameManager> m_manager;
 
     public Stretcher? Stretcher => m_stretcher;
 
@@ -36,7 +38,7 @@ public sealed class MedicsAndStretcher : Behaviour
 
     protected override void OnUpdate()
     {
-        if (m_cameraFocusPoint == null || !(GameManager.Instance?.GameIsPlaying() ?? false))
+        if (m_cameraFocusPoint == null || !(m_manager.Get()?.GameIsPlaying() ?? false))
         {
             return;
         }
