@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Physics;
 
@@ -520,12 +521,18 @@ public sealed class Transform
 
     private void NotifyUiMoved() => SceneObject.m_scene?.Runtime.UI.MarkRectMoved();
 
+    // Most reads find the pose worked out already: that test is inlined into them, the work is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void UpdateWorld()
     {
-        if (!m_worldDirty)
+        if (m_worldDirty)
         {
-            return;
+            ComputeWorld();
         }
+    }
+
+    private void ComputeWorld()
+    {
         Matrix4x4 local = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
         Transform? parent = m_parent;
         if (parent == null)

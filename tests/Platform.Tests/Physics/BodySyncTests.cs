@@ -123,6 +123,32 @@ public sealed class BodySyncTests
     }
 
     [Fact]
+    public void ABodyUnderAnAwakeBodyMovedByScriptBetweenStepsIsWhereTheScriptPutIt()
+    {
+        // The parent drifts, so every pull writes it and carries the child's object along; the script
+        // then lifts the child 10 cm a frame, which each next step must take up.
+        using var s = new PhysicsScene();
+        SceneObject parent = s.Sphere("Parent", new Vector3(0f, 5f, 0f), 0.3f);
+        RigidBody parentBody = parent.GetComponent<RigidBody>()!;
+        parentBody.UseGravity = false;
+        parentBody.Velocity = new Vector3(1f, 0f, 0f);
+        var childObj = new SceneObject("Child", parent.Transform);
+        childObj.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        childObj.AddComponent<SphereCollider>().Radius = 0.3f;
+        RigidBody child = childObj.AddComponent<RigidBody>();
+        child.UseGravity = false;
+        s.Frames(2);
+
+        for (int i = 1; i <= 10; i++)
+        {
+            Vector3 target = parent.Transform.Position + new Vector3(0f, 2f + 0.1f * i, 0f);
+            childObj.Transform.Position = target;
+            s.Frames(1);
+            Assert.True(Vector3.Distance(target, child.Position) < 0.01f, $"frame {i}: the child's body is at {child.Position}, not {target}");
+        }
+    }
+
+    [Fact]
     public void EveryStaticColliderOfAMovedObjectMovesWithIt()
     {
         using var s = new PhysicsScene();

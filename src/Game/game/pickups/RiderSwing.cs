@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform;
 using Platform.Physics;
 
@@ -31,6 +32,10 @@ internal sealed class RiderSwing
     private const float REST_DRIVE_SQUARED = 0.25f;
     // How far a limb's far end may sink below the bed's top (m) before it counts as passing through.
     private const float BED_ALLOWANCE = 0.02f;
+    // A swing this much (rad) short of what would reach the joint's limit is let through unchecked: far more
+    // than the rounding of the limit's own test. Limits this close to straight back are always checked.
+    private const float LIMIT_MARGIN = 0.02f;
+    private const float MAX_UNCHECKED_LIMIT = MathF.PI - 0.2f;
 
     private readonly RigidBody m_chest;
     private readonly Limb[] m_limbs;
@@ -45,6 +50,9 @@ internal sealed class RiderSwing
     private bool m_fresh;
     private float m_blendStep = -1f;
     private float m_blend;
+    private float m_stepsFor = -1f;
+    private int m_steps;
+    private float m_stepLength;
 
     private struct Limb
     {
@@ -75,6 +83,9 @@ internal sealed class RiderSwing
         public Vector3 RestAxis;
         public Vector3 RestTorque;
         public float CosLimit;
+        // The square of the swing (rad) from the landed pose that cannot reach the limit whatever its
+        // direction; negative when every swing is checked.
+        public float FreeSwingSquared;
         public float Floor;
 
         // The swing about the joint as a rotation vector in the parent's landed frame, its rate, and the
@@ -91,9 +102,14 @@ internal sealed class RiderSwing
         public Vector3 AnchorNow;
         public Vector3 PositionNow;
         public Quaternion Rotation;
+        // The joint's cosine as last let through; only compared when a swing would pass the limit, so
+        // a swing let through unchecked leaves the limit itself here.
         public float Cos;
         public float Depth;
         public bool Moved;
+        // The joint's axis and point as the parent carries them, kept from when the parent last moved.
+        public Vector3 ParentAxisNow;
+        public Vector3 AnchorSeen;
         // In the world: the limb's spin and its joint point's place and velocity.
         public Vector3 Spin;
         public Vector3 AnchorPoint;
@@ -200,6 +216,14 @@ internal sealed class RiderSwing
             l.Rotation = l.RestRotation;
             l.Cos = JointCos(ref l);
             l.CosLimit = MathF.Min(l.CosSwingLimit, l.Cos);
+            l.FreeSwingSquared = FreeSwingSquared(l.Cos, l.CosLimit);
+            if (l.Parent >= 0)
+            {
+                // As the swing works them out, so that a limb whose parent keeps still sees the same values.
+                ref Limb p = ref m_limbs[l.Parent];
+                l.ParentAxisNow = Vector3.Transform(l.JointAxis, p.Rotation);
+                l.AnchorSeen = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
+            }
             l.Floor = RestFloor(l.Anchor + l.TipOffset);
             l.Depth = 0f;
             // Keeps some of the swing it landed with, relative to what it hangs from.
@@ -261,8 +285,15 @@ internal sealed class RiderSwing
             bedOrigin = Vector3.Transform(chest.Position - m_bed.Position, bedInverse) - m_bedCenter;
         }
 
-        int steps = Math.Clamp((int)MathF.Ceiling(dt / MAX_STEP - 1e-3f), 1, MAX_STEPS);
-        float h = dt / steps;
+        if (dt != m_stepsFor)
+        {
+            m_stepsFor = dt;
+            m_steps = Math.Clamp((int)MathF.Ceiling(dt / MAX_STEP - 1e-3f), 1, MAX_STEPS);
+            m_stepLength = dt / m_steps;
+        }
+        int steps = m_steps;
+        float h = m_stepLength;
+        bool hasBed = m_bed != null;
         for (int i = 0; i < m_limbs.Length; i++)
         {
             ref Limb l = ref m_limbs[i];
@@ -274,9 +305,14 @@ internal sealed class RiderSwing
             {
                 ref Limb p = ref m_limbs[l.Parent];
                 parentTurn = p.Turn;
-                parentAxis = Vector3.Transform(l.JointAxis, p.Rotation);
-                anchor = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
                 parentMoved = p.Moved;
+                if (parentMoved)
+                {
+                    l.ParentAxisNow = Vector3.Transform(l.JointAxis, p.Rotation);
+                    l.AnchorSeen = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
+                }
+                parentAxis = l.ParentAxisNow;
+                anchor = l.AnchorSeen;
             }
             // Turning adds the pull of the turn's start and of the outward sweep at the limb's centre.
             Vector3 centre = anchor + l.TurnedLever;
@@ -301,12 +337,24 @@ internal sealed class RiderSwing
                 Vector3 angle = l.Angle + rate * h;
                 Quaternion next = FromRotationVector(angle);
                 Quaternion turn = l.Parent < 0 ? next : parentTurn * next;
-                float cos = Vector3.Dot(Vector3.Transform(l.RestAxis, turn), parentAxis);
-                float depth = m_bed == null ? 0f : BedDepth(anchorOnBed + Vector3.Transform(l.TipOffset, toBed * turn), l.Floor);
-                // Back towards the landed pose is always allowed past the bed, which a parent's swing may
-                // have brought up under the limb.
-                if ((cos >= l.CosLimit || cos >= l.Cos)
-                    && (depth <= 0f || depth <= l.Depth || angle.LengthSquared() < l.Angle.LengthSquared()))
+                // The axis turns no further from where it landed than the swing's own angle, which a parent's
+                // turn carries along with the parent's end of the joint.
+                float cos = l.CosLimit;
+                bool allowed = angle.LengthSquared() <= l.FreeSwingSquared;
+                if (!allowed)
+                {
+                    cos = Vector3.Dot(Vector3.Transform(l.RestAxis, turn), parentAxis);
+                    allowed = cos >= l.CosLimit || cos >= l.Cos;
+                }
+                float depth = 0f;
+                if (allowed && hasBed)
+                {
+                    depth = BedDepth(anchorOnBed + Vector3.Transform(l.TipOffset, toBed * turn), l.Floor);
+                    // Back towards the landed pose is always allowed past the bed, which a parent's swing may
+                    // have brought up under the limb.
+                    allowed = depth <= 0f || depth <= l.Depth || angle.LengthSquared() < l.Angle.LengthSquared();
+                }
+                if (allowed)
                 {
                     l.Angle = angle;
                     l.Rate = rate;
@@ -376,6 +424,17 @@ internal sealed class RiderSwing
         return Vector3.Dot(Vector3.Transform(l.JointAxis, l.Rotation), Vector3.Transform(l.JointAxis, parentRotation));
     }
 
+    /// <summary>
+    /// The square of the swing that keeps a joint landed at <paramref name="cos"/> within <paramref name="cosLimit"/>
+    /// in any direction, short of the margin; -1 when none does.
+    /// </summary>
+    internal static float FreeSwingSquared(float cos, float cosLimit)
+    {
+        float limit = MathF.Acos(Math.Clamp(cosLimit, -1f, 1f));
+        float free = limit - MathF.Acos(Math.Clamp(cos, -1f, 1f)) - LIMIT_MARGIN;
+        return free > 0f && limit <= MAX_UNCHECKED_LIMIT ? free * free : -1f;
+    }
+
     // The lowest a far end landed at tip (chest frame) may go, as a height above the bed's centre.
     private float RestFloor(Vector3 tip)
     {
@@ -416,7 +475,8 @@ internal sealed class RiderSwing
         return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(normal), excess) * rotation);
     }
 
-    private static Quaternion FromRotationVector(Vector3 v)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Quaternion FromRotationVector(Vector3 v)
     {
         float squared = v.LengthSquared();
         float k, cos;
