@@ -163,6 +163,12 @@ public sealed class AutoPlayer : IInputSource
         m_pointer.Drag(heading, strength, state.ScreenHeight);
     }
 
+    /// <summary>What the hazards and chests near the medics charge for a heading.</summary>
+    private readonly struct HazardCosts(HazardTracker hazards, Vector3 front, Vector3 back, List<Vector3> chests, bool dropLoad) : HeadingSearch.ICosts
+    {
+        public float Cost(Vector2 heading) => hazards.Cost(front, back, heading, chests, dropLoad);
+    }
+
     /// <summary>The medics' root component, as <c>GetComponent</c> on the game's medics object finds it.</summary>
     private MedicsAndStretcher? MedicsOf(GameManager manager)
     {
@@ -250,19 +256,10 @@ public sealed class AutoPlayer : IInputSource
         }
         else
         {
-            bestHeading = Vector2.Zero;
-            float bestCost = hazards.Cost(front, back, Vector2.Zero, chests, dropLoad) + 1.2f * distance / HazardTracker.SPEED + 0.3f;
-            for (int i = 0; i < HEADINGS; i++)
-            {
-                Vector2 h = m_headings[i];
-                float progress = Vector2.Dot(h, direct);
-                float cost = (1f - progress) * 1.2f + hazards.Cost(front, back, h, chests, dropLoad);
-                if (cost < bestCost)
-                {
-                    bestCost = cost;
-                    bestHeading = h;
-                }
-            }
+            float standCost = hazards.Cost(front, back, Vector2.Zero, chests, dropLoad) + 1.2f * distance / HazardTracker.SPEED + 0.3f;
+            var costs = new HazardCosts(hazards, front, back, chests, dropLoad);
+            int best = HeadingSearch.Cheapest(m_headings, direct, standCost, ref costs);
+            bestHeading = best < 0 ? Vector2.Zero : m_headings[best];
             level.PlannedFrame = frame;
             level.PlannedHeading = bestHeading;
             level.PlannedDirect = direct;
