@@ -1,3 +1,4 @@
+using CsCheck;
 using System.Numerics;
 using Platform;
 using Platform.Physics;
@@ -270,5 +271,102 @@ public sealed class AutoPlayerPartsTests
         float a = -MathF.PI / 4f;
         var expected = origin + new Vector3(offset.X * MathF.Cos(a) + offset.Z * MathF.Sin(a), 0f, -offset.X * MathF.Sin(a) + offset.Z * MathF.Cos(a));
         Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"{p}");
+    }
+
+    // Charges a table of costs by heading and counts what it was asked.
+    private struct TableCosts(Vector2[] headings, float[] table) : HeadingSearch.ICosts
+    {
+        public int Asked;
+
+        public float Cost(Vector2 heading)
+        {
+            Asked++;
+            return table[Array.IndexOf(headings, heading)];
+        }
+    }
+
+    private static Vector2[] Headings(int count)
+    {
+        var headings = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            headings[i] = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        }
+        return headings;
+    }
+
+    // The plain pass the search must agree with: the first of the cheapest in index order, standing before all.
+    private static int FirstCheapest(Vector2[] headings, Vector2 direct, float standCost, float[] table)
+    {
+        int best = -1;
+        float bestCost = standCost;
+        for (int i = 0; i < headings.Length; i++)
+        {
+            float cost = (1f - Vector2.Dot(headings[i], direct)) * 1.2f + table[i];
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    [Fact]
+    public void TheHeadingSearchPicksWhatAPlainPassPicksTiesAndStandingIncluded()
+    {
+        Vector2[] headings = Headings(24);
+        // Costs drawn from a few values, so equal totals (and equal to standing) come up often.
+        Gen.Select(Gen.Float[0f, MathF.Tau], Gen.Int[0, 4].Array[24], Gen.Int[0, 6])
+            .Sample((angle, steps, stand) =>
+            {
+                var direct = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+                float[] table = Array.ConvertAll(steps, k => k * 0.3f);
+                float standCost = stand * 0.4f;
+                var costs = new TableCosts(headings, table);
+                Assert.Equal(FirstCheapest(headings, direct, standCost, table), HeadingSearch.Cheapest(headings, direct, standCost, ref costs));
+            });
+    }
+
+    [Fact]
+    public void TheHeadingSearchBreaksExactTiesAsAPlainPassDoes()
+    {
+        // Eight headings mirrored to the bit, aimed along one of them: each pair either side of the way loses
+        // exactly as much progress, so equal totals are the rule here.
+        const float S = 0.70710677f;
+        Vector2[] headings = [new(0f, 1f), new(S, S), new(1f, 0f), new(S, -S), new(0f, -1f), new(-S, -S), new(-1f, 0f), new(-S, S)];
+        Gen.Select(Gen.Int[0, 7], Gen.Int[0, 2].Array[8], Gen.Int[0, 6])
+            .Sample((way, steps, stand) =>
+            {
+                float[] table = Array.ConvertAll(steps, k => k * 0.5f);
+                float standCost = stand * 0.6f;
+                var costs = new TableCosts(headings, table);
+                Assert.Equal(FirstCheapest(headings, headings[way], standCost, table), HeadingSearch.Cheapest(headings, headings[way], standCost, ref costs));
+            });
+    }
+
+    [Fact]
+    public void WithNothingInTheWayOnlyTheHeadingTowardsTheTargetIsWeighed()
+    {
+        Vector2[] headings = Headings(24);
+        var costs = new TableCosts(headings, new float[24]);
+        int best = HeadingSearch.Cheapest(headings, headings[5], 2f, ref costs);
+        Assert.Equal(5, best);
+        Assert.Equal(1, costs.Asked);
+    }
+
+    [Fact]
+    public void AHazardAheadIsWeighedAndTheNextBestWayAroundItTaken()
+    {
+        Vector2[] headings = Headings(24);
+        float[] table = new float[24];
+        table[5] = 5f;
+        var costs = new TableCosts(headings, table);
+        int best = HeadingSearch.Cheapest(headings, headings[5], 2f, ref costs);
+        // A neighbour either side loses about as much progress: whichever the plain pass takes.
+        Assert.Equal(FirstCheapest(headings, headings[5], 2f, table), best);
+        Assert.Contains(best, new[] { 4, 6 });
+        Assert.InRange(costs.Asked, 2, 4);
     }
 }

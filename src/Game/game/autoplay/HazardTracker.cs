@@ -155,15 +155,18 @@ internal sealed class HazardTracker
             Bounds bounds = BoundsOf(c, scale);
             // Moving props are followed by their pose: where their origin goes and how fast they turn.
             Vector3 origin = transform.Position;
-            float yaw = EulerParts.Yaw(transform.Rotation);
+            Quaternion rotation = transform.Rotation;
             float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
             bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
             // One look-up finds last frame's motion and holds the place this frame's goes.
             ref Motion slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_motions, c, out bool seen);
             Motion last = slot;
+            // Most hazards do not turn: an unchanged rotation keeps its yaw.
+            float yaw = seen && EulerParts.SameBits(rotation, last.Rotation) ? last.Yaw : EulerParts.Yaw(rotation);
             Motion now = new()
             {
                 Origin = origin,
+                Rotation = rotation,
                 Yaw = yaw,
                 Extent = extent,
                 Velocity = dynamic ? c.AttachedRigidBody!.Velocity : seen ? (origin - last.Origin) / dt : Vector3.Zero,
@@ -563,6 +566,7 @@ internal sealed class HazardTracker
     private struct Motion
     {
         public Vector3 Origin;
+        public Quaternion Rotation;
         public float Yaw;
         public float Extent;
         public Vector3 Velocity;
