@@ -32,11 +32,13 @@ internal sealed class BoundState
     // One spot per distinct set of key times: the clips of a blend are mostly keyed alike and share
     // the phase, so each spot is located once and read by every curve keyed at its times.
     private CurveSpot[] m_spots = [];
-    // Every motion's curves in one array, and every target's blend sums side by side (a target's
-    // properties at its offset): posing walks a few contiguous blocks instead of an object per part.
+    // Every motion's curves in one array, and the blend sums of every animated property of every
+    // target in one more: a sum and its weight side by side, one pair per property some curve drives
+    // (m_slotOf maps a target's property to its pair, -1 where none does), so posing walks a few
+    // small contiguous blocks instead of an object per part.
     private readonly BoundCurve[] m_curves;
-    private readonly float[] m_values;
-    private readonly float[] m_valueWeights;
+    private readonly float[] m_sums;
+    private readonly int[] m_slotOf;
     // What each curve binding found, in binding order, to tell whether the tree still matches.
     private readonly Transform?[] m_found;
 
@@ -47,25 +49,31 @@ internal sealed class BoundState
         var motions = new List<Motion>();
         var found = new List<Transform?>();
         var curves = new List<BoundCurve>();
+        var slotOf = new List<int>();
         if (state.IsBlend)
         {
             foreach (BlendMotion m in state.Motions)
             {
-                motions.Add(BindClip(m.Clip, m.Position, root, targets, found, curves));
+                motions.Add(BindClip(m.Clip, m.Position, root, targets, found, curves, slotOf));
             }
         }
         else if (state.Clip != null)
         {
-            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets, found, curves));
+            motions.Add(BindClip(state.Clip, Vector2.Zero, root, targets, found, curves, slotOf));
         }
         m_found = [.. found];
         m_targets = [.. targets];
         m_curves = [.. curves];
-        m_values = new float[m_targets.Length * PROPERTY_COUNT];
-        m_valueWeights = new float[m_targets.Length * PROPERTY_COUNT];
+        m_slotOf = [.. slotOf];
+        int slots = 0;
+        foreach (int slot in m_slotOf)
+        {
+            slots = Math.Max(slots, slot + 1);
+        }
+        m_sums = new float[2 * slots];
         for (int t = 0; t < m_targets.Length; t++)
         {
-            m_targets[t].Attach(m_values, m_valueWeights, t * PROPERTY_COUNT);
+            m_targets[t].Attach(m_sums, m_slotOf, t * PROPERTY_COUNT);
         }
         m_motions = [.. motions];
         m_weights = new float[m_motions.Length];
@@ -163,31 +171,30 @@ internal sealed class BoundState
 
     private void Evaluate(float phase)
     {
-        Array.Clear(m_values);
-        Array.Clear(m_valueWeights);
+        Array.Clear(m_sums);
         if (m_keysEdits != EasingCurve.Edits)
         {
             GatherKeys();
         }
         m_evaluatedEdits = m_keysEdits;
         ReadOnlySpan<Keyframe> keys = m_keys;
-        BoundCurve[] curves = m_curves;
-        CurveSpot[] spots = m_spots;
-        float[] values = m_values;
-        float[] weights = m_valueWeights;
-        for (int m = 0; m < m_motions.Length; m++)
+        ReadOnlySpan<BoundCurve> curves = m_curves;
+        Span<CurveSpot> spots = m_spots;
+        Span<float> sums = m_sums;
+        ReadOnlySpan<Motion> motions = m_motions;
+        ReadOnlySpan<float> motionWeights = m_weights;
+        for (int m = 0; m < motions.Length; m++)
         {
-            float w = m_weights[m];
+            float w = motionWeights[m];
             if (w <= 0f)
             {
                 continue;
             }
-            Motion motion = m_motions[m];
+            ref readonly Motion motion = ref motions[m];
             float time = phase * motion.Length;
-            int end = motion.CurveStart + motion.CurveCount;
-            for (int c = motion.CurveStart; c < end; c++)
+            foreach (ref readonly BoundCurve curve in curves.Slice(motion.CurveStart, motion.CurveCount))
             {
-                ref readonly BoundCurve curve = ref curves[c];
+                int at = 2 * curve.Slot;
                 if (!curve.Zero)
                 {
                     ReadOnlySpan<Keyframe> curveKeys = keys.Slice(curve.KeyStart, curve.KeyCount);
@@ -196,11 +203,11 @@ internal sealed class BoundState
                     {
                         spot.Locate(curveKeys, time);
                     }
-                    values[curve.Slot] += w * spot.Value(curveKeys);
+                    sums[at] += w * spot.Value(curveKeys);
                 }
                 // A curve that is zero throughout adds only its weight: its share of the sum, a
                 // signed zero, would leave the sum as it is.
-                weights[curve.Slot] += w;
+                sums[at + 1] += w;
             }
         }
         m_weights.CopyTo(m_evaluatedWeights, 0);
@@ -413,7 +420,7 @@ internal sealed class BoundState
     }
 
     private static Motion BindClip(AnimationClip clip, Vector2 position, SceneObject root, List<PoseTarget> targets, List<Transform?> found,
-        List<BoundCurve> curves)
+        List<BoundCurve> curves, List<int> slotOf)
     {
         int start = curves.Count;
         foreach (CurveBinding b in clip.Bindings)
@@ -430,15 +437,29 @@ internal sealed class BoundState
             {
                 index = targets.Count;
                 targets.Add(new PoseTarget(t.SceneObject));
+                for (int p = 0; p < PROPERTY_COUNT; p++)
+                {
+                    slotOf.Add(-1);
+                }
             }
             targets[index].Mask |= 1u << (int)b.Property;
-            curves.Add(new BoundCurve(index * PROPERTY_COUNT + (int)b.Property, b.Curve));
+            int property = index * PROPERTY_COUNT + (int)b.Property;
+            if (slotOf[property] < 0)
+            {
+                int used = 0;
+                foreach (int slot in slotOf)
+                {
+                    used += slot >= 0 ? 1 : 0;
+                }
+                slotOf[property] = used;
+            }
+            curves.Add(new BoundCurve(slotOf[property], b.Curve));
         }
         return new Motion(clip, position, start, curves.Count - start, clip.Length);
     }
 
-    // Where the curve adds into the blend sums (its target's offset plus its property), where its
-    // keys stand in the gathered copy, which spot it reads and whether it is zero throughout.
+    // Which pair of the blend sums the curve adds into, where its keys stand in the gathered copy,
+    // which spot it reads and whether it is zero throughout.
     private struct BoundCurve(int slot, EasingCurve curve)
     {
         public readonly int Slot = slot;
@@ -449,7 +470,7 @@ internal sealed class BoundState
         public bool Zero;
     }
 
-    private sealed record Motion(AnimationClip Clip, Vector2 Position, int CurveStart, int CurveCount, float Length);
+    private readonly record struct Motion(AnimationClip Clip, Vector2 Position, int CurveStart, int CurveCount, float Length);
 
     private sealed class PoseTarget(SceneObject obj)
     {
@@ -461,7 +482,7 @@ internal sealed class BoundState
         public readonly SceneObject Obj = obj;
         public uint Mask;
         private float[] m_sums = [];
-        private float[] m_weights = [];
+        private int[] m_slotOf = [];
         private int m_offset;
 
         // The angles written last: a rotation read back as Euler angles can come out as another
@@ -475,9 +496,6 @@ internal sealed class BoundState
         private Quaternion m_turnZ;
         private Quaternion m_writtenRotation;
         private bool m_hasWritten;
-
-        private Vector3 UnanimatedEuler(Transform tr) =>
-            m_hasWritten && tr.LocalRotation == m_writtenRotation ? m_writtenEuler : tr.LocalEulerAngles;
 
         public void Apply()
         {
@@ -493,11 +511,12 @@ internal sealed class BoundState
             }
             if ((Mask & EULER) != 0)
             {
-                Vector3 e = (Mask & EULER) == EULER ? Vector3.Zero : UnanimatedEuler(tr);
+                bool unchanged = m_hasWritten && tr.LocalRotation == m_writtenRotation;
+                Vector3 e = (Mask & EULER) == EULER ? Vector3.Zero : unchanged ? m_writtenEuler : tr.LocalEulerAngles;
                 Vector3 n = new(Pick(3, e.X), Pick(4, e.Y), Pick(5, e.Z));
                 // The same angles over the rotation they made last time would make it again: no write,
                 // so a held pose does not mark the object moved each frame.
-                if (!m_hasWritten || n != m_writtenEuler || tr.LocalRotation != m_writtenRotation)
+                if (!unchanged || n != m_writtenEuler)
                 {
                     tr.LocalRotation = Rotation(n);
                     m_writtenEuler = n;
@@ -537,17 +556,22 @@ internal sealed class BoundState
             }
         }
 
-        /// <summary>Takes the state's blend sums; this target's properties start at <paramref name="offset"/>.</summary>
-        public void Attach(float[] sums, float[] weights, int offset)
+        /// <summary>Takes the state's blend sums; this target's properties start at <paramref name="offset"/> of <paramref name="slotOf"/>.</summary>
+        public void Attach(float[] sums, int[] slotOf, int offset)
         {
             m_sums = sums;
-            m_weights = weights;
+            m_slotOf = slotOf;
             m_offset = offset;
         }
 
-        private float Sum(int property) => m_sums[m_offset + property];
+        private float Sum(int property) => m_sums[2 * m_slotOf[m_offset + property]];
 
-        private float Weight(int property) => m_weights[m_offset + property];
+        // Zero for a property no curve drives.
+        private float Weight(int property)
+        {
+            int slot = m_slotOf[m_offset + property];
+            return slot < 0 ? 0f : m_sums[2 * slot + 1];
+        }
 
         // As MathUtil.Euler, keeping the turn about each axis while its angle stays: most clips swing
         // an axis or two and leave the others where they are.
@@ -573,6 +597,15 @@ internal sealed class BoundState
 
         private static bool Changed(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);
 
-        private float Pick(int property, float current) => Weight(property) > 0f ? Sum(property) / Weight(property) : current;
+        private float Pick(int property, float current)
+        {
+            int slot = m_slotOf[m_offset + property];
+            if (slot < 0)
+            {
+                return current;
+            }
+            float weight = m_sums[2 * slot + 1];
+            return weight > 0f ? m_sums[2 * slot] / weight : current;
+        }
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -30,10 +32,19 @@ public abstract class Component
     }
 
     /// <summary>The object this component is on; throws before it is added to one.</summary>
-    public SceneObject SceneObject => m_owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject SceneObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => m_owner ?? NotAttached();
+    }
 
     /// <summary>The transform of this component's object.</summary>
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform
+    {
+        // Asked in nearly every hook, also from long methods whose inlining budget is spent.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => SceneObject.Transform;
+    }
 
     /// <summary>The object's name, or empty before the component is added.</summary>
     public string Name => m_owner?.Name ?? "";
@@ -132,4 +143,8 @@ public abstract class Component
 
     /// <inheritdoc/>
     public override string ToString() => $"{Name} ({GetType().Name})";
+
+    // Out of line, so the getters that every hook calls stay small enough to be inlined.
+    [DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 }

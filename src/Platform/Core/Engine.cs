@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Settings;
@@ -8,7 +9,7 @@ namespace Platform;
 public static class Engine
 {
     /// <summary>The current runtime; throws when none is running.</summary>
-    public static Runtime Runtime => Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
+    public static Runtime Runtime => Runtime.Current ?? NoRuntime();
 
     /// <summary>The current runtime's clocks.</summary>
     public static GameTime Time => Runtime.Time;
@@ -33,4 +34,8 @@ public static class Engine
 
     /// <summary>As <see cref="Platform.Runtime.FindFirst{T}"/>: walks every loaded object, so cache the answer.</summary>
     public static T? FindFirst<T>() where T : class => Runtime.FindFirst<T>();
+
+    // Out of line, so the getters above stay small enough to be inlined into their callers.
+    [DoesNotReturn]
+    private static Runtime NoRuntime() => throw new InvalidOperationException("No runtime is running.");
 }

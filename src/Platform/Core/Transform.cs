@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Physics;
 
@@ -177,19 +178,15 @@ public sealed class Transform
     }
 
     /// <summary>World scale, exact for uniform scales and approximate under rotated non-uniform parents.</summary>
-    public Vector3 LossyScale
+    public Vector3 LossyScale => m_scaleStale ? ComputeLossyScale() : m_lossyScale;
+
+    private Vector3 ComputeLossyScale()
     {
-        get
-        {
-            if (m_scaleStale)
-            {
-                m_lossyScale = m_parent == null ? m_localScale : MathUtil.Scale(m_parent.LossyScale, m_localScale);
-                m_scaleStale = false;
-                // Looked at: the next change must mark this again (the parent's was cleared the same way).
-                m_allMarked = false;
-            }
-            return m_lossyScale;
-        }
+        m_lossyScale = m_parent == null ? m_localScale : MathUtil.Scale(m_parent.LossyScale, m_localScale);
+        m_scaleStale = false;
+        // Looked at: the next change must mark this again (the parent's was cleared the same way).
+        m_allMarked = false;
+        return m_lossyScale;
     }
 
     /// <summary>Local space to world space; cached until this transform or an ancestor moves.</summary>
@@ -520,12 +517,18 @@ public sealed class Transform
 
     private void NotifyUiMoved() => SceneObject.m_scene?.Runtime.UI.MarkRectMoved();
 
+    // Most reads find the pose worked out already: that test is inlined into them, the work is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void UpdateWorld()
     {
-        if (!m_worldDirty)
+        if (m_worldDirty)
         {
-            return;
+            ComputeWorld();
         }
+    }
+
+    private void ComputeWorld()
+    {
         Matrix4x4 local = LocalMatrix(m_localPosition, m_localRotation, m_localScale);
         Transform? parent = m_parent;
         if (parent == null)

@@ -194,14 +194,15 @@ internal sealed class BodySync(PhysicsWorld owner)
         {
             return;
         }
+        if (m_pullIndex >= 0 && t.m_physicsBody is { } rb && PullLater(rb))
+        {
+            // Its own pull, still to come in this pass, writes its pose and takes the change: nothing to push.
+            return;
+        }
         if (!t.m_physicsQueued)
         {
             t.m_physicsQueued = true;
             m_movedTransforms.Add(t);
-        }
-        if (m_pullIndex >= 0 && t.m_physicsBody is { } rb)
-        {
-            PullLater(rb);
         }
     }
 
@@ -722,6 +723,7 @@ internal sealed class BodySync(PhysicsWorld owner)
 
     private void PullBody(RigidBody rb)
     {
+        rb.m_pulledStep = m_owner.StepIndex;
         if (rb.m_world != m_owner)
         {
             return;
@@ -755,13 +757,20 @@ internal sealed class BodySync(PhysicsWorld owner)
         ClearChanged(rb, t);
     }
 
-    /// <summary>A body whose object was moved by this pass (a parent body's pose) is pulled too, in depth order.</summary>
-    private void PullLater(RigidBody rb)
+    /// <summary>
+    /// A body whose object was moved by this pass (a parent body's pose) is pulled too, in depth order.
+    /// True when the body's pull is still to come in this pass, which then writes its pose and clears its change.
+    /// </summary>
+    private bool PullLater(RigidBody rb)
     {
         int step = m_owner.StepIndex;
-        if (rb.m_pullStep == step || rb.m_world != m_owner || rb.m_body!.MotionType != MotionType.Dynamic)
+        if (rb.m_world != m_owner || rb.m_body!.MotionType != MotionType.Dynamic)
         {
-            return;
+            return false;
+        }
+        if (rb.m_pullStep == step)
+        {
+            return rb.m_pulledStep != step && !rb.m_moving;
         }
         rb.m_pullStep = step;
         int at = m_pull.Count;
@@ -770,6 +779,7 @@ internal sealed class BodySync(PhysicsWorld owner)
             at--;
         }
         m_pull.Insert(at, rb);
+        return true;
     }
 
     private void WritePose(Transform t, JBody jb)

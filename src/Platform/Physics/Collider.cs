@@ -29,6 +29,13 @@ public abstract class Collider : Component
     internal Vector3 m_queryScale;
     internal Vector3 m_offsetPosition;
     internal Quaternion m_offsetRotation = Quaternion.Identity;
+    // The local pose and centre of a collider on a direct child of its body's object, as of the last
+    // time its offset was found right: while they stay, the child has only moved along with the body.
+    internal bool m_offsetPoseKnown;
+    internal Vector3 m_offsetLocalPosition;
+    internal Quaternion m_offsetLocalRotation;
+    internal Vector3 m_offsetLocalScale;
+    internal Vector3 m_offsetCenter;
     internal int m_movedStep = -1;
     // Bumped whenever the collider gets a shape or its shape moves on its body, so a trigger pair can
     // tell its last overlap test still holds from the two bodies' poses and these.
@@ -154,6 +161,7 @@ public abstract class Collider : Component
         DropSpareShapes();
         m_movedStep = -1;
         m_triggerSlot = -1;
+        m_offsetPoseKnown = false;
     }
 
     internal void DropSpareShapes()

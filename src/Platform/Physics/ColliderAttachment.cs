@@ -150,12 +150,46 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
                 ReplaceShape(rb, c);
                 continue;
             }
+            if (MovedOnlyWithBody(rb, c))
+            {
+                continue;
+            }
             ComputeOffset(rb, c, out Vector3 pos, out Quaternion rot);
             if (OffsetMoved(c, pos, rot) && !MoveOffset(rb, c, pos, rot))
             {
                 ReplaceShape(rb, c);
+                continue;
             }
+            RememberOffsetPose(rb, c);
         }
+    }
+
+    /// <summary>
+    /// Whether a collider on a direct child of the body's object kept the local pose its offset was last
+    /// found right at. Under a uniform scale its offset is then the same, so a body carrying its child
+    /// colliders around (a medic and its capsule, a spinning bar) computes no offsets from world poses.
+    /// </summary>
+    private static bool MovedOnlyWithBody(RigidBody rb, Collider c)
+    {
+        Transform ct = c.Transform;
+        if (!c.m_offsetPoseKnown || !ReferenceEquals(ct.Parent, rb.Transform))
+        {
+            return false;
+        }
+        Vector3 s = rb.Transform.LossyScale;
+        return s.X == s.Y && s.Y == s.Z
+            && ct.LocalPosition == c.m_offsetLocalPosition && ct.LocalRotation == c.m_offsetLocalRotation
+            && ct.LocalScale == c.m_offsetLocalScale && c.Center == c.m_offsetCenter;
+    }
+
+    private static void RememberOffsetPose(RigidBody rb, Collider c)
+    {
+        Transform ct = c.Transform;
+        c.m_offsetPoseKnown = ReferenceEquals(ct.Parent, rb.Transform);
+        c.m_offsetLocalPosition = ct.LocalPosition;
+        c.m_offsetLocalRotation = ct.LocalRotation;
+        c.m_offsetLocalScale = ct.LocalScale;
+        c.m_offsetCenter = c.Center;
     }
 
     /// <summary>
@@ -313,6 +347,7 @@ internal sealed class ColliderAttachment(PhysicsWorld owner)
         ComputeOffset(rb, c, out Vector3 pos, out Quaternion rot);
         c.m_offsetPosition = pos;
         c.m_offsetRotation = rot;
+        RememberOffsetPose(rb, c);
         if (pos.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 1f - 1e-7f)
         {
             return raw;

@@ -71,15 +71,22 @@ internal static class OrientedBoxes
         float ax = halfA.X, ay = halfA.Y, az = halfA.Z;
         float bx = halfB.X, by = halfB.Y, bz = halfB.Z;
 
+        // How far each box reaches along the other's axes, and the centres' offset along B's axes.
+        float bAlong0 = bx * q00 + by * q01 + bz * q02, bAlong1 = bx * q10 + by * q11 + bz * q12, bAlong2 = bx * q20 + by * q21 + bz * q22;
+        float aAlong0 = ax * q00 + ay * q10 + az * q20, aAlong1 = ax * q01 + ay * q11 + az * q21, aAlong2 = ax * q02 + ay * q12 + az * q22;
+        float s0 = t0 * r00 + t1 * r10 + t2 * r20, s1 = t0 * r01 + t1 * r11 + t2 * r21, s2 = t0 * r02 + t1 * r12 + t2 * r22;
+
         // A's faces, then B's.
-        if (Apart(t0, ax + bx * q00 + by * q01 + bz * q02, 1f)
-            || Apart(t1, ay + bx * q10 + by * q11 + bz * q12, 1f)
-            || Apart(t2, az + bx * q20 + by * q21 + bz * q22, 1f)
-            || Apart(t0 * r00 + t1 * r10 + t2 * r20, bx + ax * q00 + ay * q10 + az * q20, 1f)
-            || Apart(t0 * r01 + t1 * r11 + t2 * r21, by + ax * q01 + ay * q11 + az * q21, 1f)
-            || Apart(t0 * r02 + t1 * r12 + t2 * r22, bz + ax * q02 + ay * q12 + az * q22, 1f))
+        if (Apart(t0, ax + bAlong0, 1f) || Apart(t1, ay + bAlong1, 1f) || Apart(t2, az + bAlong2, 1f)
+            || Apart(s0, bx + aAlong0, 1f) || Apart(s1, by + aAlong1, 1f) || Apart(s2, bz + aAlong2, 1f))
         {
             return false;
+        }
+        // One box wholly inside the other (a zone round what stands in it) overlaps whatever the edge axes say.
+        if ((MathF.Abs(t0) + bAlong0 <= ax && MathF.Abs(t1) + bAlong1 <= ay && MathF.Abs(t2) + bAlong2 <= az)
+            || (MathF.Abs(s0) + aAlong0 <= bx && MathF.Abs(s1) + aAlong1 <= by && MathF.Abs(s2) + aAlong2 <= bz))
+        {
+            return true;
         }
         // A's axis i crossed with B's axis j; that axis is not of unit length, so the touching slack scales with it.
         return !(Apart(t2 * r10 - t1 * r20, ay * q20 + az * q10 + by * q02 + bz * q01, Sine(r00))

@@ -49,6 +49,8 @@ public sealed class RigidBody : Component
     internal int m_slot = -1;
     internal bool m_pushQueued;
     internal int m_pullStep = -1;
+    // The step whose pull pass last wrote (or passed over) this body; m_pullStep is set as it joins the pass.
+    internal int m_pulledStep = -1;
     internal int m_activeStep = -2;
     internal bool m_freshForces;
     internal Vector3 m_storedVelocity;
@@ -351,6 +353,7 @@ public sealed class RigidBody : Component
         m_slot = -1;
         m_pushQueued = false;
         m_pullStep = -1;
+        m_pulledStep = -1;
         m_activeStep = -2;
         m_recovered = false;
     }

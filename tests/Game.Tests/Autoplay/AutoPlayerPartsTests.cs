@@ -1,3 +1,4 @@
+using CsCheck;
 using System.Numerics;
 using Platform;
 using Platform.Physics;
@@ -130,6 +131,49 @@ public sealed class AutoPlayerPartsTests
         Assert.True(into > away, $"into {into}, away {away}");
         // Knocking the load off on purpose: hazards cost nothing.
         Assert.Equal(0f, tracker.Cost(front, back, new Vector2(0f, 1f), [], dropLoad: true));
+    }
+
+    [Theory]
+    // What changes about a block 20 m off once the tracker has searched: it comes within the search's
+    // 9 m by its transform (moved, or grown), or by its box alone (grown, or set off from its object).
+    [InlineData("moved")]
+    [InlineData("scaled")]
+    [InlineData("sized")]
+    [InlineData("centred")]
+    public void AHazardThatComesNearAfterASearchIsFoundByTheNext(string change)
+    {
+        using var runtime = new Runtime();
+        var block = new SceneObject("Block") { Layer = PhysicsLayers.HAZARD };
+        block.Transform.Position = new Vector3(0f, 0.8f, 20f);
+        BoxCollider box = block.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        runtime.Scenes.ActiveScene.Add(block);
+        runtime.Step(1f / 60f);
+        var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        var front = new Vector3(0f, 0.8f, 0f);
+        var back = new Vector3(0f, 0.8f, -1.55f);
+        tracker.Update(front, back, back, frame: 0);
+        Assert.Empty(tracker.Nearby);
+
+        switch (change)
+        {
+            case "moved":
+                block.Transform.Position = new Vector3(0f, 0.8f, 5f);
+                break;
+            case "scaled":
+                block.Transform.LocalScale = new Vector3(1f, 1f, 30f);
+                break;
+            case "sized":
+                box.Size = new Vector3(1f, 1f, 30f);
+                break;
+            default:
+                box.Center = new Vector3(0f, 0f, -15f);
+                break;
+        }
+        runtime.Step(1f / 60f);
+        tracker.Update(front, back, back, frame: 4);
+        Assert.Single(tracker.Nearby);
     }
 
     [Fact]
@@ -270,5 +314,102 @@ public sealed class AutoPlayerPartsTests
         float a = -MathF.PI / 4f;
         var expected = origin + new Vector3(offset.X * MathF.Cos(a) + offset.Z * MathF.Sin(a), 0f, -offset.X * MathF.Sin(a) + offset.Z * MathF.Cos(a));
         Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"{p}");
+    }
+
+    // Charges a table of costs by heading and counts what it was asked.
+    private struct TableCosts(Vector2[] headings, float[] table) : HeadingSearch.ICosts
+    {
+        public int Asked;
+
+        public float Cost(Vector2 heading)
+        {
+            Asked++;
+            return table[Array.IndexOf(headings, heading)];
+        }
+    }
+
+    private static Vector2[] Headings(int count)
+    {
+        var headings = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count;
+            headings[i] = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        }
+        return headings;
+    }
+
+    // The plain pass the search must agree with: the first of the cheapest in index order, standing before all.
+    private static int FirstCheapest(Vector2[] headings, Vector2 direct, float standCost, float[] table)
+    {
+        int best = -1;
+        float bestCost = standCost;
+        for (int i = 0; i < headings.Length; i++)
+        {
+            float cost = (1f - Vector2.Dot(headings[i], direct)) * 1.2f + table[i];
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    [Fact]
+    public void TheHeadingSearchPicksWhatAPlainPassPicksTiesAndStandingIncluded()
+    {
+        Vector2[] headings = Headings(24);
+        // Costs drawn from a few values, so equal totals (and equal to standing) come up often.
+        Gen.Select(Gen.Float[0f, MathF.Tau], Gen.Int[0, 4].Array[24], Gen.Int[0, 6])
+            .Sample((angle, steps, stand) =>
+            {
+                var direct = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+                float[] table = Array.ConvertAll(steps, k => k * 0.3f);
+                float standCost = stand * 0.4f;
+                var costs = new TableCosts(headings, table);
+                Assert.Equal(FirstCheapest(headings, direct, standCost, table), HeadingSearch.Cheapest(headings, direct, standCost, ref costs));
+            });
+    }
+
+    [Fact]
+    public void TheHeadingSearchBreaksExactTiesAsAPlainPassDoes()
+    {
+        // Eight headings mirrored to the bit, aimed along one of them: each pair either side of the way loses
+        // exactly as much progress, so equal totals are the rule here.
+        const float S = 0.70710677f;
+        Vector2[] headings = [new(0f, 1f), new(S, S), new(1f, 0f), new(S, -S), new(0f, -1f), new(-S, -S), new(-1f, 0f), new(-S, S)];
+        Gen.Select(Gen.Int[0, 7], Gen.Int[0, 2].Array[8], Gen.Int[0, 6])
+            .Sample((way, steps, stand) =>
+            {
+                float[] table = Array.ConvertAll(steps, k => k * 0.5f);
+                float standCost = stand * 0.6f;
+                var costs = new TableCosts(headings, table);
+                Assert.Equal(FirstCheapest(headings, headings[way], standCost, table), HeadingSearch.Cheapest(headings, headings[way], standCost, ref costs));
+            });
+    }
+
+    [Fact]
+    public void WithNothingInTheWayOnlyTheHeadingTowardsTheTargetIsWeighed()
+    {
+        Vector2[] headings = Headings(24);
+        var costs = new TableCosts(headings, new float[24]);
+        int best = HeadingSearch.Cheapest(headings, headings[5], 2f, ref costs);
+        Assert.Equal(5, best);
+        Assert.Equal(1, costs.Asked);
+    }
+
+    [Fact]
+    public void AHazardAheadIsWeighedAndTheNextBestWayAroundItTaken()
+    {
+        Vector2[] headings = Headings(24);
+        float[] table = new float[24];
+        table[5] = 5f;
+        var costs = new TableCosts(headings, table);
+        int best = HeadingSearch.Cheapest(headings, headings[5], 2f, ref costs);
+        // A neighbour either side loses about as much progress: whichever the plain pass takes.
+        Assert.Equal(FirstCheapest(headings, headings[5], 2f, table), best);
+        Assert.Contains(best, new[] { 4, 6 });
+        Assert.InRange(costs.Asked, 2, 4);
     }
 }

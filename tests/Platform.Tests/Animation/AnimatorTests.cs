@@ -289,6 +289,36 @@ public class AnimatorTests : IDisposable
         }
     }
 
+    // Each property is the mean over the clips that drive it, whatever the others drive on the same or
+    // another object; a property no clip drives keeps what it had.
+    [Fact]
+    public void ABlendMixesEachPropertyOnlyOverTheClipsThatDriveIt()
+    {
+        var first = new AnimationClip("First") { Loop = true, Length = 1f };
+        first.AddCurve("Door", AnimatedProperty.LOCAL_POSITION_X, EasingCurve.Constant(0f, 1f, 2f));
+        first.AddCurve("", AnimatedProperty.LOCAL_SCALE_Z, EasingCurve.Constant(0f, 1f, 3f));
+        var second = new AnimationClip("Second") { Loop = true, Length = 1f };
+        second.AddCurve("", AnimatedProperty.LOCAL_POSITION_X, EasingCurve.Constant(0f, 1f, 4f));
+        second.AddCurve("Door", AnimatedProperty.LOCAL_POSITION_X, EasingCurve.Constant(0f, 1f, 8f));
+        second.AddCurve("Door", AnimatedProperty.LOCAL_POSITION_Y, EasingCurve.Constant(0f, 1f, 6f));
+        var controller = new AnimatorController("Mixed");
+        controller.AddFloat("X").AddFloat("Y");
+        controller.AddState("Mix").Blend("X", "Y", new BlendMotion(new Vector2(0f, 0f), first), new BlendMotion(new Vector2(1f, 0f), second));
+        (SceneObject root, Animator animator, SceneObject door) = Spawn(controller);
+        door.Transform.LocalPosition = new Vector3(0f, 0f, -7f);
+
+        // A quarter of the way: weights 1/0.0625 and 1/0.5625, that is 0.9 and 0.1.
+        animator.SetFloat("X", 0.25f);
+        m_runtime.Step(DT);
+
+        Assert.Equal(0.9f * 2f + 0.1f * 8f, door.Transform.LocalPosition.X, 5);
+        Assert.Equal(6f, door.Transform.LocalPosition.Y, 5);
+        Assert.Equal(-7f, door.Transform.LocalPosition.Z);
+        Assert.Equal(4f, root.Transform.LocalPosition.X, 5);
+        Assert.Equal(new Vector2(1f, 1f), new Vector2(root.Transform.LocalScale.X, root.Transform.LocalScale.Y));
+        Assert.Equal(3f, root.Transform.LocalScale.Z, 5);
+    }
+
     [Fact]
     public void ClipsDriveActiveFlagsAndGraphicColours()
     {

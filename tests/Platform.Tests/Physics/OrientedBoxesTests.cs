@@ -53,6 +53,37 @@ public sealed class OrientedBoxesTests
         Assert.InRange(overlapping, compared / 5, compared * 4 / 5);
     }
 
+    [Fact]
+    public void ASmallBoxInsideALargeOneOrPokingOutOfItMeetsItWhicheverIsTestedFirst()
+    {
+        // Small turned boxes scattered through a large turned one, most wholly inside, some across a face,
+        // a few just outside; both orders of the pair agree with the general convex test.
+        var random = new Random(11);
+        int compared = 0;
+        int apart = 0;
+        for (int n = 0; n < 2000; n++)
+        {
+            Quaternion qa = RandomTurn(random);
+            Quaternion qb = RandomTurn(random);
+            Vector3 ha = new(2f + random.NextSingle() * 2f, 2f + random.NextSingle() * 2f, 2f + random.NextSingle() * 2f);
+            Vector3 hb = RandomHalf(random) * 0.25f;
+            Vector3 ca = new(random.NextSingle() * 10f - 5f, 0f, random.NextSingle() * 10f - 5f);
+            Vector3 local = new(random.NextSingle() * 2.4f - 1.2f, random.NextSingle() * 2.4f - 1.2f, random.NextSingle() * 2.4f - 1.2f);
+            Vector3 cb = ca + Vector3.Transform(local * ha, qa);
+            bool grown = General(ca, qa, ha + new Vector3(0.002f), cb, qb, hb + new Vector3(0.002f));
+            bool shrunk = General(ca, qa, ha - new Vector3(0.002f), cb, qb, hb - new Vector3(0.002f));
+            if (grown != shrunk)
+            {
+                continue;
+            }
+            compared++;
+            apart += grown ? 0 : 1;
+            Assert.True(grown == OrientedBoxes.Overlap(ca, qa, ha, cb, qb, hb), $"sample {n}: the general test says {grown}");
+            Assert.True(grown == OrientedBoxes.Overlap(cb, qb, hb, ca, qa, ha), $"sample {n}, the other way round: the general test says {grown}");
+        }
+        Assert.InRange(apart, 1, compared / 3);
+    }
+
     [Theory]
     // Face to face along X, a corner poking past a face, two edges crossed, lined up with a gap.
     [InlineData(1.99f, 0f, 0f, 0f, true)]

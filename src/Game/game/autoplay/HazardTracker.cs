@@ -35,6 +35,8 @@ internal sealed class HazardTracker
 
     private readonly int m_hazardLayer = PhysicsLayers.NameToLayer("Hazard");
     private readonly List<Collider> m_levelHazards = new(CAPACITY);
+    // By level hazard: its box or ball's bounds as last worked out, and the pose and size they were worked out for.
+    private KeptBounds[] m_levelBounds = new KeptBounds[CAPACITY];
     private IReadOnlyList<BallCannon> m_cannons = [];
     // Sized for a level's hazards up front: made with the level, they never grow during play.
     private const int CAPACITY = 64;
@@ -108,6 +110,11 @@ internal sealed class HazardTracker
             }
             colliders.Clear();
         }
+        if (m_levelBounds.Length < m_levelHazards.Count)
+        {
+            m_levelBounds = new KeptBounds[m_levelHazards.Count];
+        }
+        Array.Clear(m_levelBounds);
     }
 
     /// <summary>The closest point of the nearest hazard within 60 m, for knocking a wrong load off on purpose.</summary>
@@ -155,15 +162,18 @@ internal sealed class HazardTracker
             Bounds bounds = BoundsOf(c, scale);
             // Moving props are followed by their pose: where their origin goes and how fast they turn.
             Vector3 origin = transform.Position;
-            float yaw = EulerParts.Yaw(transform.Rotation);
+            Quaternion rotation = transform.Rotation;
             float extent = MathF.Max(bounds.Extents.X, bounds.Extents.Z);
             bool dynamic = c.AttachedRigidBody is { IsKinematic: false };
             // One look-up finds last frame's motion and holds the place this frame's goes.
             ref Motion slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_motions, c, out bool seen);
             Motion last = slot;
+            // Most hazards do not turn: an unchanged rotation keeps its yaw.
+            float yaw = seen && EulerParts.SameBits(rotation, last.Rotation) ? last.Yaw : EulerParts.Yaw(rotation);
             Motion now = new()
             {
                 Origin = origin,
+                Rotation = rotation,
                 Yaw = yaw,
                 Extent = extent,
                 Velocity = dynamic ? c.AttachedRigidBody!.Velocity : seen ? (origin - last.Origin) / dt : Vector3.Zero,
@@ -232,10 +242,11 @@ internal sealed class HazardTracker
     {
         m_nearby.Clear();
         float radiusSquared = radius * radius;
-        foreach (Collider c in m_levelHazards)
+        for (int i = 0; i < m_levelHazards.Count; i++)
         {
+            Collider c = m_levelHazards[i];
             if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy
-                && Vector3.DistanceSquared(BoundsOf(c).ClosestPoint(centre), centre) <= radiusSquared)
+                && Vector3.DistanceSquared(LevelBoundsOf(i, c).ClosestPoint(centre), centre) <= radiusSquared)
             {
                 m_nearby.Add(c);
             }
@@ -437,6 +448,40 @@ internal sealed class HazardTracker
     }
 
     /// <summary>
+    /// <see cref="BoundsOf(Collider)"/> of level hazard <paramref name="index"/>: most stand still, so a box or
+    /// ball keeps its bounds until its transform moves (the version tells) or its size or centre changes.
+    /// </summary>
+    private Bounds LevelBoundsOf(int index, Collider c)
+    {
+        Vector3 size;
+        if (c is BoxCollider box)
+        {
+            size = box.Size;
+        }
+        else if (c is SphereCollider sphere)
+        {
+            size = new Vector3(sphere.Radius);
+        }
+        else
+        {
+            return BoundsOf(c);
+        }
+        ref KeptBounds kept = ref m_levelBounds[index];
+        int version = c.Transform.Version;
+        Vector3 centre = c.Center;
+        if (!kept.Kept || kept.Version != version || !SameBits(kept.Size, size) || !SameBits(kept.Centre, centre))
+        {
+            kept = new KeptBounds { Bounds = BoundsOf(c), Version = version, Size = size, Centre = centre, Kept = true };
+        }
+        return kept.Bounds;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>
     /// The world box around a collider. Boxes and balls are worked out here: asking the physics for the
     /// bounds of a collider whose scale changes (a pulsing pad) builds a new shape each time.
     /// </summary>
@@ -560,9 +605,19 @@ internal sealed class HazardTracker
         public float Right;
     }
 
+    private struct KeptBounds
+    {
+        public Bounds Bounds;
+        public int Version;
+        public Vector3 Size;
+        public Vector3 Centre;
+        public bool Kept;
+    }
+
     private struct Motion
     {
         public Vector3 Origin;
+        public Quaternion Rotation;
         public float Yaw;
         public float Extent;
         public Vector3 Velocity;
