@@ -304,36 +304,50 @@ public sealed class BodySyncTests
         Assert.Contains(recorder.Events, e => e.Kind == "contact" && e.Other.SceneObject == target && e.Step == step);
     }
 
-    [Fact]
-    public void BodiesNestedThreeDeepAndAwakeDeepestFirstEachEndWhereTheirSimulationPutsThem()
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(14, 3)]
+    [InlineData(3, 11)]
+    public void BodiesNestedDeepAndAwakeDeepestFirstEachEndWhereTheirSimulationPutsThem(int chains, int deep)
     {
-        // Each body's object hangs under the next one's, and the bodies join deepest first, so the
-        // simulation lists them children before parents; each drifts its own way without gravity.
+        // In each chain every body's object hangs 3 m along X under the next one's, and the bodies join
+        // deepest first, so the simulation lists them children before parents; each drifts its own way
+        // without gravity. One chain, many chains of few depths, and a few long chains.
         using var s = new PhysicsScene();
-        var top = new SceneObject("Top");
-        var middle = new SceneObject("Middle", top.Transform);
-        var bottom = new SceneObject("Bottom", middle.Transform);
-        middle.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
-        bottom.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
-        s.Scene.Add(top);
-        SceneObject[] objects = [bottom, middle, top];
-        Vector3[] drift = [new(0f, 1f, 0f), new(0f, 0f, 2f), new(-1f, 0f, 0f)];
-        for (int i = 0; i < objects.Length; i++)
+        var drifts = new List<(SceneObject Obj, Vector3 Drift)>();
+        for (int c = 0; c < chains; c++)
         {
-            objects[i].AddComponent<SphereCollider>().Radius = 0.3f;
-            RigidBody rb = objects[i].AddComponent<RigidBody>();
-            rb.UseGravity = false;
-            rb.Velocity = drift[i];
-            rb.AngularVelocity = drift[i];
+            var objects = new SceneObject[deep];
+            objects[0] = new SceneObject("Top" + c);
+            objects[0].Transform.Position = new Vector3(0f, 0f, 4f * c);
+            for (int d = 1; d < deep; d++)
+            {
+                objects[d] = new SceneObject($"Link{c}-{d}", objects[d - 1].Transform);
+                objects[d].Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+            }
+            s.Scene.Add(objects[0]);
+            for (int d = deep - 1; d >= 0; d--)
+            {
+                objects[d].AddComponent<SphereCollider>().Radius = 0.3f;
+                RigidBody rb = objects[d].AddComponent<RigidBody>();
+                rb.UseGravity = false;
+                var drift = new Vector3((d % 3) - 1f, d % 2, (d + c) % 3 * 0.5f);
+                rb.Velocity = drift;
+                rb.AngularVelocity = drift;
+                drifts.Add((objects[d], drift));
+            }
         }
         s.Frames(30);
 
-        foreach (SceneObject obj in objects)
+        foreach ((SceneObject obj, _) in drifts)
         {
             RigidBody rb = obj.GetComponent<RigidBody>()!;
             Assert.True(Vector3.Distance(rb.Position, obj.Transform.Position) < 1e-4f, $"{obj.Name} is drawn {Vector3.Distance(rb.Position, obj.Transform.Position)} m off its body");
         }
-        Assert.True(Vector3.Distance(bottom.GetComponent<RigidBody>()!.Position, new Vector3(6f, 0.5f, 0f)) < 0.05f);
+        // The deepest body of the first chain started 3 m per link out along X and drifted half a second.
+        (SceneObject deepest, Vector3 away) = drifts[0];
+        Vector3 expected = new Vector3(3f * (deep - 1), 0f, 0f) + away * 0.5f;
+        Assert.True(Vector3.Distance(deepest.GetComponent<RigidBody>()!.Position, expected) < 0.05f, $"{deepest.Name} is at {deepest.GetComponent<RigidBody>()!.Position}, not {expected}");
     }
 
     [Fact]

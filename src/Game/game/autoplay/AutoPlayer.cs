@@ -32,6 +32,9 @@ public sealed class AutoPlayer : IInputSource
     // the others, so the first one found stays the first until it is destroyed.
     private SceneObject? m_medicsObject;
     private MedicsAndStretcher? m_medics;
+    // The riders' torsos as last seen by place on the stretcher, and their boxes, found again only when a place changes hands.
+    private readonly SceneObject?[] m_riderTorsos = new SceneObject?[MedicsTemplate.ATTACH_POINT_COUNT];
+    private readonly BoxCollider?[] m_riderBoxes = new BoxCollider?[MedicsTemplate.ATTACH_POINT_COUNT];
 
     public AutoPlayer()
     {
@@ -169,6 +172,21 @@ public sealed class AutoPlayer : IInputSource
         public float Cost(Vector2 heading) => hazards.Cost(front, back, heading, chests, dropLoad);
     }
 
+    /// <summary>The box of the rider in place <paramref name="place"/>, as <c>GetComponent</c> finds it; kept while the rider and its box stay.</summary>
+    private BoxCollider? RiderBox(int place, SceneObject torso)
+    {
+        if (place >= m_riderTorsos.Length)
+        {
+            return torso.GetComponent<BoxCollider>();
+        }
+        if (!ReferenceEquals(m_riderTorsos[place], torso) || m_riderBoxes[place] is not { IsDestroyed: false })
+        {
+            m_riderTorsos[place] = torso;
+            m_riderBoxes[place] = torso.GetComponent<BoxCollider>();
+        }
+        return m_riderBoxes[place];
+    }
+
     /// <summary>The medics' root component, as <c>GetComponent</c> on the game's medics object finds it.</summary>
     private MedicsAndStretcher? MedicsOf(GameManager manager)
     {
@@ -182,7 +200,7 @@ public sealed class AutoPlayer : IInputSource
     }
 
     /// <summary>How far the riders' solid boxes reach out to either side of the stretcher's line through <paramref name="back"/>.</summary>
-    private static float LoadReach(Stretcher stretcher, Vector3 front, Vector3 back, Vector3 rear)
+    private float LoadReach(Stretcher stretcher, Vector3 front, Vector3 back, Vector3 rear)
     {
         var line = new Vector2(front.X - rear.X, front.Z - rear.Z);
         if (line.LengthSquared() < 1e-4f)
@@ -195,7 +213,7 @@ public sealed class AutoPlayer : IInputSource
         IReadOnlyList<IPickupable> load = stretcher.AttachedPickups;
         for (int i = 0; i < load.Count; i++)
         {
-            if (load[i] is not Pickupable { m_attachObject: { } torso } || torso.GetComponent<BoxCollider>() is not { } box)
+            if (load[i] is not Pickupable { m_attachObject: { } torso } || RiderBox(i, torso) is not { } box)
             {
                 continue;
             }

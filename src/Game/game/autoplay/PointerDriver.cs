@@ -11,10 +11,8 @@ internal sealed class PointerDriver
 {
     private Vector2 m_anchor;
     private Vector2 m_pointer;
-    // The camera keeps its heading through play: the turn of the drag is worked out again only when its rotation changes.
-    private Quaternion m_turnOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
-    private float m_turnCos = 1f;
-    private float m_turnSin;
+    // The run's, shared with the steering, which turns by the same camera.
+    private CameraTurn? m_cameraTurn;
 
     /// <summary>Whether the press is held this frame.</summary>
     public bool Held { get; private set; }
@@ -64,14 +62,9 @@ internal sealed class PointerDriver
         }
         if (Camera.Main is { } camera)
         {
-            Quaternion rotation = camera.Transform.Rotation;
-            if (!EulerParts.SameBits(rotation, m_turnOf))
-            {
-                m_turnOf = rotation;
-                float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;
-                (m_turnCos, m_turnSin) = (MathF.Cos(yaw), MathF.Sin(yaw));
-            }
-            m_pointer = DragPoint(m_anchor, heading, strength, screenHeight, m_turnCos, m_turnSin);
+            m_cameraTurn ??= CameraTurn.Of(camera.SceneObject.Scene?.Runtime ?? Engine.Runtime);
+            (float cos, float sin) = m_cameraTurn.For(camera.Transform.Rotation);
+            m_pointer = DragPoint(m_anchor, heading, strength, screenHeight, cos, sin);
         }
         else
         {

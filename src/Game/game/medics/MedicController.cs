@@ -40,11 +40,8 @@ public sealed class MedicController : Behaviour
     internal Vector3 m_downPos;
     internal bool m_pressing;
 
-    // The camera keeps its heading through play, so the turn of the steering is worked out again
-    // only when the camera's rotation changes.
-    private Quaternion m_turnOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
-    private float m_turnCos = 1f;
-    private float m_turnSin;
+    // Shared with the other medic and the bot, which turn by the same camera.
+    private CameraTurn? m_cameraTurn;
 
     private SingletonRef<GameManager> m_manager;
     private SingletonRef<UpgradeManager> m_upgrades;
@@ -71,6 +68,7 @@ public sealed class MedicController : Behaviour
     protected override void OnStart()
     {
         m_camera = Engine.FindFirst<Camera>();
+        m_cameraTurn = CameraTurn.Of(SceneObject.Scene?.Runtime ?? Engine.Runtime);
     }
 
     public void GameplayEvents_GamePaused(bool paused)
@@ -113,7 +111,7 @@ public sealed class MedicController : Behaviour
     public Vector3 GetVelocityFromVirtualJoypad()
     {
         InputState input = Engine.Input;
-        (float cos, float sin) = m_camera != null && !m_camera.IsDestroyed ? CameraTurn(m_camera.Transform.Rotation) : (1f, 0f);
+        (float cos, float sin) = m_camera != null && !m_camera.IsDestroyed ? CameraTurnOf(m_camera.Transform.Rotation) : (1f, 0f);
         SceneObject? selected = EventSystem.Current?.CurrentSelectedObject;
         if (input.GetButtonDown(FIRE_BUTTON) && (selected == null || selected.Name != BANNER_PLACEHOLDER_NAME))
         {
@@ -150,17 +148,9 @@ public sealed class MedicController : Behaviour
         return new Vector3(v.X * cos + v.Y * sin, 0f, -v.X * sin + v.Y * cos);
     }
 
-    private (float Cos, float Sin) CameraTurn(Quaternion rotation)
-    {
-        if (!EulerParts.SameBits(rotation, m_turnOf))
-        {
-            m_turnOf = rotation;
-            float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;
-            m_turnCos = MathF.Cos(yaw);
-            m_turnSin = MathF.Sin(yaw);
-        }
-        return (m_turnCos, m_turnSin);
-    }
+    // Asked before the first start too (a test may steer a medic it never stepped).
+    private (float Cos, float Sin) CameraTurnOf(Quaternion rotation) =>
+        (m_cameraTurn ??= CameraTurn.Of(SceneObject.Scene?.Runtime ?? Engine.Runtime)).For(rotation);
 
     /// <summary>Steering (length 0 to 1, screen axes: x right, y forward) from the arrows and WASD, or else the stick.</summary>
     public static Vector2 KeysOrStick(InputState input)
