@@ -133,6 +133,49 @@ public sealed class AutoPlayerPartsTests
         Assert.Equal(0f, tracker.Cost(front, back, new Vector2(0f, 1f), [], dropLoad: true));
     }
 
+    [Theory]
+    // What changes about a block 20 m off once the tracker has searched: it comes within the search's
+    // 9 m by its transform (moved, or grown), or by its box alone (grown, or set off from its object).
+    [InlineData("moved")]
+    [InlineData("scaled")]
+    [InlineData("sized")]
+    [InlineData("centred")]
+    public void AHazardThatComesNearAfterASearchIsFoundByTheNext(string change)
+    {
+        using var runtime = new Runtime();
+        var block = new SceneObject("Block") { Layer = PhysicsLayers.HAZARD };
+        block.Transform.Position = new Vector3(0f, 0.8f, 20f);
+        BoxCollider box = block.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        runtime.Scenes.ActiveScene.Add(block);
+        runtime.Step(1f / 60f);
+        var tracker = new HazardTracker();
+        tracker.Gather(runtime.Scenes.ActiveScene, []);
+        var front = new Vector3(0f, 0.8f, 0f);
+        var back = new Vector3(0f, 0.8f, -1.55f);
+        tracker.Update(front, back, back, frame: 0);
+        Assert.Empty(tracker.Nearby);
+
+        switch (change)
+        {
+            case "moved":
+                block.Transform.Position = new Vector3(0f, 0.8f, 5f);
+                break;
+            case "scaled":
+                block.Transform.LocalScale = new Vector3(1f, 1f, 30f);
+                break;
+            case "sized":
+                box.Size = new Vector3(1f, 1f, 30f);
+                break;
+            default:
+                box.Center = new Vector3(0f, 0f, -15f);
+                break;
+        }
+        runtime.Step(1f / 60f);
+        tracker.Update(front, back, back, frame: 4);
+        Assert.Single(tracker.Nearby);
+    }
+
     [Fact]
     public void APostBesideTheStretchersMiddleCostsOnlyWhileTheLoadReachesOutToIt()
     {

@@ -35,6 +35,8 @@ internal sealed class HazardTracker
 
     private readonly int m_hazardLayer = PhysicsLayers.NameToLayer("Hazard");
     private readonly List<Collider> m_levelHazards = new(CAPACITY);
+    // By level hazard: its box or ball's bounds as last worked out, and the pose and size they were worked out for.
+    private KeptBounds[] m_levelBounds = new KeptBounds[CAPACITY];
     private IReadOnlyList<BallCannon> m_cannons = [];
     // Sized for a level's hazards up front: made with the level, they never grow during play.
     private const int CAPACITY = 64;
@@ -108,6 +110,11 @@ internal sealed class HazardTracker
             }
             colliders.Clear();
         }
+        if (m_levelBounds.Length < m_levelHazards.Count)
+        {
+            m_levelBounds = new KeptBounds[m_levelHazards.Count];
+        }
+        Array.Clear(m_levelBounds);
     }
 
     /// <summary>The closest point of the nearest hazard within 60 m, for knocking a wrong load off on purpose.</summary>
@@ -235,10 +242,11 @@ internal sealed class HazardTracker
     {
         m_nearby.Clear();
         float radiusSquared = radius * radius;
-        foreach (Collider c in m_levelHazards)
+        for (int i = 0; i < m_levelHazards.Count; i++)
         {
+            Collider c = m_levelHazards[i];
             if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy
-                && Vector3.DistanceSquared(BoundsOf(c).ClosestPoint(centre), centre) <= radiusSquared)
+                && Vector3.DistanceSquared(LevelBoundsOf(i, c).ClosestPoint(centre), centre) <= radiusSquared)
             {
                 m_nearby.Add(c);
             }
@@ -440,6 +448,40 @@ internal sealed class HazardTracker
     }
 
     /// <summary>
+    /// <see cref="BoundsOf(Collider)"/> of level hazard <paramref name="index"/>: most stand still, so a box or
+    /// ball keeps its bounds until its transform moves (the version tells) or its size or centre changes.
+    /// </summary>
+    private Bounds LevelBoundsOf(int index, Collider c)
+    {
+        Vector3 size;
+        if (c is BoxCollider box)
+        {
+            size = box.Size;
+        }
+        else if (c is SphereCollider sphere)
+        {
+            size = new Vector3(sphere.Radius);
+        }
+        else
+        {
+            return BoundsOf(c);
+        }
+        ref KeptBounds kept = ref m_levelBounds[index];
+        int version = c.Transform.Version;
+        Vector3 centre = c.Center;
+        if (!kept.Kept || kept.Version != version || !SameBits(kept.Size, size) || !SameBits(kept.Centre, centre))
+        {
+            kept = new KeptBounds { Bounds = BoundsOf(c), Version = version, Size = size, Centre = centre, Kept = true };
+        }
+        return kept.Bounds;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>
     /// The world box around a collider. Boxes and balls are worked out here: asking the physics for the
     /// bounds of a collider whose scale changes (a pulsing pad) builds a new shape each time.
     /// </summary>
@@ -561,6 +603,15 @@ internal sealed class HazardTracker
         public float Back;
         public float Left;
         public float Right;
+    }
+
+    private struct KeptBounds
+    {
+        public Bounds Bounds;
+        public int Version;
+        public Vector3 Size;
+        public Vector3 Centre;
+        public bool Kept;
     }
 
     private struct Motion

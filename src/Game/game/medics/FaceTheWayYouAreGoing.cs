@@ -31,6 +31,9 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
     private Vector3 m_neckAngles = new(float.NaN);
     private EulerParts.Rotation m_bodyTurn;
     private EulerParts.Rotation m_neckTurn;
+    // The stretcher component of m_stretcher's object, which keeps its yaw for both medics.
+    private Transform? m_yawSourceOf;
+    private Stretcher? m_yawSource;
 
     protected override void OnStart()
     {
@@ -57,7 +60,7 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
         {
             return;
         }
-        float baseYaw = EulerParts.Yaw(m_stretcher.Rotation) + m_constantAngularOffset;
+        float baseYaw = StretcherYaw(m_stretcher) + m_constantAngularOffset;
         float target = m_currentOffset;
         Vector3 v = m_rigidBody?.Velocity ?? Vector3.Zero;
         if (v.LengthSquared() > MIN_SQUARED_SPEED)
@@ -82,6 +85,16 @@ public sealed class FaceTheWayYouAreGoing : Behaviour
         {
             TurnHead(m_neckNode);
         }
+    }
+
+    private float StretcherYaw(Transform stretcher)
+    {
+        if (!ReferenceEquals(stretcher, m_yawSourceOf) || m_yawSource is { IsDestroyed: true })
+        {
+            m_yawSourceOf = stretcher;
+            m_yawSource = stretcher.SceneObject.GetComponent<Stretcher>();
+        }
+        return m_yawSource?.Yaw() ?? EulerParts.Yaw(stretcher.Rotation);
     }
 
     private void TurnHead(Transform neck)

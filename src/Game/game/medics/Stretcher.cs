@@ -30,6 +30,9 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     // Made with the stretcher, so a throw makes nothing new; the bin is the one of the throw under way.
     private readonly ReusableSequence m_throwSequence;
     private Transform? m_throwBin;
+    // The medics both face along the stretcher every frame: its yaw is read once per rotation.
+    private Quaternion m_yawOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private float m_yaw;
 
     public Stretcher()
     {
@@ -56,6 +59,18 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     protected override void OnUpdate()
     {
         StayHorizontal();
+    }
+
+    /// <summary>The yaw of the stretcher's rotation, degrees in [0, 360), as <see cref="EulerParts.Yaw"/> reads it.</summary>
+    public float Yaw()
+    {
+        Quaternion rotation = Transform.Rotation;
+        if (!EulerParts.SameBits(rotation, m_yawOf))
+        {
+            m_yawOf = rotation;
+            m_yaw = EulerParts.Yaw(rotation);
+        }
+        return m_yaw;
     }
 
     /// <summary>Takes out the tilt about the stretcher's own X axis; yaw and the angle about Z stay.</summary>
