@@ -39,6 +39,14 @@ internal sealed class BoundState
     private readonly BoundCurve[] m_curves;
     private readonly float[] m_sums;
     private readonly int[] m_slotOf;
+    // The curves that are not zero throughout, motion by motion (m_liveRanges holds each motion's
+    // start and count), gathered with the keys: only these add to the sums of values.
+    private BoundCurve[] m_live = [];
+    private readonly int[] m_liveRanges;
+    // The weight of a pair is the sum of the weights of the curves that drive it, motion after motion;
+    // pairs driven by the same motions the same number of times get the same sum, worked out once.
+    // Each group: its count of motion entries, the motions, its count of pairs, the pairs.
+    private readonly int[] m_weightGroups;
     // What each curve binding found, in binding order, to tell whether the tree still matches.
     private readonly Transform?[] m_found;
 
@@ -76,6 +84,8 @@ internal sealed class BoundState
             m_targets[t].Attach(m_sums, m_slotOf, t * PROPERTY_COUNT);
         }
         m_motions = [.. motions];
+        m_liveRanges = new int[2 * m_motions.Length];
+        m_weightGroups = GroupWeights(m_motions, m_curves, slots);
         m_weights = new float[m_motions.Length];
         m_evaluatedWeights = new float[m_motions.Length];
         m_eventWarned = new bool[!state.IsBlend && state.Clip != null ? state.Clip.Events.Count : 0];
@@ -178,7 +188,7 @@ internal sealed class BoundState
         }
         m_evaluatedEdits = m_keysEdits;
         ReadOnlySpan<Keyframe> keys = m_keys;
-        ReadOnlySpan<BoundCurve> curves = m_curves;
+        ReadOnlySpan<BoundCurve> live = m_live;
         Span<CurveSpot> spots = m_spots;
         Span<float> sums = m_sums;
         ReadOnlySpan<Motion> motions = m_motions;
@@ -190,24 +200,38 @@ internal sealed class BoundState
             {
                 continue;
             }
-            ref readonly Motion motion = ref motions[m];
-            float time = phase * motion.Length;
-            foreach (ref readonly BoundCurve curve in curves.Slice(motion.CurveStart, motion.CurveCount))
+            float time = phase * motions[m].Length;
+            foreach (ref readonly BoundCurve curve in live.Slice(m_liveRanges[2 * m], m_liveRanges[2 * m + 1]))
             {
-                int at = 2 * curve.Slot;
-                if (!curve.Zero)
+                ReadOnlySpan<Keyframe> curveKeys = keys.Slice(curve.KeyStart, curve.KeyCount);
+                ref CurveSpot spot = ref spots[curve.Spot];
+                if (!spot.IsAt(time))
                 {
-                    ReadOnlySpan<Keyframe> curveKeys = keys.Slice(curve.KeyStart, curve.KeyCount);
-                    ref CurveSpot spot = ref spots[curve.Spot];
-                    if (!spot.IsAt(time))
-                    {
-                        spot.Locate(curveKeys, time);
-                    }
-                    sums[at] += w * spot.Value(curveKeys);
+                    spot.Locate(curveKeys, time);
                 }
-                // A curve that is zero throughout adds only its weight: its share of the sum, a
-                // signed zero, would leave the sum as it is.
-                sums[at + 1] += w;
+                sums[2 * curve.Slot] += w * spot.Value(curveKeys);
+            }
+        }
+        // Every curve adds its motion's weight, a zero one too (its share of the sum, a signed zero,
+        // would leave the sum as it is), in the order the curves come.
+        ReadOnlySpan<int> groups = m_weightGroups;
+        int at = 0;
+        while (at < groups.Length)
+        {
+            int entries = groups[at++];
+            float weight = 0f;
+            for (int k = 0; k < entries; k++)
+            {
+                float w = motionWeights[groups[at++]];
+                if (!(w <= 0f))
+                {
+                    weight += w;
+                }
+            }
+            int pairs = groups[at++];
+            for (int k = 0; k < pairs; k++)
+            {
+                sums[2 * groups[at++] + 1] = weight;
             }
         }
         m_weights.CopyTo(m_evaluatedWeights, 0);
@@ -363,31 +387,113 @@ internal sealed class BoundState
         {
             m_keys = new Keyframe[total];
         }
-        int at = 0;
-        int spots = 0;
         for (int c = 0; c < m_curves.Length; c++)
         {
-            ref BoundCurve curve = ref m_curves[c];
-            ReadOnlySpan<Keyframe> keys = curve.Curve.Keys;
-            keys.CopyTo(m_keys.AsSpan(at));
-            curve.KeyStart = at;
-            curve.KeyCount = keys.Length;
-            curve.Zero = IsZero(keys);
-            curve.Spot = -1;
-            for (int earlier = 0; earlier < c && curve.Spot < 0; earlier++)
+            m_curves[c].Zero = IsZero(m_curves[c].Curve.Keys);
+            // Not placed yet in this gathering.
+            m_curves[c].Spot = -1;
+        }
+        // The keys a pose reads (those of curves that are not zero throughout) come first, together.
+        int at = 0;
+        int spots = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int c = 0; c < m_curves.Length; c++)
             {
-                if (SameTimes(m_keys.AsSpan(m_curves[earlier].KeyStart, m_curves[earlier].KeyCount), keys))
+                ref BoundCurve curve = ref m_curves[c];
+                if (curve.Zero != (pass == 1))
                 {
-                    curve.Spot = m_curves[earlier].Spot;
+                    continue;
                 }
+                ReadOnlySpan<Keyframe> keys = curve.Curve.Keys;
+                keys.CopyTo(m_keys.AsSpan(at));
+                curve.KeyStart = at;
+                curve.KeyCount = keys.Length;
+                // Among the curves placed so far.
+                for (int earlier = 0; earlier < m_curves.Length && curve.Spot < 0; earlier++)
+                {
+                    ref BoundCurve other = ref m_curves[earlier];
+                    if (earlier != c && other.Spot >= 0 && SameTimes(m_keys.AsSpan(other.KeyStart, other.KeyCount), keys))
+                    {
+                        curve.Spot = other.Spot;
+                    }
+                }
+                if (curve.Spot < 0)
+                {
+                    curve.Spot = spots++;
+                }
+                at += keys.Length;
             }
-            if (curve.Spot < 0)
-            {
-                curve.Spot = spots++;
-            }
-            at += keys.Length;
         }
         m_spots = new CurveSpot[spots];
+        GatherLive();
+    }
+
+    private void GatherLive()
+    {
+        int count = 0;
+        foreach (BoundCurve curve in m_curves)
+        {
+            count += curve.Zero ? 0 : 1;
+        }
+        if (m_live.Length != count)
+        {
+            m_live = new BoundCurve[count];
+        }
+        int at = 0;
+        for (int m = 0; m < m_motions.Length; m++)
+        {
+            Motion motion = m_motions[m];
+            m_liveRanges[2 * m] = at;
+            for (int c = motion.CurveStart; c < motion.CurveStart + motion.CurveCount; c++)
+            {
+                if (!m_curves[c].Zero)
+                {
+                    m_live[at++] = m_curves[c];
+                }
+            }
+            m_liveRanges[2 * m + 1] = at - m_liveRanges[2 * m];
+        }
+    }
+
+    private static int[] GroupWeights(Motion[] motions, BoundCurve[] curves, int slots)
+    {
+        // Per pair, the motion of every curve that drives it, in evaluation order.
+        var drivers = new List<int>[slots];
+        for (int p = 0; p < slots; p++)
+        {
+            drivers[p] = [];
+        }
+        for (int m = 0; m < motions.Length; m++)
+        {
+            for (int c = motions[m].CurveStart; c < motions[m].CurveStart + motions[m].CurveCount; c++)
+            {
+                drivers[curves[c].Slot].Add(m);
+            }
+        }
+        var groups = new List<int>();
+        var grouped = new bool[slots];
+        for (int p = 0; p < slots; p++)
+        {
+            if (grouped[p])
+            {
+                continue;
+            }
+            var members = new List<int>();
+            for (int q = p; q < slots; q++)
+            {
+                if (!grouped[q] && drivers[q].SequenceEqual(drivers[p]))
+                {
+                    grouped[q] = true;
+                    members.Add(q);
+                }
+            }
+            groups.Add(drivers[p].Count);
+            groups.AddRange(drivers[p]);
+            groups.Add(members.Count);
+            groups.AddRange(members);
+        }
+        return [.. groups];
     }
 
     private static bool IsZero(ReadOnlySpan<Keyframe> keys)
@@ -494,6 +600,7 @@ internal sealed class BoundState
         private Quaternion m_turnX;
         private Quaternion m_turnY;
         private Quaternion m_turnZ;
+        private Quaternion m_turnYX;
         private Quaternion m_writtenRotation;
         private bool m_hasWritten;
 
@@ -578,21 +685,29 @@ internal sealed class BoundState
         // An angle counts as the same only bit for bit, so the turn kept is exactly the one it would make.
         private Quaternion Rotation(Vector3 degrees)
         {
+            bool turnsYX = !m_hasTurns;
             if (!m_hasTurns || Changed(degrees.X, m_axisDegrees.X))
             {
                 m_turnX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * MathUtil.DEG_TO_RAD);
+                turnsYX = true;
             }
             if (!m_hasTurns || Changed(degrees.Y, m_axisDegrees.Y))
             {
                 m_turnY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * MathUtil.DEG_TO_RAD);
+                turnsYX = true;
             }
             if (!m_hasTurns || Changed(degrees.Z, m_axisDegrees.Z))
             {
                 m_turnZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * MathUtil.DEG_TO_RAD);
             }
+            // The product runs left to right, so the first two turns' product stands while both do.
+            if (turnsYX)
+            {
+                m_turnYX = m_turnY * m_turnX;
+            }
             m_axisDegrees = degrees;
             m_hasTurns = true;
-            return Quaternion.Normalize(m_turnY * m_turnX * m_turnZ);
+            return Quaternion.Normalize(m_turnYX * m_turnZ);
         }
 
         private static bool Changed(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);

@@ -289,6 +289,29 @@ public class AnimatorTests : IDisposable
         }
     }
 
+    // A curve that was zero throughout when the state was bound, edited while it plays, drives its
+    // property from the next pose on, beside a curve keyed at the same times that drove it all along.
+    [Fact]
+    public void ACurveEditedFromZeroToAValueDrivesThePoseFromTheNextFrame()
+    {
+        var clip = new AnimationClip("Sway") { Loop = true, Length = 1f };
+        EasingCurve flat = EasingCurve.Constant(0f, 1f, 0f);
+        clip.AddCurve("Door", AnimatedProperty.LOCAL_POSITION_X, flat);
+        clip.AddCurve("Door", AnimatedProperty.LOCAL_POSITION_Y, EasingCurve.Linear(0f, 0f, 1f, 2f));
+        var controller = new AnimatorController("Sway");
+        controller.AddState("Sway", clip);
+        (_, _, SceneObject door) = Spawn(controller);
+        m_runtime.RunFrames(15);
+        Assert.Equal(0f, door.Transform.LocalPosition.X);
+
+        flat.AddKey(new Keyframe(1f, 4f));
+        m_runtime.Step(DT);
+
+        float y = door.Transform.LocalPosition.Y;
+        Assert.Equal(flat.Evaluate(y / 2f), door.Transform.LocalPosition.X, 5);
+        Assert.True(door.Transform.LocalPosition.X > 0.5f);
+    }
+
     // Each property is the mean over the clips that drive it, whatever the others drive on the same or
     // another object; a property no clip drives keeps what it had.
     [Fact]
