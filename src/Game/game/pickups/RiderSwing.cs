@@ -54,6 +54,19 @@ internal sealed class RiderSwing
     private int m_steps;
     private float m_stepLength;
 
+    // What every limb of a rider feels this frame, in the chest's frame, and the swing's steps.
+    private struct ChestFrame
+    {
+        public Vector3 FeltByChest;
+        public Vector3 W;
+        public Vector3 WRate;
+        public Quaternion ToBed;
+        public Vector3 BedOrigin;
+        public int Steps;
+        public float H;
+        public bool HasBed;
+    }
+
     private struct Limb
     {
         public Transform Transform;
@@ -291,91 +304,109 @@ internal sealed class RiderSwing
             m_steps = Math.Clamp((int)MathF.Ceiling(dt / MAX_STEP - 1e-3f), 1, MAX_STEPS);
             m_stepLength = dt / m_steps;
         }
-        int steps = m_steps;
-        float h = m_stepLength;
-        bool hasBed = m_bed != null;
+        var frame = new ChestFrame
+        {
+            FeltByChest = feltByChest,
+            W = w,
+            WRate = wRate,
+            ToBed = toBed,
+            BedOrigin = bedOrigin,
+            Steps = m_steps,
+            H = m_stepLength,
+            HasBed = m_bed != null,
+        };
         for (int i = 0; i < m_limbs.Length; i++)
         {
-            ref Limb l = ref m_limbs[i];
-            Quaternion parentTurn = Quaternion.Identity;
-            Vector3 parentAxis = l.JointAxis;
-            Vector3 anchor = l.Anchor;
-            bool parentMoved = false;
-            if (l.Parent >= 0)
-            {
-                ref Limb p = ref m_limbs[l.Parent];
-                parentTurn = p.Turn;
-                parentMoved = p.Moved;
-                if (parentMoved)
-                {
-                    l.ParentAxisNow = Vector3.Transform(l.JointAxis, p.Rotation);
-                    l.AnchorSeen = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
-                }
-                parentAxis = l.ParentAxisNow;
-                anchor = l.AnchorSeen;
-            }
-            // Turning adds the pull of the turn's start and of the outward sweep at the limb's centre.
-            Vector3 centre = anchor + l.TurnedLever;
-            Vector3 felt = feltByChest - Vector3.Cross(wRate, centre) - Vector3.Cross(w, Vector3.Cross(w, centre));
-            Vector3 force = l.Parent < 0 ? felt : Vector3.Transform(felt, Quaternion.Conjugate(parentTurn));
-            Vector3 drive = (Vector3.Cross(l.SwungLever, force) - l.RestTorque) * l.InverseLeverSquared;
-            // A limb at rest where the pulls on it balance (lying still, or held out by a steady turn) stays as it is.
-            if (!parentMoved && l.Rate.LengthSquared() < REST_RATE_SQUARED
-                && (drive - STIFFNESS * l.Angle).LengthSquared() < REST_DRIVE_SQUARED)
-            {
-                l.Moved = false;
-                continue;
-            }
-            Vector3 anchorOnBed = Vector3.Transform(anchor, toBed) + bedOrigin;
-            for (int s = 0; s < steps; s++)
-            {
-                if (s > 0)
-                {
-                    drive = (Vector3.Cross(l.SwungLever, force) - l.RestTorque) * l.InverseLeverSquared;
-                }
-                Vector3 rate = l.Rate + (drive - STIFFNESS * l.Angle - DAMPING * l.Rate) * h;
-                Vector3 angle = l.Angle + rate * h;
-                Quaternion next = FromRotationVector(angle);
-                Quaternion turn = l.Parent < 0 ? next : parentTurn * next;
-                // The axis turns no further from where it landed than the swing's own angle, which a parent's
-                // turn carries along with the parent's end of the joint.
-                float cos = l.CosLimit;
-                bool allowed = angle.LengthSquared() <= l.FreeSwingSquared;
-                if (!allowed)
-                {
-                    cos = Vector3.Dot(Vector3.Transform(l.RestAxis, turn), parentAxis);
-                    allowed = cos >= l.CosLimit || cos >= l.Cos;
-                }
-                float depth = 0f;
-                if (allowed && hasBed)
-                {
-                    depth = BedDepth(anchorOnBed + Vector3.Transform(l.TipOffset, toBed * turn), l.Floor);
-                    // Back towards the landed pose is always allowed past the bed, which a parent's swing may
-                    // have brought up under the limb.
-                    allowed = depth <= 0f || depth <= l.Depth || angle.LengthSquared() < l.Angle.LengthSquared();
-                }
-                if (allowed)
-                {
-                    l.Angle = angle;
-                    l.Rate = rate;
-                    l.Cos = cos;
-                    l.Depth = depth;
-                    l.Swing = next;
-                    l.SwungLever = Vector3.Transform(l.Lever, next);
-                }
-                else
-                {
-                    l.Rate *= -REBOUND;
-                }
-            }
-            l.Turn = l.Parent < 0 ? l.Swing : parentTurn * l.Swing;
-            l.TurnedLever = l.Parent < 0 ? l.SwungLever : Vector3.Transform(l.Lever, l.Turn);
-            l.AnchorNow = anchor;
-            l.Rotation = l.Turn * l.RestRotation;
-            l.PositionNow = anchor + Vector3.Transform(l.RestOffset, l.Turn);
-            l.Moved = true;
-            l.Transform.SetLocalPositionAndRotation(l.PositionNow, l.Rotation);
+            SwingLimb(ref m_limbs[i], in frame);
         }
+    }
+
+    // One limb's frame of swing, its parent's done before it.
+    private void SwingLimb(ref Limb l, in ChestFrame f)
+    {
+        Quaternion parentTurn = Quaternion.Identity;
+        Vector3 parentAxis = l.JointAxis;
+        Vector3 anchor = l.Anchor;
+        bool parentMoved = false;
+        if (l.Parent >= 0)
+        {
+            ref Limb p = ref m_limbs[l.Parent];
+            parentTurn = p.Turn;
+            parentMoved = p.Moved;
+            if (parentMoved)
+            {
+                l.ParentAxisNow = Vector3.Transform(l.JointAxis, p.Rotation);
+                l.AnchorSeen = p.AnchorNow + Vector3.Transform(l.AnchorFromParent, p.Turn);
+            }
+            parentAxis = l.ParentAxisNow;
+            anchor = l.AnchorSeen;
+        }
+        // Turning adds the pull of the turn's start and of the outward sweep at the limb's centre.
+        Vector3 centre = anchor + l.TurnedLever;
+        Vector3 felt = f.FeltByChest - Vector3.Cross(f.WRate, centre) - Vector3.Cross(f.W, Vector3.Cross(f.W, centre));
+        Vector3 force = l.Parent < 0 ? felt : Vector3.Transform(felt, Quaternion.Conjugate(parentTurn));
+        Vector3 drive = (Vector3.Cross(l.SwungLever, force) - l.RestTorque) * l.InverseLeverSquared;
+        // A limb at rest where the pulls on it balance (lying still, or held out by a steady turn) stays as it is.
+        if (!parentMoved && l.Rate.LengthSquared() < REST_RATE_SQUARED
+            && (drive - STIFFNESS * l.Angle).LengthSquared() < REST_DRIVE_SQUARED)
+        {
+            l.Moved = false;
+            return;
+        }
+        Vector3 anchorOnBed = Vector3.Transform(anchor, f.ToBed) + f.BedOrigin;
+        // The turn of the last swing let through is the limb's turn for the frame.
+        Quaternion turned = Quaternion.Identity;
+        bool swung = false;
+        for (int s = 0; s < f.Steps; s++)
+        {
+            if (s > 0)
+            {
+                drive = (Vector3.Cross(l.SwungLever, force) - l.RestTorque) * l.InverseLeverSquared;
+            }
+            Vector3 rate = l.Rate + (drive - STIFFNESS * l.Angle - DAMPING * l.Rate) * f.H;
+            Vector3 angle = l.Angle + rate * f.H;
+            Quaternion next = FromRotationVector(angle);
+            Quaternion turn = l.Parent < 0 ? next : parentTurn * next;
+            // The axis turns no further from where it landed than the swing's own angle, which a parent's
+            // turn carries along with the parent's end of the joint.
+            float cos = l.CosLimit;
+            bool allowed = angle.LengthSquared() <= l.FreeSwingSquared;
+            if (!allowed)
+            {
+                cos = Vector3.Dot(Vector3.Transform(l.RestAxis, turn), parentAxis);
+                allowed = cos >= l.CosLimit || cos >= l.Cos;
+            }
+            float depth = 0f;
+            if (allowed && f.HasBed)
+            {
+                depth = BedDepth(anchorOnBed + Vector3.Transform(l.TipOffset, f.ToBed * turn), l.Floor);
+                // Back towards the landed pose is always allowed past the bed, which a parent's swing may
+                // have brought up under the limb.
+                allowed = depth <= 0f || depth <= l.Depth || angle.LengthSquared() < l.Angle.LengthSquared();
+            }
+            if (allowed)
+            {
+                l.Angle = angle;
+                l.Rate = rate;
+                l.Cos = cos;
+                l.Depth = depth;
+                l.Swing = next;
+                l.SwungLever = Vector3.Transform(l.Lever, next);
+                turned = turn;
+                swung = true;
+            }
+            else
+            {
+                l.Rate *= -REBOUND;
+            }
+        }
+        l.Turn = l.Parent < 0 ? l.Swing : swung ? turned : parentTurn * l.Swing;
+        l.TurnedLever = l.Parent < 0 ? l.SwungLever : Vector3.Transform(l.Lever, l.Turn);
+        l.AnchorNow = anchor;
+        l.Rotation = l.Turn * l.RestRotation;
+        l.PositionNow = anchor + Vector3.Transform(l.RestOffset, l.Turn);
+        l.Moved = true;
+        l.Transform.SetLocalPositionAndRotation(l.PositionNow, l.Rotation);
     }
 
     /// <summary>
