@@ -39,6 +39,41 @@ public class SequenceTests
         }
     }
 
+    // A wait of seconds that is over must not make the next wait, of another kind, look over too.
+    [Fact]
+    public void AConditionOrSequenceWaitAfterAWaitOfSecondsHoldsUntilItsOwnEnd()
+    {
+        var (runtime, scene) = TestScenes.Empty();
+        using (runtime)
+        {
+            var host = scene.Create("Host").AddComponent<Inert>();
+            bool open = false;
+            var steps = new List<string>();
+            SequenceHandle other = host.StartSequence(WaitThen(Wait.Seconds(1f), () => steps.Add("other")));
+            host.StartSequence(Steps());
+            runtime.RunFrames(30);
+            Assert.Equal(["short"], steps);
+            runtime.RunFrames(40);
+            Assert.Equal(["short", "other", "joined"], steps);
+            runtime.RunFrames(10);
+            Assert.Equal(["short", "other", "joined"], steps);
+            open = true;
+            runtime.RunFrames(1);
+            Assert.Equal(["short", "other", "joined", "opened"], steps);
+
+            IEnumerator Steps()
+            {
+                yield return Wait.Seconds(0.1f);
+                steps.Add("short");
+                yield return other;
+                steps.Add("joined");
+                yield return Wait.Seconds(0.05f);
+                yield return Wait.Until(() => open);
+                steps.Add("opened");
+            }
+        }
+    }
+
     [Fact]
     public void TheFirstStepRunsAtOnceAndEachNullWaitsOneFrame()
     {
