@@ -46,12 +46,12 @@ public sealed class PlayBenchmark : IQuickBenchmark
         Console.WriteLine($"all frames: {fps:F0} frames/s of wall time, median {p50:F3} ms, p99 {p99:F3} ms");
         Console.WriteLine($"steady frames ({run.SteadyFrames}): frame {Us(run.SteadyTicks, steadyFrames):F1} us, of it the bot {Us(run.SteadyBotTicks, steadyFrames):F1} us, "
             + $"Jitter2's step inside them {Us(run.SteadySimulationTicks, steadyFrames):F1} us");
-        Console.WriteLine($"physics stages per step over all frames of a third pass, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
+        Console.WriteLine($"physics stages per step over the steady frames of a third pass, us: push {st.MicrosecondsPerStep(st.Push):F1}, Jitter2 {st.MicrosecondsPerStep(st.Simulate):F1}, "
             + $"pull {st.MicrosecondsPerStep(st.Pull):F1}, triggers {st.MicrosecondsPerStep(st.Triggers):F1}, trigger callbacks {st.MicrosecondsPerStep(st.TriggerDispatch):F1}, "
             + $"contact callbacks {st.MicrosecondsPerStep(st.ContactDispatch):F1}");
-        Console.WriteLine("frame phases over all frames of the third pass, us: " + string.Join(", ",
+        Console.WriteLine("frame phases over its steady frames, us: " + string.Join(", ",
             FrameProfile.PhaseNames.Select((name, i) => $"{name} {profile.MicrosecondsPerFrame(profile.PhaseTicks[i]):F1}")));
-        Console.WriteLine("hooks over all frames of the third pass, us: " + string.Join(", ",
+        Console.WriteLine("hooks over its steady frames, us: " + string.Join(", ",
             new[] { ("update", profile.Updates), ("late", profile.LateUpdates), ("step", profile.PhysicsSteps) }
                 .SelectMany(h => h.Item2.Select(kv => (Name: $"{kv.Key.Name}.{h.Item1}", Us: profile.MicrosecondsPerFrame(kv.Value), Calls: (double)profile.Calls[kv.Key] / profile.Frames)))
                 .OrderByDescending(h => h.Us).Where(h => h.Us >= 0.05).Select(h => $"{h.Name} {h.Us:F2} ({h.Calls:F1} calls)")));
@@ -73,10 +73,14 @@ public sealed class PlayBenchmark : IQuickBenchmark
         GameSetup.Install(runtime);
         runtime.Scenes.LoadNow(GameSetup.MAIN_SCENE);
         runtime.Physics.MeasureStages = stages;
+        // The profiled pass times every frame, but keeps the figures of its steady frames alone, as
+        // the measured pass counts them: loads and level ends are not what steady play costs.
+        var steadyProfile = new FrameProfile();
+        var otherProfile = new FrameProfile();
+        PhysicsStageTimes steadyStages = default;
         if (stages)
         {
-            runtime.Profile = new FrameProfile();
-            run.Profile = runtime.Profile;
+            run.Profile = steadyProfile;
         }
         runtime.Physics.MeasureSimulation = true;
 
@@ -89,6 +93,13 @@ public sealed class PlayBenchmark : IQuickBenchmark
             long botBytes = bot.Bytes;
             long botTicks = bot.Ticks;
             long simulationBefore = SimulationTicks(runtime.Physics);
+            // As judged before the frame: a frame that ends or begins a level is counted here once a level.
+            bool countedAsSteady = session.Player.Current != null && framesSinceChange >= SETTLE_FRAMES;
+            if (stages)
+            {
+                runtime.Profile = countedAsSteady ? steadyProfile : otherProfile;
+                runtime.Physics.ResetStageTimes();
+            }
             long start = Stopwatch.GetTimestamp();
             runtime.Step(FRAME);
             // The session's look at the finished frame (falls, deliveries, whether the run is over) is
@@ -100,6 +111,10 @@ public sealed class PlayBenchmark : IQuickBenchmark
             long observed = end - observing;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             run.Ticks.Add(ticks);
+            if (stages && countedAsSteady)
+            {
+                steadyStages += runtime.Physics.StageTimes;
+            }
 
             AutoPlayLevel? current = session.Player.Current;
             if (current != last)
@@ -132,7 +147,7 @@ public sealed class PlayBenchmark : IQuickBenchmark
             run.FramesPerLevel.Add(levelFrames);
         }
         run.Passed = session.Passed;
-        run.Stages = runtime.Physics.StageTimes;
+        run.Stages = steadyStages;
         return run;
     }
 

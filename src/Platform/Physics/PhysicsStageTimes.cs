@@ -61,6 +61,19 @@ public readonly struct PhysicsStageTimes
     /// <summary>Microseconds per measured step of a stage's ticks; 0 before any step was measured.</summary>
     public double MicrosecondsPerStep(long ticks) => Steps == 0 ? 0d : ticks * 1e6 / Stopwatch.Frequency / Steps;
 
+    /// <summary>The steps of both, together (a benchmark sums the steps of the frames it counts).</summary>
+    public static PhysicsStageTimes operator +(PhysicsStageTimes a, PhysicsStageTimes b)
+    {
+        StageValues ticks = a.m_ticks;
+        StageValues bytes = a.m_bytes;
+        for (int i = 0; i < STAGES; i++)
+        {
+            ticks[i] += b.m_ticks[i];
+            bytes[i] += b.m_bytes[i];
+        }
+        return new PhysicsStageTimes(a.Steps + b.Steps, ticks, bytes);
+    }
+
     /// <summary>One more step: <paramref name="stamps"/> and <paramref name="allocated"/> hold the timestamp and the allocation count before each stage and after the last.</summary>
     internal PhysicsStageTimes Add(ReadOnlySpan<long> stamps, ReadOnlySpan<long> allocated)
     {
