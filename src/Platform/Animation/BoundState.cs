@@ -517,7 +517,7 @@ internal sealed class BoundState
         }
         for (int i = 0; i < a.Length; i++)
         {
-            if (BitConverter.SingleToInt32Bits(a[i].Time) != BitConverter.SingleToInt32Bits(b[i].Time))
+            if (!MathUtil.SameBits(a[i].Time, b[i].Time))
             {
                 return false;
             }
@@ -710,7 +710,7 @@ internal sealed class BoundState
             return Quaternion.Normalize(m_turnYX * m_turnZ);
         }
 
-        private static bool Changed(float a, float b) => BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b);
+        private static bool Changed(float a, float b) => !MathUtil.SameBits(a, b);
 
         private float Pick(int property, float current)
         {

@@ -169,7 +169,7 @@ internal sealed class HazardTracker
             ref Motion slot = ref CollectionsMarshal.GetValueRefOrAddDefault(m_motions, c, out bool seen);
             Motion last = slot;
             // Most hazards do not turn: an unchanged rotation keeps its yaw.
-            float yaw = seen && EulerParts.SameBits(rotation, last.Rotation) ? last.Yaw : EulerParts.Yaw(rotation);
+            float yaw = seen && MathUtil.SameBits(rotation, last.Rotation) ? last.Yaw : EulerParts.Yaw(rotation);
             Motion now = new()
             {
                 Origin = origin,
@@ -469,17 +469,12 @@ internal sealed class HazardTracker
         ref KeptBounds kept = ref m_levelBounds[index];
         int version = c.Transform.Version;
         Vector3 centre = c.Center;
-        if (!kept.Kept || kept.Version != version || !SameBits(kept.Size, size) || !SameBits(kept.Centre, centre))
+        if (!kept.Kept || kept.Version != version || !MathUtil.SameBits(kept.Size, size) || !MathUtil.SameBits(kept.Centre, centre))
         {
             kept = new KeptBounds { Bounds = BoundsOf(c), Version = version, Size = size, Centre = centre, Kept = true };
         }
         return kept.Bounds;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// The world box around a collider. Boxes and balls are worked out here: asking the physics for the

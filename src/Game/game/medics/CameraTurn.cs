@@ -18,7 +18,7 @@ internal sealed class CameraTurn
     /// <summary>Cosine and sine of the yaw of <paramref name="rotation"/>, the yaw as <see cref="EulerParts.Yaw"/> reads it.</summary>
     public (float Cos, float Sin) For(Quaternion rotation)
     {
-        if (!EulerParts.SameBits(rotation, m_of))
+        if (!MathUtil.SameBits(rotation, m_of))
         {
             m_of = rotation;
             float yaw = EulerParts.Yaw(rotation) * MathUtil.DEG_TO_RAD;

@@ -58,30 +58,21 @@ internal static class EulerParts
 
         public Quaternion Of(float x, float y, float z)
         {
-            if (!m_hasX || !SameBits(x, m_x))
+            if (!m_hasX || !MathUtil.SameBits(x, m_x))
             {
                 (m_x, m_qx, m_hasX) = (x, Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathUtil.DEG_TO_RAD), true);
             }
-            if (!m_hasY || !SameBits(y, m_y))
+            if (!m_hasY || !MathUtil.SameBits(y, m_y))
             {
                 (m_y, m_qy, m_hasY) = (y, Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathUtil.DEG_TO_RAD), true);
             }
-            if (!m_hasZ || !SameBits(z, m_z))
+            if (!m_hasZ || !MathUtil.SameBits(z, m_z))
             {
                 (m_z, m_qz, m_hasZ) = (z, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathUtil.DEG_TO_RAD), true);
             }
             return Quaternion.Normalize(m_qy * m_qx * m_qz);
         }
-
-        private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     }
-
-    /// <summary>Whether two rotations are the same to the bit (a zero's sign and NaNs included), so a value worked out from one holds for the other.</summary>
-    public static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // The entries of the rotation matrix are formed exactly as the full decomposition forms them, so
     // every angle comes out the same to the last bit.

@@ -65,7 +65,7 @@ public sealed class Stretcher : Behaviour, IPickupCarrier
     public float Yaw()
     {
         Quaternion rotation = Transform.Rotation;
-        if (!EulerParts.SameBits(rotation, m_yawOf))
+        if (!MathUtil.SameBits(rotation, m_yawOf))
         {
             m_yawOf = rotation;
             m_yaw = EulerParts.Yaw(rotation);
